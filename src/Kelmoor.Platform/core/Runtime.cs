@@ -1,0 +1,249 @@
+using System.Numerics;
+using SkiaSharp;
+
+namespace Kelmoor.Platform;
+
+public sealed class RuntimeOptions
+{
+    /// <summary>The private persistent data folder; created if missing.</summary>
+    public required string PersistentDataPath { get; init; }
+
+    /// <summary>Preference file; null keeps preferences in memory only.</summary>
+    public string? PreferencesPath { get; init; }
+
+    public int Width { get; init; } = 540;
+
+    public int Height { get; init; } = 960;
+
+    /// <summary>Design resolution the canvas scaler maps onto the window.</summary>
+    public Vector2 ReferenceResolution { get; init; } = new(1080, 1920);
+
+    /// <summary>0 matches the width, 1 the height, in between blends logarithmically.</summary>
+    public float MatchWidthOrHeight { get; init; } = 0.5f;
+}
+
+/// <summary>Something stepped once per frame after routines (the tween engine, media players).</summary>
+public interface ITicker
+{
+    /// <summary>True while the ticker needs frames (an animation is running).</summary>
+    bool IsActive { get; }
+
+    void Tick();
+}
+
+/// <summary>The renderer a host draws with; null until the widget renderer is attached.</summary>
+public interface IRenderer
+{
+    /// <summary>Draws the whole app into a canvas of the given pixel size.</summary>
+    void Render(SKCanvas canvas, int pixelWidth, int pixelHeight);
+}
+
+/// <summary>One running app: its clock, scenes, components, routines, input and services. One at a time per process.</summary>
+public sealed class Runtime : IDisposable
+{
+    private static Runtime? _current;
+    private readonly List<ITicker> _tickers = new();
+    private readonly Dictionary<Type, object> _services = new();
+    private volatile bool _wake;
+    private bool _renderRequested = true;
+
+    public Runtime(RuntimeOptions options)
+    {
+        Options = options;
+        _current = this;
+        Directory.CreateDirectory(options.PersistentDataPath);
+        PersistentDataPath = options.PersistentDataPath;
+        Preferences = new PreferenceStore(options.PreferencesPath);
+        DisplayState.SetSize(options.Width, options.Height);
+        DisplayState.SizeChanged += () =>
+        {
+            MarkAllLayoutDirty();
+            RequestRender();
+        };
+        Context = new MainThreadContext();
+        SynchronizationContext.SetSynchronizationContext(Context);
+        Scenes = new SceneSystem();
+        Input = new InputState(this);
+        Events = new EventSystem(this);
+        Layout = new LayoutSystem();
+    }
+
+    /// <summary>The running app.</summary>
+    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running.");
+
+    public static Runtime? TryCurrent => _current;
+
+    public RuntimeOptions Options { get; }
+
+    public string PersistentDataPath { get; }
+
+    internal Clock Clock { get; } = new();
+
+    internal Lifecycle Lifecycle { get; } = new();
+
+    internal RoutineRunner Routines { get; } = new();
+
+    internal Timers Timers { get; } = new();
+
+    internal SceneSystem Scenes { get; }
+
+    public MainThreadContext Context { get; }
+
+    public PreferenceStore Preferences { get; }
+
+    public DisplayState DisplayState { get; } = new();
+
+    public InputState Input { get; }
+
+    public EventSystem Events { get; }
+
+    public LayoutSystem Layout { get; }
+
+    public IRenderer? Renderer { get; set; }
+
+    public bool HasFocus { get; private set; } = true;
+
+    public bool IsPaused { get; private set; }
+
+    public bool InternetReachable { get; set; } = true;
+
+    public bool QuitRequested { get; private set; }
+
+    internal event Action<bool>? FocusChanged;
+
+    internal event Action<bool>? PauseChanged;
+
+    /// <summary>Design units per pixel inverse: pixels = design units × UiScale.</summary>
+    public float UiScale
+    {
+        get
+        {
+            var r = Options.ReferenceResolution;
+            float lw = MathF.Log2(DisplayState.Width / r.X);
+            float lh = MathF.Log2(DisplayState.Height / r.Y);
+            return MathF.Pow(2, lw + (lh - lw) * Options.MatchWidthOrHeight);
+        }
+    }
+
+    /// <summary>The canvas area in design units that root nodes fill.</summary>
+    public Rect RootRect
+    {
+        get
+        {
+            float s = UiScale;
+            return new Rect(0, 0, DisplayState.Width / s, DisplayState.Height / s);
+        }
+    }
+
+    // ---- services ----
+
+    public void Register<T>(T service) where T : class => _services[typeof(T)] = service;
+
+    public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
+
+    public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered.");
+
+    public void AddTicker(ITicker ticker)
+    {
+        if (!_tickers.Contains(ticker)) _tickers.Add(ticker);
+    }
+
+    public void RemoveTicker(ITicker ticker) => _tickers.Remove(ticker);
+
+    /// <summary>Builds nodes whose components wake together when the scope ends (templates, prefabs).</summary>
+    public IDisposable DeferAwake() => Lifecycle.DeferAwake();
+
+    // ---- frame ----
+
+    /// <summary>Runs one frame of app logic: clock, input, Update, scenes, routines, tickers, posted work, LateUpdate, layout.</summary>
+    public void Frame(float unscaledDelta)
+    {
+        SynchronizationContext.SetSynchronizationContext(Context);
+        _wake = false;
+        Clock.Advance(unscaledDelta);
+        Input.BeginFrame();
+        Events.Process();
+        Lifecycle.RunUpdate();
+        Scenes.Tick();
+        Routines.Tick();
+        foreach (var t in _tickers.ToArray()) t.Tick();
+        Timers.Tick();
+        Context.Drain();
+        Lifecycle.RunStarts();
+        Lifecycle.RunLateUpdate();
+        Layout.Run();
+        Input.EndFrame();
+    }
+
+    /// <summary>True when the next frame must be drawn.</summary>
+    public bool NeedsRender => _renderRequested;
+
+    public void RequestRender() => _renderRequested = true;
+
+    /// <summary>Wakes an idle host (posted work, finished I/O).</summary>
+    public void RequestWake() => _wake = true;
+
+    /// <summary>True while something animates or waits frame by frame, so the host should run frames at full rate.</summary>
+    public bool IsAnimating =>
+        _renderRequested || _wake || Context.HasWork || Scenes.HasPendingOperations || Input.HasActivePointer
+        || _tickers.Any(t => t.IsActive);
+
+    /// <summary>Draws the app into a canvas; clears the render request.</summary>
+    public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
+    {
+        _renderRequested = false;
+        if (Renderer == null)
+        {
+            canvas.Clear(SKColors.Black);
+            return;
+        }
+        Renderer.Render(canvas, pixelWidth, pixelHeight);
+    }
+
+    // ---- application events ----
+
+    public void SetFocus(bool focus)
+    {
+        if (HasFocus == focus) return;
+        HasFocus = focus;
+        Lifecycle.Broadcast(c => c.OnApplicationFocus(focus));
+        FocusChanged?.Invoke(focus);
+    }
+
+    public void SetPaused(bool paused)
+    {
+        if (IsPaused == paused) return;
+        IsPaused = paused;
+        Lifecycle.Broadcast(c => c.OnApplicationPause(paused));
+        PauseChanged?.Invoke(paused);
+    }
+
+    public void RequestQuit() => QuitRequested = true;
+
+    /// <summary>Ends the app: focus loss first so saves happen, then every scene is destroyed.</summary>
+    public void Shutdown()
+    {
+        SetFocus(false);
+        Preferences.Save();
+        foreach (var s in Scenes.AllScenes().ToArray())
+        {
+            foreach (var r in s.RootList.ToArray()) r.Destroy();
+        }
+    }
+
+    internal void MarkAllLayoutDirty()
+    {
+        foreach (var s in Scenes.AllScenes())
+        {
+            foreach (var r in s.RootList) Layout.MarkDirty(r);
+        }
+    }
+
+    /// <summary>Every root node of every loaded scene, survivors last.</summary>
+    public IEnumerable<Node> AllRoots() => Scenes.AllScenes().SelectMany(s => s.RootList.ToArray());
+
+    public void Dispose()
+    {
+        if (_current == this) _current = null;
+    }
+}

@@ -1,0 +1,40 @@
+namespace Kelmoor.Platform;
+
+/// <summary>App-clock delays for tasks; completions run on the main thread.</summary>
+internal sealed class Timers
+{
+    private readonly List<(double Due, long Frame, TaskCompletionSource Tcs, CancellationTokenRegistration Reg)> _pending = new();
+
+    public Task Delay(float seconds, CancellationToken token)
+    {
+        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+        if (token.IsCancellationRequested)
+        {
+            tcs.SetCanceled(token);
+            return tcs.Task;
+        }
+        var reg = token.CanBeCanceled ? token.Register(() => tcs.TrySetCanceled(token)) : default;
+        _pending.Add((Time.TimeSinceStart + Math.Max(0, seconds), Time.FrameCount, tcs, reg));
+        return tcs.Task;
+    }
+
+    public int Count => _pending.Count;
+
+    /// <summary>Completes every delay that is due; a zero delay completes on a later frame.</summary>
+    public void Tick()
+    {
+        if (_pending.Count == 0) return;
+        var now = Time.TimeSinceStart;
+        var frame = Time.FrameCount;
+        for (int i = 0; i < _pending.Count; i++)
+        {
+            var p = _pending[i];
+            if (p.Tcs.Task.IsCompleted || (p.Due <= now + 1e-6 && p.Frame < frame))
+            {
+                _pending.RemoveAt(i--);
+                p.Reg.Dispose();
+                p.Tcs.TrySetResult();
+            }
+        }
+    }
+}

@@ -1,0 +1,187 @@
+using System.Numerics;
+
+namespace Kelmoor.Platform;
+
+/// <summary>Routes pointer input to handlers by hit testing canvases front to back.</summary>
+public sealed class EventSystem
+{
+    private readonly Runtime _runtime;
+    private PointerEventData? _press;
+    private Vector2 _lastPixels;
+
+    internal EventSystem(Runtime runtime) => _runtime = runtime;
+
+    /// <summary>Pixels the pointer must travel before a press becomes a drag.</summary>
+    public float DragThresholdPixels { get; set; } = 10f;
+
+    /// <summary>Root canvases in draw order (back to front).</summary>
+    public List<Canvas> CanvasesInDrawOrder()
+    {
+        var list = new List<(Canvas C, int Order)>();
+        int order = 0;
+        foreach (var root in _runtime.AllRoots()) CollectCanvases(root, list, ref order);
+        list.Sort((a, b) => a.C.SortOrder != b.C.SortOrder ? a.C.SortOrder.CompareTo(b.C.SortOrder) : a.Order.CompareTo(b.Order));
+        return list.Select(x => x.C).ToList();
+    }
+
+    private static void CollectCanvases(Node n, List<(Canvas, int)> list, ref int order)
+    {
+        if (!n.ActiveInHierarchy) return;
+        var c = n.GetComponent<Canvas>();
+        if (c != null && c.Enabled && c.IsRootCanvas) list.Add((c, order++));
+        foreach (var ch in n.Children) CollectCanvases(ch, list, ref order);
+    }
+
+    /// <summary>The front-most node whose graphic takes hits at this root-space point, or null.</summary>
+    public Node? HitTest(Vector2 rootPoint)
+    {
+        var canvases = CanvasesInDrawOrder();
+        for (int i = canvases.Count - 1; i >= 0; i--)
+        {
+            var canvas = canvases[i];
+            var tester = canvas.Node.GetComponent<HitTester>();
+            if (tester == null || !tester.Enabled) continue;
+            var hit = HitNode(canvas.Node, rootPoint, 1f, true, tester.IgnoreTransparentGroups, true);
+            if (hit != null) return hit;
+        }
+        return null;
+    }
+
+    private static Node? HitNode(Node n, Vector2 p, float alpha, bool interactable, bool ignoreTransparent, bool isCanvasRoot)
+    {
+        if (!n.ActiveInHierarchy) return null;
+        if (!isCanvasRoot)
+        {
+            var nested = n.GetComponent<Canvas>();
+            if (nested != null && (nested.OverrideSorting || !nested.Enabled)) return null;
+        }
+        var group = n.GetComponent<CanvasGroup>();
+        if (group != null && group.Enabled)
+        {
+            if (!group.BlocksRaycasts) return null;
+            alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        }
+        if (ignoreTransparent && alpha <= 0f) return null;
+        var local = n.RootToLocal(p);
+        foreach (var c in n.Components)
+        {
+            if (c is IClipper { ClipsChildren: true } && c.Enabled && !n.Rect.Contains(local)) return null;
+        }
+        for (int i = n.Children.Count - 1; i >= 0; i--)
+        {
+            var hit = HitNode(n.Children[i], p, alpha, interactable, ignoreTransparent, false);
+            if (hit != null) return hit;
+        }
+        foreach (var c in n.Components)
+        {
+            if (c is Graphic { RaycastTarget: true } g && g.IsActiveAndEnabled && g.HitTest(local)) return n;
+        }
+        return null;
+    }
+
+    /// <summary>The first component on the node or its ancestors that handles T.</summary>
+    public static T? FindHandler<T>(Node? n) where T : class
+    {
+        for (var p = n; p != null; p = p.Parent)
+        {
+            foreach (var c in p.Components)
+            {
+                if (c is T t && c.IsActiveAndEnabled) return t;
+            }
+        }
+        return null;
+    }
+
+    private static Node? NodeOf(object? handler) => (handler as Component)?.Node;
+
+    private Vector2 ToRoot(Vector2 pixels) => pixels / _runtime.UiScale;
+
+    internal void Process()
+    {
+        foreach (var (kind, pixels) in _runtime.Input.PointerEvents)
+        {
+            switch (kind)
+            {
+                case 1: Down(pixels); break;
+                case 0: Move(pixels); break;
+                case 2: Up(pixels); break;
+                case 3: Wheel(pixels); break;
+            }
+            _lastPixels = pixels;
+        }
+    }
+
+    private void Down(Vector2 pixels)
+    {
+        var root = ToRoot(pixels);
+        var hit = HitTest(root);
+        var e = new PointerEventData
+        {
+            Position = pixels,
+            PressPosition = pixels,
+            CanvasPosition = root,
+            EligibleForClick = true,
+            PressTarget = hit,
+        };
+        _press = e;
+        var down = FindHandler<IPointerDownHandler>(hit);
+        down?.OnPointerDown(e);
+        e.PointerPress = NodeOf(down) ?? NodeOf(FindHandler<IPointerClickHandler>(hit));
+        e.PointerDrag = NodeOf(FindHandler<IDragHandler>(hit));
+        if (e.PointerDrag != null) FindHandler<IInitializePotentialDragHandler>(e.PointerDrag)?.OnInitializePotentialDrag(e);
+    }
+
+    private void Move(Vector2 pixels)
+    {
+        var e = _press;
+        if (e == null) return;
+        e.Delta = pixels - e.Position;
+        e.CanvasDelta = e.Delta / _runtime.UiScale;
+        e.Position = pixels;
+        e.CanvasPosition = ToRoot(pixels);
+        if (!e.Dragging && e.PointerDrag != null && Vector2.Distance(pixels, e.PressPosition) >= DragThresholdPixels)
+        {
+            e.Dragging = true;
+            FindHandler<IBeginDragHandler>(e.PointerDrag)?.OnBeginDrag(e);
+            // A press that turns into a drag of another object is no longer a click.
+            if (e.PointerPress != null && e.PointerPress != e.PointerDrag)
+            {
+                FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+                e.EligibleForClick = false;
+                e.PointerPress = null;
+            }
+        }
+        if (e.Dragging && e.PointerDrag != null) FindHandler<IDragHandler>(e.PointerDrag)?.OnDrag(e);
+    }
+
+    private void Up(Vector2 pixels)
+    {
+        if (_press == null) return;
+        if (pixels != _press.Position) Move(pixels);
+        var e = _press;
+        _press = null;
+        e.Position = pixels;
+        e.CanvasPosition = ToRoot(pixels);
+        var hit = HitTest(e.CanvasPosition);
+        if (e.PointerPress != null) FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+        var click = FindHandler<IPointerClickHandler>(hit);
+        if (e.EligibleForClick && click != null && NodeOf(click) == e.PointerPress)
+        {
+            e.ClickCount = 1;
+            click.OnPointerClick(e);
+        }
+        if (e.Dragging && e.PointerDrag != null) FindHandler<IEndDragHandler>(e.PointerDrag)?.OnEndDrag(e);
+    }
+
+    private void Wheel(Vector2 pixels)
+    {
+        var root = ToRoot(pixels);
+        var e = new PointerEventData { Position = pixels, CanvasPosition = root, ScrollDelta = _runtime.Input.WheelThisFrame };
+        FindHandler<IScrollHandler>(HitTest(root))?.OnScroll(e);
+    }
+
+    /// <summary>True while a press is held.</summary>
+    public bool IsPressing => _press != null;
+
+    internal Vector2 LastPointer => _lastPixels;
+}
