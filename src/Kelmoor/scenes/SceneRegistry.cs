@@ -1,0 +1,12 @@
+using Kelmoor.Platform;
+
+namespace Kelmoor.Scenes;
+
+/// <summary>The scene configuration: how each scene of the app is built.</summary>
+public static class SceneRegistry
+{
+    public static void RegisterAll()
+    {
+        SceneManager.Register("Demo", _ => { });
+    }
+}
