@@ -100,12 +100,20 @@ public sealed class EventSystem
     {
         foreach (var (kind, pixels) in _runtime.Input.PointerEvents)
         {
-            switch (kind)
+            // A handler's failure stops that handler only, as a failed frame step would.
+            try
             {
-                case 1: Down(pixels); break;
-                case 0: Move(pixels); break;
-                case 2: Up(pixels); break;
-                case 3: Wheel(pixels); break;
+                switch (kind)
+                {
+                    case 1: Down(pixels); break;
+                    case 0: Move(pixels); break;
+                    case 2: Up(pixels); break;
+                    case 3: Wheel(pixels); break;
+                }
+            }
+            catch (Exception ex)
+            {
+                Log.Exception(ex);
             }
             _lastPixels = pixels;
         }
