@@ -12,5 +12,5 @@ public partial class MultiLanguage
     public string isocode = "";
     public string icon = "";
     public string status = "";
-    [JsonIgnore] public Texture2D? texture2D;
+    [JsonIgnore] public Texture? texture2D;
 }

@@ -33,7 +33,7 @@ public class Poi
     public string website = "";
     public string pin_id = "";
     public string intro_id = "";
-    [JsonIgnore] public Texture2D? texture2D;
+    [JsonIgnore] public Texture? texture2D;
     public List<PoiImage> poi_images = new();
     public List<Questions> questions = new();
 }

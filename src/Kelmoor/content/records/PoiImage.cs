@@ -10,5 +10,5 @@ public class PoiImage
     public string num = "";
     public string poi_id = "";
     public string images = "";
-    [JsonIgnore] public Texture2D? texture2D;
+    [JsonIgnore] public Texture? texture2D;
 }

@@ -25,6 +25,6 @@ public class SculptureEvent
     public string tel = "";
     public string email = "";
     public string booking_url = "";
-    [JsonIgnore] public Texture2D? texture2D;
+    [JsonIgnore] public Texture? texture2D;
     public List<MultiImage> multiple_images = new();
 }

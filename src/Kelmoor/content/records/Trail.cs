@@ -20,7 +20,7 @@ public class Trail
     public string estimated_duration = "";
     public string topic_id = "";
     public string user_id = "";
-    [JsonIgnore] public Texture2D? texture2D;
+    [JsonIgnore] public Texture? texture2D;
     [JsonIgnore] public TRAIL_TYPE type;
 
     /// <summary>Sets the kind from the category name: a member's exact name, or its value written in decimal digits.</summary>

@@ -18,5 +18,5 @@ public class VillageDiscount
     public string tel = "";
     public string email = "";
     public string end_date = "";
-    [JsonIgnore] public Texture2D? texture2D;
+    [JsonIgnore] public Texture? texture2D;
 }

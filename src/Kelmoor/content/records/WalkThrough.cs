@@ -11,5 +11,5 @@ public class WalkThrough
     public string title = "";
     public string description = "";
     public string image = "";
-    [JsonIgnore] public Texture2D? texture2D;
+    [JsonIgnore] public Texture? texture2D;
 }

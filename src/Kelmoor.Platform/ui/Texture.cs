@@ -3,9 +3,9 @@ using SkiaSharp;
 namespace Kelmoor.Platform;
 
 /// <summary>A decoded picture held in memory, shown by image widgets.</summary>
-public sealed class Texture2D : IDisposable
+public sealed class Texture : IDisposable
 {
-    public Texture2D(SKImage image) => Image = image;
+    public Texture(SKImage image) => Image = image;
 
     public SKImage Image { get; }
 
@@ -16,10 +16,10 @@ public sealed class Texture2D : IDisposable
     public bool IsDestroyed { get; private set; }
 
     /// <summary>Decodes PNG, JPEG, WebP or GIF bytes; null when they are not a picture.</summary>
-    public static Texture2D? Decode(ReadOnlySpan<byte> bytes)
+    public static Texture? Decode(ReadOnlySpan<byte> bytes)
     {
         var image = SKImage.FromEncodedData(bytes);
-        return image == null ? null : new Texture2D(image);
+        return image == null ? null : new Texture(image);
     }
 
     public void Dispose()
