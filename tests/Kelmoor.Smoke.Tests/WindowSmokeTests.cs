@@ -74,7 +74,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 
     private Process StartWindow(XDisplay x)
     {
-        var exe = Path.Combine(AppContext.BaseDirectory, "Kelmoor.Desktop");
+        var exe = BuiltApp.CommandPath;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", Path.Combine(_dir, "window"), "--window", $"{W}x{H}" }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Name;

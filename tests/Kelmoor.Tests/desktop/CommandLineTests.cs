@@ -12,7 +12,7 @@ public sealed class CommandLineTests : IDisposable
 
     private (int Code, string Output) Kelmoor(params string[] args)
     {
-        var psi = new ProcessStartInfo(Path.Combine(AppContext.BaseDirectory, "Kelmoor.Desktop"))
+        var psi = new ProcessStartInfo(global::Kelmoor.Smoke.Tests.BuiltApp.CommandPath)
         {
             RedirectStandardOutput = true,
             RedirectStandardError = true,
