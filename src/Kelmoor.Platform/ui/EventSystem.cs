@@ -94,6 +94,47 @@ public sealed class EventSystem
 
     private static Node? NodeOf(object? handler) => (handler as Component)?.Node;
 
+    /// <summary>Runs every handler of T on the first node (from n upwards) that has one; answers that node.</summary>
+    public static Node? ExecuteHierarchy<T>(Node? n, Action<T> action) where T : class
+    {
+        var target = NodeOf(FindHandler<T>(n));
+        if (target == null) return null;
+        foreach (var c in target.Components.ToArray())
+        {
+            if (c is T t && c.IsActiveAndEnabled) action(t);
+        }
+        return target;
+    }
+
+    private Node? _hover;
+
+    private void UpdateHover(Vector2 pixels, Node? hit)
+    {
+        if (hit == _hover) return;
+        var e = new PointerEventData { Position = pixels, CanvasPosition = ToRoot(pixels) };
+        var old = new List<Node>();
+        for (var p = _hover; p != null; p = p.Parent) old.Add(p);
+        var now = new List<Node>();
+        for (var p = hit; p != null; p = p.Parent) now.Add(p);
+        _hover = hit;
+        foreach (var n in old)
+        {
+            if (now.Contains(n) || n.IsDestroyed) continue;
+            foreach (var c in n.Components.ToArray())
+            {
+                if (c is IPointerExitHandler h && c.IsActiveAndEnabled) h.OnPointerExit(e);
+            }
+        }
+        foreach (var n in now)
+        {
+            if (old.Contains(n)) continue;
+            foreach (var c in n.Components.ToArray())
+            {
+                if (c is IPointerEnterHandler h && c.IsActiveAndEnabled) h.OnPointerEnter(e);
+            }
+        }
+    }
+
     private Vector2 ToRoot(Vector2 pixels) => pixels / _runtime.UiScale;
 
     internal void Process()
@@ -132,17 +173,21 @@ public sealed class EventSystem
             PressTarget = hit,
         };
         _press = e;
-        var down = FindHandler<IPointerDownHandler>(hit);
-        down?.OnPointerDown(e);
-        e.PointerPress = NodeOf(down) ?? NodeOf(FindHandler<IPointerClickHandler>(hit));
+        UpdateHover(pixels, hit);
+        var downNode = ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(e));
+        e.PointerPress = downNode ?? NodeOf(FindHandler<IPointerClickHandler>(hit));
         e.PointerDrag = NodeOf(FindHandler<IDragHandler>(hit));
-        if (e.PointerDrag != null) FindHandler<IInitializePotentialDragHandler>(e.PointerDrag)?.OnInitializePotentialDrag(e);
+        if (e.PointerDrag != null) ExecuteHierarchy<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
     }
 
     private void Move(Vector2 pixels)
     {
         var e = _press;
-        if (e == null) return;
+        if (e == null)
+        {
+            UpdateHover(pixels, HitTest(ToRoot(pixels)));
+            return;
+        }
         e.Delta = pixels - e.Position;
         e.CanvasDelta = e.Delta / _runtime.UiScale;
         e.Position = pixels;
@@ -150,16 +195,16 @@ public sealed class EventSystem
         if (!e.Dragging && e.PointerDrag != null && Vector2.Distance(pixels, e.PressPosition) >= DragThresholdPixels)
         {
             e.Dragging = true;
-            FindHandler<IBeginDragHandler>(e.PointerDrag)?.OnBeginDrag(e);
+            ExecuteHierarchy<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
             // A press that turns into a drag of another object is no longer a click.
             if (e.PointerPress != null && e.PointerPress != e.PointerDrag)
             {
-                FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+                ExecuteHierarchy<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
                 e.EligibleForClick = false;
                 e.PointerPress = null;
             }
         }
-        if (e.Dragging && e.PointerDrag != null) FindHandler<IDragHandler>(e.PointerDrag)?.OnDrag(e);
+        if (e.Dragging && e.PointerDrag != null) ExecuteHierarchy<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
     }
 
     private void Up(Vector2 pixels)
@@ -171,21 +216,22 @@ public sealed class EventSystem
         e.Position = pixels;
         e.CanvasPosition = ToRoot(pixels);
         var hit = HitTest(e.CanvasPosition);
-        if (e.PointerPress != null) FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+        if (e.PointerPress != null) ExecuteHierarchy<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
         var click = FindHandler<IPointerClickHandler>(hit);
         if (e.EligibleForClick && click != null && NodeOf(click) == e.PointerPress)
         {
             e.ClickCount = 1;
-            click.OnPointerClick(e);
+            ExecuteHierarchy<IPointerClickHandler>(e.PointerPress, h => h.OnPointerClick(e));
         }
-        if (e.Dragging && e.PointerDrag != null) FindHandler<IEndDragHandler>(e.PointerDrag)?.OnEndDrag(e);
+        if (e.Dragging && e.PointerDrag != null) ExecuteHierarchy<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+        UpdateHover(pixels, hit);
     }
 
     private void Wheel(Vector2 pixels)
     {
         var root = ToRoot(pixels);
         var e = new PointerEventData { Position = pixels, CanvasPosition = root, ScrollDelta = _runtime.Input.WheelThisFrame };
-        FindHandler<IScrollHandler>(HitTest(root))?.OnScroll(e);
+        ExecuteHierarchy<IScrollHandler>(HitTest(root), h => h.OnScroll(e));
     }
 
     /// <summary>True while a press is held.</summary>
