@@ -92,22 +92,39 @@ public sealed class EventSystem
         return null;
     }
 
-    private static Node? NodeOf(object? handler) => (handler as Component)?.Node;
-
-    /// <summary>Runs every handler of T on the first node (from n upwards) that has one; answers that node.</summary>
-    public static Node? ExecuteHierarchy<T>(Node? n, Action<T> action) where T : class
+    /// <summary>Every live handler of T on the first node, from n upwards, that has one: all handlers of one object hear its event.</summary>
+    public static List<T> FindHandlers<T>(Node? n) where T : class
     {
-        var target = NodeOf(FindHandler<T>(n));
-        if (target == null) return null;
-        foreach (var c in target.Components.ToArray())
+        for (var p = n; p != null; p = p.Parent)
         {
-            if (c is T t && c.IsActiveAndEnabled) action(t);
+            List<T>? found = null;
+            foreach (var c in p.Components)
+            {
+                if (c is T t && c.IsActiveAndEnabled) (found ??= new List<T>()).Add(t);
+            }
+            if (found != null) return found;
         }
-        return target;
+        return new List<T>();
     }
+
+    /// <summary>Sends an event to every handler on the first node that takes it; returns that node.</summary>
+    private static Node? Send<T>(Node? n, Action<T> call) where T : class
+    {
+        var handlers = FindHandlers<T>(n);
+        foreach (var h in handlers)
+        {
+            // One failing handler does not keep the others on the object from hearing the event.
+            try { call(h); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        return handlers.Count > 0 ? NodeOf(handlers[0]) : null;
+    }
+
+    private static Node? NodeOf(object? handler) => (handler as Component)?.Node;
 
     private Node? _hover;
 
+    /// <summary>Tells nodes the pointer left (exit) and reached (enter), as the node under it changes.</summary>
     private void UpdateHover(Vector2 pixels, Node? hit)
     {
         if (hit == _hover) return;
@@ -122,7 +139,9 @@ public sealed class EventSystem
             if (now.Contains(n) || n.IsDestroyed) continue;
             foreach (var c in n.Components.ToArray())
             {
-                if (c is IPointerExitHandler h && c.IsActiveAndEnabled) h.OnPointerExit(e);
+                if (c is not IPointerExitHandler h || !c.IsActiveAndEnabled) continue;
+                try { h.OnPointerExit(e); }
+                catch (Exception ex) { Log.Exception(ex); }
             }
         }
         foreach (var n in now)
@@ -130,7 +149,9 @@ public sealed class EventSystem
             if (old.Contains(n)) continue;
             foreach (var c in n.Components.ToArray())
             {
-                if (c is IPointerEnterHandler h && c.IsActiveAndEnabled) h.OnPointerEnter(e);
+                if (c is not IPointerEnterHandler h || !c.IsActiveAndEnabled) continue;
+                try { h.OnPointerEnter(e); }
+                catch (Exception ex) { Log.Exception(ex); }
             }
         }
     }
@@ -174,10 +195,10 @@ public sealed class EventSystem
         };
         _press = e;
         UpdateHover(pixels, hit);
-        var downNode = ExecuteHierarchy<IPointerDownHandler>(hit, h => h.OnPointerDown(e));
-        e.PointerPress = downNode ?? NodeOf(FindHandler<IPointerClickHandler>(hit));
+        var down = Send<IPointerDownHandler>(hit, h => h.OnPointerDown(e));
+        e.PointerPress = down ?? NodeOf(FindHandler<IPointerClickHandler>(hit));
         e.PointerDrag = NodeOf(FindHandler<IDragHandler>(hit));
-        if (e.PointerDrag != null) ExecuteHierarchy<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
+        if (e.PointerDrag != null) Send<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
     }
 
     private void Move(Vector2 pixels)
@@ -195,16 +216,16 @@ public sealed class EventSystem
         if (!e.Dragging && e.PointerDrag != null && Vector2.Distance(pixels, e.PressPosition) >= DragThresholdPixels)
         {
             e.Dragging = true;
-            ExecuteHierarchy<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
+            Send<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
             // A press that turns into a drag of another object is no longer a click.
             if (e.PointerPress != null && e.PointerPress != e.PointerDrag)
             {
-                ExecuteHierarchy<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+                Send<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
                 e.EligibleForClick = false;
                 e.PointerPress = null;
             }
         }
-        if (e.Dragging && e.PointerDrag != null) ExecuteHierarchy<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
+        if (e.Dragging && e.PointerDrag != null) Send<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
     }
 
     private void Up(Vector2 pixels)
@@ -216,14 +237,14 @@ public sealed class EventSystem
         e.Position = pixels;
         e.CanvasPosition = ToRoot(pixels);
         var hit = HitTest(e.CanvasPosition);
-        if (e.PointerPress != null) ExecuteHierarchy<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
+        if (e.PointerPress != null) Send<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
         var click = FindHandler<IPointerClickHandler>(hit);
         if (e.EligibleForClick && click != null && NodeOf(click) == e.PointerPress)
         {
             e.ClickCount = 1;
-            ExecuteHierarchy<IPointerClickHandler>(e.PointerPress, h => h.OnPointerClick(e));
+            Send<IPointerClickHandler>(e.PointerPress, h => h.OnPointerClick(e));
         }
-        if (e.Dragging && e.PointerDrag != null) ExecuteHierarchy<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+        if (e.Dragging && e.PointerDrag != null) Send<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
         UpdateHover(pixels, hit);
     }
 
@@ -231,7 +252,7 @@ public sealed class EventSystem
     {
         var root = ToRoot(pixels);
         var e = new PointerEventData { Position = pixels, CanvasPosition = root, ScrollDelta = _runtime.Input.WheelThisFrame };
-        ExecuteHierarchy<IScrollHandler>(HitTest(root), h => h.OnScroll(e));
+        Send<IScrollHandler>(HitTest(root), h => h.OnScroll(e));
     }
 
     /// <summary>True while a press is held.</summary>
