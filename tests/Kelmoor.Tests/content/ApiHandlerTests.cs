@@ -318,4 +318,23 @@ public class ApiHandlerTests
         rig.Test.StepFor(0.5f);
         Assert.Equal(sent, rig.Requests.Length);
     }
+
+    [Fact]
+    public void The_overlay_shows_while_a_list_loads_and_stays_up_while_a_lost_direct_request_is_tried_again()
+    {
+        using var rig = new ContentRig();
+        rig.Handler.GetSculptureEvetns(true);
+        Assert.True(rig.Loading.IsShown);
+        rig.StepUntil(() => rig.Raised.Count == 1 && !rig.Loading.IsShown, what: "the events and the fade-out");
+
+        rig.S.Faults.Add("pois.php", FaultKind.Drop, count: 2);
+        rig.Handler.GetTrailPois(true);
+        rig.StepUntil(() => rig.LogLines.Any(l => l.Contains("pois.php?lang_id=1 again in 2 s")), what: "the second failure");
+        Assert.True(rig.Loading.IsShown);
+        Assert.False(rig.Handler.isPoisLoaded);
+        rig.StepUntil(() => rig.Handler.isPoisLoaded && !rig.Loading.IsShown, what: "the stops");
+
+        rig.Handler.LoadInitData();
+        Assert.False(rig.Loading.IsShown);
+    }
 }

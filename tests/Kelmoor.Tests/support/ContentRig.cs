@@ -31,7 +31,11 @@ public sealed class ContentRig : IDisposable
         (Controller, Views) = TestScreens.BuildController(ScreenType.Splash, ScreenType.PopupMSG, ScreenType.MultiLanguage);
         using (Runtime.Current.DeferAwake())
         {
-            new Node("LoadingUI").AddComponent<LoadingUI>();
+            var overlay = new Node("LoadingUI");
+            overlay.AddComponent<Canvas>().Enabled = false;
+            var group = overlay.AddComponent<CanvasGroup>();
+            Loading = overlay.AddComponent<LoadingUI>();
+            Loading._canvasGroup = group;
             Services = new Node("Services").AddComponent<Services>();
             Handler = new Node("ApiHandler").AddComponent<ApiHandler>();
         }
@@ -54,6 +58,8 @@ public sealed class ContentRig : IDisposable
     public Dictionary<ScreenType, RecordingScreen> Views { get; }
 
     public Services Services { get; }
+
+    public LoadingUI Loading { get; }
 
     public ApiHandler Handler { get; }
 
