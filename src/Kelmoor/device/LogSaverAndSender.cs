@@ -103,7 +103,9 @@ public class LogSaverAndSender : Component
             message.To.Add(MailboxAddress.Parse(toEmail));
             message.Subject = eMailSubject;
             var body = new BodyBuilder { TextBody = eMailBody };
-            if (!string.IsNullOrEmpty(attachmentPath)) body.Attachments.Add(Path.GetFileName(attachmentPath), File.ReadAllBytes(attachmentPath));
+            // As a binary part, so the file arrives byte for byte (a text part would get CRLF line ends).
+            if (!string.IsNullOrEmpty(attachmentPath))
+                body.Attachments.Add(Path.GetFileName(attachmentPath), File.ReadAllBytes(attachmentPath), new ContentType("application", "octet-stream"));
             message.Body = body.ToMessageBody();
         }
         catch (Exception)

@@ -15,10 +15,8 @@ public class DataEncoderTests
     [InlineData("a pass phrase that is much longer than one SHA-1 block of sixty-four bytes, to be sure of it")]
     public void Key_equals_the_legacy_derivation_with_sha1_100_iterations_and_no_salt(string password)
     {
-#pragma warning disable SYSLIB0041, CS0618
         using var legacy = new PasswordDeriveBytes(password, null, "SHA1", 100);
         byte[] expected = legacy.GetBytes(32);
-#pragma warning restore SYSLIB0041, CS0618
         Assert.Equal(expected, DataEncoder.DeriveKey(password));
     }
 

@@ -25,10 +25,8 @@ public class SaveGameDataTests
     /// <summary>Decrypts the file with the documented derivation, independently of the app's cipher.</summary>
     private static string DecryptFile(string path)
     {
-#pragma warning disable SYSLIB0041, CS0618
         using var legacy = new PasswordDeriveBytes(Pw, null, "SHA1", 100);
         byte[] key = legacy.GetBytes(32);
-#pragma warning restore SYSLIB0041, CS0618
         using var aes = Aes.Create();
         aes.Key = key;
         byte[] cipher = Convert.FromBase64String(Encoding.UTF8.GetString(File.ReadAllBytes(path)));
@@ -111,7 +109,8 @@ public class SaveGameDataTests
     public void A_file_that_cannot_be_read_back_is_moved_aside_and_the_defaults_load(string why, byte[] content)
     {
         using var rt = new TestRuntime().CaptureLog();
-        using var _ = new TestSettings();
+        using var settings = new TestSettings();
+        Assert.NotEmpty(why);
         File.WriteAllBytes(SaveGameData.filePath, content);
 
         var loaded = SaveGameData.Load(Defaults(), Pw);
@@ -120,7 +119,6 @@ public class SaveGameDataTests
         Assert.Equal(content, File.ReadAllBytes(SaveGameData.damagedPath));
         Assert.Equal(Json(Defaults()), DecryptFile(SaveGameData.filePath));
         Assert.Contains(rt.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("GameData.dat.damaged"));
-        Assert.False(string.IsNullOrEmpty(why));
     }
 
     [Theory]

@@ -71,6 +71,9 @@ public sealed class TestSmtpServer : IDisposable
     /// <summary>When set, the server holds each message until this completes.</summary>
     public TaskCompletionSource? Gate { get; set; }
 
+    /// <summary>Set when a message is held at the gate.</summary>
+    public volatile bool Holding;
+
     /// <summary>Trusts exactly this server's certificate.</summary>
     public bool Trust(object sender, X509Certificate? certificate, X509Chain? chain, System.Net.Security.SslPolicyErrors errors) =>
         certificate != null && certificate.GetCertHashString() == Certificate.GetCertHashString();
@@ -108,7 +111,11 @@ public sealed class TestSmtpServer : IDisposable
             stream.Position = 0;
             var message = await MimeMessage.LoadAsync(stream, cancellationToken);
             var gate = owner.Gate;
-            if (gate != null) await gate.Task;
+            if (gate != null)
+            {
+                owner.Holding = true;
+                await gate.Task;
+            }
             owner.Received.Enqueue((message, context.Pipe.IsSecure, context.Authentication.User));
             return SmtpResponse.Ok;
         }
