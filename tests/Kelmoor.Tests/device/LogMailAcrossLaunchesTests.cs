@@ -41,30 +41,32 @@ public sealed class LogMailAcrossLaunchesTests : IDisposable
     private void OnLog(string message, string stack, LogLevel level) => _allLogs.Add(message);
 
     /// <summary>Starts the app's first scene as the scene configuration builds it.</summary>
-    private Runtime Launch(out LogSaverAndSender mailer)
+    private HeadlessHost Launch(out LogSaverAndSender mailer)
     {
-        var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _dataDir });
         LogSaverAndSender? built = null;
-        SceneManager.Register("Splash", _ =>
+        var host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = _dataDir }, _ =>
         {
-            SaveBuilders.NewSavedDataHandler();
-            built = SaveBuilders.AddLogSaverAndSender(new Node("LogSaverAndSender"));
-            // The test server's certificate is self-signed; only this test trusts it.
-            built.ServerCertificateValidation = _smtp.Trust;
-            TestScreens.BuildController(ScreenType.Splash);
+            SceneManager.Register("Splash", _ =>
+            {
+                SaveBuilders.NewSavedDataHandler();
+                built = SaveBuilders.AddLogSaverAndSender(new Node("LogSaverAndSender"));
+                // The test server's certificate is self-signed; only this test trusts it.
+                built.ServerCertificateValidation = _smtp.Trust;
+                TestScreens.BuildController(ScreenType.Splash);
+            });
+            SceneManager.LoadScene("Splash");
         });
-        SceneManager.LoadScene("Splash");
         mailer = built!;
-        return runtime;
+        return host;
     }
 
     [Fact]
     public void The_first_runs_log_is_mailed_at_the_second_launch_and_the_launch_is_remembered()
     {
         var first = Launch(out var firstMailer);
-        for (int i = 0; i < 90; i++) first.Frame(TestRuntime.Frame);
+        first.Advance(1.5f);
         Log.Error("<color=green>first run: trail list opened</color>");
-        first.Shutdown(); // focus loss first: the save file and the log are written
+        first.Runtime.Shutdown(); // focus loss first: the save file and the log are written
         first.Dispose();
 
         Assert.True(firstMailer.MailTask.IsCompleted);
@@ -77,7 +79,7 @@ public sealed class LogMailAcrossLaunchesTests : IDisposable
         {
             Assert.True(SavedDataHandler.instance._saveData.isFirstLaunch);
             Assert.False(File.Exists(Path.Combine(_dataDir, "data", "savelog.txt")));
-            Assert.True(RealTime.StepUntil(second, () => secondMailer.MailTask.IsCompleted));
+            Assert.True(second.StepUntil(() => secondMailer.MailTask.IsCompleted, timeoutSeconds: 120));
 
             var (message, secure, _) = Assert.Single(_smtp.Received);
             Assert.True(secure);
@@ -93,7 +95,7 @@ public sealed class LogMailAcrossLaunchesTests : IDisposable
         }
         finally
         {
-            second.Shutdown();
+            second.Runtime.Shutdown();
             second.Dispose();
         }
     }
