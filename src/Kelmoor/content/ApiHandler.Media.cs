@@ -5,9 +5,24 @@ namespace Kelmoor;
 // The offline media cache's part of the loader: the first download after a reload.
 public partial class ApiHandler
 {
-    /// <summary>Waits until the walkthrough, trails, stops, events and local links are loaded, lists the media files to fetch,
-    /// tells the download screen how many there are, fetches them and sets AllDataFetched.</summary>
-    /// <remarks>Until the media cache lists and downloads files here, the list stays empty, so the screen is told 0 files.</remarks>
+    /// <summary>Gets the first download's file count instead of the splash or language screen when set (a run without screens).</summary>
+    public IDownloadReceiver? downloadReceiver;
+
+    /// <summary>What the last first download did; none before one has run to its end.</summary>
+    public MediaDownloadSummary? DownloadSummary { get; private set; }
+
+    private enum Listing
+    {
+        NoFile,
+        Listed,
+        Cached,
+        NotCacheable,
+    }
+
+    /// <summary>Waits until the walkthrough, trails, stops, events and local links are loaded, lists the media files missing from the cache,
+    /// tells the download screen how many there are, fetches them one at a time and sets AllDataFetched.</summary>
+    /// <remarks>Pictures are encoded on worker threads while the next file is fetched; AllDataFetched waits for every save.
+    /// A newer reload ends this one.</remarks>
     public async Task PrepareForDownloding()
     {
         int generation = ReloadGeneration;
@@ -18,9 +33,132 @@ public partial class ApiHandler
         }
         DownloadFiles ??= new List<ItemType>();
         DownloadFiles.Clear();
+        var summary = new MediaDownloadSummary();
+        foreach (var item in MediaOfTheStore())
+        {
+            switch (AddFile(item))
+            {
+                case Listing.NoFile: continue;
+                case Listing.Cached: summary.AlreadyCached++; break;
+                case Listing.NotCacheable: summary.NotCacheable++; break;
+            }
+            summary.Offered++;
+        }
         Log.Info("<color=green>Start Downloding data..</color> " + DownloadFiles.Count + "</color>");
-        TellDownloadScreen(DownloadFiles.Count);
+        if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count);
+        else TellDownloadScreen(DownloadFiles.Count);
+
+        var saves = new List<(string Url, Task<MediaResult> Save)>();
+        foreach (var item in DownloadFiles.ToArray())
+        {
+            if (!IsCurrentReload(generation)) return;
+            var prefix = item.prefix;
+            switch (item.fileType)
+            {
+                case FileType.IMAGE:
+                    var ready = new TaskCompletionSource();
+                    var save = Services.DownloadPicture(item.url, null, null, ready);
+                    await Task.WhenAny(ready.Task, save);
+                    saves.Add((item.url, save));
+                    break;
+                case FileType.AUDIO:
+                    Count(summary, item.url, await Services.DownloadNarration(item.url, _ => Log.Info("<color=green>" + prefix + " : audio Download completed.</color>")));
+                    break;
+                case FileType.VIDEO:
+                case FileType.VIDEO360:
+                    Count(summary, item.url, await Services.DownloadVideo(item.url, _ => Log.Info("<color=green>" + prefix + " : Transparent video Download completed.</color>")));
+                    break;
+            }
+        }
+        foreach (var (url, save) in saves) Count(summary, url, await save);
+        if (!IsCurrentReload(generation)) return;
+        DownloadSummary = summary;
         AllDataFetched = true;
         Log.Info("All Data Loaded");
+    }
+
+    /// <summary>Lists a media file for the first download unless it is cached, cannot be cached, or is of no known kind.</summary>
+    public void AddFileForDownlod(ItemType itemType) => AddFile(itemType);
+
+    /// <summary>Sets filename to the picture's cache name and tells whether it is cached.</summary>
+    public bool ImageExist(string prefix, string url)
+    {
+        filename = MediaName.Raw(url ?? "", false);
+        return Services.ImageFileExist(prefix, url ?? "");
+    }
+
+    /// <summary>Sets filename to the video's or narration's cache name and tells whether it is cached; a video address without an extension counts as cached.</summary>
+    public bool VideoAudioExist(string prefix, string url, bool isVideoFile)
+    {
+        url ??= "";
+        if (isVideoFile && !Services.IsEmptyMedia(url) && !MediaName.HasExtension(url)) return true;
+        filename = MediaName.Raw(url, isVideoFile);
+        return Services.FileExist(prefix, url, isVideoFile);
+    }
+
+    private Listing AddFile(ItemType itemType)
+    {
+        if (itemType.fileType == FileType.NONE)
+        {
+            Log.Info("File Not match");
+            return Listing.NoFile;
+        }
+        var url = itemType.url ?? "";
+        if (Services.IsEmptyMedia(url)) return Listing.NoFile;
+        bool video = itemType.fileType is FileType.VIDEO or FileType.VIDEO360;
+        if (video && !MediaName.HasExtension(url)) return Listing.NotCacheable;
+        if (MediaName.Safe(url, video, out var why) == null)
+        {
+            Log.Error(url + " - not cached: " + why);
+            return Listing.NotCacheable;
+        }
+        bool present = itemType.fileType switch
+        {
+            FileType.IMAGE => ImageExist(itemType.prefix, url),
+            FileType.AUDIO => VideoAudioExist(itemType.prefix, url, false),
+            _ => VideoAudioExist(itemType.prefix, url, true),
+        };
+        if (present) return Listing.Cached;
+        DownloadFiles ??= new List<ItemType>();
+        DownloadFiles.Add(itemType);
+        return Listing.Listed;
+    }
+
+    /// <summary>Every media file of the store that the first download offers, in its order.</summary>
+    private IEnumerable<ItemType> MediaOfTheStore()
+    {
+        foreach (var w in data.walkThroughs ?? new()) yield return new ItemType(FileType.IMAGE, w.title, w.image);
+        foreach (var t in data.trails ?? new()) yield return new ItemType(FileType.IMAGE, t.title, t.cover_image);
+        foreach (var p in data.trailPois ?? new())
+        {
+            yield return new ItemType(FileType.IMAGE, p.Name, p.thumbnail);
+            yield return new ItemType(FileType.VIDEO, p.Name, p.transparent_video);
+            yield return new ItemType(FileType.VIDEO360, p.Name, p.standard_video_file_url);
+            yield return new ItemType(FileType.VIDEO360, p.Name, p.video_360_file);
+            yield return new ItemType(FileType.AUDIO, p.Name, p.audio_file);
+            foreach (var i in p.poi_images ?? new()) yield return new ItemType(FileType.IMAGE, i.num, i.images);
+        }
+        foreach (var e in data.sculptureEvents ?? new())
+        {
+            yield return new ItemType(FileType.IMAGE, e.name, e.main_image);
+            foreach (var i in e.multiple_images ?? new()) yield return new ItemType(FileType.IMAGE, i.num, i.image);
+        }
+        foreach (var v in data.villageDiscounts ?? new()) yield return new ItemType(FileType.IMAGE, v.business_name, v.image);
+        foreach (var l in data.localLinks ?? new())
+        {
+            yield return new ItemType(FileType.IMAGE, l.num, l.cover_image);
+            foreach (var i in l.multiple_images ?? new()) yield return new ItemType(FileType.IMAGE, i.num, i.images);
+        }
+    }
+
+    private static void Count(MediaDownloadSummary summary, string url, MediaResult result)
+    {
+        switch (result.Outcome)
+        {
+            case MediaOutcome.Fetched: summary.Fetched++; break;
+            case MediaOutcome.Cached: summary.AlreadyCached++; break;
+            case MediaOutcome.Skipped: summary.NotCacheable++; break;
+            case MediaOutcome.Failed: summary.Failures.Add((url, result.Reason)); break;
+        }
     }
 }

@@ -1,8 +1,10 @@
+using System.Text.RegularExpressions;
 using Kelmoor.Platform;
 
 namespace Kelmoor;
 
-// The offline media cache's part of the service: its state and folders. Its downloads join this file.
+// The offline media cache's part of the service: its state, folders and presence tests. Downloads are in
+// Services.Pictures.cs and Services.AudioVideo.cs.
 public partial class Services
 {
 #pragma warning disable CA2211
@@ -11,10 +13,84 @@ public partial class Services
     public static bool isDownloding;
 #pragma warning restore CA2211
 
+    private static float? _videoReadyDelay, _audioReadyDelay, _stallTimeOut;
+
+    /// <summary>Seconds between saving a video and handing over its path (setting Media:VideoReadyDelaySeconds, default 0.4).</summary>
+    public static float VideoReadyDelaySeconds
+    {
+        get => _videoReadyDelay ??= AppConfig.GetFloat("Media:VideoReadyDelaySeconds", 0.4f);
+        set => _videoReadyDelay = value;
+    }
+
+    /// <summary>Seconds waited after a narration arrived from the network (setting Media:AudioReadyDelaySeconds, default 0.8).</summary>
+    public static float AudioReadyDelaySeconds
+    {
+        get => _audioReadyDelay ??= AppConfig.GetFloat("Media:AudioReadyDelaySeconds", 0.8f);
+        set => _audioReadyDelay = value;
+    }
+
+    /// <summary>Seconds without a byte after which a media transfer is given up (setting Media:StallTimeOutSeconds, default 30).</summary>
+    public static float StallTimeOutSeconds
+    {
+        get => _stallTimeOut ??= AppConfig.GetFloat("Media:StallTimeOutSeconds", 30f);
+        set => _stallTimeOut = value;
+    }
+
+    /// <summary>{P}/Images/, where pictures are cached as PNG.</summary>
+    public static string ImagesPath => Path.Combine(App.PersistentDataPath, GameData.ImagesDirectoryPath) + "/";
+
+    // Temporary names that AtomicFile and MediaTransfer give, beside their targets.
+    private static readonly Regex TempName = new(@"^\..*\.[0-9a-f]{8}\.tmp$", RegexOptions.CultureInvariant);
+
     partial void PrepareMediaFolders()
     {
         pathAV = App.PersistentDataPath + "/AudioVideos/";
+        isStop = false;
+        isDownloding = false;
+        _videoReadyDelay = _audioReadyDelay = _stallTimeOut = null;
+        PictureWork.Reset();
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_DOWNLOAD_FOLDER));
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_FOLDER));
+        RemoveStaleTemporaries();
     }
+
+    /// <summary>Deletes what transfers that never ended (the app was killed) left in the cache folders.</summary>
+    public static int RemoveStaleTemporaries()
+    {
+        int removed = 0;
+        foreach (var dir in new[] { ImagesPath, pathAV })
+        {
+            if (!Directory.Exists(dir)) continue;
+            foreach (var file in Directory.EnumerateFiles(dir))
+            {
+                if (!TempName.IsMatch(Path.GetFileName(file))) continue;
+                AtomicFile.TryDelete(file);
+                removed++;
+            }
+        }
+        if (removed > 0) Log.Warning("Removed " + removed + " unfinished download(s) from the media cache.");
+        return removed;
+    }
+
+    /// <summary>A picture of this address is cached ({P}/Images/{name}). Addresses under 5 characters count as present.</summary>
+    public static bool ImageFileExist(string prefix, string url)
+    {
+        if (IsEmptyMedia(url)) return true;
+        var name = MediaName.Raw(url, false);
+        return MediaName.Check(name).Length == 0 && File.Exists(ImagesPath + name);
+    }
+
+    /// <summary>A video ({name.ext}) or narration ({name}) of this address is cached in pathAV. Addresses under 5 characters count as present.</summary>
+    public static bool FileExist(string prefix, string url, bool isVideoFile)
+    {
+        if (IsEmptyMedia(url)) return true;
+        var name = MediaName.Raw(url, isVideoFile);
+        return MediaName.Check(name).Length == 0 && File.Exists(AVPath + name);
+    }
+
+    /// <summary>Media fields shorter than this hold no address.</summary>
+    internal static bool IsEmptyMedia(string? url) => url == null || url.Length < 5;
+
+    // pathAV as set when the service woke; before that, the folder under the current data path.
+    private static string AVPath => pathAV.Length > 0 ? pathAV : App.PersistentDataPath + "/AudioVideos/";
 }

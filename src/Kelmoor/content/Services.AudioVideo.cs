@@ -1,0 +1,214 @@
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor;
+
+// Narration and video downloads of the offline media cache: pathAV + {name} (narration) or {name.ext} (video), the bytes as served.
+public partial class Services
+{
+    /// <summary>Any video file: the callback gets a playable address, the cached file's path, or the remote address
+    /// when the download failed (the player streams it). An empty or extension-less address reports nothing.</summary>
+    public static Task Download360Video(string url, Action<string>? localUrl) => DownloadVideo(url, localUrl);
+
+    /// <summary>A narration as a clip loaded whole; the callback gets it on success only.</summary>
+    public static Task DownloadAudio(string url, Action<AudioClip>? audioClip) => DownloadNarration(url, audioClip);
+
+    /// <summary>A video and its separate sound, one after the other, optionally under the loading overlay; the callback gets
+    /// the video's playable address and the clip, either of which may be none.</summary>
+    public static async Task DownloadVideoAndAudio(string videoURL, string audioURL, bool isShowLoading, Action<string?, AudioClip?> callback)
+    {
+        isStop = false;
+        string? address = null;
+        AudioClip? clip = null;
+        if (isShowLoading) Overlay(true);
+        await Download360Video(videoURL, a => address = a);
+        await DownloadAudio(audioURL, c => clip = c);
+        if (isShowLoading) Overlay(false);
+        try { callback(address, clip); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    /// <summary>Deletes the cached file at <paramref name="localUrl"/> when the server's copy has another size, so the caller fetches it again.</summary>
+    /// <remarks>When the HEAD request fails or names no Content-Length, the cached file is kept: offline, it is all there is.</remarks>
+    public static async Task CheckForUpdateTheVideo(string url, string localUrl)
+    {
+        if (!File.Exists(localUrl)) return;
+        long? remote = await MediaTransfer.HeadLengthAsync(url, TimeOutSeconds);
+        if (remote == null)
+        {
+            Log.Warning("Kept " + localUrl + ": the size of " + url + " could not be learnt.");
+            return;
+        }
+        long local;
+        try { local = new FileInfo(localUrl).Length; }
+        catch (IOException) { return; }
+        if (local == remote) return;
+        Log.Info("Delete File From : " + localUrl);
+        try { File.Delete(localUrl); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Could not delete " + localUrl + ": " + e.Message); }
+    }
+
+    internal static async Task<MediaResult> DownloadVideo(string url, Action<string>? localUrl)
+    {
+        if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
+        var name = MediaName.Safe(url, true, out var why);
+        if (name == null)
+        {
+            Log.Error(url + " - not cached: " + why);
+            Hand(localUrl, url);
+            return MediaResult.Skipped(why);
+        }
+        Directory.CreateDirectory(pathAV);
+        var local = pathAV + name;
+        await CheckForUpdateTheVideo(url, local);
+        if (File.Exists(local))
+        {
+            Hand(localUrl, local);
+            return MediaResult.Cached;
+        }
+        Log.Info("File NOT Found");
+        isDownloding = true;
+        var transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds);
+        try
+        {
+            while (!transfer.IsDone && !isStop)
+            {
+                Events.DownloadProgress(name, transfer.Progress);
+                await Wait.NextFrame();
+            }
+            if (isStop)
+            {
+                transfer.Abort();
+                await transfer.Completion;
+            }
+            if (!transfer.Succeeded)
+            {
+                Events.DownloadFailed();
+                Log.Error(url + " - " + transfer.Error);
+                Hand(localUrl, url);
+                return MediaResult.Failed(transfer.Error);
+            }
+            if (transfer.BytesReceived == 0 || isStop) return MediaResult.Failed(isStop ? "Stopped" : "No bytes arrived");
+            File.Move(transfer.TempPath, local, true);
+            await Wait.Delay(VideoReadyDelaySeconds);
+            Hand(localUrl, local);
+            return MediaResult.Fetched;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Error(url + " - " + e.Message);
+            return MediaResult.Failed(e.Message);
+        }
+        finally
+        {
+            transfer.DiscardFile();
+            transfer.Dispose();
+            isDownloding = false;
+        }
+    }
+
+    internal static async Task<MediaResult> DownloadNarration(string url, Action<AudioClip>? audioClip)
+    {
+        if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
+        isDownloding = true;
+        MediaTransfer? transfer = null;
+        try
+        {
+            var name = MediaName.Safe(url, false, out var why);
+            if (name == null)
+            {
+                Log.Error(url + " - not cached: " + why);
+                return MediaResult.Skipped(why);
+            }
+            Log.Info("File Name : " + name);
+            Directory.CreateDirectory(pathAV);
+            var local = pathAV + name;
+            await CheckForUpdateTheVideo(url, local);
+
+            bool cached = File.Exists(local);
+            Task<byte[]>? read = null;
+            if (cached) read = Task.Run(() => File.ReadAllBytes(local));
+            else
+            {
+                Log.Info("Audio File NOT Found.");
+                transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds);
+            }
+            while (!(cached ? read!.IsCompleted : transfer!.IsDone) && !isStop)
+            {
+                Events.DownloadProgress(name, cached ? 0f : transfer!.Progress);
+                await Wait.NextFrame();
+            }
+            if (!cached) await Wait.Delay(AudioReadyDelaySeconds);
+
+            // What the transfer holds now is the result; one still running when the stop came counts as failed.
+            string error;
+            if (cached)
+            {
+                if (read!.IsCompletedSuccessfully)
+                {
+                    var bytes = await read;
+                    var clip = await Task.Run(() => AudioClip.FromMpeg(bytes, name));
+                    if (clip != null)
+                    {
+                        Hand(audioClip, clip);
+                        return MediaResult.Cached;
+                    }
+                    error = "file://" + local + " holds no MPEG audio";
+                }
+                else error = read.IsFaulted ? read.Exception!.InnerException!.Message : "Stopped before the file was read";
+            }
+            else if (transfer!.IsDone && transfer.Succeeded && transfer.BytesReceived > 0)
+            {
+                var temp = transfer.TempPath;
+                var clip = await Task.Run(() => AudioClip.FromMpeg(File.ReadAllBytes(temp), name));
+                if (clip != null)
+                {
+                    Hand(audioClip, clip);
+                    if (isStop) return MediaResult.Failed("Stopped");
+                    File.Move(temp, local, true);
+                    Log.Info("Audio saved");
+                    return MediaResult.Fetched;
+                }
+                error = url + " holds no MPEG audio";
+            }
+            else error = !transfer.IsDone ? "Stopped before the transfer ended" : transfer.Succeeded ? "No bytes arrived" : transfer.Error;
+            Events.DownloadFailed();
+            Log.Error(error);
+            return MediaResult.Failed(error);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Events.DownloadFailed();
+            Log.Error(e.Message);
+            return MediaResult.Failed(e.Message);
+        }
+        finally
+        {
+            if (transfer != null)
+            {
+                transfer.Dispose();
+                transfer.DiscardFile();
+            }
+            isDownloding = false;
+        }
+    }
+
+    private static void Hand<T>(Action<T>? callback, T value)
+    {
+        if (callback == null) return;
+        try { callback(value); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static void Overlay(bool show)
+    {
+        var l = LoadingUI.instance;
+        if (l == null || l.IsDestroyed) return;
+        try
+        {
+            if (show) l.OnScreenShow();
+            else l.OnScreenHide();
+        }
+        catch (Exception e) { Log.Exception(e); }
+    }
+}
