@@ -57,7 +57,20 @@ public static class KelmoorCommand
             if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--language takes a language index of 0 or more.");
         });
         var sync = new Command("sync", "Download the content and media into a data folder without opening the app") { syncServer, syncDataDir, language };
-        sync.SetAction((pr, ct) => Sync.RunAsync(new SyncOptions(pr.GetValue(syncServer)!, Path.GetFullPath(pr.GetValue(syncDataDir)!), pr.GetValue(language)), ct));
+        sync.SetAction((pr, ct) =>
+        {
+            // Settings (time-outs and the like) come from the same places as for the app.
+            try
+            {
+                AppConfig.Configuration = Settings.Build([], new Dictionary<string, string?> { ["Content:BaseURL"] = pr.GetValue(syncServer) });
+            }
+            catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
+            {
+                Console.Error.WriteLine($"The settings cannot be read: {e.Message}");
+                return Task.FromResult(2);
+            }
+            return Sync.RunAsync(new SyncOptions(pr.GetValue(syncServer)!, Path.GetFullPath(pr.GetValue(syncDataDir)!), pr.GetValue(language)), ct);
+        });
         root.Subcommands.Add(sync);
         return root;
     }
