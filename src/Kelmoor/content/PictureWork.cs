@@ -20,28 +20,11 @@ internal static class PictureWork
     private static long _inUse;
     private static int _jobs;
 
-    // Saves in flight by target path, so a second download of the same name waits for the first.
-    private static readonly Dictionary<string, Task> Saving = new();
-
     public static void Reset()
     {
         Waiting.Clear();
-        Saving.Clear();
         _inUse = 0;
         _jobs = 0;
-    }
-
-    /// <summary>The save of this target that is still running, if any.</summary>
-    public static Task? SaveInFlight(string target) => Saving.TryGetValue(target, out var t) && !t.IsCompleted ? t : null;
-
-    /// <summary>Every save still running.</summary>
-    public static Task AllSaves() => Task.WhenAll(Saving.Values.Where(t => !t.IsCompleted).ToArray());
-
-    public static void TrackSave(string target, Task save)
-    {
-        Saving[target] = save;
-        _ = save.ContinueWith(_ => { if (Saving.TryGetValue(target, out var t) && t == save) Saving.Remove(target); },
-            CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.FromCurrentSynchronizationContext());
     }
 
     /// <summary>Waits until the pixels fit in the budget (a picture larger than the whole budget waits until nothing else runs).</summary>

@@ -60,6 +60,7 @@ public partial class Services
         }
         Directory.CreateDirectory(pathAV);
         var local = pathAV + name;
+        if (InFlight.Of(local) is { } running) await running;
         await CheckForUpdateTheVideo(url, local);
         if (File.Exists(local))
         {
@@ -69,6 +70,7 @@ public partial class Services
         Log.Info("File NOT Found");
         isDownloding = true;
         var transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds);
+        using var marked = InFlight.Begin(local);
         try
         {
             while (!transfer.IsDone && !isStop)
@@ -112,6 +114,7 @@ public partial class Services
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
         isDownloding = true;
         MediaTransfer? transfer = null;
+        IDisposable? marked = null;
         try
         {
             var name = MediaName.Safe(url, false, out var why);
@@ -123,6 +126,7 @@ public partial class Services
             Log.Info("File Name : " + name);
             Directory.CreateDirectory(pathAV);
             var local = pathAV + name;
+            if (InFlight.Of(local) is { } running) await running;
             await CheckForUpdateTheVideo(url, local);
 
             bool cached = File.Exists(local);
@@ -132,6 +136,7 @@ public partial class Services
             {
                 Log.Info("Audio File NOT Found.");
                 transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds);
+                marked = InFlight.Begin(local);
             }
             while (!(cached ? read!.IsCompleted : transfer!.IsDone) && !isStop)
             {
@@ -189,6 +194,7 @@ public partial class Services
                 transfer.Dispose();
                 transfer.DiscardFile();
             }
+            marked?.Dispose();
             isDownloding = false;
         }
     }

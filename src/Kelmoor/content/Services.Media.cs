@@ -49,6 +49,7 @@ public partial class Services
         isDownloding = false;
         _videoReadyDelay = _audioReadyDelay = _stallTimeOut = null;
         PictureWork.Reset();
+        InFlight.Reset();
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_DOWNLOAD_FOLDER));
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_FOLDER));
         RemoveStaleTemporaries();

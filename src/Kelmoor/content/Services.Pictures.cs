@@ -31,7 +31,7 @@ public partial class Services
             }
             Directory.CreateDirectory(ImagesPath);
             var path = ImagesPath + name;
-            if (PictureWork.SaveInFlight(path) is { } saving) await saving;
+            if (InFlight.Of(path) is { } running) await running;
             if (File.Exists(path)) return await PictureFromCache(path, name, downloadedTexture, drawSize);
             Log.Info("File NOT Found");
             return await PictureFromNetwork(url, path, name, downloadedTexture, drawSize, ready);
@@ -89,9 +89,7 @@ public partial class Services
         TaskCompletionSource? ready)
     {
         // Until the picture is in place, a download of the same name waits for this one instead of fetching it again.
-        var placed = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        PictureWork.TrackSave(path, placed.Task);
-        try
+        using (InFlight.Begin(path))
         {
             using var transfer = MediaTransfer.Start(url, path, StallTimeOutSeconds);
             while (!transfer.IsDone)
@@ -108,10 +106,6 @@ public partial class Services
                 return MediaResult.Failed(error);
             }
             return await SavePicture(url, path, transfer.TempPath, downloadedTexture, drawSize, ready);
-        }
-        finally
-        {
-            placed.TrySetResult();
         }
     }
 

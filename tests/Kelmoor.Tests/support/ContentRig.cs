@@ -19,12 +19,12 @@ public enum RigServer
 /// talking to a content server on loopback.</summary>
 public sealed class ContentRig : IDisposable
 {
-    public ContentRig(int languageIndex = 0, RigServer server = RigServer.Real)
+    public ContentRig(int languageIndex = 0, RigServer server = RigServer.Real, ContentServerOptions? options = null)
     {
         Events.Reset();
         Services.ResetTimeOuts();
         Services.isSchedulerImplemented = true;
-        if (server == RigServer.Real) Real = Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
+        if (server == RigServer.Real) Real = Task.Run(() => ContentServerHost.StartAsync(options ?? new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
         if (server == RigServer.Scripted) Scripted = TestContentServer.Start();
         GameData.BaseURL = Real?.BaseURL ?? Scripted?.BaseURL ?? "http://127.0.0.1:9/webservices/";
         Test = new TestRuntime().CaptureLog();

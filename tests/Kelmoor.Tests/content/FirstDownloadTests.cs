@@ -1,0 +1,126 @@
+using Kelmoor.ContentServer;
+using Kelmoor.Tests.Support;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Content;
+
+/// <summary>The media step that ends a reload, against the real content server and real files.</summary>
+public class FirstDownloadTests
+{
+    private static readonly byte[] PngMagic = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
+
+    [Fact]
+    public void Lists_media_by_record_kind_fetches_each_name_once_and_leaves_only_finished_files()
+    {
+        using var m = new MediaRig();
+        m.FirstDownload();
+
+        // Walkthrough, trail, stops (thumbnail, guidance, standard, 360°, narration, pictures), event, local link.
+        // Both stops name the same thumbnail; x.png shares x.jpg's name; the extension-less guidance video is left out.
+        Assert.Equal(new[]
+        {
+            "images/walk-one.jpg", "images/trail-cover.jpg",
+            "images/shared-thumb.jpg", "guide/guide-a.webm", "video/std-a.mp4", "audio/stop-a-en.mp3", "images/stop-a-detail.jpg", "images/x.jpg",
+            "images/shared-thumb.jpg", "video360/pano-b.mp4", "other/x.png",
+            "images/event-main.jpg", "images/link-cover.jpg",
+        }, m.Handler.DownloadFiles.Select(i => i.url[(m.Rig.S.Origin.Length + "/media/".Length)..]));
+        Assert.Equal(new[] { FileType.IMAGE, FileType.IMAGE, FileType.IMAGE, FileType.VIDEO, FileType.VIDEO360, FileType.AUDIO, FileType.IMAGE,
+            FileType.IMAGE, FileType.IMAGE, FileType.VIDEO360, FileType.IMAGE, FileType.IMAGE, FileType.IMAGE }, m.Handler.DownloadFiles.Select(i => i.fileType));
+        Assert.Equal(new[] { 13 }, m.Rig.Views[ScreenType.MultiLanguage].DownloadsStarted);
+
+        foreach (var path in MediaFixture.FirstDownloadPaths) Assert.True(m.Gets(path) == 1, path + " fetched " + m.Gets(path) + " times");
+        Assert.Equal(MediaFixture.FirstDownloadPaths.Length, m.MediaGets);
+        Assert.Equal(MediaFixture.CachedFiles.Order(), m.FilesUnderP());
+
+        foreach (var picture in MediaFixture.CachedFiles.Where(f => f.StartsWith("Images/")))
+        {
+            Assert.Equal(PngMagic, File.ReadAllBytes(m.Cached(picture)).Take(8));
+        }
+        Assert.Equal(File.ReadAllBytes(m.Files.MediaPath("guide/guide-a.webm")), File.ReadAllBytes(m.Cached("AudioVideos/guide-a.webm")));
+        Assert.Equal(File.ReadAllBytes(m.Files.MediaPath("audio/stop-a-en.mp3")), File.ReadAllBytes(m.Cached("AudioVideos/stop-a-en")));
+
+        var s = m.Handler.DownloadSummary!;
+        Assert.Equal((11, 2, 1, 0), (s.Fetched, s.AlreadyCached, s.NotCacheable, s.Failed));
+        Assert.Equal(0, m.Failures);
+        Assert.Contains("<color=green>Start Downloding data..</color> 13</color>", m.Rig.LogLines);
+        Assert.Equal(7, m.Rig.LogLines.Count(l => l == "Image saved"));
+        Assert.Single(m.Rig.LogLines, l => l == "Audio saved");
+        Assert.Single(m.Rig.LogLines, l => l == "<color=green>Stop A : audio Download completed.</color>");
+        Assert.Equal(2, m.Rig.LogLines.Count(l => l == "<color=green>Stop A : Transparent video Download completed.</color>"));
+        Assert.Single(m.Rig.LogLines, l => l == "<color=green>Stop B : Transparent video Download completed.</color>");
+        Assert.Equal("All Data Loaded", m.Rig.LogLines.Last(l => l.StartsWith("All Data") || l == "Image saved"));
+
+        // Progress: at most one event per transfer and frame, and every picture ends at 1.
+        Assert.Equal(m.Progress.Count, m.Progress.Select(p => (p.Frame, p.Name)).Distinct().Count());
+        var names = new[] { "walk-one", "trail-cover", "shared-thumb", "guide-a.webm", "std-a.mp4", "stop-a-en", "stop-a-detail", "x", "pano-b.mp4", "event-main", "link-cover" };
+        Assert.Equal(names.Order(), m.Progress.Select(p => p.Name).Distinct().Order());
+        foreach (var n in names.Where(n => !n.Contains('.') && n != "stop-a-en")) Assert.Equal(1f, m.Progress.Last(p => p.Name == n).Value);
+        Assert.All(m.Progress, p => Assert.InRange(p.Value, 0f, 1f));
+    }
+
+    [Fact]
+    public void With_everything_cached_the_screen_is_told_zero_and_nothing_is_fetched()
+    {
+        using var m = new MediaRig();
+        m.FirstDownload();
+        int gets = m.MediaGets;
+        var before = m.FilesUnderP().ToDictionary(f => f, f => File.GetLastWriteTimeUtc(m.Cached(f)));
+
+        m.FirstDownload();
+
+        Assert.Equal(new[] { 13, 0 }, m.Rig.Views[ScreenType.MultiLanguage].DownloadsStarted);
+        Assert.Empty(m.Handler.DownloadFiles);
+        Assert.Equal(gets, m.MediaGets);
+        Assert.Equal(0, m.Heads(""));
+        Assert.Equal(before, m.FilesUnderP().ToDictionary(f => f, f => File.GetLastWriteTimeUtc(m.Cached(f))));
+        var s = m.Handler.DownloadSummary!;
+        Assert.Equal((0, 13, 1, 0), (s.Fetched, s.AlreadyCached, s.NotCacheable, s.Failed));
+    }
+
+    [Fact]
+    public void A_video_answered_404_raises_the_failed_event_once_and_the_rest_is_still_fetched()
+    {
+        using var m = new MediaRig();
+        m.Rig.S.Faults.Add("/media/video/std-a.mp4", FaultKind.NotFound);
+        m.FirstDownload();
+
+        Assert.Equal(1, m.Failures);
+        var s = m.Handler.DownloadSummary!;
+        Assert.Equal((10, 1), (s.Fetched, s.Failed));
+        Assert.Contains(s.Failures, f => f.Url.EndsWith("/media/video/std-a.mp4") && f.Reason == "HTTP/1.1 404 Not Found");
+        Assert.Contains(m.Url("video/std-a.mp4") + " - HTTP/1.1 404 Not Found", m.Errors);
+        Assert.Equal(MediaFixture.CachedFiles.Where(f => f != "AudioVideos/std-a.mp4").Order(), m.FilesUnderP());
+    }
+
+    [Fact]
+    public void A_picture_that_fails_is_logged_counted_as_done_and_raises_no_failed_event()
+    {
+        using var m = new MediaRig();
+        m.Rig.S.Faults.Add("/media/images/trail-cover.jpg", FaultKind.HtmlError);
+        m.FirstDownload();
+
+        Assert.Equal(0, m.Failures);
+        Assert.Contains(m.Url("images/trail-cover.jpg") + " - HTTP/1.1 500 Internal Server Error", m.Errors);
+        Assert.Equal(1f, m.Progress.Last(p => p.Name == "trail-cover").Value);
+        Assert.DoesNotContain("Images/trail-cover", m.FilesUnderP());
+        Assert.Equal(1, m.Handler.DownloadSummary!.Failed);
+    }
+
+    [Fact]
+    public void A_newer_reload_ends_the_first_download_in_flight()
+    {
+        using var m = new MediaRig();
+        m.Rig.S.Faults.Add("/media/guide/guide-a.webm", FaultKind.Slow, delayMs: 1500);
+        m.Handler.LoadInitData();
+        m.Rig.StepUntil(() => m.Progress.Any(p => p.Name == "guide-a.webm"), what: "the slow video to start");
+        m.Handler.LoadInitData();
+        m.Rig.StepUntil(() => m.Handler.AllDataFetched, 60, "the second reload");
+
+        // The first run stopped after its video; the second listed what was still missing and fetched each file once.
+        var started = m.Rig.Views[ScreenType.MultiLanguage].DownloadsStarted;
+        Assert.Equal(13, started[0]);
+        Assert.True(started[1] < 13 && started[1] > 0, "second listing: " + started[1]);
+        foreach (var path in MediaFixture.FirstDownloadPaths) Assert.Equal(1, m.Gets(path));
+        Assert.Equal(MediaFixture.CachedFiles.Order(), m.FilesUnderP());
+    }
+}
