@@ -46,7 +46,8 @@ public class ApiHandlerTests
         Assert.Same(languages, rig.Data.multiLanguages);
         Assert.Equal(6, rig.Data.multiLanguages.Count);
         Assert.DoesNotContain(rig.Requests, r => r.StartsWith("language.php") || r.StartsWith("village_discounts.php"));
-        Assert.Equal(new[] { 0 }, rig.Views[ScreenType.MultiLanguage].DownloadsStarted);
+        Assert.NotEmpty(rig.Handler.DownloadFiles);
+        Assert.Equal(new[] { rig.Handler.DownloadFiles.Count }, rig.Views[ScreenType.MultiLanguage].DownloadsStarted);
         Assert.Contains("All Data Loaded", rig.LogLines);
         Assert.Empty(rig.Popups);
         foreach (var t in new[] { API_TYPE.API_MENU, API_TYPE.API_LOADINGSCREEN, API_TYPE.API_TRAILS, API_TYPE.API_TRAIL_POIS, API_TYPE.API_EVENTS,

@@ -65,9 +65,9 @@ public sealed class ContentRig : IDisposable
 
     public ApiData Data => Handler.data;
 
-    /// <summary>Requests the server received, in arrival order, each as the address after the base ("menu.php?lang_id=2").</summary>
+    /// <summary>Content requests the server received (media aside), in arrival order, each as the address after the base ("menu.php?lang_id=2").</summary>
     public string[] Requests =>
-        Real != null ? Real.RequestLog.Entries.Select(e => e.PathAndQuery.StartsWith("/webservices/") ? e.PathAndQuery["/webservices/".Length..] : e.PathAndQuery).ToArray()
+        Real != null ? Real.RequestLog.Entries.Where(e => e.PathAndQuery.StartsWith("/webservices/")).Select(e => e.PathAndQuery["/webservices/".Length..]).ToArray()
         : Scripted != null ? Scripted.RequestList
         : Array.Empty<string>();
 

@@ -1,0 +1,330 @@
+using Kelmoor.ContentServer;
+using Kelmoor.Platform;
+using Kelmoor.Tests.Support;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Content;
+
+/// <summary>The cache's downloads called the way the media screens call them, against the real content server.</summary>
+public class MediaCacheTests
+{
+    private static bool NoTemporaries(MediaRig m) => !m.FilesUnderP().Any(f => f.EndsWith(".tmp"));
+
+    [Fact]
+    public void A_video_404_raises_the_failed_event_hands_over_the_remote_address_and_writes_nothing()
+    {
+        using var m = new MediaRig();
+        var url = m.Url("video/missing.mp4");
+        var answers = new List<string>();
+        m.Run(() => Services.Download360Video(url, answers.Add));
+
+        Assert.Equal(new[] { url }, answers);
+        Assert.Equal(1, m.Failures);
+        Assert.Contains(url + " - HTTP/1.1 404 Not Found", m.Errors);
+        Assert.Empty(m.FilesUnderP());
+        Assert.False(Services.isDownloding);
+    }
+
+    [Fact]
+    public void A_cached_video_is_handed_over_from_disk_after_a_size_check()
+    {
+        using var m = new MediaRig();
+        var url = m.Url("video/std-a.mp4");
+        var answers = new List<string>();
+        m.Run(() => Services.Download360Video(url, answers.Add));
+        m.Run(() => Services.Download360Video(url, answers.Add));
+
+        var local = Services.pathAV + "std-a.mp4";
+        Assert.Equal(new[] { local, local }, answers);
+        Assert.Equal(1, m.Gets("video/std-a.mp4"));
+        Assert.Equal(1, m.Heads("video/std-a.mp4"));
+        Assert.Equal(File.ReadAllBytes(m.Files.MediaPath("video/std-a.mp4")), File.ReadAllBytes(local));
+    }
+
+    [Fact]
+    public void A_cached_video_whose_server_copy_changed_size_is_deleted_and_fetched_again()
+    {
+        using var m = new MediaRig();
+        var url = m.Url("video/std-a.mp4");
+        m.Run(() => Services.Download360Video(url, _ => { }));
+        m.Files.Copy(MediaFixture.Tools.Webm, "video/std-a.mp4");
+
+        string? answer = null;
+        m.Run(() => Services.Download360Video(url, a => answer = a));
+
+        var local = Services.pathAV + "std-a.mp4";
+        Assert.Contains("Delete File From : " + local, m.Rig.LogLines);
+        Assert.Equal(local, answer);
+        Assert.Equal(2, m.Gets("video/std-a.mp4"));
+        Assert.Equal(File.ReadAllBytes(MediaFixture.Tools.Webm), File.ReadAllBytes(local));
+    }
+
+    [Theory]
+    [InlineData(FaultKind.NotFound)]
+    [InlineData(FaultKind.Drop)]
+    public void When_the_size_check_gets_no_answer_the_cached_file_is_kept(FaultKind kind)
+    {
+        using var m = new MediaRig();
+        var url = m.Url("audio/stop-a-en.mp3");
+        m.Run(() => Services.DownloadAudio(url, _ => { }));
+        m.Files.Copy(MediaFixture.Tools.Webm, "audio/stop-a-en.mp3");
+        m.Rig.S.Faults.Add("/media/audio/stop-a-en.mp3", kind);
+
+        AudioClip? clip = null;
+        m.Run(() => Services.DownloadAudio(url, c => clip = c));
+
+        Assert.NotNull(clip);
+        Assert.Equal(1, m.Gets("audio/stop-a-en.mp3"));
+        Assert.Equal(File.ReadAllBytes(MediaFixture.Tools.Mp3), File.ReadAllBytes(Services.pathAV + "stop-a-en"));
+        Assert.DoesNotContain(m.Rig.LogLines, l => l.StartsWith("Delete File From"));
+    }
+
+    [Fact]
+    public void A_video_address_without_an_extension_is_never_fetched_and_reports_nothing()
+    {
+        using var m = new MediaRig();
+        bool called = false;
+        m.Run(() => Services.Download360Video(m.Url("guide/clip"), _ => called = true));
+        m.Run(() => Services.DownloadAudio(m.Url("audio/clip"), _ => called = true));
+
+        Assert.False(called);
+        Assert.Equal(0, m.MediaGets + m.Heads(""));
+        Assert.True(m.Handler.VideoAudioExist("Stop", m.Url("guide/clip"), true));
+        Assert.Empty(m.Progress);
+    }
+
+    // Which file, how the server breaks the transfer, whether the failed event is raised (narration and video: yes).
+    [Theory]
+    [InlineData("video/std-a.mp4", FaultKind.Truncated, true)]
+    [InlineData("video/std-a.mp4", FaultKind.Drop, true)]
+    [InlineData("audio/stop-a-en.mp3", FaultKind.Truncated, true)]
+    [InlineData("images/stop-a-detail.jpg", FaultKind.Truncated, false)]
+    [InlineData("images/stop-a-detail.jpg", FaultKind.Drop, false)]
+    public void A_transfer_the_server_breaks_off_leaves_no_file_behind(string file, FaultKind kind, bool failedEvent)
+    {
+        using var m = new MediaRig();
+        m.Rig.S.Faults.Add("/media/" + file, kind);
+        var url = m.Url(file);
+        int answers = 0;
+        m.Run(() => file.StartsWith("video/") ? Services.Download360Video(url, _ => answers++)
+            : file.StartsWith("audio/") ? Services.DownloadAudio(url, _ => answers++)
+            : Services.Download(url, _ => answers++));
+
+        Assert.Empty(m.FilesUnderP());
+        Assert.Equal(failedEvent ? 1 : 0, m.Failures);
+        Assert.Equal(file.StartsWith("video/") ? 1 : 0, answers); // only a video hands over its remote address
+        // Pictures and videos log the address and the error; narration logs the error alone.
+        Assert.Single(m.Errors, e => file.StartsWith("audio/") ? e.Length > 0 : e.StartsWith(url + " - "));
+
+        // The next try fetches it whole.
+        m.Run(() => file.StartsWith("video/") ? Services.Download360Video(url, _ => { })
+            : file.StartsWith("audio/") ? Services.DownloadAudio(url, _ => { }) : Services.Download(url));
+        Assert.Single(m.FilesUnderP());
+    }
+
+    [Fact]
+    public void Stopping_a_video_download_aborts_it_reports_it_failed_and_writes_nothing()
+    {
+        using var m = new MediaRig();
+        m.Rig.S.Faults.Add("/media/video/std-a.mp4", FaultKind.Slow, delayMs: 4000);
+        var url = m.Url("video/std-a.mp4");
+        var answers = new List<string>();
+        var task = Services.Download360Video(url, answers.Add);
+        m.Rig.StepUntil(() => m.Progress.Any(p => p.Name == "std-a.mp4" && p.Value > 0), what: "some bytes");
+        Assert.True(Services.isDownloding);
+        Services.isStop = true;
+        m.Rig.StepUntil(() => task.IsCompleted, what: "the stop");
+
+        Assert.Equal(new[] { url }, answers);
+        Assert.Equal(1, m.Failures);
+        Assert.False(Services.isDownloding);
+        int events = m.Progress.Count;
+        m.Rig.Test.StepFor(0.5f);
+        Assert.Equal(events, m.Progress.Count);
+        Assert.Empty(m.FilesUnderP());
+    }
+
+    [Fact]
+    public void A_narration_comes_as_a_clip_is_cached_without_extension_and_is_read_from_disk_next_time()
+    {
+        using var m = new MediaRig();
+        var url = m.Url("audio/stop-a-en.mp3");
+        var clips = new List<AudioClip>();
+        m.Run(() => Services.DownloadAudio(url, clips.Add));
+        m.Run(() => Services.DownloadAudio(url, clips.Add));
+
+        Assert.Equal(2, clips.Count);
+        Assert.All(clips, c => Assert.InRange(c.Length, 1.4f, 1.6f));
+        Assert.All(clips, c => Assert.Equal("stop-a-en", c.Name));
+        Assert.Equal(1, m.Gets("audio/stop-a-en.mp3"));
+        Assert.Equal(new[] { "AudioVideos/stop-a-en" }, m.FilesUnderP());
+        Assert.Contains("File Name : stop-a-en", m.Rig.LogLines);
+        Assert.Single(m.Rig.LogLines, l => l == "Audio File NOT Found.");
+        Assert.Single(m.Rig.LogLines, l => l == "Audio saved");
+    }
+
+    [Fact]
+    public void A_narration_that_is_no_MPEG_audio_fails_and_is_not_cached()
+    {
+        using var m = new MediaRig();
+        m.Files.Copy(m.Files.MediaPath("images/x.jpg"), "audio/fake.mp3");
+        bool called = false;
+        m.Run(() => Services.DownloadAudio(m.Url("audio/fake.mp3"), _ => called = true));
+
+        Assert.False(called);
+        Assert.Equal(1, m.Failures);
+        Assert.Empty(m.FilesUnderP());
+    }
+
+    [Fact]
+    public void Video_and_sound_for_the_players_come_under_the_loading_overlay()
+    {
+        using var m = new MediaRig();
+        Services.isStop = true;
+        var shownDuring = new List<bool>();
+        (string? Address, AudioClip? Clip)? answer = null;
+        var task = Services.DownloadVideoAndAudio(m.Url("video360/pano-b.mp4"), m.Url("audio/stop-a-en.mp3"), true, (a, c) => answer = (a, c));
+        Assert.False(Services.isStop);
+        while (!task.IsCompleted)
+        {
+            shownDuring.Add(m.Rig.Loading.IsShown);
+            m.Rig.Test.StepFor(TestRuntime.Frame);
+            Assert.True(shownDuring.Count < 2000, "the download did not end");
+        }
+
+        Assert.Equal(Services.pathAV + "pano-b.mp4", answer!.Value.Address);
+        Assert.Equal("stop-a-en", answer.Value.Clip!.Name);
+        Assert.Contains(true, shownDuring);
+        m.Rig.Test.StepFor(1f);
+        Assert.False(m.Rig.Loading.IsShown);
+    }
+
+    [Fact]
+    public void Empty_addresses_of_the_players_give_none_for_both()
+    {
+        using var m = new MediaRig();
+        (string? Address, AudioClip? Clip)? answer = null;
+        m.Run(() => Services.DownloadVideoAndAudio("", "", false, (a, c) => answer = (a, c)));
+        Assert.Equal((null, null), answer);
+        Assert.Equal(0, m.MediaGets);
+    }
+
+    [Fact]
+    public void A_picture_is_stored_as_PNG_under_its_name_without_extension_and_comes_from_disk_the_second_time()
+    {
+        using var m = new MediaRig();
+        var url = m.Url("images/stop-a-detail.jpg");
+        var sizes = new List<(int, int)>();
+        m.Run(() => Services.Download(url, t => sizes.Add((t.Width, t.Height))));
+        m.Run(() => Services.Download(url, t => sizes.Add((t.Width, t.Height)), new SkiaSharp.SKSizeI(200, 100)));
+
+        Assert.Equal(new[] { (1600, 1200), (200, 150) }, sizes);
+        Assert.Equal(1, m.Gets("images/stop-a-detail.jpg"));
+        Assert.Equal(new[] { "Images/stop-a-detail" }, m.FilesUnderP());
+        using var saved = SkiaSharp.SKCodec.Create(m.Cached("Images/stop-a-detail"));
+        Assert.Equal((SkiaSharp.SKEncodedImageFormat.Png, 1600, 1200), (saved.EncodedFormat, saved.Info.Width, saved.Info.Height));
+        Assert.Single(m.Rig.LogLines, l => l == "File NOT Found");
+    }
+
+    [Fact]
+    public void A_picture_over_40_megapixels_is_refused_unread()
+    {
+        using var m = new MediaRig();
+        File.WriteAllBytes(m.Files.MediaPath("images/huge.png"), HugePng(8000, 5001));
+        bool called = false;
+        m.Run(() => Services.Download(m.Url("images/huge.png"), _ => called = true));
+
+        Assert.False(called);
+        Assert.Contains(m.Errors, e => e.StartsWith(m.Url("images/huge.png") + " - The picture is 8000x5001 (40 megapixels)"));
+        Assert.Empty(m.FilesUnderP());
+        Assert.Equal(0, m.Failures);
+    }
+
+    [Fact]
+    public void A_picture_of_an_unsafe_name_is_skipped_with_an_error_and_nothing_lands_outside_the_cache()
+    {
+        using var m = new MediaRig();
+        var url = m.Url("images/..%2F..%2Fescape.jpg");
+        bool called = false;
+        m.Run(() => Services.Download(url, _ => called = true));
+        m.Handler.AddFileForDownlod(new ItemType(FileType.IMAGE, "Stop", url));
+
+        Assert.False(called);
+        Assert.Empty(m.Handler.DownloadFiles);
+        Assert.Equal(2, m.Errors.Count(e => e == url + " - not cached: the name holds a path separator"));
+        Assert.Equal(0, m.MediaGets);
+        Assert.False(File.Exists(Path.Combine(m.P, "..", "escape")));
+        Assert.Empty(m.FilesUnderP());
+    }
+
+    [Fact]
+    public void Unfinished_downloads_left_by_a_killed_app_are_removed_when_the_service_wakes()
+    {
+        using var m = new MediaRig();
+        Directory.CreateDirectory(Services.pathAV);
+        Directory.CreateDirectory(Services.ImagesPath);
+        var stale = new[] { Services.pathAV + ".std-a.mp4.0badc0de.tmp", Services.ImagesPath + ".x.12345678.tmp" };
+        var kept = new[] { Services.pathAV + "std-a.mp4", Services.ImagesPath + "x", Services.ImagesPath + ".hidden", Services.pathAV + ".a.tmp" };
+        foreach (var f in stale.Concat(kept)) File.WriteAllText(f, "x");
+
+        new Node("Services again").AddComponent<Services>();
+
+        Assert.All(stale, f => Assert.False(File.Exists(f), f));
+        Assert.All(kept, f => Assert.True(File.Exists(f), f));
+    }
+
+    [Fact]
+    public void The_language_flag_is_fetched_into_its_record()
+    {
+        using var m = new MediaRig();
+        var english = m.Handler.currentLanguage!;
+        m.Run(english.DonwloadAssets);
+        Assert.Equal((64, 64), (english.texture2D!.Width, english.texture2D.Height));
+        Assert.Contains("<color=green>Language flag image download frmo URL : " + english.icon + "</color>", m.Rig.LogLines);
+        Assert.True(File.Exists(m.Cached("Images/flag-en")));
+    }
+
+    [Fact]
+    public void A_sprite_covers_the_whole_texture_and_no_texture_gives_none()
+    {
+        using var m = new MediaRig();
+        Assert.Null(Asset.GetSprite(null));
+        Assert.Contains("Texture null.", m.Errors);
+        using var image = SkiaSharp.SKImage.FromEncodedData(MediaFixture.Encode(30, 20, SkiaSharp.SKColors.Red, SkiaSharp.SKEncodedImageFormat.Png));
+        var sprite = Asset.GetSprite(new Texture(image))!;
+        Assert.Equal((30, 20), (sprite.Width, sprite.Height));
+        Assert.Same(image, sprite.Image);
+    }
+
+    /// <summary>A PNG whose header declares the size; its pixel data is a few bytes of nothing.</summary>
+    private static byte[] HugePng(int w, int h)
+    {
+        using var ms = new MemoryStream();
+        ms.Write(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A });
+        void Chunk(string type, byte[] data)
+        {
+            var t = System.Text.Encoding.ASCII.GetBytes(type);
+            ms.Write(BigEndian(data.Length));
+            ms.Write(t);
+            ms.Write(data);
+            ms.Write(BigEndian((int)Crc32(t.Concat(data).ToArray())));
+        }
+        Chunk("IHDR", BigEndian(w).Concat(BigEndian(h)).Concat(new byte[] { 8, 6, 0, 0, 0 }).ToArray());
+        Chunk("IDAT", new byte[] { 0x78, 0x9C, 0x03, 0x00, 0x00, 0x00, 0x00, 0x01 });
+        Chunk("IEND", Array.Empty<byte>());
+        return ms.ToArray();
+    }
+
+    private static uint Crc32(byte[] bytes)
+    {
+        uint crc = 0xFFFFFFFF;
+        foreach (var b in bytes)
+        {
+            crc ^= b;
+            for (int k = 0; k < 8; k++) crc = (crc & 1) != 0 ? (crc >> 1) ^ 0xEDB88320u : crc >> 1;
+        }
+        return ~crc;
+    }
+
+    private static byte[] BigEndian(int v) => new[] { (byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v };
+}
