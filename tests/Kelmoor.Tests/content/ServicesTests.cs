@@ -61,6 +61,18 @@ public class ServicesTests
     }
 
     [Fact]
+    public void A_queued_address_goes_out_as_it_was_queued_even_after_a_language_is_chosen()
+    {
+        using var rig = new ContentRig();
+        rig.Handler.currentLanguage = null;
+        string? reply = null;
+        Services.Get("language.php", r => reply = r);
+        rig.Handler.currentLanguage = rig.Data.LanguageRecord(2);
+        rig.StepUntil(() => reply != null, what: "the language list");
+        Assert.Equal(new[] { "language.php" }, rig.Requests);
+    }
+
+    [Fact]
     public void A_request_for_a_waiting_address_replaces_it_and_the_replaced_callback_never_runs()
     {
         using var rig = new ContentRig();
