@@ -65,13 +65,16 @@ public class ScrollControl : Component, IPointerDownHandler, IEndDragHandler
         return lastGreater ?? 0f;
     }
 
-    /// <summary>The last page before a position, or 0.</summary>
+    /// <summary>The last page before a position, or 0; as for the next page, a page equal to it at five decimals is not before it.</summary>
     public static float PreviousTarget(IReadOnlyList<float> product, float position)
     {
+        // The position read back from the scroll view carries float noise: page 3 can read as a hair past 2/3,
+        // and without this rule "previous" would be the page the row is already on.
+        string here = Five(position);
         float target = 0f;
         foreach (var p in product)
         {
-            if (p < position) target = p;
+            if (p < position && Five(p) != here) target = p;
         }
         return target;
     }

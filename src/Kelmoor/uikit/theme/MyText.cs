@@ -12,10 +12,11 @@ public class MyText : Component
     protected override void Awake()
     {
         txt = Node.GetComponent<Text>();
-        // Without a controller (overlays, tests) the theme's own table stands in.
-        var table = UIController.instance != null && !UIController.instance.IsDestroyed && UIController.instance.GenralText != null
-            ? UIController.instance.GenralText
-            : Theme.GenralText;
+        // Without a live controller in this app (overlays, a scene without screens) the theme's own table stands in.
+        var controller = UIController.instance;
+        bool live = controller != null && !controller.IsDestroyed && controller.IsAttached
+            && Runtime.Current.AllRoots().Contains(controller.Node.Root);
+        var table = live && controller!.GenralText != null ? controller.GenralText : Theme.GenralText;
         textProperty = table.Find(type);
         Apply(txt, textProperty);
     }
