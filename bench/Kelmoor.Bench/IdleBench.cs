@@ -35,6 +35,7 @@ public static class IdleBench
             if (r == null) return 1;
             double cpu = r["cpu"], span = r["span"];
             Console.WriteLine($"{mode,-10} {r["frames"],8:0} {r["rendered"],8:0} {r["presented"],10:0} {cpu,8:0.000} {100 * cpu / span,6:0.0}%");
+            if (r["focusLost"] > 0) Console.WriteLine($"  (the window lost focus {r["focusLost"]:0} times during the run)");
         }
         return 0;
     }
@@ -78,6 +79,8 @@ public static class IdleBench
             });
             AppLauncher.StartApp(runtime);
             if (redraw) runtime.AddTicker(new RedrawEveryFrame(runtime));
+            int focusLost = 0;
+            App.FocusChanged += focus => focusLost += focus ? 0 : 1;
 
             var proc = Process.GetCurrentProcess();
             long f0 = 0, r0 = 0, p0 = 0;
@@ -102,6 +105,7 @@ public static class IdleBench
             Console.WriteLine(string.Create(inv, $"presented={host.Stats.Presented - p0}"));
             Console.WriteLine(string.Create(inv, $"cpu={cpu.TotalSeconds}"));
             Console.WriteLine(string.Create(inv, $"span={span.Elapsed.TotalSeconds}"));
+            Console.WriteLine(string.Create(inv, $"focusLost={focusLost}"));
             return 0;
         }
         finally
