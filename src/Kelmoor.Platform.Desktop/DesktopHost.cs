@@ -73,37 +73,44 @@ public sealed partial class DesktopHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!_closeRequested && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
+        try
         {
-            double frameStart = clock.Elapsed.TotalSeconds;
-            TrackWindowState();
-
-            float dt = (float)Math.Clamp(frameStart - last, 0, _options.MaxDeltaSeconds);
-            last = frameStart;
-            Runtime.Frame(dt);
-            Stats.Frames++;
-
-            if (Runtime.NeedsRender && !_minimized && _frame != null)
+            while (!_closeRequested && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
             {
-                Runtime.Render(_frame.Surface.Canvas, _frame.Width, _frame.Height);
-                _frame.Upload();
-                Stats.Rendered++;
-                _needsPresent = true;
-            }
-            if (_needsPresent && !_minimized)
-            {
-                Present();
-            }
-            else
-            {
-                Raylib.PollInputEvents();
-                ReadInput();
-            }
+                double frameStart = clock.Elapsed.TotalSeconds;
+                TrackWindowState();
 
-            if (Runtime.IsAnimating && !_minimized) PaceFrame(clock, frameStart);
-            else IdleWait();
+                float dt = (float)Math.Clamp(frameStart - last, 0, _options.MaxDeltaSeconds);
+                last = frameStart;
+                Runtime.Frame(dt);
+                Stats.Frames++;
+
+                if (Runtime.NeedsRender && !_minimized && _frame != null)
+                {
+                    Runtime.Render(_frame.Surface.Canvas, _frame.Width, _frame.Height);
+                    _frame.Upload();
+                    Stats.Rendered++;
+                    _needsPresent = true;
+                }
+                if (_needsPresent && !_minimized)
+                {
+                    Present();
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                    ReadInput();
+                }
+
+                if (Runtime.IsAnimating && !_minimized) PaceFrame(clock, frameStart);
+                else IdleWait();
+            }
         }
-        Close();
+        finally
+        {
+            // Also after a failure, so the app still saves.
+            Close();
+        }
     }
 
     private void Present()
