@@ -8,5 +8,6 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.Register("Demo", _ => { });
+        SceneManager.Register(UIKitDemo.SceneName, UIKitDemo.Build);
     }
 }
