@@ -44,8 +44,24 @@ public static class UIKitDemo
         }
     }
 
-    /// <summary>A plain screen view with the theme's background and header, fading in.</summary>
-    public static UIKitDemoScreen BuildScreen(Node parent, string name, string title)
+    /// <summary>Adds the showcase to another scene: its screen under <paramref name="type"/> (back leads to <paramref name="back"/>), the download popup, the loading overlay and the banner.</summary>
+    /// <remarks>The scene's message popup must be the kit's <see cref="PopupMsgUI"/>, registered under <see cref="ScreenType.PopupMSG"/>.</remarks>
+    public static OverlaySet AddTo(Node ui, UIController controller, PopupMsgUI popup, ScreenType type, ScreenType back)
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var screen = BuildScreen(ui, "UIKit", "UI kit", back);
+            var download = Overlays.BuildDownloadPopup(ui);
+            var set = new OverlaySet(controller, popup, download, Overlays.BuildLoading(), Overlays.BuildNotification());
+            controller.Screens.Add(new UIScreen(type, screen));
+            controller.Screens.Add(new UIScreen(ScreenType.PopupDownloding, download));
+            AddShowcase(screen.Node.Find(UIBase.PARENT)!, screen, set);
+            return set;
+        }
+    }
+
+    /// <summary>A plain screen view with the theme's background and header, fading in; with a back chevron when it has somewhere to go back to.</summary>
+    public static UIKitDemoScreen BuildScreen(Node parent, string name, string title, ScreenType? back = null)
     {
         var root = UiParts.ScreenRoot(name, parent, 0);
         UiParts.Fill(new Node(UIBase.BACKGROUND, root).Stretch(), Theme.Background);
@@ -59,7 +75,18 @@ public static class UIKitDemo
         UiParts.Label(header, "Title", title, TextType.TITLE_2_50, Theme.OnPrimary).Node.Stretch();
         root.AddComponent<UIAnimator>();
         root.AddComponent<FadeAnimatable>();
-        return root.AddComponent<UIKitDemoScreen>();
+        var view = root.AddComponent<UIKitDemoScreen>();
+        view.BackTo = back;
+        if (back != null)
+        {
+            var chevron = new Node("Back", header).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(Theme.IconButtonSize, Theme.IconButtonSize));
+            var glyph = UiParts.Label(chevron, "Glyph", "‹", TextType.TITLE_1_60, Theme.OnPrimary);
+            glyph.FontSize = 90;
+            glyph.Node.Stretch();
+            var button = chevron.AddComponent<Button>();
+            button.OnClick.AddListener(view.OnBack);
+        }
+        return view;
     }
 
     /// <summary>Adds the carousel and the overlay buttons to a screen's content panel.</summary>

@@ -21,7 +21,7 @@ public sealed class UIKitFlowTests : IDisposable
         throw new FileNotFoundException("Kelmoor.sln not found above the test folder");
     }
 
-    private FlowResult Run(string flow)
+    private FlowResult Run(string flow, string scene = UIKitDemo.SceneName)
     {
         var before = AppEntry.FirstScene;
         try
@@ -35,7 +35,7 @@ public sealed class UIKitFlowTests : IDisposable
                 },
                 StartApp = rt =>
                 {
-                    AppEntry.FirstScene = UIKitDemo.SceneName;
+                    AppEntry.FirstScene = scene;
                     AppEntry.Start(rt);
                 },
                 ScreenshotDir = Path.Combine(_dir, "out"),
@@ -79,6 +79,13 @@ public sealed class UIKitFlowTests : IDisposable
         var wrapped = Pixel("uikit-carousel-wrapped", 0.2f, 0.2f);
         Assert.True(dot4.Red > dot4.Blue + 40, dot4.ToString());
         Assert.True(wrapped.Green > wrapped.Red, wrapped.ToString());
+    }
+
+    [Fact]
+    public void Demo_scene_opens_the_showcase_and_comes_back()
+    {
+        var result = Run("demo-uikit.yaml", DemoScene.Name);
+        Assert.True(result.Passed, result.Failure + "\n" + _out);
     }
 
     public void Dispose()
