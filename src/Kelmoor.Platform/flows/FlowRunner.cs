@@ -164,6 +164,9 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
             case BackStep:
                 host.Back();
                 return;
+            case SwipeStep sw:
+                host.Drag(host.PercentToDesign(sw.Start.X, sw.Start.Y), host.PercentToDesign(sw.End.X, sw.End.Y), sw.Seconds);
+                return;
             case WaitStep w:
                 host.Advance(w.Seconds);
                 return;

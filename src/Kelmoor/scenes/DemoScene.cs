@@ -16,7 +16,7 @@ public static class DemoScene
         ui.Stretch();
         var home = Screen<DemoHomeUI>(ui, "Home", "Kelmoor guide", false, 0);
         var trail = Screen<DemoTrailUI>(ui, "Trail", "Sculpture trail", true, 0);
-        var popup = BuildPopup(ui);
+        var popup = Overlays.BuildPopupMsg(ui, "Close");
 
         home.AddBody(body =>
         {
@@ -25,6 +25,7 @@ public static class DemoScene
             Label(body, "Languages", Sample, 40, FontStyle.Normal, Theme.TextColor, 340);
             Pill(body, "Open the trail", true, 520, () => UIController.instance.ShowNextScreen(ScreenType.AboutUs));
             Pill(body, "Show a message", false, 700, () => UIController.instance.ShowPopupMsg("Hello", "Every failure reaches you in a popup like this one."));
+            Pill(body, "Open the UI kit", false, 880, () => UIController.instance.ShowNextScreen(ScreenType.Walkthrough));
         });
         trail.AddBody(body =>
         {
@@ -38,6 +39,9 @@ public static class DemoScene
         controller.Screens.Add(new UIScreen(ScreenType.TrailList, home));
         controller.Screens.Add(new UIScreen(ScreenType.AboutUs, trail));
         controller.Screens.Add(new UIScreen(ScreenType.PopupMSG, popup));
+
+        // UI kit showcase: a carousel and a button for every overlay, on a screen of its own.
+        UIKitDemo.AddTo(ui, controller, popup, ScreenType.Walkthrough, ScreenType.TrailList);
     }
 
     private static T Screen<T>(Node parent, string name, string title, bool back, int sort) where T : DemoScreen, new()
@@ -67,32 +71,6 @@ public static class DemoScene
             chevron.AddComponent<Button>().OnClick.AddListener(view.OnBack);
         }
         node.AddComponent<MoveAnimatable>().direction = AnimationDirection.Left;
-        node.AddComponent<FadeBackgroundAnimatable>();
-        node.AddComponent<UIAnimator>();
-        return view;
-    }
-
-    private static DemoPopupUI BuildPopup(Node parent)
-    {
-        var node = new Node("PopupMsg", parent).Stretch();
-        node.AddComponent<Canvas>().SortOrder = 50;
-        node.AddComponent<HitTester>();
-        var dim = new Node(UIBase.BACKGROUND, node).Stretch();
-        dim.AddComponent<Image>().Color = Theme.Dim;
-        var card = new Node(UIBase.PARENT, node).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 560));
-        var img = card.AddComponent<Image>();
-        img.Color = Theme.Surface;
-        img.CornerRadius = Theme.CardRadius;
-        img.Shadow = Shadow.Card;
-        var title = Label(card, "Title", "", 50, FontStyle.Bold, Theme.TextColor, 60);
-        title.Alignment = TextAnchor.UpperCenter;
-        var msg = Label(card, "Message", "", 40, FontStyle.Normal, Theme.TextSecondary, 150, 200);
-        msg.Alignment = TextAnchor.UpperCenter;
-        var view = node.AddComponent<DemoPopupUI>();
-        view.txtTitle = title;
-        view.txtMsg = msg;
-        Pill(card, "Close", true, 380, view.ClosePopup, 420);
-        node.AddComponent<ScaleAnimatable>();
         node.AddComponent<FadeBackgroundAnimatable>();
         node.AddComponent<UIAnimator>();
         return view;
@@ -155,27 +133,4 @@ public sealed class DemoHomeUI : DemoScreen
 public sealed class DemoTrailUI : DemoScreen
 {
     public override void OnBack() => UIController.instance.ShowNextScreen(ScreenType.TrailList);
-}
-
-/// <summary>The demo's message popup: title, message, one button.</summary>
-public sealed class DemoPopupUI : UIScreenView, IPopupMessage
-{
-    public Text txtTitle = null!;
-    public Text txtMsg = null!;
-    private Action? _callBack;
-
-    public void SetMsg(string title, string msg, Action? callBack = null)
-    {
-        txtTitle.Content = title;
-        txtMsg.Content = msg;
-        _callBack = callBack;
-    }
-
-    public void ClosePopup()
-    {
-        _callBack?.Invoke();
-        UIController.instance.HideScreen(ScreenType.PopupMSG);
-    }
-
-    public override void OnBack() => ClosePopup();
 }

@@ -8,5 +8,6 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(UIKitDemo.SceneName, UIKitDemo.Build);
     }
 }
