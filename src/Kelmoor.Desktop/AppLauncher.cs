@@ -45,7 +45,7 @@ public static class AppLauncher
         ContentServer.ContentServerHost? embedded = null;
         if (AppConfig.Get("Content:BaseURL").Trim().Length == 0)
         {
-            embedded = EmbeddedServer.Start();
+            embedded = AppContentServer.Start();
             if (embedded == null) return 2;
             GameData.BaseURL = embedded.BaseURL;
         }
@@ -55,7 +55,7 @@ public static class AppLauncher
         }
         finally
         {
-            EmbeddedServer.Stop(embedded);
+            AppContentServer.Stop(embedded);
         }
     }
 

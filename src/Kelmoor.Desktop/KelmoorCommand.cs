@@ -49,7 +49,7 @@ public static class KelmoorCommand
             return AppLauncher.Run(launch);
         });
 
-        var syncServer = ServerOption(required: false);
+        var syncServer = ServerOption(required: true);
         var syncDataDir = new Option<string>("--data-dir") { Description = "The data folder to fill", HelpName = "DIR", Required = true };
         var language = new Option<int?>("--language") { Description = "Language index (default: the stored one, else 0)", HelpName = "N" };
         language.Validators.Add(r =>
@@ -57,25 +57,7 @@ public static class KelmoorCommand
             if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--language takes a language index of 0 or more.");
         });
         var sync = new Command("sync", "Download the content and media into a data folder without opening the app") { syncServer, syncDataDir, language };
-        sync.SetAction(async (pr, ct) =>
-        {
-            var url = pr.GetValue(syncServer);
-            ContentServer.ContentServerHost? embedded = null;
-            if (url == null)
-            {
-                embedded = EmbeddedServer.Start();
-                if (embedded == null) return 2;
-                url = embedded.BaseURL;
-            }
-            try
-            {
-                return await Sync.RunAsync(new SyncOptions(url, Path.GetFullPath(pr.GetValue(syncDataDir)!), pr.GetValue(language)), ct);
-            }
-            finally
-            {
-                if (embedded != null) await embedded.DisposeAsync();
-            }
-        });
+        sync.SetAction((pr, ct) => Sync.RunAsync(new SyncOptions(pr.GetValue(syncServer)!, Path.GetFullPath(pr.GetValue(syncDataDir)!), pr.GetValue(language)), ct));
         root.Subcommands.Add(sync);
         return root;
     }

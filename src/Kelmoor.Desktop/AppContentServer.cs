@@ -3,7 +3,7 @@ using Kelmoor.ContentServer;
 namespace Kelmoor.Desktop;
 
 /// <summary>The demo content server inside the kelmoor process, for runs that name no server of their own.</summary>
-public static class EmbeddedServer
+public static class AppContentServer
 {
     /// <summary>Starts the server on a free loopback port; null with a message on standard error when the demo content can't be served.</summary>
     public static ContentServerHost? Start()
