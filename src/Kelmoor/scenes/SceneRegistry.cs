@@ -8,5 +8,7 @@ public static class SceneRegistry
     public static void RegisterAll()
     {
         SceneManager.Register("Demo", _ => { });
+        SceneManager.Register(Startup.SplashScene.Name, Startup.SplashScene.Build);
+        SceneManager.Register(Startup.AppScene.Name, Startup.AppScene.Build);
     }
 }

@@ -20,6 +20,7 @@ public enum IconKind
     People,
     Check,
     ChevronRight,
+    ChevronDown,
     Compass,
 }
 
@@ -72,6 +73,9 @@ public sealed class Icon : Graphic
                 break;
             case IconKind.ChevronRight:
                 path.MoveTo(9, 5); path.LineTo(16, 12); path.LineTo(9, 19);
+                break;
+            case IconKind.ChevronDown:
+                path.MoveTo(5, 9); path.LineTo(12, 16); path.LineTo(19, 9);
                 break;
             case IconKind.Menu:
                 path.MoveTo(4, 7); path.LineTo(20, 7);

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes;
 
 namespace Kelmoor.Scenes.Kit;
 
@@ -48,6 +49,17 @@ public static class Ui
         return n;
     }
 
+    /// <summary>Stretches a node across its parent, at a distance from the parent's top, with a height.</summary>
+    public static Node TopFill(Node n, float top, float height)
+    {
+        n.AnchorMin = new Vector2(0, 1);
+        n.AnchorMax = new Vector2(1, 1);
+        n.Pivot = new Vector2(0.5f, 1);
+        n.OffsetMin = new Vector2(0, -top - height);
+        n.OffsetMax = new Vector2(0, -top);
+        return n;
+    }
+
     public static Text Label(Node parent, string name, string text, TextRole role, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
     {
         var node = parent.Name == name && parent.GetComponent<Graphic>() == null ? parent : new Node(name, parent);
@@ -63,6 +75,23 @@ public static class Ui
             RaycastTarget = false,
         });
         t.Color = color ?? Theme.TextColor;
+        return t;
+    }
+
+    /// <summary>A text of one of the shared text types (styled by <see cref="MyText"/>), wrapping, ending in "…" when cut.</summary>
+    public static Text Label(Node parent, string name, string text, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
+    {
+        var t = UiParts.Label(parent, name, text, type, color ?? Theme.TextColor, align);
+        t.WrapMode = TextWrapMode.Wrap;
+        t.Overflow = TextOverflow.Ellipsis;
+        return t;
+    }
+
+    /// <summary>A text of a shared type from "UI_Text" in the current locale.</summary>
+    public static Text LocalisedLabel(Node parent, string name, string key, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
+    {
+        var t = Label(parent, name, Localization.IsInitialized ? Localization.GetLocalizedString(Table, key) : key, type, color, align);
+        Localise(t, key);
         return t;
     }
 
@@ -105,16 +134,18 @@ public static class Ui
         return icon;
     }
 
-    /// <summary>A pill-shaped button with a centred localised label; primary is filled, secondary outlined.</summary>
-    public static Button PillButton(Node node, string key, bool primary, Action onClick)
+    /// <summary>A pill-shaped button with a localised label; primary is filled, secondary outlined; it fills <paramref name="area"/>.</summary>
+    public static Button PillButton(Node area, string key, bool primary, Action onClick)
     {
-        var bg = Fill(node, primary ? Theme.Primary : Theme.Surface, Theme.ButtonRadius);
-        if (!primary) bg.Outline = new Outline(3, Theme.Primary);
-        var button = node.AddComponent(new Button { TargetGraphic = bg });
-        button.OnClick.AddListener(onClick);
-        var label = LocalisedLabel(node, "Label", key, TextRole.ButtonText, primary ? Theme.OnPrimary : Theme.Primary, TextAnchor.MiddleCenter);
+        var button = UiParts.PillButton(area, "Button", key, primary);
+        button.Node.Stretch();
+        var label = button.Node.Find("Label")!.GetComponent<Text>()!;
         label.Node.Stretch(24, 0, 24, 0);
         label.MaxLines = 1;
+        label.Overflow = TextOverflow.Ellipsis;
+        if (Localization.IsInitialized) label.Content = Localization.GetLocalizedString(Table, key);
+        Localise(label, key);
+        button.OnClick.AddListener(onClick);
         return button;
     }
 

@@ -32,6 +32,10 @@ public class ScreenAboutUsUI : UIScreenView
 
     public void BackToTrails() => UIController.instance.ShowNextScreen(ScreenType.TrailList);
 
+    /// <summary>Puts a blank line between paragraphs; the cleaner drops the paragraph tags, which would run one paragraph's last word into the next one's first.</summary>
+    public static string KeepParagraphBreaks(string html) =>
+        System.Text.RegularExpressions.Regex.Replace(html, @"</p>\s*<p>", "</p>\n\n<p>");
+
     public async Task TextUpdate()
     {
         var text = ApiHandler.instance?.data.AboutUs;
@@ -41,7 +45,7 @@ public class ScreenAboutUsUI : UIScreenView
             return;
         }
         contentSizeFitter.Enabled = false;
-        txtDetails.Content = UIController.instance.HtmlToStringParse(text);
+        txtDetails.Content = UIController.instance.HtmlToStringParse(KeepParagraphBreaks(text));
         await AboutText.Remeasure(this, contentSizeFitter, scrollRect);
     }
 }
