@@ -89,8 +89,8 @@ public sealed class TownIllustration : Graphic
         using (var trail = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round, Color = SkyTop.WithAlpha(70), StrokeWidth = w * 0.018f })
         {
             using var path = new SKPath();
-            path.MoveTo(w * 0.18f, h * 0.74f);
-            path.CubicTo(w * 0.42f, h * 0.70f, w * 0.30f, h * 0.655f, w * 0.47f, h * 0.64f);
+            path.MoveTo(w * 0.12f, h * 0.697f);
+            path.CubicTo(w * 0.36f, h * 0.682f, w * 0.30f, h * 0.655f, w * 0.47f, h * 0.64f);
             path.CubicTo(w * 0.52f, h * 0.634f, w * 0.45f, h * 0.612f, w * 0.44f, h * 0.60f);
             canvas.DrawPath(path, trail);
         }
