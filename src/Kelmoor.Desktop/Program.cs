@@ -1,1 +1,3 @@
-Console.WriteLine("kelmoor");
+using Kelmoor.Desktop;
+
+return await KelmoorCommand.Build().Parse(args).InvokeAsync();

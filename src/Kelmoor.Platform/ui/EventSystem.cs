@@ -92,6 +92,34 @@ public sealed class EventSystem
         return null;
     }
 
+    /// <summary>Every live handler of T on the first node, from n upwards, that has one: all handlers of one object hear its event.</summary>
+    public static List<T> FindHandlers<T>(Node? n) where T : class
+    {
+        for (var p = n; p != null; p = p.Parent)
+        {
+            List<T>? found = null;
+            foreach (var c in p.Components)
+            {
+                if (c is T t && c.IsActiveAndEnabled) (found ??= new List<T>()).Add(t);
+            }
+            if (found != null) return found;
+        }
+        return new List<T>();
+    }
+
+    /// <summary>Sends an event to every handler on the first node that takes it; returns that node.</summary>
+    private static Node? Send<T>(Node? n, Action<T> call) where T : class
+    {
+        var handlers = FindHandlers<T>(n);
+        foreach (var h in handlers)
+        {
+            // One failing handler does not keep the others on the object from hearing the event.
+            try { call(h); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        return handlers.Count > 0 ? NodeOf(handlers[0]) : null;
+    }
+
     private static Node? NodeOf(object? handler) => (handler as Component)?.Node;
 
     private Vector2 ToRoot(Vector2 pixels) => pixels / _runtime.UiScale;
@@ -132,11 +160,10 @@ public sealed class EventSystem
             PressTarget = hit,
         };
         _press = e;
-        var down = FindHandler<IPointerDownHandler>(hit);
-        down?.OnPointerDown(e);
-        e.PointerPress = NodeOf(down) ?? NodeOf(FindHandler<IPointerClickHandler>(hit));
+        var down = Send<IPointerDownHandler>(hit, h => h.OnPointerDown(e));
+        e.PointerPress = down ?? NodeOf(FindHandler<IPointerClickHandler>(hit));
         e.PointerDrag = NodeOf(FindHandler<IDragHandler>(hit));
-        if (e.PointerDrag != null) FindHandler<IInitializePotentialDragHandler>(e.PointerDrag)?.OnInitializePotentialDrag(e);
+        if (e.PointerDrag != null) Send<IInitializePotentialDragHandler>(e.PointerDrag, h => h.OnInitializePotentialDrag(e));
     }
 
     private void Move(Vector2 pixels)
@@ -150,16 +177,16 @@ public sealed class EventSystem
         if (!e.Dragging && e.PointerDrag != null && Vector2.Distance(pixels, e.PressPosition) >= DragThresholdPixels)
         {
             e.Dragging = true;
-            FindHandler<IBeginDragHandler>(e.PointerDrag)?.OnBeginDrag(e);
+            Send<IBeginDragHandler>(e.PointerDrag, h => h.OnBeginDrag(e));
             // A press that turns into a drag of another object is no longer a click.
             if (e.PointerPress != null && e.PointerPress != e.PointerDrag)
             {
-                FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+                Send<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
                 e.EligibleForClick = false;
                 e.PointerPress = null;
             }
         }
-        if (e.Dragging && e.PointerDrag != null) FindHandler<IDragHandler>(e.PointerDrag)?.OnDrag(e);
+        if (e.Dragging && e.PointerDrag != null) Send<IDragHandler>(e.PointerDrag, h => h.OnDrag(e));
     }
 
     private void Up(Vector2 pixels)
@@ -171,21 +198,21 @@ public sealed class EventSystem
         e.Position = pixels;
         e.CanvasPosition = ToRoot(pixels);
         var hit = HitTest(e.CanvasPosition);
-        if (e.PointerPress != null) FindHandler<IPointerUpHandler>(e.PointerPress)?.OnPointerUp(e);
+        if (e.PointerPress != null) Send<IPointerUpHandler>(e.PointerPress, h => h.OnPointerUp(e));
         var click = FindHandler<IPointerClickHandler>(hit);
         if (e.EligibleForClick && click != null && NodeOf(click) == e.PointerPress)
         {
             e.ClickCount = 1;
-            click.OnPointerClick(e);
+            Send<IPointerClickHandler>(e.PointerPress, h => h.OnPointerClick(e));
         }
-        if (e.Dragging && e.PointerDrag != null) FindHandler<IEndDragHandler>(e.PointerDrag)?.OnEndDrag(e);
+        if (e.Dragging && e.PointerDrag != null) Send<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
     }
 
     private void Wheel(Vector2 pixels)
     {
         var root = ToRoot(pixels);
         var e = new PointerEventData { Position = pixels, CanvasPosition = root, ScrollDelta = _runtime.Input.WheelThisFrame };
-        FindHandler<IScrollHandler>(HitTest(root))?.OnScroll(e);
+        Send<IScrollHandler>(HitTest(root), h => h.OnScroll(e));
     }
 
     /// <summary>True while a press is held.</summary>

@@ -41,6 +41,32 @@ public sealed class TestRuntime : IDisposable
     /// <summary>Runs frames until this much app time has passed.</summary>
     public void Advance(float seconds) => Step((int)Math.Ceiling(seconds / Frame - 1e-3));
 
+    /// <summary>Steps frames of app time with short real sleeps until the condition holds (real I/O gets to finish); fails after the real time-out.</summary>
+    public void StepUntil(Func<bool> condition, double timeoutSeconds = 20, string? what = null)
+    {
+        var watch = System.Diagnostics.Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
+            {
+                throw new TimeoutException($"Still waiting after {timeoutSeconds} s: {what ?? "condition"} (app time {Time.TimeSinceStart:0.0} s).");
+            }
+            Runtime.Frame(Frame);
+            Thread.Sleep(2);
+        }
+    }
+
+    /// <summary>Steps this much app time with short real sleeps, so real I/O can finish meanwhile.</summary>
+    public void StepFor(float seconds)
+    {
+        int frames = (int)Math.Ceiling(seconds / Frame - 1e-3);
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Frame(Frame);
+            Thread.Sleep(2);
+        }
+    }
+
     public void PressBack()
     {
         Runtime.Input.FeedKeyDown(Key.Escape);

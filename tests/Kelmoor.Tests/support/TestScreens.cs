@@ -15,7 +15,7 @@ public sealed class Box : Graphic
 }
 
 /// <summary>A screen that records its hooks and back presses.</summary>
-public class RecordingScreen : UIScreenView, IPopupMessage, IDownloadPopup
+public class RecordingScreen : UIScreenView, IPopupMessage, IDownloadPopup, IDownloadReceiver
 {
     public List<string> Calls { get; } = new();
     public int BackCount;
@@ -23,6 +23,14 @@ public class RecordingScreen : UIScreenView, IPopupMessage, IDownloadPopup
     public Action? CallBack;
 
     public string DownlodAssetName { get; set; } = "";
+
+    /// <summary>Every title and message set, oldest first.</summary>
+    public List<(string Title, string Msg)> Popups { get; } = new();
+
+    /// <summary>Every StartDownloading count received.</summary>
+    public List<int> DownloadsStarted { get; } = new();
+
+    public void StartDownloading(int totalItems) => DownloadsStarted.Add(totalItems);
 
     public override void OnBack()
     {
@@ -52,6 +60,7 @@ public class RecordingScreen : UIScreenView, IPopupMessage, IDownloadPopup
     {
         Title = title;
         Msg = msg;
+        Popups.Add((title, msg));
         CallBack = callBack;
     }
 }

@@ -2,11 +2,43 @@ using Kelmoor.Platform;
 
 namespace Kelmoor.UIKit;
 
-/// <summary>The loading overlay: dims the app with a spinner while something is fetched.</summary>
+/// <summary>The loading overlay: dims the app with a spinner while something is fetched; visible exactly while its canvas is on.</summary>
 public class LoadingUI : Singleton<LoadingUI>
 {
-    // Filled in with the overlay's fade; the content loader already pairs these calls.
-    public void OnScreenShow() { }
+    public const float FadeTime = 0.4f;
 
-    public void OnScreenHide() { }
+    public Canvas _canvas = null!;
+    public CanvasGroup _canvasGroup = null!;
+    public Node? loader;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        _canvas = Node.GetComponent<Canvas>()!;
+        if (_canvas == null) Log.Error($"The loading overlay '{Node.Name}' has no canvas.");
+    }
+
+    public bool IsShown => _canvas != null && _canvas.Enabled;
+
+    /// <summary>Fades the overlay in; nothing when it is already on (also while it fades out).</summary>
+    public void OnScreenShow()
+    {
+        if (_canvas == null || _canvas.Enabled) return;
+        loader?.SetActive(true);
+        _canvasGroup.Alpha = 0f;
+        _canvas.Enabled = true;
+        _canvasGroup.TweenAlpha(1f, FadeTime).SetEase(Ease.OutExpo);
+    }
+
+    /// <summary>Fades the overlay out and switches it off at the end; nothing when it is off.</summary>
+    public void OnScreenHide()
+    {
+        if (_canvas == null || !_canvas.Enabled) return;
+        _canvasGroup.Alpha = 1f;
+        _canvasGroup.TweenAlpha(0f, FadeTime).SetEase(Ease.OutExpo).OnComplete(() =>
+        {
+            _canvas.Enabled = false;
+            loader?.SetActive(false);
+        });
+    }
 }

@@ -1,0 +1,143 @@
+using System.Diagnostics;
+using System.Runtime.InteropServices;
+using Kelmoor.Platform;
+using Kelmoor.Platform.Desktop;
+using Kelmoor.Platform.Flows;
+using Microsoft.Extensions.Configuration;
+
+namespace Kelmoor.Desktop;
+
+public sealed class LaunchOptions
+{
+    public string? DataDir { get; init; }
+    public bool Headless { get; init; }
+    public string? Flow { get; init; }
+    public string ScreenshotDir { get; init; } = Path.Combine("flows", "out");
+    public WindowSize Size { get; init; } = WindowSize.Default;
+    public string? Server { get; init; }
+    public string? Scene { get; init; }
+    public IReadOnlyList<string> SettingArgs { get; init; } = [];
+}
+
+/// <summary>Picks a host for the app: a window, headless on a real clock, or a flow run.</summary>
+public static class AppLauncher
+{
+    public static int Run(LaunchOptions o)
+    {
+        var overrides = new Dictionary<string, string?>();
+        if (o.Server != null) overrides["Content:BaseURL"] = o.Server;
+        try
+        {
+            AppConfig.Configuration = Settings.Build(o.SettingArgs.Where(Settings.IsSettingArg), overrides);
+        }
+        catch (Exception e) when (e is InvalidDataException or FormatException or IOException)
+        {
+            Console.Error.WriteLine($"The settings cannot be read: {e.Message}");
+            return 2;
+        }
+        var paths = AppPaths.Resolve(o.DataDir);
+        if (File.Exists(paths.DataDir))
+        {
+            Console.Error.WriteLine($"The data folder {paths.DataDir} is a file.");
+            return 2;
+        }
+        if (o.Scene != null) AppEntry.FirstScene = o.Scene;
+        var runtimeOptions = new RuntimeOptions
+        {
+            PersistentDataPath = paths.DataDir,
+            PreferencesPath = paths.PreferencesPath,
+            Width = o.Size.Width,
+            Height = o.Size.Height,
+        };
+        Log.EchoToConsole = true;
+        try
+        {
+            if (o.Flow != null) return RunFlow(o, runtimeOptions);
+            return o.Headless ? RunHeadless(runtimeOptions) : RunWindow(runtimeOptions);
+        }
+        catch (ArgumentException e) when (o.Scene != null)
+        {
+            Console.Error.WriteLine(e.Message);
+            return 2;
+        }
+    }
+
+    /// <summary>Starts the app on a runtime, the same way for every host.</summary>
+    public static void StartApp(Runtime runtime) => AppEntry.Start(runtime);
+
+    private static int RunWindow(RuntimeOptions options)
+    {
+        using var runtime = new Runtime(options);
+        DesktopHost host;
+        try
+        {
+            host = new DesktopHost(runtime, new DesktopHostOptions { Width = options.Width, Height = options.Height });
+        }
+        catch (InvalidOperationException e)
+        {
+            Console.Error.WriteLine(e.Message + " Use --headless to run without a window.");
+            return 1;
+        }
+        using (host)
+        using (OnTerminate(host.RequestClose))
+        {
+            StartApp(runtime);
+            host.Run();
+        }
+        return 0;
+    }
+
+    // Real-time frames without a window, until the app quits or the process is told to stop.
+    private static int RunHeadless(RuntimeOptions options)
+    {
+        using var stop = new CancellationTokenSource();
+        using var host = HeadlessHost.Launch(options, StartApp);
+        using (OnTerminate(stop.Cancel))
+        {
+            var clock = Stopwatch.StartNew();
+            while (!stop.IsCancellationRequested && !host.Runtime.QuitRequested)
+            {
+                long due = (long)(clock.Elapsed.TotalSeconds / HeadlessHost.FrameSeconds);
+                host.Step((int)Math.Clamp(due - host.Frames, 1, 6));
+                Thread.Sleep(10);
+            }
+        }
+        host.Runtime.Shutdown();
+        return 0;
+    }
+
+    private static int RunFlow(LaunchOptions o, RuntimeOptions options)
+    {
+        if (!File.Exists(o.Flow))
+        {
+            Console.Error.WriteLine($"No flow file {o.Flow}.");
+            return 2;
+        }
+        // Step lines go to standard output; only the app's warnings and errors join them.
+        Log.ConsoleLevel = LogLevel.Warning;
+        using var runner = new FlowRunner(new FlowRunnerOptions
+        {
+            App = options,
+            StartApp = StartApp,
+            ScreenshotDir = o.ScreenshotDir,
+        });
+        var result = runner.RunFile(o.Flow!);
+        return result.Passed ? 0 : 1;
+    }
+
+    private static IDisposable OnTerminate(Action stop)
+    {
+        void Handler(PosixSignalContext ctx)
+        {
+            ctx.Cancel = true;
+            stop();
+        }
+        var regs = new[] { PosixSignalRegistration.Create(PosixSignal.SIGINT, Handler), PosixSignalRegistration.Create(PosixSignal.SIGTERM, Handler) };
+        return new Disposer(() => { foreach (var r in regs) r.Dispose(); });
+    }
+
+    private sealed class Disposer(Action dispose) : IDisposable
+    {
+        public void Dispose() => dispose();
+    }
+}

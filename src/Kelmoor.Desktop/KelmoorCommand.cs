@@ -1,0 +1,78 @@
+using System.CommandLine;
+using System.CommandLine.Parsing;
+
+namespace Kelmoor.Desktop;
+
+/// <summary>The `kelmoor` command line.</summary>
+public static class KelmoorCommand
+{
+    public static RootCommand Build()
+    {
+        var dataDir = new Option<string?>("--data-dir") { Description = "The app's data folder (default $XDG_DATA_HOME/kelmoor); preferences are then kept inside it too", HelpName = "DIR" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a stepped clock" };
+        var flow = new Option<string?>("--flow") { Description = "Run a YAML flow headless and exit non-zero at the first failed step", HelpName = "FILE" };
+        var screenshotDir = new Option<string>("--screenshot-dir") { Description = "Where flows write screenshots", HelpName = "DIR", DefaultValueFactory = _ => Path.Combine("flows", "out") };
+        var window = new Option<string>("--window") { Description = "Window (or headless screen) size in pixels", HelpName = "WxH", DefaultValueFactory = _ => WindowSize.Default.ToString() };
+        var server = ServerOption(required: false);
+        var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
+        window.Validators.Add(r =>
+        {
+            if (!WindowSize.TryParse(r.GetValueOrDefault<string>(), out _)) r.AddError($"--window takes WxH between 160 and 8192 pixels, such as 540x960, not '{r.GetValueOrDefault<string>()}'.");
+        });
+
+        var root = new RootCommand("Kelmoor guide, a visitor guide to one town. Settings can also be given as --Section:Key=value.")
+        {
+            dataDir, headless, flow, screenshotDir, window, server, scene,
+        };
+        // Words of the form --Section:Key=value are settings; anything else unknown is refused below.
+        root.TreatUnmatchedTokensAsErrors = false;
+        root.SetAction(pr =>
+        {
+            var unknown = pr.UnmatchedTokens.Where(t => !Settings.IsSettingArg(t)).ToList();
+            if (unknown.Count > 0)
+            {
+                Console.Error.WriteLine($"Unknown argument{(unknown.Count > 1 ? "s" : "")}: {string.Join(" ", unknown)} (see kelmoor --help)");
+                return 2;
+            }
+            WindowSize.TryParse(pr.GetValue(window), out var size);
+            var launch = new LaunchOptions
+            {
+                DataDir = pr.GetValue(dataDir),
+                Headless = pr.GetValue(headless),
+                Flow = pr.GetValue(flow),
+                ScreenshotDir = pr.GetValue(screenshotDir)!,
+                Size = size,
+                Server = pr.GetValue(server),
+                Scene = pr.GetValue(scene),
+                SettingArgs = pr.UnmatchedTokens.ToList(),
+            };
+            return AppLauncher.Run(launch);
+        });
+
+        var syncServer = ServerOption(required: true);
+        var syncDataDir = new Option<string>("--data-dir") { Description = "The data folder to fill", HelpName = "DIR", Required = true };
+        var language = new Option<int?>("--language") { Description = "Language index (default: the stored one, else 0)", HelpName = "N" };
+        language.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--language takes a language index of 0 or more.");
+        });
+        var sync = new Command("sync", "Download the content and media into a data folder without opening the app") { syncServer, syncDataDir, language };
+        sync.SetAction((pr, ct) => Sync.RunAsync(new SyncOptions(pr.GetValue(syncServer)!, Path.GetFullPath(pr.GetValue(syncDataDir)!), pr.GetValue(language)), ct));
+        root.Subcommands.Add(sync);
+        return root;
+    }
+
+    private static Option<string?> ServerOption(bool required)
+    {
+        var server = new Option<string?>("--server") { Description = "Content server address (http or https)", HelpName = "URL", Required = required };
+        server.Validators.Add(r =>
+        {
+            var v = r.GetValueOrDefault<string?>();
+            if (v != null && !(Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
+            {
+                r.AddError($"--server takes an http or https address, such as http://127.0.0.1:5080/, not '{v}'.");
+            }
+        });
+        return server;
+    }
+}

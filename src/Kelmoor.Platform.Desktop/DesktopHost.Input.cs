@@ -1,0 +1,77 @@
+using System.Numerics;
+using Raylib_cs;
+
+namespace Kelmoor.Platform.Desktop;
+
+// The mouse acts as one finger; Escape and the mouse's back buttons are the back key.
+public sealed partial class DesktopHost
+{
+    private static readonly (KeyboardKey Raylib, Key Key)[] Keys =
+    [
+        (KeyboardKey.Escape, Key.Escape),
+        (KeyboardKey.Enter, Key.Enter),
+        (KeyboardKey.KpEnter, Key.Enter),
+        (KeyboardKey.Space, Key.Space),
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Tab, Key.Tab),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.F1, Key.F1),
+        (KeyboardKey.F12, Key.F12),
+    ];
+
+    // X11 reports the thumb buttons as "side" and "extra"; some mice report "back".
+    private static readonly MouseButton[] BackButtons = [MouseButton.Side, MouseButton.Back];
+
+    private Vector2 _lastMouse = new(float.NaN, float.NaN);
+
+    /// <summary>Turns what the last poll saw into runtime input; true when anything arrived.</summary>
+    private bool ReadInput()
+    {
+        var input = Runtime.Input;
+        bool any = false;
+
+        var m = MousePixels();
+        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+        if (!float.IsNaN(_lastMouse.X) && m != _lastMouse)
+        {
+            input.FeedPointerMove(m.X, m.Y);
+            any = true;
+        }
+        _lastMouse = m;
+        if (pressed) input.FeedPointerDown(m.X, m.Y);
+        if (released) input.FeedPointerUp(m.X, m.Y);
+        any |= pressed || released;
+
+        float wheel = Raylib.GetMouseWheelMove();
+        if (wheel != 0)
+        {
+            input.FeedWheel(m.X, m.Y, wheel);
+            any = true;
+        }
+
+        foreach (var (rk, k) in Keys)
+        {
+            if (Raylib.IsKeyPressed(rk)) { input.FeedKeyDown(k); any = true; }
+            if (Raylib.IsKeyReleased(rk)) { input.FeedKeyUp(k); any = true; }
+        }
+        foreach (var b in BackButtons)
+        {
+            if (Raylib.IsMouseButtonPressed(b)) { input.FeedKeyDown(Key.Escape); any = true; }
+            if (Raylib.IsMouseButtonReleased(b)) { input.FeedKeyUp(Key.Escape); any = true; }
+        }
+        return any;
+    }
+
+    /// <summary>The mouse in window pixels (top left origin), which may differ from screen units on scaled displays.</summary>
+    private static Vector2 MousePixels()
+    {
+        var p = Raylib.GetMousePosition();
+        int sw = Raylib.GetScreenWidth(), sh = Raylib.GetScreenHeight();
+        if (sw <= 0 || sh <= 0) return p;
+        return new Vector2(p.X * Raylib.GetRenderWidth() / sw, p.Y * Raylib.GetRenderHeight() / sh);
+    }
+}

@@ -1,0 +1,161 @@
+using System.Diagnostics;
+using Raylib_cs;
+
+namespace Kelmoor.Platform.Desktop;
+
+/// <summary>
+/// Runs the app in a native window: real clock, vsync, Skia drawing uploaded to a texture only in frames that
+/// changed, mouse as one finger, and an idle loop that costs next to nothing while the screen stands still.
+/// </summary>
+public sealed partial class DesktopHost : IDisposable
+{
+    private readonly DesktopHostOptions _options;
+    private FrameBuffer? _frame;
+    private ScreenOrientation? _pendingOrientation;
+    private volatile bool _closeRequested;
+    private bool _needsPresent = true;
+    private bool _focused = true;
+    private bool _minimized;
+    private bool _audio;
+    private bool _closed;
+
+    /// <summary>Opens the window (and the sound device) for a runtime; start the app on the runtime, then call <see cref="Run"/>.</summary>
+    public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
+    {
+        Runtime = runtime;
+        _options = options ?? new DesktopHostOptions();
+        int w = _options.Width > 0 ? _options.Width : runtime.DisplayState.Width;
+        int h = _options.Height > 0 ? _options.Height : runtime.DisplayState.Height;
+
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | ConfigFlags.AlwaysRunWindow);
+        Raylib.InitWindow(w, h, _options.Title);
+        if (!Raylib.IsWindowReady())
+        {
+            throw new InvalidOperationException("Cannot open a window: no graphical display is available (is DISPLAY set?).");
+        }
+        // Escape is the app's back key, never a way out.
+        Raylib.SetExitKey(KeyboardKey.Null);
+        Raylib.SetWindowMinSize(160, 160);
+
+        int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
+        runtime.DisplayState.RefreshRate = rate > 0 ? rate : 60;
+        runtime.DisplayState.OrientationRequested += o => _pendingOrientation = o;
+        SyncSize();
+
+        if (_options.Audio) OpenAudio();
+        else runtime.Register(new AudioDevice(false, "sound switched off"));
+    }
+
+    public Runtime Runtime { get; }
+
+    public DesktopHostStats Stats { get; } = new();
+
+    /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (signals, benchmarks).</summary>
+    public void RequestClose() => _closeRequested = true;
+
+    private void OpenAudio()
+    {
+        Raylib.InitAudioDevice();
+        _audio = Raylib.IsAudioDeviceReady();
+        if (_audio)
+        {
+            Runtime.Register(new AudioDevice(true));
+            return;
+        }
+        Log.Warning("No sound device could be opened; the app runs without sound.");
+        Runtime.Register(new AudioDevice(false, "no sound device"));
+    }
+
+    /// <summary>Runs frames until the window is closed or the app quits, then shuts the app down cleanly.</summary>
+    public void Run()
+    {
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        while (!_closeRequested && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
+        {
+            double frameStart = clock.Elapsed.TotalSeconds;
+            TrackWindowState();
+
+            float dt = (float)Math.Clamp(frameStart - last, 0, _options.MaxDeltaSeconds);
+            last = frameStart;
+            Runtime.Frame(dt);
+            Stats.Frames++;
+
+            if (Runtime.NeedsRender && !_minimized && _frame != null)
+            {
+                Runtime.Render(_frame.Surface.Canvas, _frame.Width, _frame.Height);
+                _frame.Upload();
+                Stats.Rendered++;
+                _needsPresent = true;
+            }
+            if (_needsPresent && !_minimized)
+            {
+                Present();
+            }
+            else
+            {
+                Raylib.PollInputEvents();
+                ReadInput();
+            }
+
+            if (Runtime.IsAnimating && !_minimized) PaceFrame(clock, frameStart);
+            else IdleWait();
+        }
+        Close();
+    }
+
+    private void Present()
+    {
+        var tex = _frame!.Texture;
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.Black);
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
+            new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
+        Raylib.EndBlendMode();
+        Raylib.EndDrawing(); // swaps (waiting for vsync) and polls input
+        ReadInput();
+        Stats.Presented++;
+        _needsPresent = false;
+    }
+
+    // Vsync paces presented frames; this also paces frames that only ran logic, and displays without vsync.
+    private void PaceFrame(Stopwatch clock, double frameStart)
+    {
+        int target = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : Runtime.DisplayState.RefreshRate;
+        double due = frameStart + 1.0 / Math.Max(1, target);
+        double wait = due - clock.Elapsed.TotalSeconds;
+        if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+    }
+
+    // Nothing to draw or animate: poll often (so quick clicks are not lost) but run logic only now and then.
+    private void IdleWait()
+    {
+        int polls = Math.Max(1, _options.IdleFrameMilliseconds / Math.Max(1, _options.IdlePollMilliseconds));
+        for (int i = 0; i < polls; i++)
+        {
+            Thread.Sleep(_options.IdlePollMilliseconds);
+            Raylib.PollInputEvents();
+            if (ReadInput() || _closeRequested || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _focused
+                || Raylib.IsWindowMinimized() != _minimized || _pendingOrientation != null || Runtime.Context.HasWork)
+            {
+                return;
+            }
+        }
+    }
+
+    private void Close()
+    {
+        if (_closed) return;
+        _closed = true;
+        // Focus loss first, so the app saves, then the scenes end.
+        Runtime.Shutdown();
+        _frame?.Dispose();
+        _frame = null;
+        if (_audio) Raylib.CloseAudioDevice();
+        Raylib.CloseWindow();
+    }
+
+    public void Dispose() => Close();
+}

@@ -1,0 +1,36 @@
+namespace Kelmoor.Platform.Desktop;
+
+public sealed class DesktopHostOptions
+{
+    public string Title { get; init; } = "Kelmoor guide";
+
+    /// <summary>Window size in pixels; the runtime's size when zero.</summary>
+    public int Width { get; init; }
+
+    public int Height { get; init; }
+
+    /// <summary>Open the sound device; without one, media play on a silent clock.</summary>
+    public bool Audio { get; init; } = true;
+
+    /// <summary>Longest frame step the app sees, so a stall (a dragged window, a debugger) is not one huge jump.</summary>
+    public float MaxDeltaSeconds { get; init; } = 0.1f;
+
+    /// <summary>How long an idle loop (nothing animating, nothing to draw) waits between logic frames.</summary>
+    public int IdleFrameMilliseconds { get; init; } = 30;
+
+    /// <summary>How often input is polled while idle; a press and release inside one poll would be lost.</summary>
+    public int IdlePollMilliseconds { get; init; } = 5;
+}
+
+/// <summary>Counters of the frame loop, for benchmarks and diagnostics.</summary>
+public sealed class DesktopHostStats
+{
+    /// <summary>Logic frames run.</summary>
+    public long Frames { get; internal set; }
+
+    /// <summary>Frames the app was drawn again (Skia raster and texture upload).</summary>
+    public long Rendered { get; internal set; }
+
+    /// <summary>Frames put on screen (buffer swaps).</summary>
+    public long Presented { get; internal set; }
+}

@@ -1,0 +1,120 @@
+using System.Numerics;
+using System.Text.RegularExpressions;
+using SkiaSharp;
+
+namespace Kelmoor.Platform;
+
+/// <summary>
+/// Runs an app without a window on a stepped clock (fixed 1/60 s frames), so tests and flows can play minutes of
+/// app time in milliseconds, drive it as a visitor would and render it to an in-memory surface on request.
+/// Positions are root design units with Y up, as nodes use them; must be used on the thread that made the runtime.
+/// </summary>
+public sealed partial class HeadlessHost : IDisposable
+{
+    /// <summary>App seconds per frame.</summary>
+    public const float FrameSeconds = 1f / 60f;
+
+    private SKSurface? _surface;
+    private int _surfaceW, _surfaceH;
+
+    public HeadlessHost(Runtime runtime)
+    {
+        Runtime = runtime;
+        if (runtime.Get<AudioDevice>() == null) runtime.Register(new AudioDevice(false, "headless"));
+    }
+
+    /// <summary>Makes a runtime with these options, wraps it and starts the app on it.</summary>
+    public static HeadlessHost Launch(RuntimeOptions options, Action<Runtime>? start = null)
+    {
+        var runtime = new Runtime(options);
+        var host = new HeadlessHost(runtime);
+        start?.Invoke(runtime);
+        return host;
+    }
+
+    public Runtime Runtime { get; }
+
+    /// <summary>Real milliseconds to let pass between frames while <see cref="StepUntil"/> waits and no posted work is due, so replies of real I/O can arrive.</summary>
+    public int IdleWaitMilliseconds { get; set; } = 2;
+
+    /// <summary>Frames run by this host.</summary>
+    public long Frames { get; private set; }
+
+    // ---- clock ----
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Runtime.Frame(FrameSeconds);
+            Frames++;
+        }
+    }
+
+    /// <summary>Runs frames until this much app time has passed.</summary>
+    public void Advance(float seconds)
+    {
+        if (seconds <= 0) return;
+        Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-3));
+    }
+
+    /// <summary>Runs frames until the condition holds (checked before each frame) or the app-time timeout passes; true when it held.</summary>
+    public bool StepUntil(Func<bool> condition, float timeoutSeconds = 5f)
+    {
+        int maxFrames = (int)Math.Ceiling(Math.Max(0, timeoutSeconds) / FrameSeconds - 1e-3);
+        for (int i = 0; ; i++)
+        {
+            if (condition()) return true;
+            if (i >= maxFrames) return false;
+            Step();
+            if (IdleWaitMilliseconds > 0 && !Runtime.Context.HasWork) Thread.Sleep(IdleWaitMilliseconds);
+        }
+    }
+
+    // ---- rendering ----
+
+    /// <summary>Draws the app at the display's pixel size and returns a snapshot.</summary>
+    public SKImage Render()
+    {
+        int w = Runtime.DisplayState.Width, h = Runtime.DisplayState.Height;
+        if (_surface == null || w != _surfaceW || h != _surfaceH)
+        {
+            _surface?.Dispose();
+            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))
+                ?? throw new InvalidOperationException($"Cannot make a {w}x{h} drawing surface.");
+            _surfaceW = w;
+            _surfaceH = h;
+        }
+        Runtime.Render(_surface.Canvas, w, h);
+        _surface.Canvas.Flush();
+        return _surface.Snapshot();
+    }
+
+    /// <summary>Renders and writes a PNG file (through a temporary name).</summary>
+    public void Screenshot(string path)
+    {
+        using var image = Render();
+        using var data = image.Encode(SKEncodedImageFormat.Png, 100);
+        AtomicFile.WriteAllBytes(path, data.AsSpan());
+    }
+
+    // ---- reading the screen ----
+
+    /// <summary>Every visible text, front-most first.</summary>
+    public List<ScreenText> VisibleTexts() => ScreenTexts.Collect(Runtime);
+
+    /// <summary>True when a visible text matches the whole pattern.</summary>
+    public bool IsTextVisible(string pattern) => FindText(pattern) != null;
+
+    public bool IsTextVisible(Regex wholeText) => ScreenTexts.Find(Runtime, wholeText) != null;
+
+    /// <summary>The front-most visible text matching the whole pattern, or null.</summary>
+    public ScreenText? FindText(string pattern) => ScreenTexts.Find(Runtime, ScreenTexts.WholeText(pattern));
+
+    public void Dispose()
+    {
+        _surface?.Dispose();
+        _surface = null;
+        Runtime.Dispose();
+    }
+}

@@ -1,0 +1,49 @@
+using System.Reflection;
+
+namespace Kelmoor;
+
+/// <summary>The content store: every list the server publishes, in the server's order. Screens read it directly.</summary>
+[Serializable]
+public class ApiData
+{
+    public List<WalkThrough> walkThroughs = new();
+    public List<Menu> menuList = new();
+    public List<Trail> trails = new();
+    public List<Poi> trailPois = new();
+    public List<SculptureEvent> sculptureEvents = new();
+    public List<VillageDiscount> villageDiscounts = new();
+    public List<MultiLanguage> multiLanguages = new();
+    public ShareWithOther? shareWithOther;
+    public string AboutUs = "";
+    public string AboutThisApp = "";
+    public List<LocalLink> localLinks = new();
+
+    private const string ShippedResource = "Kelmoor.content.ApiData.json";
+
+    /// <summary>A fresh copy of the store that ships with the app (it holds the server's language records).</summary>
+    /// <remarks>Flag addresses in the asset are relative to the content server's base address and are resolved against the current one.</remarks>
+    public static ApiData Shipped()
+    {
+        using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ShippedResource)
+            ?? throw new InvalidOperationException("The shipped content store is missing from the build.");
+        using var reader = new StreamReader(stream);
+        var data = ContentJson.Map<ApiData>(reader.ReadToEnd())
+            ?? throw new InvalidOperationException("The shipped content store is not a JSON object.");
+        foreach (var l in data.multiLanguages) l.icon = ResolveAgainstBase(l.icon);
+        return data;
+    }
+
+    /// <summary>The language record of a language index: the first whose name equals the index's member name in any letter case; none for an index outside the languages.</summary>
+    public MultiLanguage? LanguageRecord(int index)
+    {
+        if (!Enum.IsDefined((LANGUAGES)index)) return null;
+        var name = ((LANGUAGES)index).ToString().ToLowerInvariant();
+        return multiLanguages.FirstOrDefault(l => l.name.ToLowerInvariant() == name);
+    }
+
+    internal static string ResolveAgainstBase(string address)
+    {
+        if (address.Length == 0 || Uri.TryCreate(address, UriKind.Absolute, out _)) return address;
+        return Uri.TryCreate(GameData.BaseURL, UriKind.Absolute, out var b) ? new Uri(b, address).ToString() : address;
+    }
+}

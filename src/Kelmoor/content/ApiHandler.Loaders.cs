@@ -1,0 +1,252 @@
+using System.Text.Json.Nodes;
+using Kelmoor.Platform;
+
+namespace Kelmoor;
+
+// One loader per content list, each with the callback that receives its reply.
+public partial class ApiHandler
+{
+    public void GetMenuList()
+    {
+        Log.Info("Fetch menu Data...");
+        if (data.menuList.Count > 0)
+        {
+            Events.OnWebRequestComplete(API_TYPE.API_MENU, null);
+            return;
+        }
+        Queued(GameData.API_MENULIST, MenuListCallBack);
+    }
+
+    public void MenuListCallBack(string obj)
+    {
+        var reply = ParseResponse(obj);
+        if (reply == null) return;
+        FillList(ref data.menuList, reply);
+        Events.OnWebRequestComplete(API_TYPE.API_MENU, obj);
+        HideLoading();
+    }
+
+    public void GetWalkthroughScreen()
+    {
+        if (data.walkThroughs.Count > 0)
+        {
+            Events.OnWebRequestComplete(API_TYPE.API_LOADINGSCREEN, null);
+            return;
+        }
+        Queued(GameData.API_LOADINGSCREEN, FetchWalkthroughScreenCallBack);
+    }
+
+    public void FetchWalkthroughScreenCallBack(string obj)
+    {
+        if (Judge(obj, out var reply) == Verdict.Good)
+        {
+            FillList(ref data.walkThroughs, reply!);
+            Events.OnWebRequestComplete(API_TYPE.API_LOADINGSCREEN, obj);
+        }
+        isWalkthroughLoaded = true;
+        HideLoading();
+    }
+
+    public void GetSculpturesTrails(bool showLoading = true)
+    {
+        if (data.trails.Count > 0)
+        {
+            Events.OnWebRequestComplete(API_TYPE.API_TRAILS, null);
+            return;
+        }
+        if (showLoading) ShowLoading();
+        Direct(GameData.API_TRAILS, SculpturesTrailsCallBack);
+    }
+
+    public void SculpturesTrailsCallBack(string obj)
+    {
+        var reply = ParseResponse(obj);
+        if (reply != null)
+        {
+            FillList(ref data.trails, reply);
+            foreach (var t in data.trails) t.Parse();
+        }
+        Events.OnWebRequestComplete(API_TYPE.API_TRAILS, obj);
+        HideLoading();
+        isTrailsLoaded = true;
+    }
+
+    public void GetTrailPois(bool showLoading = true)
+    {
+        if (data.trailPois.Count > 0)
+        {
+            Events.OnWebRequestComplete(API_TYPE.API_TRAIL_POIS, null);
+            return;
+        }
+        if (showLoading) ShowLoading();
+        Direct(GameData.API_POIS, TrailPoisCallBack);
+    }
+
+    public void TrailPoisCallBack(string obj)
+    {
+        var reply = ParseResponse(obj);
+        if (reply != null) FillList(ref data.trailPois, reply);
+        Events.OnWebRequestComplete(API_TYPE.API_TRAIL_POIS, obj);
+        HideLoading();
+        isPoisLoaded = true;
+    }
+
+    public void GetSculptureEvetns(bool showLoading = true)
+    {
+        if (data.sculptureEvents.Count > 0)
+        {
+            Events.OnWebRequestComplete(API_TYPE.API_EVENTS, null);
+            return;
+        }
+        if (showLoading) ShowLoading();
+        Queued(GameData.API_EVENTS, SculptureEventsCallBack);
+    }
+
+    public void SculptureEventsCallBack(string obj)
+    {
+        if (Judge(obj, out var reply) == Verdict.Good)
+        {
+            Log.Error("Event : " + ContentJson.ToText(reply));
+            FillList(ref data.sculptureEvents, reply!);
+            Log.Info("<color=green>Fetched Events</color>");
+            Events.OnWebRequestComplete(API_TYPE.API_EVENTS, obj);
+        }
+        HideLoading();
+        isEventsLoaded = true;
+    }
+
+    public void GetVillageDiscount(bool showLoading = true)
+    {
+        if (data.villageDiscounts.Count > 0)
+        {
+            Events.OnWebRequestComplete(API_TYPE.API_DISCOUNTS, null);
+            return;
+        }
+        if (showLoading) ShowLoading();
+        Queued(GameData.API_DISCOUNTS, VillageDiscountCallBack);
+    }
+
+    public void VillageDiscountCallBack(string obj)
+    {
+        if (Judge(obj, out var reply) == Verdict.Good)
+        {
+            FillList(ref data.villageDiscounts, reply!);
+            Events.OnWebRequestComplete(API_TYPE.API_DISCOUNTS, obj);
+        }
+        HideLoading();
+    }
+
+    public void GetLocalLinks()
+    {
+        if (data.localLinks.Count > 0)
+        {
+            Events.OnWebRequestComplete(API_TYPE.API_LOCAL_LINK, null);
+            return;
+        }
+        Queued(GameData.API_LOCAL_LINKS, LocalLinkCallBack);
+    }
+
+    public void LocalLinkCallBack(string obj)
+    {
+        var reply = ParseResponse(obj);
+        if (reply == null) return;
+        FillList(ref data.localLinks, reply);
+        Events.OnWebRequestComplete(API_TYPE.API_LOCAL_LINK, obj);
+        HideLoading();
+        isLocalLinksLoaded = true;
+    }
+
+    public void GetAboutUsDetails(bool showLoading = true)
+    {
+        if (showLoading) ShowLoading();
+        Direct(GameData.API_ABOUT_US, AboutUsCallBack);
+    }
+
+    public void AboutUsCallBack(string obj)
+    {
+        if (Judge(obj, out var reply) == Verdict.Good)
+        {
+            data.AboutUs = ContentJson.TextValue(reply!["data"]);
+            Events.OnWebRequestComplete(API_TYPE.API_ABOUT_US, obj);
+        }
+        HideLoading();
+    }
+
+    public void GetAboutThisApp(bool showLoading = true)
+    {
+        if (showLoading) ShowLoading();
+        Direct(GameData.API_ABOUT_THIS_APP, AboutThisAppCallBack);
+    }
+
+    public void AboutThisAppCallBack(string obj)
+    {
+        if (Judge(obj, out var reply) == Verdict.Good)
+        {
+            data.AboutThisApp = ContentJson.TextValue(reply!["data"]);
+            Events.OnWebRequestComplete(API_TYPE.API_ABOUT_THIS_APP, obj);
+        }
+        HideLoading();
+    }
+
+    /// <summary>The share text and link; an English-only request.</summary>
+    public void GetShareWithOthers(bool showLoading = true)
+    {
+        if (showLoading) ShowLoading();
+        Direct(GameData.API_SHARE_WITH_OTHER, ShareWithOthersCallBack, isOnlyEnglish: true);
+    }
+
+    public void ShareWithOthersCallBack(string obj)
+    {
+        if (Judge(obj, out var reply) == Verdict.Good)
+        {
+            var payload = reply!["data"];
+            var share = payload is JsonObject ? ContentJson.Map<ShareWithOther>(payload.ToJsonString()) : null;
+            if (share == null)
+            {
+                // Absent, null, or anything but an object: there is nothing to share.
+                ShowPopup("Opps!", "Something went wrong, Unable to fetch app link.");
+            }
+            else
+            {
+                data.shareWithOther = share;
+                Events.OnWebRequestComplete(API_TYPE.API_SHARE_WITH_OTHER, obj);
+            }
+        }
+        HideLoading();
+    }
+
+    /// <summary>The language list: waits for a network, then serves the store's list (fetching missing flags) or requests it.</summary>
+    public async Task GetLanguageList()
+    {
+        while (!App.InternetReachable)
+        {
+            _ = ShowInternetMessage();
+            await Wait.Delay(1f);
+        }
+        if (data.multiLanguages.Count == 0)
+        {
+            Queued(GameData.API_MULTI_LANGUAGE, MultiLanguageCallBack);
+            return;
+        }
+        foreach (var language in data.multiLanguages.ToArray())
+        {
+            if (language.texture2D == null) await language.DonwloadAssets();
+        }
+        Events.OnWebRequestComplete(API_TYPE.API_MULTI_LANGUAGE, null);
+    }
+
+    public void MultiLanguageCallBack(string obj)
+    {
+        var reply = ParseResponse(obj);
+        if (reply == null) return;
+        FillList(ref data.multiLanguages, reply);
+        _ = FetchFlagsThenAnnounce(obj);
+    }
+
+    private async Task FetchFlagsThenAnnounce(string obj)
+    {
+        foreach (var language in data.multiLanguages.ToArray()) await language.DonwloadAssets();
+        Events.OnWebRequestComplete(API_TYPE.API_MULTI_LANGUAGE, obj);
+        HideLoading();
+    }
+}

@@ -1,0 +1,48 @@
+namespace Kelmoor;
+
+/// <summary>The content server's address, its endpoint paths and the folder and preference names of the content layer.</summary>
+public static class GameData
+{
+    private static string? _baseUrl;
+
+    /// <summary>The content server's web-service directory, always ending in "/"; from the setting Content:BaseURL unless the app sets it at start-up.</summary>
+    public static string BaseURL
+    {
+        get => _baseUrl ??= WithSlash(AppConfig.Get("Content:BaseURL"));
+        set => _baseUrl = WithSlash(value);
+    }
+
+    public const string ImagesDirectoryPath = "Images";
+    public const string API_MENULIST = "menu.php";
+    public const string API_DISCOUNTS = "village_discounts.php";
+    public const string API_EVENT_CAT = "event_cat.php";
+    public const string API_EVENTS = "events_list.php";
+    public const string API_LOADINGSCREEN = "loadingscreen.php";
+    public const string API_TRAIL_CAT = "trail_cat.php";
+    public const string API_TRAILS = "trails.php";
+    public const string API_POIS = "pois.php";
+    public const string API_ABOUT_US = "master.php?api=about_us&";
+    public const string API_ABOUT_THIS_APP = "master.php?api=about_app&";
+    public const string API_SHARE_WITH_OTHER = "master.php?api=share_text&";
+    public const string API_MULTI_LANGUAGE = "language.php";
+    public const string VIDEO_FOLDER = "Video360";
+    public const string VIDEO_DOWNLOAD_FOLDER = "TempVideo360";
+    public const string MULTI_LANGUAGE = "KelMoorLanguage";
+    public const string API_LOCAL_LINKS = "local_links.php";
+
+    /// <summary>A full address stays as it is; a path is put after the base address.</summary>
+    public static string GetUrl(string endPoint)
+    {
+        var baseUrl = BaseURL;
+        return endPoint.Contains(baseUrl, StringComparison.Ordinal) ? endPoint : baseUrl + endPoint;
+    }
+
+    /// <summary>Forgets an address set at start-up, so the setting is read again.</summary>
+    public static void ResetBaseURL() => _baseUrl = null;
+
+    private static string WithSlash(string? url)
+    {
+        url = url?.Trim() ?? "";
+        return url.Length == 0 || url.EndsWith('/') ? url : url + "/";
+    }
+}

@@ -1,0 +1,78 @@
+using Kelmoor.Platform;
+
+namespace Kelmoor;
+
+/// <summary>The request queue: one request at a time, one send every 2 s while the network is reachable, each re-sent until its reply is JSON.</summary>
+public class RequestScheduler
+{
+    /// <summary>App seconds between two looks at the queue.</summary>
+    public const float TickSeconds = 2f;
+
+    public List<APIRequest> RequestQueue;
+    public bool isRequestActive;
+    public bool ActiveScheduler;
+
+    public RequestScheduler()
+    {
+        RequestQueue = new List<APIRequest>();
+        ActiveScheduler = true;
+        _ = RequestsHandler();
+    }
+
+    /// <summary>The send loop: sends the head when nothing is in flight, then waits a tick; ends after the wait in which the queue was stopped.</summary>
+    public async Task RequestsHandler()
+    {
+        while (true)
+        {
+            try
+            {
+                if (App.InternetReachable && RequestQueue.Count > 0 && !isRequestActive) SendRequest(RequestQueue[0]);
+            }
+            catch (Exception e)
+            {
+                Log.Exception(e);
+            }
+            if (Runtime.TryCurrent == null) return;
+            await Wait.Delay(TickSeconds);
+            if (!ActiveScheduler) return;
+        }
+    }
+
+    public void SendRequest(APIRequest request)
+    {
+        Log.Info("<color='magenta'>Sending Request " + request.URL + "</color>");
+        isRequestActive = true;
+        void Completion(string reply) => Completed(request, reply);
+        if (request.RequestMethod == METHOD.POST) Services.Post(request.URL, request.data ?? new KVPList<string, string>(), Completion, false, true);
+        else Services.Get(request.URL, Completion, request.withTimeOut, false, true, false);
+    }
+
+    private void Completed(APIRequest request, string reply)
+    {
+        // Only this request leaves the queue: a newer request for the same address may have taken its place meanwhile.
+        bool stillQueued = RequestQueue.Remove(request);
+        isRequestActive = false;
+        Log.Info("<color='magenta'>Completed Request : " + request.URL + "</color>");
+        if (Services.IsValidJson(reply))
+        {
+            request.OnServiceCallBack(reply);
+            return;
+        }
+        // Replaced while in flight: the newer request for the address is still waiting, so this one is not sent again.
+        if (!stillQueued || !ActiveScheduler) return;
+        AddRequest(request);
+    }
+
+    public void AddRequest(APIRequest request)
+    {
+        int same = RequestQueue.FindIndex(r => string.Equals(r.URL, request.URL, StringComparison.Ordinal));
+        if (same >= 0)
+        {
+            RequestQueue.RemoveAt(same);
+            Log.Info("<color='magenta'>Removed Request : " + request.URL + "</color>");
+        }
+        RequestQueue.Add(request);
+        Log.Info("<color='magenta'>Added Request : " + request.URL + "</color>");
+        Log.Info("<color='green'>Queue count : " + RequestQueue.Count + "</color>");
+    }
+}

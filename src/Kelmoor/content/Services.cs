@@ -1,0 +1,159 @@
+using System.Text;
+using System.Text.Json;
+using Kelmoor.Platform;
+
+namespace Kelmoor;
+
+/// <summary>The one place where the content layer talks HTTP: content requests, direct or through the request queue.</summary>
+/// <remarks>Operations and state are static; the component ties the queue's life to its scene. Call everything on the main thread:
+/// replies are awaited there, so callbacks run there.</remarks>
+public partial class Services : Singleton<Services>
+{
+#pragma warning disable CA2211
+    public static RequestScheduler APIRequestScheduler = null!;
+    public static bool isSchedulerImplemented = true;
+#pragma warning restore CA2211
+
+    private static float? _timeOut, _postTimeOut, _requestTimeOut;
+    private RequestScheduler? _ownScheduler;
+
+    /// <summary>Seconds before a request sent with the short time-out is abandoned (setting Content:TimeOutSeconds, default 5).</summary>
+    public static float TimeOutSeconds
+    {
+        get => _timeOut ??= AppConfig.GetFloat("Content:TimeOutSeconds", 5f);
+        set => _timeOut = value;
+    }
+
+    /// <summary>Seconds before a form post is abandoned (setting Content:PostTimeOutSeconds, default 10).</summary>
+    public static float PostTimeOutSeconds
+    {
+        get => _postTimeOut ??= AppConfig.GetFloat("Content:PostTimeOutSeconds", 10f);
+        set => _postTimeOut = value;
+    }
+
+    /// <summary>Seconds before a request sent without the short time-out is abandoned (setting Content:RequestTimeOutSeconds, default 30; 0 waits for ever).</summary>
+    public static float RequestTimeOutSeconds
+    {
+        get => _requestTimeOut ??= AppConfig.GetFloat("Content:RequestTimeOutSeconds", 30f);
+        set => _requestTimeOut = value;
+    }
+
+    /// <summary>Forgets time-outs set in code, so the settings are read again.</summary>
+    public static void ResetTimeOuts() => _timeOut = _postTimeOut = _requestTimeOut = null;
+
+    public override void OnAwake()
+    {
+        base.OnAwake();
+        PrepareMediaFolders();
+        _ownScheduler = APIRequestScheduler = new RequestScheduler();
+        Log.Info("<color='cyan'>" + Path.Combine(App.PersistentDataPath, "AppData") + "</color>");
+    }
+
+    protected override void OnDestroy()
+    {
+        // The queue dies with its service; its loop ends after the wait it is in.
+        if (_ownScheduler != null) _ownScheduler.ActiveScheduler = false;
+    }
+
+    /// <summary>Fetches a content endpoint; the callback runs later on the main thread, at most once.</summary>
+    public static void Get(string getURL, Action<string> OnServiceCallBack, bool withTimeOut = false, bool isToBeAddedToScheduler = true,
+        bool isFromScheduler = false, bool isOnlyEnglish = false)
+    {
+        var url = RequestUrl(getURL, isOnlyEnglish);
+        if (isToBeAddedToScheduler && isSchedulerImplemented)
+        {
+            if (!QueueRunning(url)) return;
+            APIRequestScheduler.AddRequest(new APIRequest(METHOD.GET, url, OnServiceCallBack, null, null, withTimeOut));
+            return;
+        }
+        _ = SendGet(url, withTimeOut, OnServiceCallBack, isFromScheduler ? OnServiceCallBack : null);
+    }
+
+    /// <summary>Sends a form post; the callback runs later on the main thread, at most once.</summary>
+    public static void Post(string postURL, KVPList<string, string> data, Action<string> OnServiceCallBack, bool isToBeAddedToScheduler = true,
+        bool isFromScheduler = false)
+    {
+        if (isToBeAddedToScheduler && isSchedulerImplemented)
+        {
+            if (!QueueRunning(postURL)) return;
+            APIRequestScheduler.AddRequest(new APIRequest(METHOD.POST, postURL, OnServiceCallBack, data, null, false));
+            return;
+        }
+        _ = SendPost(postURL, data, OnServiceCallBack, isFromScheduler);
+    }
+
+    /// <summary>True when the text, trimmed, parses as JSON.</summary>
+    public static bool IsValidJson(string? strInput)
+    {
+        if (string.IsNullOrWhiteSpace(strInput)) return false;
+        try
+        {
+            using var _ = JsonDocument.Parse(strInput.Trim());
+            return true;
+        }
+        catch (JsonException e)
+        {
+            Console.Error.WriteLine(e.Message);
+            return false;
+        }
+    }
+
+    /// <summary>The address of a content request: the base address, then the current language unless the address has one or the request is English-only.</summary>
+    public static string RequestUrl(string getURL, bool isOnlyEnglish)
+    {
+        var url = GameData.GetUrl(getURL);
+        if (isOnlyEnglish || url.Contains("lang_id", StringComparison.Ordinal)) return url;
+        // Before any language is chosen (the language list itself) the request goes out without one.
+        var num = ApiHandler.instance?.currentLanguage?.num;
+        if (string.IsNullOrEmpty(num)) return url;
+        return url + (url.Contains('&') ? "lang_id=" : "?lang_id=") + num;
+    }
+
+    /// <summary>One direct GET of a complete address. A good JSON reply goes to onReply; anything else is logged and goes to onFailed, if given, with what arrived.</summary>
+    public static async Task SendGet(string url, bool withTimeOut, Action<string> onReply, Action<string>? onFailed)
+    {
+        var reply = await HttpTransport.GetAsync(url, withTimeOut ? TimeOutSeconds : RequestTimeOutSeconds);
+        if (reply.Succeeded && IsValidJson(reply.Body))
+        {
+            Log.Info("<color=green>" + reply.Body + "</color>");
+            Deliver(onReply, reply.Body);
+            return;
+        }
+        Log.Error(url + " API ERROR : " + reply.Body);
+        if (reply.Error.Length > 0) Log.Warning(url + " : " + reply.Error);
+        if (onFailed != null) Deliver(onFailed, reply.Body);
+    }
+
+    private static async Task SendPost(string postURL, KVPList<string, string> data, Action<string> callback, bool isFromScheduler)
+    {
+        Log.Info("<color='blue'> URL :: " + postURL + "</color>");
+        var body = new StringBuilder();
+        foreach (var kv in data) body.Append(kv.Key).Append(':').Append(kv.Value).Append('\n');
+        Log.Info("Body \n" + body);
+        var reply = await HttpTransport.PostFormAsync(postURL, data, PostTimeOutSeconds);
+        if (reply.Succeeded && IsValidJson(reply.Body))
+        {
+            Log.Info("<color=green>" + reply.Body + "</color>");
+            Deliver(callback, reply.Body);
+            return;
+        }
+        Log.Error("API ERROR : " + (reply.Error.Length > 0 ? reply.Error : "invalid reply"));
+        if (isFromScheduler) Deliver(callback, reply.Body);
+    }
+
+    private static void Deliver(Action<string> callback, string body)
+    {
+        try { callback(body); }
+        catch (Exception e) { Log.Exception(e); }
+    }
+
+    private static bool QueueRunning(string url)
+    {
+        if (APIRequestScheduler is { ActiveScheduler: true }) return true;
+        Log.Error("No request queue is running; " + url + " was not sent.");
+        return false;
+    }
+
+    // The offline media cache sets its folders up here when the service wakes.
+    partial void PrepareMediaFolders();
+}

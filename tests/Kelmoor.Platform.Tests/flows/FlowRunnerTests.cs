@@ -1,0 +1,140 @@
+using Kelmoor.Platform.Flows;
+using Kelmoor.Platform.Tests.Support;
+using SkiaSharp;
+
+namespace Kelmoor.Platform.Tests.Flows;
+
+[Collection("runtime")]
+public sealed class FlowRunnerTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-flow-").FullName;
+    private readonly StringWriter _out = new();
+
+    private FlowRunner Runner() => new(new FlowRunnerOptions
+    {
+        App = new RuntimeOptions
+        {
+            PersistentDataPath = Path.Combine(_dir, "data"),
+            PreferencesPath = Path.Combine(_dir, "data", "preferences.json"),
+        },
+        StartApp = TwoScreenApp.Start,
+        ScreenshotDir = Path.Combine(_dir, "out"),
+        Output = _out,
+    });
+
+    private string Write(string name, string yaml)
+    {
+        var path = Path.Combine(_dir, name);
+        Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+        File.WriteAllText(path, yaml);
+        return path;
+    }
+
+    [Fact]
+    public void A_flow_opens_the_second_screen_goes_back_and_passes()
+    {
+        Write("common/open.yaml", "name: open\n---\n- tapOn: \"Op.n\"\n- assertVisible: \"Second screen\"\n");
+        var path = Write("two.yaml", """
+            name: Second screen and back
+            ---
+            - launchApp: {clearState: true}
+            - assertVisible: Welcome
+            - runFlow: common/open.yaml
+            - takeScreenshot: second
+            - assertNotVisible: Welcome
+            - back
+            - assertVisible: Welcome
+            - assertNotVisible: "Second.*"
+            """);
+        using var runner = Runner();
+        var result = runner.RunFile(path);
+
+        Assert.True(result.Passed, result.Failure + "\n" + _out);
+        var text = _out.ToString();
+        Assert.Contains("3.1. tapOn \"Op.n\"", text);
+        Assert.Contains("PASSED Second screen and back", text);
+        var shot = Assert.Single(result.Screenshots);
+        using var bmp = SKBitmap.Decode(shot);
+        Assert.Equal(TwoScreenApp.SecondColor.ToSK(), bmp.GetPixel(10, 10));
+    }
+
+    [Fact]
+    public void A_failed_step_stops_the_flow_with_its_reason_and_a_screenshot_of_that_moment()
+    {
+        var path = Write("fails.yaml", """
+            name: fails
+            ---
+            - launchApp
+            - tapOn: Open
+            - assertVisible: {text: "Third screen", timeout: 1}
+            - back
+            """);
+        using var runner = Runner();
+        var result = runner.RunFile(path);
+
+        Assert.False(result.Passed);
+        Assert.Contains("step 3 (assertVisible \"Third screen\")", result.Failure);
+        Assert.Contains("\"Third screen\" is not visible after 1 s; visible: \"Second screen\"", result.Failure);
+        Assert.DoesNotContain("4. back", _out.ToString());
+        Assert.Equal(Path.Combine(_dir, "out", "fails-failed.png"), result.FailureScreenshot);
+        using var bmp = SKBitmap.Decode(result.FailureScreenshot);
+        Assert.Equal(TwoScreenApp.SecondColor.ToSK(), bmp.GetPixel(10, 10));
+    }
+
+    [Theory]
+    [InlineData("- tapOn: Welcome\n", "the app is not running")]
+    [InlineData("- launchApp\n- tapOn: {text: Nowhere, timeout: 0.5}\n", "no visible text matches \"Nowhere\" after 0.5 s; visible: \"Welcome\", \"Open\"")]
+    [InlineData("- launchApp\n- assertNotVisible: {text: Open, timeout: 0.5}\n", "\"Open\" is still visible after 0.5 s")]
+    [InlineData("- launchApp\n- runFlow: loop.yaml\n", "in a circle: f.yaml -> loop.yaml -> loop.yaml")]
+    [InlineData("- launchApp\n- runFlow: missing.yaml\n", "cannot read the flow")]
+    [InlineData("- launchApp\n- runFlow: broken.yaml\n", "broken.yaml:3: unknown command 'tapOff'")]
+    public void Failures_name_what_went_wrong(string steps, string reason)
+    {
+        Write("loop.yaml", "name: loop\n---\n- runFlow: loop.yaml\n");
+        Write("broken.yaml", "name: broken\n---\n- tapOff: x\n");
+        using var runner = Runner();
+        var result = runner.RunFile(Write("f.yaml", "name: f\n---\n" + steps));
+        Assert.False(result.Passed);
+        Assert.Contains(reason, result.Failure);
+    }
+
+    [Fact]
+    public void ClearState_wipes_the_data_folder_and_preferences_and_a_plain_launch_keeps_them()
+    {
+        using var runner = Runner();
+        var data = Path.Combine(_dir, "data");
+        Assert.True(runner.RunFile(Write("seed.yaml", "- launchApp\n")).Passed);
+        File.WriteAllText(Path.Combine(data, "GameData.dat"), "x");
+        Prefs.SetInt("KelMoorLanguage", 3);
+
+        // Relaunching closes the app first, so its preferences are saved.
+        Assert.True(runner.RunFile(Write("again.yaml", "- launchApp\n")).Passed);
+        Assert.Equal(3, Prefs.GetInt("KelMoorLanguage"));
+        Assert.True(File.Exists(Path.Combine(data, "GameData.dat")));
+
+        Assert.True(runner.RunFile(Write("clear.yaml", "- launchApp: {clearState: true}\n")).Passed);
+        Assert.False(Prefs.HasKey("KelMoorLanguage"));
+        Assert.False(File.Exists(Path.Combine(data, "GameData.dat")));
+    }
+
+    [Fact]
+    public void ClearState_refuses_a_home_or_root_folder()
+    {
+        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
+        using var runner = new FlowRunner(new FlowRunnerOptions
+        {
+            App = new RuntimeOptions { PersistentDataPath = Path.GetDirectoryName(home)! },
+            StartApp = TwoScreenApp.Start,
+            Output = _out,
+        });
+        var result = runner.Run(FlowParser.Parse("- launchApp: {clearState: true}\n"));
+        Assert.False(result.Passed);
+        Assert.Contains("refusing to clear", result.Failure);
+        Assert.True(Directory.Exists(home));
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,320 @@
+using Kelmoor.Platform;
+using Kelmoor.Tests.Support;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Content;
+
+public class ApiHandlerTests
+{
+    private static readonly string[] Direct = { "trails.php", "pois.php", "master.php?api=about_us&", "master.php?api=about_app&", "master.php?api=share_text&" };
+
+    private static bool AllLoaded(ApiHandler h) => h.isWalkthroughLoaded && h.isTrailsLoaded && h.isPoisLoaded && h.isEventsLoaded && h.isLocalLinksLoaded;
+
+    [Fact]
+    public void Full_reload_sends_five_requests_at_once_and_queues_four_one_at_a_time_then_ends_in_the_media_step()
+    {
+        using var rig = new ContentRig(languageIndex: 1);
+        rig.S.Script = (key, attempt) => key.StartsWith("master.php") || key.StartsWith("trails") || key.StartsWith("pois") ? null : new ScriptedReply(200, DemoContent.Reply(key), DelayMs: 150);
+        var language = rig.Handler.currentLanguage;
+        var languages = rig.Data.multiLanguages;
+        rig.Handler.LoadInitData();
+        Assert.False(rig.Handler.AllDataFetched);
+        Assert.Contains("Load init data..", rig.LogLines);
+        Assert.Equal(new[] { "menu.php?lang_id=2", "loadingscreen.php?lang_id=2", "events_list.php?lang_id=2", "local_links.php?lang_id=2" },
+            rig.Queue.RequestQueue.Select(r => r.URL[GameData.BaseURL.Length..]));
+
+        rig.StepUntil(() => rig.S.RequestList.Length >= 5, what: "the direct requests");
+        Assert.Equal(
+            new[] { "master.php?api=about_app&lang_id=2", "master.php?api=about_us&lang_id=2", "master.php?api=share_text&", "pois.php?lang_id=2", "trails.php?lang_id=2" },
+            rig.S.RequestList.Order());
+
+        rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the reload");
+        var queued = rig.S.RequestList.Where(r => !Direct.Any(d => r.StartsWith(d.Split('?')[0] == "master.php" ? d : d.Split('?')[0]))).ToArray();
+        Assert.Equal(new[] { "menu.php?lang_id=2", "loadingscreen.php?lang_id=2", "events_list.php?lang_id=2", "local_links.php?lang_id=2" }, queued);
+        Assert.True(AllLoaded(rig.Handler));
+        Assert.Equal(new[] { "Menu 1 [2]", "Menu 2 [2]" }, rig.Data.menuList.Select(m => m.title));
+        Assert.Equal(2, rig.Data.walkThroughs.Count);
+        Assert.Equal(new[] { TRAIL_TYPE.Physical, TRAIL_TYPE.Informational }, rig.Data.trails.Select(t => t.type));
+        Assert.Single(rig.Data.trailPois[0].poi_images);
+        Assert.Equal("-6.1", rig.Data.sculptureEvents[1].logitude);
+        Assert.Equal(2, rig.Data.localLinks.Count);
+        Assert.Equal("<p>About us [2]</p>", rig.Data.AboutUs);
+        Assert.Equal("<p>About the app [2]</p>", rig.Data.AboutThisApp);
+        Assert.Equal("Share [none]", rig.Data.shareWithOther!.share_text);
+        Assert.Empty(rig.Data.villageDiscounts); // discounts load when the menu opens them
+        Assert.Same(language, rig.Handler.currentLanguage);
+        Assert.Same(languages, rig.Data.multiLanguages);
+        Assert.Equal(6, rig.Data.multiLanguages.Count);
+        // Not in the reload: neither the language list nor the discounts.
+        Assert.DoesNotContain(rig.S.RequestList, r => r.StartsWith("language.php") || r.StartsWith("village_discounts.php"));
+        Assert.Equal(new[] { 0 }, rig.Views[ScreenType.MultiLanguage].DownloadsStarted);
+        Assert.Contains("All Data Loaded", rig.LogLines);
+        Assert.Empty(rig.Popups);
+        foreach (var t in new[] { API_TYPE.API_MENU, API_TYPE.API_LOADINGSCREEN, API_TYPE.API_TRAILS, API_TYPE.API_TRAIL_POIS, API_TYPE.API_EVENTS,
+                     API_TYPE.API_ABOUT_US, API_TYPE.API_ABOUT_THIS_APP, API_TYPE.API_SHARE_WITH_OTHER, API_TYPE.API_LOCAL_LINK })
+        {
+            Assert.Single(rig.Raised, r => r.Type == t && r.Data != null);
+        }
+    }
+
+    public static TheoryData<string> ShortCutLoaders => new() { "menu", "walkthrough", "trails", "pois", "events", "discounts", "links" };
+
+    [Theory]
+    [MemberData(nameof(ShortCutLoaders))]
+    public void A_list_already_in_the_store_is_announced_at_once_without_a_request(string loader)
+    {
+        using var rig = new ContentRig();
+        var d = rig.Data;
+        d.menuList.Add(new Menu());
+        d.walkThroughs.Add(new WalkThrough());
+        d.trails.Add(new Trail());
+        d.trailPois.Add(new Poi());
+        d.sculptureEvents.Add(new SculptureEvent());
+        d.villageDiscounts.Add(new VillageDiscount());
+        d.localLinks.Add(new LocalLink());
+        var expected = Load(rig.Handler, loader);
+        Assert.Equal(new[] { (expected, (string?)null) }, rig.Raised);
+        Assert.Empty(rig.Queue.RequestQueue);
+        rig.Test.StepFor(2.5f);
+        Assert.Empty(rig.S.RequestList);
+        Assert.Single(rig.Raised);
+    }
+
+    private static API_TYPE Load(ApiHandler h, string loader)
+    {
+        switch (loader)
+        {
+            case "menu": h.GetMenuList(); return API_TYPE.API_MENU;
+            case "walkthrough": h.GetWalkthroughScreen(); return API_TYPE.API_LOADINGSCREEN;
+            case "trails": h.GetSculpturesTrails(true); return API_TYPE.API_TRAILS;
+            case "pois": h.GetTrailPois(true); return API_TYPE.API_TRAIL_POIS;
+            case "events": h.GetSculptureEvetns(true); return API_TYPE.API_EVENTS;
+            case "discounts": h.GetVillageDiscount(true); return API_TYPE.API_DISCOUNTS;
+            case "links": h.GetLocalLinks(); return API_TYPE.API_LOCAL_LINK;
+            case "about": h.GetAboutUsDetails(true); return API_TYPE.API_ABOUT_US;
+            case "aboutapp": h.GetAboutThisApp(true); return API_TYPE.API_ABOUT_THIS_APP;
+            case "share": h.GetShareWithOthers(true); return API_TYPE.API_SHARE_WITH_OTHER;
+            case "languages": h.MultiLanguageCallBack(DemoContent.Reply("language.php")); return API_TYPE.API_MULTI_LANGUAGE;
+            default: throw new ArgumentException(loader);
+        }
+    }
+
+    // Loader; whether a failed envelope is still announced (with the reply); which loaded flag it sets (none: no flag changes).
+    [Theory]
+    [InlineData("menu", false, "")]
+    [InlineData("walkthrough", false, "isWalkthroughLoaded")]
+    [InlineData("trails", true, "isTrailsLoaded")]
+    [InlineData("pois", true, "isPoisLoaded")]
+    [InlineData("events", false, "isEventsLoaded")]
+    [InlineData("discounts", false, "")]
+    [InlineData("links", false, "")]
+    [InlineData("about", false, "")]
+    [InlineData("aboutapp", false, "")]
+    [InlineData("share", false, "")]
+    public void A_failed_envelope_shows_the_servers_message_and_leaves_the_list_empty(string loader, bool announced, string flag)
+    {
+        using var rig = new ContentRig();
+        const string failed = "{\"status\":\"error\",\"message\":\"Maintenance\",\"data\":[{\"num\":\"1\",\"title\":\"x\"}]}";
+        rig.S.Script = (_, _) => ScriptedReply.Json(failed);
+        var type = Load(rig.Handler, loader);
+        rig.StepUntil(() => rig.Popups.Count > 0, what: "the popup");
+        rig.Test.StepFor(0.5f);
+        Assert.Equal(new[] { ("Error", "\"Maintenance\"") }, rig.Popups);
+        Assert.Contains("Invalid API Response.", rig.LogLines);
+        Assert.Equal(announced ? new[] { (type, (string?)failed) } : Array.Empty<(API_TYPE, string?)>(), rig.Raised);
+        var flags = new[] { "isWalkthroughLoaded", "isTrailsLoaded", "isPoisLoaded", "isEventsLoaded", "isLocalLinksLoaded" };
+        foreach (var f in flags) Assert.Equal(f == flag, (bool)typeof(ApiHandler).GetField(f)!.GetValue(rig.Handler)!);
+        Assert.Empty(rig.Data.menuList);
+        Assert.Empty(rig.Data.trails);
+        Assert.Equal("", rig.Data.AboutUs);
+        Assert.Null(rig.Data.shareWithOther);
+        Assert.Single(rig.S.RequestList); // a failed envelope is an answer: nothing is sent again
+    }
+
+    [Theory]
+    [InlineData("{\"status\":\"error\",\"message\":\"Wartung \\\"heute\\\" – ü\"}", "\"Wartung \\\"heute\\\" – ü\"")]
+    [InlineData("{\"status\":\"fail\",\"message\":{\"code\":7}}", "{\"code\":7}")]
+    [InlineData("{\"status\":\"failed\"}", "null")]
+    [InlineData("{\"status\":true,\"message\":\"m\"}", "\"m\"")]
+    [InlineData("{\"status\":\"SUCCESS\",\"message\":\"m\"}", "\"m\"")]
+    [InlineData("[{\"status\":\"success\"}]", "null")]
+    public void The_error_popup_shows_the_message_as_compact_json(string reply, string shown)
+    {
+        using var rig = new ContentRig(startServer: false);
+        Assert.Null(rig.Handler.ParseResponse(reply));
+        Assert.Equal(new[] { ("Error", shown) }, rig.Popups);
+    }
+
+    [Theory]
+    [InlineData(null)]
+    [InlineData("")]
+    [InlineData("<html>")]
+    public void A_callback_without_a_json_reply_shows_unknown_error(string? reply)
+    {
+        using var rig = new ContentRig(startServer: false);
+        rig.Handler.SculptureEventsCallBack(reply!);
+        Assert.Equal(new[] { ("Unknown Error", "We couldn't connect you to the server.\nTry again later.") }, rig.Popups);
+        Assert.True(rig.Handler.isEventsLoaded);
+        Assert.Empty(rig.Raised);
+        Assert.Null(rig.Handler.ParseResponse(reply));
+    }
+
+    [Fact]
+    public void Events_reply_is_logged_whole_and_fills_the_list()
+    {
+        using var rig = new ContentRig(startServer: false);
+        var reply = "{\"status\":\"success\",\"data\":[{\"num\":\"1\",\"name\":\"Fair – Ç\"},3,{\"num\":\"2\"}]}";
+        rig.Handler.SculptureEventsCallBack(reply);
+        Assert.Contains(rig.Test.Logs, l => l.Message == "Event : " + reply && l.Level == LogLevel.Error);
+        Assert.Contains("<color=green>Fetched Events</color>", rig.LogLines);
+        Assert.Equal(new[] { "1", "2" }, rig.Data.sculptureEvents.Select(e => e.num));
+        Assert.Equal(new[] { (API_TYPE.API_EVENTS, (string?)reply) }, rig.Raised);
+    }
+
+    [Theory]
+    [InlineData("{\"status\":\"success\",\"data\":null}")]
+    [InlineData("{\"status\":\"success\"}")]
+    [InlineData("{\"status\":\"success\",\"data\":\"link\"}")]
+    public void Share_reply_without_data_shows_opps_and_keeps_the_share_data(string reply)
+    {
+        using var rig = new ContentRig(startServer: false);
+        var before = new ShareWithOther { share_text = "old" };
+        rig.Data.shareWithOther = before;
+        rig.Handler.ShareWithOthersCallBack(reply);
+        Assert.Equal(new[] { ("Opps!", "Something went wrong, Unable to fetch app link.") }, rig.Popups);
+        Assert.Same(before, rig.Data.shareWithOther);
+        Assert.Empty(rig.Raised);
+    }
+
+    [Fact]
+    public void About_pages_keep_the_strings_value_and_are_fetched_again_every_time()
+    {
+        using var rig = new ContentRig(languageIndex: 1);
+        rig.Handler.GetAboutUsDetails();
+        rig.StepUntil(() => rig.Raised.Count == 1);
+        Assert.Equal("<p>About us [2]</p>", rig.Data.AboutUs);
+        rig.Handler.GetAboutUsDetails(false);
+        rig.StepUntil(() => rig.Raised.Count == 2);
+        Assert.Equal(new[] { "master.php?api=about_us&lang_id=2", "master.php?api=about_us&lang_id=2" }, rig.S.RequestList);
+    }
+
+    [Fact]
+    public void Clearing_empties_every_list_but_the_languages_and_keeps_all_data_fetched()
+    {
+        using var rig = new ContentRig();
+        rig.Handler.LoadInitData();
+        rig.StepUntil(() => rig.Handler.AllDataFetched);
+        rig.Handler.DownloadFiles.Add(new ItemType(FileType.IMAGE, "p", "https://h/p.png"));
+        rig.Handler.ClearData();
+        var d = rig.Data;
+        Assert.True(rig.Handler.AllDataFetched);
+        Assert.Empty(rig.Handler.DownloadFiles);
+        Assert.All(new System.Collections.ICollection[] { d.walkThroughs, d.menuList, d.trails, d.trailPois, d.sculptureEvents, d.villageDiscounts, d.localLinks },
+            Assert.Empty);
+        Assert.Equal(("", "", null), (d.AboutUs, d.AboutThisApp, d.shareWithOther));
+        Assert.Equal(6, d.multiLanguages.Count);
+        Assert.False(rig.Handler.isWalkthroughLoaded || rig.Handler.isTrailsLoaded || rig.Handler.isPoisLoaded || rig.Handler.isEventsLoaded || rig.Handler.isLocalLinksLoaded);
+    }
+
+    [Fact]
+    public void Start_clears_the_store_on_the_first_frame_and_the_loader_survives_scene_loads()
+    {
+        using var rig = new ContentRig(startServer: false);
+        Assert.Equal("DontDestroyOnLoad", rig.Handler.Node.Scene.Name);
+        var second = new Node("ApiHandler 2").AddComponent<ApiHandler>();
+        Assert.Same(second, ApiHandler.instance);
+        second.data.trails.Add(new Trail());
+        second.data.AboutUs = "x";
+        rig.Test.Step();
+        Assert.Empty(second.data.trails);
+        Assert.Equal("", second.data.AboutUs);
+        Assert.Equal(6, second.data.multiLanguages.Count);
+    }
+
+    [Fact]
+    public void Connection_popup_shows_once_until_closed_then_can_show_again()
+    {
+        using var rig = new ContentRig(startServer: false);
+        for (int i = 0; i < 4; i++)
+        {
+            _ = rig.Handler.ShowInternetMessage();
+            rig.Test.StepFor(1);
+        }
+        Assert.Equal(new[] { ("Internet Connection", "Please check your connection and try again!!") }, rig.Popups);
+        rig.Controller.HideScreen(ScreenType.PopupMSG);
+        _ = rig.Handler.ShowInternetMessage();
+        Assert.Single(rig.Popups); // still the watch of the first popup
+        rig.Test.StepFor(1.1f);
+        _ = rig.Handler.ShowInternetMessage();
+        Assert.Equal(2, rig.Popups.Count);
+    }
+
+    [Fact]
+    public void Language_list_waits_for_a_network_then_serves_the_store_or_requests_the_list()
+    {
+        using var rig = new ContentRig();
+        rig.Test.Runtime.InternetReachable = false;
+        var task = rig.Handler.GetLanguageList();
+        rig.Test.StepFor(3);
+        Assert.False(task.IsCompleted);
+        Assert.Single(rig.Popups, p => p.Title == "Internet Connection");
+        rig.Test.Runtime.InternetReachable = true;
+        rig.StepUntil(() => task.IsCompleted);
+        Assert.Equal(new[] { (API_TYPE.API_MULTI_LANGUAGE, (string?)null) }, rig.Raised);
+        Assert.Equal(6, rig.LogLines.Count(l => l.StartsWith("<color=green>Language flag image download frmo URL : ")));
+
+        rig.Data.multiLanguages.Clear();
+        _ = rig.Handler.GetLanguageList();
+        Assert.Equal(new[] { GameData.BaseURL + "language.php?lang_id=1" }, rig.Queue.RequestQueue.Select(r => r.URL));
+        rig.StepUntil(() => rig.Raised.Count == 2);
+        Assert.Equal(new[] { "English", "Spanish", "German", "Irish", "Italian", "Polish" }, rig.Data.multiLanguages.Select(l => l.name));
+        Assert.NotNull(rig.Raised[1].Data);
+    }
+
+    [Fact]
+    public void Every_list_still_loads_when_each_endpoint_fails_its_first_three_requests()
+    {
+        using var rig = new ContentRig(languageIndex: 4);
+        Services.RequestTimeOutSeconds = 0.5f;
+        rig.S.Script = (key, attempt) => attempt switch
+        {
+            1 => ScriptedReply.Html(503),
+            2 => ScriptedReply.Hang(5000),
+            3 => ScriptedReply.Truncated(DemoContent.Reply(key)),
+            _ => null,
+        };
+        rig.Handler.LoadInitData();
+        rig.StepUntil(() => rig.Handler.AllDataFetched, 60, "the reload");
+        Assert.Equal(2, rig.Data.trails.Count);
+        Assert.Equal(2, rig.Data.trailPois.Count);
+        Assert.Equal("<p>About us [5]</p>", rig.Data.AboutUs);
+        Assert.NotNull(rig.Data.shareWithOther);
+        Assert.Equal(2, rig.Data.menuList.Count);
+        Assert.Equal(36, rig.S.RequestList.Length); // nine addresses, four tries each
+        Assert.Contains("Trying " + GameData.BaseURL + "trails.php?lang_id=5 again in 1 s", rig.LogLines);
+        Assert.Contains("Trying " + GameData.BaseURL + "trails.php?lang_id=5 again in 2 s", rig.LogLines);
+        Assert.Contains("Trying " + GameData.BaseURL + "trails.php?lang_id=5 again in 4 s", rig.LogLines);
+        Assert.Empty(rig.Popups);
+        Assert.Equal(0, rig.Handler.DirectRequestsPending);
+    }
+
+    [Fact]
+    public void Retries_back_off_up_to_thirty_seconds_and_stop_when_a_reload_replaces_them()
+    {
+        using var rig = new ContentRig();
+        Services.RequestTimeOutSeconds = 0.5f;
+        rig.S.Script = (key, _) => key.StartsWith("trails.php") ? ScriptedReply.Html() : null;
+        rig.Handler.GetSculpturesTrails(false);
+        rig.StepUntil(() => rig.LogLines.Any(l => l.EndsWith(" again in 30 s")), 60, "the longest wait");
+        var waits = rig.LogLines.Where(l => l.StartsWith("Trying ")).Select(l => l.Split(" again in ")[1]).ToArray();
+        Assert.Equal(new[] { "1 s", "2 s", "4 s", "8 s", "16 s", "30 s" }, waits);
+        Assert.Equal(1, rig.Handler.DirectRequestsPending);
+        Assert.False(rig.Handler.isTrailsLoaded);
+
+        rig.Handler.ClearData();
+        rig.StepUntil(() => rig.Handler.DirectRequestsPending == 0, 60, "the retry to give up");
+        int sent = rig.S.RequestList.Length;
+        rig.Test.StepFor(35);
+        Assert.Equal(sent, rig.S.RequestList.Length);
+    }
+}
