@@ -16,7 +16,7 @@ public sealed partial class MediaGenerator(string mediaRoot, Profile profile, bo
 {
     public string MediaRoot { get; } = Path.GetFullPath(mediaRoot);
 
-    [GeneratedRegex("[^a-z]+")]
+    [GeneratedRegex("[^a-z0-9]+")]
     private static partial Regex NonLetters();
 
     /// <summary>The subject words: the file name's words, then the owning record's title.</summary>
@@ -27,7 +27,10 @@ public sealed partial class MediaGenerator(string mediaRoot, Profile profile, bo
         var first = stem.Split(' ')[0];
         if (Subjects.IsPrefix(first)) stem = stem[first.Length..];
         var title = NonLetters().Replace((r.OwnerTitle ?? "").ToLowerInvariant(), " ");
-        return $"{stem} {title}".Trim();
+        // Only the opening of the record's text: enough for "a bronze heron", not every word of the story.
+        var text = string.Join(' ', NonLetters().Replace((r.OwnerText ?? "").ToLowerInvariant(), " ")
+            .Split(' ', StringSplitOptions.RemoveEmptyEntries).Take(16));
+        return $"{stem.Trim()} {Words.Separator} {title} {text}".Trim();
     }
 
     public async Task<Outcome> GenerateAsync(MediaRequest r, CancellationToken ct = default)

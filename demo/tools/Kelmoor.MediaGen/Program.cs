@@ -70,7 +70,11 @@ static class Cli
         if (list)
         {
             foreach (var r in requests)
+            {
                 Console.WriteLine($"  {r.Address.Kind,-10} {r.Address.Address}{(r.Language != null ? $"  [{r.Language}]" : "")}");
+                if (r.SpokenText != null)
+                    Console.WriteLine($"             \"{(r.SpokenText.Length > 70 ? r.SpokenText[..70] + "…" : r.SpokenText)}\"");
+            }
             return scan.Refused.Count > 0 ? 2 : 0;
         }
 

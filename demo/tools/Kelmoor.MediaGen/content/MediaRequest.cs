@@ -14,6 +14,9 @@ public sealed class MediaRequest(MediaAddress address)
     /// <summary>The owning record's name or title, used to pick a subject when the file name says little.</summary>
     public string? OwnerTitle { get; internal set; }
 
+    /// <summary>The owning record's short text, tags stripped: hints at material and setting.</summary>
+    public string? OwnerText { get; internal set; }
+
     /// <summary>The JSON keys that hold this address ("thumbnail", "cover_image", ...).</summary>
     public SortedSet<string> Keys { get; } = new(StringComparer.Ordinal);
 

@@ -16,8 +16,16 @@ public static class Buildings
     public static readonly SKColor Slate = SKColor.Parse("#4F5860");
 
     /// <summary>A row of fronts from x0 to x1 standing on groundY; returns each front's rectangle and kind.</summary>
-    public static List<(SKRect Rect, Frontage Kind)> Terrace(SKCanvas canvas, Rng rng, float x0, float x1, float groundY, float storey, Mood mood, IReadOnlyList<Frontage>? kinds = null)
+    /// <summary>Grey and buff stone for mill buildings and yards.</summary>
+    public static readonly SKColor[] StoneFacades =
+    [
+        SKColor.Parse("#C9BFAE"), SKColor.Parse("#B8AD99"), SKColor.Parse("#D6CCBA"), SKColor.Parse("#A89F8F"),
+    ];
+
+    public static List<(SKRect Rect, Frontage Kind)> Terrace(SKCanvas canvas, Rng rng, float x0, float x1, float groundY, float storey, Mood mood,
+        IReadOnlyList<Frontage>? kinds = null, SKColor[]? palette = null)
     {
+        palette ??= Colors.Facades;
         var fronts = new List<(SKRect, Frontage)>();
         float x = x0;
         int i = 0;
@@ -27,8 +35,8 @@ public static class Buildings
             var kind = kinds != null && i < kinds.Count ? kinds[i] : Frontage.House;
             float w = storey * (kind == Frontage.House ? rng.Range(1.5f, 2.3f) : rng.Range(2.3f, 3.0f));
             int floors = rng.Chance(0.25f) ? 3 : 2;
-            var colour = rng.Pick(Colors.Facades);
-            if (colour == last) colour = rng.Pick(Colors.Facades);
+            var colour = rng.Pick(palette);
+            if (colour == last) colour = rng.Pick(palette);
             last = colour;
             if (kind == Frontage.Pub) colour = rng.Pick([Colors.Moss, SKColor.Parse("#22313A"), SKColor.Parse("#6E2430")]);
             var rect = new SKRect(x, groundY - storey * floors, x + w, groundY);
@@ -298,5 +306,28 @@ public static class Buildings
         using var cross = Paints.Stroke(SKColor.Parse("#C9A85A"), Math.Max(1, height * 0.008f));
         canvas.DrawLine(cx, baseY - height, cx, baseY - height * 1.05f, cross);
         canvas.DrawLine(cx - height * 0.012f, baseY - height * 1.035f, cx + height * 0.012f, baseY - height * 1.035f, cross);
+    }
+
+    /// <summary>A town seen from afar: a cluster of small fronts and roofs around the spire.</summary>
+    public static void Village(SKCanvas canvas, Rng rng, float cx, float cy, float spread, float h, Mood mood, int houses = 18)
+    {
+        Spire(canvas, cx, cy, h * 0.16f, mood);
+        var spots = Enumerable.Range(0, houses).Select(_ => (x: cx + rng.Range(-1f, 1f) * spread, y: cy + rng.Range(-0.02f, 0.05f) * h)).OrderBy(p => p.y);
+        foreach (var (x, y) in spots)
+        {
+            float s = h * rng.Range(0.018f, 0.028f);
+            using var wall = Paints.Fill(Colors.Lerp(rng.Pick(Colors.Facades), mood.Haze, 0.25f));
+            canvas.DrawRect(x - s, y - s, s * 2, s, wall);
+            using var roof = new SKPath();
+            roof.MoveTo(x - s * 1.1f, y - s);
+            roof.LineTo(x, y - s * 1.7f);
+            roof.LineTo(x + s * 1.1f, y - s);
+            roof.Close();
+            using var rp = Paints.Fill(Colors.Lerp(rng.Chance(0.6f) ? Slate : SKColor.Parse("#A4583E"), mood.Haze, 0.2f));
+            canvas.DrawPath(roof, rp);
+            using var win = Paints.Fill(SKColor.Parse("#3A4650").Alpha(0.7f));
+            canvas.DrawRect(x - s * 0.5f, y - s * 0.7f, s * 0.3f, s * 0.3f, win);
+            canvas.DrawRect(x + s * 0.2f, y - s * 0.7f, s * 0.3f, s * 0.3f, win);
+        }
     }
 }

@@ -21,6 +21,18 @@ public sealed record Mood(
     /// <summary>+1 when the light comes from the left (shadows fall right), -1 otherwise.</summary>
     public float LightSide => SunX < 0.5f ? 1f : -1f;
 
+    /// <summary>A time of day the words ask for ("at dawn", "sunset", "night"), else one picked by the seed.</summary>
+    public static Mood For(string words, Rng rng, bool allowDusk = true)
+    {
+        var picked = Pick(rng, allowDusk);
+        words = Words.Stem(words);
+        if (Words.Has(words, "dawn", "sunrise", "morning")) return Morning with { SunX = picked.SunX < 0.5f ? 0.2f : 0.8f, SunY = 0.78f };
+        if (Words.Has(words, "sunset", "evening")) return Golden with { SunX = picked.SunX < 0.5f ? 0.15f : 0.85f, SunY = 0.72f };
+        if (Words.Has(words, "night", "dusk", "twilight")) return Dusk with { SunX = picked.SunX < 0.5f ? 0.2f : 0.8f };
+        if (Words.Has(words, "june", "summer", "noon")) return Midday with { SunX = picked.SunX };
+        return picked;
+    }
+
     public static Mood Pick(Rng rng, bool allowDusk = true)
     {
         float roll = rng.Next();

@@ -164,4 +164,69 @@ public static class Props
         using var finial = Paints.Fill(Colors.Heather);
         canvas.DrawCircle(x, groundY - height - height * 0.02f, height * 0.035f, finial);
     }
+
+    /// <summary>A cow side-on: barrel body, short legs, a head with small horns.</summary>
+    public static void Cow(SKCanvas canvas, Rng rng, float x, float groundY, float height, Mood mood)
+    {
+        float f = rng.Chance(0.5f) ? 1 : -1;
+        var hide = rng.Pick([SKColor.Parse("#2E2A28"), SKColor.Parse("#7A4A2E"), SKColor.Parse("#B89A7A")]);
+        Trees.GroundShadow(canvas, x, groundY, height * 0.7f, height * 0.5f, mood);
+        using (var legs = Paints.Stroke(hide.Shade(-0.2f), height * 0.09f))
+            foreach (var dx in new[] { -0.45f, -0.3f, 0.3f, 0.45f })
+                canvas.DrawLine(x + f * dx * height, groundY - height * 0.45f, x + f * dx * height, groundY, legs);
+        using (var body = Paints.Vertical(groundY - height, groundY - height * 0.4f, Colors.Lerp(hide, mood.Light, 0.2f), hide.Shade(-0.15f)))
+            canvas.DrawRoundRect(x - height * 0.6f, groundY - height * 0.95f, height * 1.2f, height * 0.55f, height * 0.22f, height * 0.22f, body);
+        using (var head = Paints.Fill(hide.Shade(-0.05f)))
+        {
+            canvas.DrawRoundRect(x + f * height * 0.55f - height * 0.14f, groundY - height * 1.0f, height * 0.28f, height * 0.34f, height * 0.1f, height * 0.1f, head);
+        }
+        using (var horn = Paints.Stroke(SKColor.Parse("#E8DCC4"), height * 0.035f))
+            canvas.DrawLine(x + f * height * 0.5f, groundY - height * 1.0f, x + f * height * 0.44f, groundY - height * 1.1f, horn);
+        if (rng.Chance(0.5f))
+        {
+            using var patch = Paints.Fill(SKColors.White.Alpha(0.85f));
+            canvas.DrawOval(x - f * height * 0.15f, groundY - height * 0.7f, height * 0.18f, height * 0.12f, patch);
+        }
+    }
+
+    /// <summary>A town bike side-on with a basket, leaning on its stand.</summary>
+    public static void Bicycle(SKCanvas canvas, Rng rng, float x, float groundY, float size, Mood mood)
+    {
+        var frameColour = rng.Pick([Colors.Heather, Colors.Moss, SKColor.Parse("#2F4D7A"), SKColor.Parse("#E0A526")]);
+        float r = size * 0.32f;
+        var back = new SKPoint(x - size * 0.5f, groundY - r);
+        var front = new SKPoint(x + size * 0.5f, groundY - r);
+        Trees.GroundShadow(canvas, x, groundY, size * 0.6f, size * 0.4f, mood);
+        using (var tyre = Paints.Stroke(SKColor.Parse("#2B3135"), size * 0.05f))
+        {
+            canvas.DrawCircle(back, r, tyre);
+            canvas.DrawCircle(front, r, tyre);
+        }
+        using (var spokes = Paints.Stroke(SKColor.Parse("#9DA8B1").Alpha(0.7f), Math.Max(1, size * 0.008f)))
+            for (int i = 0; i < 8; i++)
+            {
+                float a = i * MathF.PI / 4;
+                canvas.DrawLine(back.X - MathF.Cos(a) * r, back.Y - MathF.Sin(a) * r, back.X + MathF.Cos(a) * r, back.Y + MathF.Sin(a) * r, spokes);
+                canvas.DrawLine(front.X - MathF.Cos(a) * r, front.Y - MathF.Sin(a) * r, front.X + MathF.Cos(a) * r, front.Y + MathF.Sin(a) * r, spokes);
+            }
+        var crank = new SKPoint(x - size * 0.05f, groundY - r);
+        var seat = new SKPoint(x - size * 0.18f, groundY - r - size * 0.5f);
+        var head = new SKPoint(x + size * 0.35f, groundY - r - size * 0.45f);
+        using (var frame = Paints.Stroke(frameColour, size * 0.045f))
+        {
+            canvas.DrawLine(back, crank, frame);
+            canvas.DrawLine(crank, seat, frame);
+            canvas.DrawLine(back, seat, frame);
+            canvas.DrawLine(crank, head, frame);
+            canvas.DrawLine(head, front, frame);
+        }
+        using (var dark = Paints.Stroke(SKColor.Parse("#2B3135"), size * 0.04f))
+        {
+            canvas.DrawLine(seat.X - size * 0.08f, seat.Y - size * 0.02f, seat.X + size * 0.08f, seat.Y - size * 0.02f, dark);
+            canvas.DrawLine(head.X, head.Y, head.X - size * 0.06f, head.Y - size * 0.12f, dark);
+            canvas.DrawLine(head.X - size * 0.06f, head.Y - size * 0.12f, head.X + size * 0.06f, head.Y - size * 0.13f, dark);
+        }
+        using var basket = Paints.Fill(SKColor.Parse("#B58A5C"));
+        canvas.DrawRoundRect(head.X + size * 0.02f, head.Y - size * 0.08f, size * 0.22f, size * 0.16f, size * 0.03f, size * 0.03f, basket);
+    }
 }

@@ -2,7 +2,7 @@ using SkiaSharp;
 
 namespace Kelmoor.MediaGen.Drawing;
 
-public enum SculptureForm { Heron, Ring, Ribbon, Cairn, Figure, Monolith, Wave }
+public enum SculptureForm { Heron, Ring, Ribbon, Cairn, Figure, Monolith, Wave, Horse, Hare, Seed, Chair, Arch }
 
 /// <summary>A surface colour family: lit, mid and shaded tones, and a gloss strength.</summary>
 public sealed record Material(string Name, SKColor Light, SKColor Mid, SKColor Dark, float Gloss)
@@ -12,37 +12,47 @@ public sealed record Material(string Name, SKColor Light, SKColor Mid, SKColor D
     public static readonly Material Steel = new("steel", SKColor.Parse("#F2F5F7"), SKColor.Parse("#9DA8B1"), SKColor.Parse("#434C55"), 0.9f);
     public static readonly Material Stone = new("stone", SKColor.Parse("#E3DCCD"), SKColor.Parse("#ABA292"), SKColor.Parse("#615A50"), 0.05f);
     public static readonly Material Corten = new("corten", SKColor.Parse("#D98A52"), SKColor.Parse("#9C4D26"), SKColor.Parse("#4E2211"), 0.15f);
-    public static readonly Material Granite = new("granite", SKColor.Parse("#C9C6C1"), SKColor.Parse("#8D8A86"), SKColor.Parse("#4D4B49"), 0.1f);
+    public static readonly Material Granite = new("granite", SKColor.Parse("#D2CFCB"), SKColor.Parse("#8D8A86"), SKColor.Parse("#4D4B49"), 0.45f);
+    public static readonly Material Iron = new("iron", SKColor.Parse("#8C8F93"), SKColor.Parse("#4A4D52"), SKColor.Parse("#1E2023"), 0.35f);
+    public static readonly Material Oak = new("oak", SKColor.Parse("#8A6A4E"), SKColor.Parse("#4A3526"), SKColor.Parse("#1F1510"), 0.2f);
 
-    public static Material? FromWords(string words) =>
-        words.Contains("bronze") || words.Contains("copper") ? Bronze
-        : words.Contains("patina") || words.Contains("verdigris") ? Patina
-        : words.Contains("steel") || words.Contains("metal") || words.Contains("silver") ? Steel
-        : words.Contains("corten") || words.Contains("rust") || words.Contains("iron") ? Corten
-        : words.Contains("granite") ? Granite
-        : words.Contains("stone") || words.Contains("limestone") || words.Contains("marble") ? Stone
-        : null;
+    static readonly (string[] Keys, Material Value)[] Table =
+    [
+        (["bronze", "copper", "brass"], Bronze),
+        (["patina", "verdigris"], Patina),
+        (["steel", "silver", "stainless", "aluminium"], Steel),
+        (["corten", "rust", "rusted", "weathering"], Corten),
+        (["iron", "cast"], Iron),
+        (["granite"], Granite),
+        (["oak", "wood", "wooden", "timber", "carved"], Oak),
+        (["stone", "limestone", "marble", "sandstone"], Stone),
+    ];
+
+    /// <summary>The first material the words name, reading from the start.</summary>
+    public static Material? FromWords(string words) => Words.FirstRef(words, Table);
 }
 
 /// <summary>Stylised sculptures on plinths, lit by the scene's sun and casting a soft shadow.</summary>
-public static class Sculptures
+public static partial class Sculptures
 {
-    public static SculptureForm? FormFromWords(string words)
-    {
-        (string[] keys, SculptureForm form)[] table =
-        [
-            (["heron", "bird", "crane", "swan", "egret", "curlew"], SculptureForm.Heron),
-            (["ring", "circle", "loop", "halo", "torus", "wheel", "moon"], SculptureForm.Ring),
-            (["spiral", "ribbon", "twist", "helix", "flame", "river"], SculptureForm.Ribbon),
-            (["cairn", "stack", "balance", "pebble"], SculptureForm.Cairn),
-            (["figure", "walker", "woman", "man", "child", "dancer", "pilgrim", "farmer", "poet", "family"], SculptureForm.Figure),
-            (["monolith", "standing", "portal", "gate", "arch", "ogham", "dolmen"], SculptureForm.Monolith),
-            (["wave", "sail", "wing", "leaf", "boat", "feather"], SculptureForm.Wave),
-        ];
-        foreach (var (keys, form) in table)
-            if (keys.Any(words.Contains)) return form;
-        return null;
-    }
+    static readonly (string[] Keys, SculptureForm Value)[] Forms =
+    [
+        (["heron", "bird", "crane", "swan", "egret", "curlew"], SculptureForm.Heron),
+        (["horse", "pony", "foal"], SculptureForm.Horse),
+        (["hare", "rabbit"], SculptureForm.Hare),
+        (["seed", "kernel", "pod", "acorn", "egg"], SculptureForm.Seed),
+        (["chair", "throne", "seat"], SculptureForm.Chair),
+        (["arch", "threshold", "doorway", "portal", "gate"], SculptureForm.Arch),
+        (["ring", "circle", "loop", "halo", "torus", "wheel", "moon"], SculptureForm.Ring),
+        (["spiral", "ribbon", "twist", "helix", "flame"], SculptureForm.Ribbon),
+        (["cairn", "stack", "balance", "pebble"], SculptureForm.Cairn),
+        (["figure", "walker", "woman", "man", "child", "dancer", "pilgrim", "farmer", "poet", "family", "weaver", "cutter", "worker"], SculptureForm.Figure),
+        (["monolith", "standing", "ogham", "dolmen"], SculptureForm.Monolith),
+        (["wave", "sail", "wing", "leaf", "boat", "feather"], SculptureForm.Wave),
+    ];
+
+    /// <summary>The form the words name first (the file name comes first in the words, so it wins).</summary>
+    public static SculptureForm? FormFromWords(string words) => Words.First(words, Forms);
 
     public static Material DefaultMaterial(SculptureForm form, Rng rng) => form switch
     {
@@ -52,13 +62,18 @@ public static class Sculptures
         SculptureForm.Cairn => rng.Pick([Material.Stone, Material.Granite]),
         SculptureForm.Figure => rng.Pick([Material.Bronze, Material.Patina]),
         SculptureForm.Monolith => rng.Pick([Material.Stone, Material.Granite, Material.Corten]),
+        SculptureForm.Horse => rng.Pick([Material.Iron, Material.Bronze]),
+        SculptureForm.Hare => Material.Bronze,
+        SculptureForm.Seed => Material.Granite,
+        SculptureForm.Chair => Material.Oak,
+        SculptureForm.Arch => rng.Pick([Material.Steel, Material.Stone]),
         _ => rng.Pick([Material.Corten, Material.Steel, Material.Bronze]),
     };
 
     /// <summary>Draws plinth, shadow and piece; <paramref name="height"/> is the whole height above the ground.</summary>
     public static void Draw(SKCanvas canvas, SculptureForm form, Material mat, float cx, float groundY, float height, Mood mood, Rng rng)
     {
-        float pw = height * 0.42f, ph = height * 0.2f;
+        float pw = height * PlinthShare(form), ph = height * 0.2f;
         float hs = height - ph;
         float topY = groundY - ph;
         CastShadow(canvas, form, cx, groundY, pw, height, mood);
@@ -71,6 +86,11 @@ public static class Sculptures
             case SculptureForm.Cairn: Cairn(canvas, mat, cx, topY, hs, mood, rng); break;
             case SculptureForm.Figure: Figure(canvas, mat, cx, topY, hs, mood, rng); break;
             case SculptureForm.Monolith: Monolith(canvas, mat, cx, topY, hs, mood, rng); break;
+            case SculptureForm.Horse: Horse(canvas, mat, cx, topY, hs, mood, rng); break;
+            case SculptureForm.Hare: Hare(canvas, mat, cx, topY, hs, mood, rng); break;
+            case SculptureForm.Seed: Seed(canvas, mat, cx, topY, hs, mood, rng); break;
+            case SculptureForm.Chair: Chair(canvas, mat, cx, topY, hs, mood, rng); break;
+            case SculptureForm.Arch: Arch(canvas, mat, cx, topY, hs, mood, rng); break;
             default: Wave(canvas, mat, cx, topY, hs, mood, rng); break;
         }
     }
@@ -127,7 +147,7 @@ public static class Sculptures
     }
 
     /// <summary>Fills a path with the material lit from the sun's side, plus a soft gloss.</summary>
-    static void Shaded(SKCanvas canvas, SKPath path, Material m, Mood mood, float glossScale = 1f)
+    internal static void Shaded(SKCanvas canvas, SKPath path, Material m, Mood mood, float glossScale = 1f)
     {
         var b = path.Bounds;
         float side = mood.LightSide;

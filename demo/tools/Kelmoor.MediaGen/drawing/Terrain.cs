@@ -63,7 +63,7 @@ public static class Terrain
                 cellPath.Close();
                 using (var fill = Paints.Vertical(ridge.At(a) + top, ridge.At(a) + bot, c.Shade(0.06f), c.Shade(-0.06f)))
                     canvas.DrawPath(cellPath, fill);
-                using (var line = Paints.Stroke(hedge.Alpha(0.6f), Math.Clamp((bot - top) * 0.03f, 1.2f, span * 0.01f)))
+                using (var line = Paints.Stroke(hedge.Alpha(0.6f), Math.Max(1.2f, Math.Min((bot - top) * 0.03f, span * 0.01f))))
                     canvas.DrawLine(b, ridge.At(b) + top, b + slant * (bot - top), ridge.At(b) + bot, line);
                 x = b;
             }
@@ -71,7 +71,7 @@ public static class Terrain
             using var hedgePath = new SKPath();
             hedgePath.MoveTo(x0, ridge.At(x0) + bot);
             for (float t = x0; t <= x1; t += 6) hedgePath.LineTo(t, ridge.At(t) + bot);
-            float hw = Math.Clamp((bot - top) * 0.045f, 1.5f, span * 0.014f);
+            float hw = Math.Max(1.5f, Math.Min((bot - top) * 0.045f, span * 0.014f));
             using (var hp = Paints.Stroke(hedge, hw)) canvas.DrawPath(hedgePath, hp);
             int bushes = rng.Int(2, 6);
             using var bushPaint = Paints.Fill(hedge);

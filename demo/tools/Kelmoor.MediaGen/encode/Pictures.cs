@@ -23,7 +23,15 @@ public static class Pictures
     }
 
     public static void Illustration(string path, int w, int h, bool png, int quality, PictureSubject subject, ulong seed, string words) =>
-        Write(path, w, h, png, quality, c => Subjects.SceneFor(subject).Draw(c, w, h, seed, words, Motion.Still));
+        Write(path, w, h, png, quality, c => DrawIllustration(c, w, h, subject, seed, words, Motion.Still));
+
+    /// <summary>The subject's scene, aged like an old photograph when the words date it.</summary>
+    public static void DrawIllustration(SKCanvas c, float w, float h, PictureSubject subject, ulong seed, string words, Motion motion)
+    {
+        var scene = Subjects.SceneFor(subject);
+        if (Words.Vintage(words)) Vintage.Draw(c, w, h, seed, () => scene.Draw(c, w, h, seed, words, motion));
+        else scene.Draw(c, w, h, seed, words, motion);
+    }
 
     public static void Panorama(string path, int w, bool png, int quality, ulong seed, string words)
     {

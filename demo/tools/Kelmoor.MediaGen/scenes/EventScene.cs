@@ -8,10 +8,17 @@ public sealed class EventScene : Scene
 {
     public override void Draw(SKCanvas canvas, float w, float h, ulong seed, string words, Motion motion)
     {
+        var stem = Words.Stem(words);
+        if (Words.Has(stem, "walk", "hike", "ramble"))
+        {
+            // An outing rather than a gathering: the place itself, with the walkers in it.
+            new LandscapeScene().Draw(canvas, w, h, seed, words.Replace(Words.Separator, "people " + Words.Separator), motion);
+            return;
+        }
         var rng = new Rng(seed);
-        bool market = words.Contains("market") || words.Contains("fair") || words.Contains("food") || words.Contains("craft")
-            || (!words.Contains("stage") && !words.Contains("music") && !words.Contains("concert") && !words.Contains("festival") && rng.Chance(0.5f));
-        var mood = market ? Mood.Pick(rng.Fork("mood"), allowDusk: false) : (rng.Chance(0.6f) ? Mood.Dusk : Mood.Golden);
+        bool stage = Words.Has(stem, "stage", "music", "concert", "session", "ceili", "dancers", "dance", "storytelling", "night", "gig");
+        bool market = !stage && (Words.Has(stem, "market", "fair", "food", "craft", "workshop", "carving", "festival", "harvest") || rng.Chance(0.5f));
+        var mood = market ? Mood.Pick(rng.Fork("mood"), allowDusk: false) : (Words.Has(stem, "night") || rng.Chance(0.6f) ? Mood.Dusk : Mood.Golden);
         float horizon = h * 0.5f;
         var clouds = Sky.Layout(rng.Fork("clouds"), w * 1.6f, horizon, rng.Int(3, 6));
         Sky.Draw(canvas, w, horizon, mood, w * mood.SunX);
@@ -25,7 +32,7 @@ public sealed class EventScene : Scene
         });
         Layer(canvas, w, motion, 0.3f, () => Terrain.Meadow(canvas, w, horizon + h * 0.03f, h, mood));
         var setRng = rng.Fork("set");
-        if (market) Market(canvas, setRng, w, h, horizon, mood, motion);
+        if (market) Market(canvas, setRng, w, h, horizon, mood, motion, Words.Has(stem, "sculpture", "carving", "workshop", "clay"));
         else Stage(canvas, setRng, w, h, horizon, mood, motion);
         Vignette(canvas, w, h, market ? 0.16f : 0.26f);
     }
@@ -92,15 +99,15 @@ public sealed class EventScene : Scene
                 for (int i = 0; i < n; i++)
                 {
                     float x = (i + crowd.Range(0, 1)) / n * w * 1.3f - w * 0.15f;
-                    float gy = h * (0.82f + row * 0.1f);
+                    float gy = h * (0.86f + row * 0.08f);
                     float bob = MathF.Sin(motion.Time * 3 + i * 1.7f + row) * h * 0.004f;
-                    Props.Person(canvas, crowd, x, gy + bob + h * 0.2f, h * (0.34f + row * 0.08f), mood, 0.35f - row * 0.15f);
+                    Props.Person(canvas, crowd, x, gy + bob + h * 0.16f, h * (0.26f + row * 0.06f), mood, 0.35f - row * 0.15f);
                 }
             }
         });
     }
 
-    static void Market(SKCanvas canvas, Rng rng, float w, float h, float horizon, Mood mood, Motion motion)
+    static void Market(SKCanvas canvas, Rng rng, float w, float h, float horizon, Mood mood, Motion motion, bool sculpture)
     {
         var terraceRng = rng.Fork("terrace");
         float street = horizon + h * 0.08f;
@@ -125,6 +132,15 @@ public sealed class EventScene : Scene
                 Props.Stall(canvas, stallRng, x, h * 0.8f, w * 0.2f, mood);
             }
         });
+        if (sculpture)
+        {
+            // A piece on show between the stalls for the sculpture festival.
+            var piece = rng.Fork("piece");
+            var form = piece.Pick(Enum.GetValues<SculptureForm>());
+            var mat = Sculptures.DefaultMaterial(form, piece);
+            float sx = w * piece.Range(0.35f, 0.65f);
+            Layer(canvas, w, motion, 0.85f, () => Sculptures.Draw(canvas, form, mat, sx, h * 0.9f, h * 0.42f, mood, piece));
+        }
         var people = rng.Fork("people");
         Layer(canvas, w, motion, 1f, () =>
         {

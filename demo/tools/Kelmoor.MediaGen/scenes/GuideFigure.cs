@@ -17,7 +17,7 @@ public static class GuideFigure
     public static Layout LayoutFor(float w, float h, ulong seed, string words = "")
     {
         var rng = new Rng(seed);
-        float dir = words.Contains("left") ? -1 : words.Contains("right") ? 1 : rng.Chance(0.5f) ? 1 : -1;
+        float dir = Words.Has(words, "left") ? -1 : Words.Has(words, "right") ? 1 : rng.Chance(0.5f) ? 1 : -1;
         float height = Math.Min(h * 0.5f, w * 0.95f);
         return new Layout(w * (0.5f - dir * 0.2f), h * 0.9f, height, dir);
     }

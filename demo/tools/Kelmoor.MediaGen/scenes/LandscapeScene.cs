@@ -4,20 +4,38 @@ using SkiaSharp;
 namespace Kelmoor.MediaGen.Scenes;
 
 /// <summary>Open country: patchwork fields, hills, bog, a river or a wood.</summary>
-public sealed class LandscapeScene : Scene
+public sealed partial class LandscapeScene : Scene
 {
-    enum Kind { Fields, Hills, Bog, River, Woodland }
+    public enum Kind { Fields, Hills, Bog, River, Woodland, Canal, Harbour, Bridge, Garden }
+
+    static readonly (string[] Keys, Kind Value)[] Kinds =
+    [
+        (["canal", "lock", "barge", "towpath"], Kind.Canal),
+        (["harbour", "quay", "pier", "marina"], Kind.Harbour),
+        (["bridge", "weir"], Kind.Bridge),
+        (["garden", "walled", "sundial", "yew", "demesne", "orchard"], Kind.Garden),
+        (["bog", "moor", "peat", "turf", "cotton", "reserve", "curlew", "skylark"], Kind.Bog),
+        (["river", "stream", "water", "lake"], Kind.River),
+        (["wood", "woods", "woodland", "forest", "oaks", "bluebells"], Kind.Woodland),
+        (["hill", "hills", "mountain", "view"], Kind.Hills),
+        (["field", "fields", "farm", "meadow", "planting", "well", "whitethorn"], Kind.Fields),
+    ];
+
+    /// <summary>The kind of country the words name first; null when they name none.</summary>
+    public static Kind? KindFor(string words) => Words.First(words, Kinds);
 
     public override void Draw(SKCanvas canvas, float w, float h, ulong seed, string words, Motion motion)
     {
         var rng = new Rng(seed);
-        var mood = Mood.Pick(rng.Fork("mood"));
-        Kind kind = words.Contains("bog") || words.Contains("moor") || words.Contains("peat") ? Kind.Bog
-            : words.Contains("river") || words.Contains("stream") || words.Contains("water") || words.Contains("lake") ? Kind.River
-            : words.Contains("wood") || words.Contains("forest") ? Kind.Woodland
-            : words.Contains("hill") || words.Contains("mountain") ? Kind.Hills
-            : words.Contains("field") || words.Contains("farm") || words.Contains("meadow") ? Kind.Fields
-            : rng.Pick(Enum.GetValues<Kind>());
+        var mood = Mood.For(words, rng.Fork("mood"));
+        Kind kind = KindFor(words) ?? rng.Pick([Kind.Fields, Kind.Hills, Kind.Bog, Kind.River, Kind.Woodland]);
+        switch (kind)
+        {
+            case Kind.Canal: Canal(canvas, rng, w, h, mood, motion, words); return;
+            case Kind.Harbour: Harbour(canvas, rng, w, h, mood, motion, words); return;
+            case Kind.Bridge: Bridge(canvas, rng, w, h, mood, motion, words); return;
+            case Kind.Garden: Garden(canvas, rng, w, h, mood, motion, words); return;
+        }
         float horizon = h * (kind == Kind.Bog ? rng.Range(0.5f, 0.56f) : rng.Range(0.42f, 0.52f));
         var clouds = Sky.Layout(rng.Fork("clouds"), w * 1.6f, horizon, rng.Int(4, 8));
         Sky.Draw(canvas, w, horizon, mood, w * mood.SunX);
@@ -34,12 +52,19 @@ public sealed class LandscapeScene : Scene
         {
             case Kind.Bog:
                 Layer(canvas, w, motion, 0.4f, () => Terrain.Bog(canvas, layers, w, horizon, h, mood));
+                bool turf = Words.Has(words, "turf", "stacks", "peat");
+                bool walk = Words.Has(words, "boardwalk", "walk", "reserve", "hide") || (!turf && layers.Chance(0.5f));
                 Layer(canvas, w, motion, 0.7f, () =>
                 {
                     for (int i = 0; i < 3; i++)
                         Trees.Broadleaf(canvas, layers, w * layers.Range(0.05f, 0.95f), horizon + h * layers.Range(0.03f, 0.2f), h * layers.Range(0.08f, 0.2f), mood, 0.1f);
-                    Boardwalk(canvas, w, h, horizon, mood, layers.Range(-0.2f, 0.2f) * w);
+                    if (turf) Details.TurfStacks(canvas, layers, w, h, horizon, mood);
+                    if (walk) Boardwalk(canvas, w, h, horizon, mood, layers.Range(-0.2f, 0.2f) * w);
+                    if (Words.Has(words, "hide", "skylark")) Details.BirdHide(canvas, w * layers.Range(0.6f, 0.8f), horizon + h * 0.14f, h * 0.16f, mood);
+                    if (Words.Has(words, "people", "walk", "guided")) Details.Walkers(canvas, layers, w * 0.5f, horizon + h * 0.3f, h * 0.16f, mood);
                 });
+                if (Words.Has(words, "curlew", "bird")) Layer(canvas, w, motion, 0.9f, () => Details.Curlew(canvas, w * layers.Range(0.3f, 0.7f), h * 0.86f, h * 0.2f, mood));
+                if (Words.Has(words, "cotton", "june")) Layer(canvas, w, motion, 1f, () => Details.BogCotton(canvas, layers, w, h, horizon, 220));
                 break;
             case Kind.River:
                 Layer(canvas, w, motion, 0.2f, () => Terrain.Hill(canvas, mid, -w * 0.3f, w * 1.3f, h, mood, 0.3f));
@@ -64,6 +89,8 @@ public sealed class LandscapeScene : Scene
                 Layer(canvas, w, motion, 0.4f, () =>
                 {
                     Terrain.Meadow(canvas, w, horizon + h * 0.06f, h, mood);
+                    if (Words.Has(words, "bluebells", "bluebell", "spring"))
+                        Details.Bluebells(canvas, layers, w, horizon + h * 0.04f, h, 900);
                     Terrain.Path(canvas, w, w * layers.Range(0.4f, 0.6f), horizon + h * 0.08f, w * 0.55f, h, w * 0.3f, mood, layers.Range(-0.2f, 0.2f) * w);
                 });
                 Layer(canvas, w, motion, 0.7f, () =>
@@ -86,7 +113,20 @@ public sealed class LandscapeScene : Scene
                 {
                     Terrain.Patchwork(canvas, near, -w * 0.3f, w * 1.3f, h, mood, layers, 0.9f);
                     float tx = w * layers.Range(0.15f, 0.85f);
-                    Trees.Broadleaf(canvas, layers, tx, near.At(tx) + h * 0.1f, h * 0.3f, mood);
+                    if (Words.Has(words, "whitethorn", "hawthorn", "blossom", "well"))
+                    {
+                        Trees.Broadleaf(canvas, layers, tx, near.At(tx) + h * 0.12f, h * 0.42f, mood);
+                        Details.Blossom(canvas, layers, tx, near.At(tx) + h * 0.12f, h * 0.42f);
+                        if (Words.Has(words, "well")) Details.Well(canvas, tx + h * 0.22f, near.At(tx) + h * 0.2f, h * 0.09f, mood);
+                    }
+                    else
+                    {
+                        Trees.Broadleaf(canvas, layers, tx, near.At(tx) + h * 0.1f, h * 0.3f, mood);
+                    }
+                    if (Words.Has(words, "castle", "view", "town"))
+                        Buildings.Village(canvas, layers, w * layers.Range(0.35f, 0.65f), mid.At(w / 2) + h * 0.05f, w * 0.16f, h, mood);
+                    if (Words.Has(words, "planting", "community", "volunteers"))
+                        Details.Planting(canvas, layers, w, h, near.At(w / 2) + h * 0.2f, mood);
                 });
                 if (kind == Kind.Hills)
                     Layer(canvas, w, motion, 0.8f, () => Terrain.Path(canvas, w, w * layers.Range(0.3f, 0.7f), near.At(w / 2) + h * 0.02f, w * 0.45f, h, w * 0.2f, mood, layers.Range(-0.2f, 0.2f) * w));

@@ -6,12 +6,25 @@ namespace Kelmoor.MediaGen.Scenes;
 /// <summary>Local links: a finger-post at a crossroads, or the community hall on its green.</summary>
 public sealed class LinkScene : Scene
 {
+    static readonly string[] BuildingWords = ["hall", "library", "centre", "center", "club", "school", "museum", "house", "inside"];
+
     public override void Draw(SKCanvas canvas, float w, float h, ulong seed, string words, Motion motion)
     {
+        // A link about a place outdoors shows the place; a building's link shows the building.
+        bool building = Words.Has(words, BuildingWords);
+        if (building && Words.Has(words, "inside", "interior", "exhibition"))
+        {
+            new InteriorScene().Draw(canvas, w, h, seed, words, motion);
+            return;
+        }
+        if (!building && !Words.Has(words, "sign", "signpost") && LandscapeScene.KindFor(words) != null)
+        {
+            new LandscapeScene().Draw(canvas, w, h, seed, words, motion);
+            return;
+        }
         var rng = new Rng(seed);
         var mood = Mood.Pick(rng.Fork("mood"), allowDusk: false);
-        bool hall = words.Contains("hall") || words.Contains("library") || words.Contains("centre") || words.Contains("club")
-            || words.Contains("school") || (!words.Contains("sign") && rng.Chance(0.5f));
+        bool hall = building || (!Words.Has(words, "sign") && rng.Chance(0.5f));
         float horizon = h * 0.55f;
         var clouds = Sky.Layout(rng.Fork("clouds"), w * 1.6f, horizon, rng.Int(3, 7));
         Sky.Draw(canvas, w, horizon, mood, w * mood.SunX);

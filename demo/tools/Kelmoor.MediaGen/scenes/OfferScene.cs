@@ -10,17 +10,19 @@ public sealed class OfferScene : Scene
     {
         var rng = new Rng(seed);
         var mood = Mood.Pick(rng.Fork("mood"), allowDusk: false);
-        bool cafe = words.Contains("cafe") || words.Contains("coffee") || words.Contains("tea") || words.Contains("lunch")
-            || words.Contains("restaurant") || words.Contains("bakery") || (!words.Contains("shop") && rng.Chance(0.45f));
+        var stem = Words.Stem(words);
+        bool cafe = Words.Has(stem, "cafe", "coffee", "tea", "lunch", "restaurant", "bakery")
+            || (!Words.Has(stem, "shop", "hire", "bike", "bed", "breakfast", "guesthouse", "rest") && rng.Chance(0.45f));
+        bool lodging = Words.Has(stem, "bed", "breakfast", "guesthouse", "rest", "hotel", "inn");
         if (cafe) Cafe(canvas, rng, w, h, mood, motion);
-        else Shop(canvas, rng, w, h, mood, motion);
+        else Shop(canvas, rng, w, h, mood, motion, lodging ? Frontage.House : Frontage.Shop, Words.Has(stem, "bike", "bikes", "cycle", "cycling"));
         Vignette(canvas, w, h, 0.14f);
     }
 
-    static void Shop(SKCanvas canvas, Rng rng, float w, float h, Mood mood, Motion motion)
+    static void Shop(SKCanvas canvas, Rng rng, float w, float h, Mood mood, Motion motion, Frontage kind, bool bikes)
     {
         float street = h * 0.86f;
-        float storey = h * 0.38f;
+        float storey = h * 0.32f;
         Sky.Draw(canvas, w, h * 0.5f, mood, w * mood.SunX);
         var fronts = rng.Fork("fronts");
         Layer(canvas, w, motion, 0.5f, () =>
@@ -28,7 +30,7 @@ public sealed class OfferScene : Scene
             float shopW = w * 0.78f;
             float x0 = (w - shopW) / 2;
             Buildings.Front(canvas, fronts, new SKRect(-w * 0.5f, street - storey * 2, x0, street), 2, storey, fronts.Pick(Colors.Facades), Frontage.House, mood);
-            Buildings.Front(canvas, fronts, new SKRect(x0, street - storey * 2, x0 + shopW, street), 2, storey, fronts.Pick(Colors.Facades), Frontage.Shop, mood);
+            Buildings.Front(canvas, fronts, new SKRect(x0, street - storey * 2, x0 + shopW, street), 2, storey, fronts.Pick(Colors.Facades), kind, mood);
             Buildings.Front(canvas, fronts, new SKRect(x0 + shopW, street - storey * 2, w * 1.5f, street), 2, storey, fronts.Pick(Colors.Facades), Frontage.House, mood);
         });
         var props = rng.Fork("props");
@@ -47,6 +49,9 @@ public sealed class OfferScene : Scene
                 canvas.DrawRoundRect(bx - h * 0.05f, h * 0.77f, h * 0.1f, h * 0.15f, h * 0.01f, h * 0.01f, board);
             using (var chalk = Paints.Stroke(SKColors.White.Alpha(0.5f), h * 0.004f))
                 for (int i = 0; i < 4; i++) canvas.DrawLine(bx - h * 0.03f, h * (0.8f + i * 0.03f), bx + h * props.Range(0f, 0.03f), h * (0.8f + i * 0.03f), chalk);
+            if (bikes)
+                for (int i = 0; i < 3; i++)
+                    Props.Bicycle(canvas, props, w * (0.42f + i * 0.14f), h * 0.985f, h * 0.2f, mood);
             float px = w * props.Range(0.7f, 0.85f);
             using (var tub = Paints.Fill(SKColor.Parse("#5C6663")))
                 canvas.DrawRect(px - h * 0.07f, h * 0.86f, h * 0.14f, h * 0.1f, tub);

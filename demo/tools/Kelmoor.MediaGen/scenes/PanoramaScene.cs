@@ -10,11 +10,18 @@ namespace Kelmoor.MediaGen.Scenes;
 /// </summary>
 public sealed class PanoramaScene
 {
-    public enum Kind { Square, Rural }
+    public enum Kind { Square, Rural, Bog, Water, Garden }
 
-    public static Kind KindFor(string words) =>
-        words.Contains("square") || words.Contains("street") || words.Contains("village") || words.Contains("town") || words.Contains("plaza")
-            ? Kind.Square : Kind.Rural;
+    static readonly (string[] Keys, Kind Value)[] Kinds =
+    [
+        (["square", "street", "village", "town", "plaza", "yard", "mill", "market"], Kind.Square),
+        (["bog", "moor", "peat", "turf"], Kind.Bog),
+        (["harbour", "quay", "river", "bridge", "canal", "lake", "water", "weir"], Kind.Water),
+        (["garden", "walled", "demesne", "castle"], Kind.Garden),
+        (["field", "fields", "farm", "meadow", "wood", "hill"], Kind.Rural),
+    ];
+
+    public static Kind KindFor(string words) => Words.First(words, Kinds) ?? Kind.Rural;
 
     /// <summary>Sky gradient and sun only.</summary>
     public static void DrawSky(SKCanvas canvas, float w, float h, Rng rng, Mood mood)
@@ -48,11 +55,17 @@ public sealed class PanoramaScene
         Wrapped(canvas, w, () => Trees.Treeline(canvas, new Rng(treeSeed), mid, 0, w, h * 0.014f, mood, 0.3f, 1.2f));
 
         var ground = rng.Fork("ground");
-        if (kind == Kind.Square) Square(canvas, w, h, ground, mood);
-        else Rural(canvas, w, h, ground, mood);
+        switch (kind)
+        {
+            case Kind.Square: Square(canvas, w, h, ground, mood); break;
+            case Kind.Bog: Bog(canvas, w, h, ground, mood); break;
+            case Kind.Water: Rural(canvas, w, h, ground, mood, water: true); break;
+            case Kind.Garden: Garden(canvas, w, h, ground, mood); break;
+            default: Rural(canvas, w, h, ground, mood); break;
+        }
     }
 
-    static void Rural(SKCanvas canvas, float w, float h, Rng rng, Mood mood)
+    static void Rural(SKCanvas canvas, float w, float h, Rng rng, Mood mood, bool water = false)
     {
         float horizon = h / 2;
         using (var grass = Paints.Vertical(horizon, h, Terrain.Grass(mood, 0.7f), Terrain.Grass(mood, 1f), Terrain.Grass(mood, 1f).Shade(-0.15f)))
@@ -94,6 +107,7 @@ public sealed class PanoramaScene
             using var bloom = Paints.Fill(patches.Pick(petals).Alpha(0.85f));
             canvas.DrawCircle(px0, py, 1 + d * h * 0.004f, bloom);
         }
+        var wet = water ? Water(canvas, w, h, rng.Fork("water"), mood) : (_, _) => false;
         // A dry-stone wall that rings the field at a little distance; the path, drawn later, breaks through it.
         void Wall()
         {
@@ -113,11 +127,12 @@ public sealed class PanoramaScene
         bool walled = false;
         foreach (var (x, d, seed) in spots)
         {
-            if (!walled && d >= 0.5f)
+            if (!walled && !water && d >= 0.5f)
             {
                 Wall();
                 walled = true;
             }
+            if (wet(x, d)) continue;
             float gy = horizon + h * (0.01f + d * 0.08f);
             float th = h * (0.04f + d * 0.16f);
             Wrapped(canvas, w, () =>
@@ -127,9 +142,14 @@ public sealed class PanoramaScene
                 else Trees.Broadleaf(canvas, tr, x, gy, th, mood, 0.2f * (1 - d));
             });
         }
-        if (!walled) Wall();
+        if (!walled && !water) Wall();
         var tufts = rng.Fork("tufts");
         Terrain.Tufts(canvas, tufts, h * 0.02f, w - h * 0.02f, horizon + h * 0.12f, h, mood, 260);
+        if (water)
+        {
+            BottomFade(canvas, w, h, Terrain.Grass(mood, 1f).Shade(-0.2f));
+            return;
+        }
         // A path that runs away from the viewer in one direction and behind in the other.
         var gravel = Colors.Lerp(SKColor.Parse("#D8CBB0"), mood.Light, 0.2f);
         float px = near.Range(0.2f, 0.8f) * w;
@@ -215,5 +235,179 @@ public sealed class PanoramaScene
             draw();
             canvas.Restore();
         }
+    }
+
+    /// <summary>
+    /// Water in front of the viewer: a straight bank at distance d meets the ground where
+    /// tan(angle below horizon) = eye / (d / cos(bearing offset)); it fills the half of the view it faces,
+    /// and a far bank closes it when the water is a river.
+    /// </summary>
+    /// <returns>Whether a tree at bearing x and depth d (0 far, 1 near) would stand in the water.</returns>
+    static Func<float, float, bool> Water(SKCanvas canvas, float w, float h, Rng rng, Mood mood)
+    {
+        float horizon = h / 2;
+        float facing = rng.Range(0, w);
+        float near = rng.Range(2.2f, 3.2f), eye = 1.7f;
+        bool river = rng.Chance(0.6f);
+        float far = near + rng.Range(18f, 30f);
+        float Edge(float x, float dist)
+        {
+            float off = (x - facing) / w * MathF.Tau;
+            float c = MathF.Cos(off);
+            if (c <= 0.02f) return horizon;
+            return horizon + MathF.Atan(eye * c / dist) / MathF.PI * h;
+        }
+        using var area = new SKPath();
+        area.MoveTo(0, horizon);
+        for (float x = 0; x <= w; x += 4) area.LineTo(x, river ? Edge(x, far) : horizon);
+        for (float x = w; x >= 0; x -= 4) area.LineTo(x, Edge(x, near));
+        area.Close();
+        using (var wp = Paints.Vertical(horizon, horizon + h * 0.22f, Colors.Lerp(mood.SkyHorizon, mood.SkyTop, 0.55f), Colors.Lerp(mood.SkyTop, SKColor.Parse("#23414E"), 0.65f)))
+            canvas.DrawPath(area, wp);
+        canvas.Save();
+        canvas.ClipPath(area, antialias: true);
+        using (var glint = Paints.Stroke(SKColors.White.Alpha(0.3f), 2))
+            for (int i = 0; i < 160; i++)
+            {
+                float y = horizon + h * 0.2f * MathF.Pow(rng.Next(), 1.5f);
+                float x = rng.Range(0, w);
+                glint.StrokeWidth = 1 + (y - horizon) / h * 10;
+                canvas.DrawLine(x - 6 - (y - horizon) * 0.3f, y, x + 6 + (y - horizon) * 0.3f, y, glint);
+            }
+        canvas.Restore();
+        using var bank = Paints.Stroke(SKColor.Parse("#5E4A34").Alpha(0.7f), 3);
+        using var nearEdge = new SKPath();
+        nearEdge.MoveTo(0, Edge(0, near));
+        for (float x = 0; x <= w; x += 4) nearEdge.LineTo(x, Edge(x, near));
+        canvas.DrawPath(nearEdge, bank);
+        return (x, d) => MathF.Cos((x - facing) / w * MathF.Tau) > -0.1f && (!river || d > 0.1f);
+    }
+
+    static void Bog(SKCanvas canvas, float w, float h, Rng rng, Mood mood)
+    {
+        float horizon = h / 2;
+        var far = Colors.Lerp(SKColor.Parse("#A58F5B"), mood.Haze, 0.35f);
+        var near = SKColor.Parse("#7A5F38").Shade(mood.GrassTint);
+        using (var fill = Paints.Vertical(horizon, h, far, near, near.Shade(-0.15f)))
+            canvas.DrawRect(0, horizon, w, h - horizon, fill);
+        var heather = Colors.Lerp(Colors.Heather, SKColor.Parse("#8E5A7A"), 0.6f);
+        for (int i = 0; i < 260; i++)
+        {
+            float d = rng.Next();
+            float y = horizon + h * (0.01f + d * d * 0.4f);
+            float x = rng.Range(0, w);
+            float rw = h * (0.004f + d * d * 0.06f);
+            var c = (rng.Chance(0.5f) ? heather : SKColor.Parse("#9C7B3C")).Alpha(0.3f + 0.3f * d);
+            using var p = Paints.Soft(c, rw * 0.25f);
+            Wrapped(canvas, w, () => canvas.DrawOval(x, y, rw * 2, rw * 0.3f, p));
+        }
+        for (int i = 0; i < 26; i++)
+        {
+            float d = rng.Range(0.05f, 0.8f);
+            float y = horizon + h * (0.006f + d * d * 0.3f);
+            float x = rng.Range(0, w);
+            float rw = h * (0.01f + d * d * 0.12f);
+            using var pool = Paints.Vertical(y - rw * 0.1f, y + rw * 0.1f, Colors.Lerp(mood.SkyHorizon, mood.SkyTop, 0.4f), mood.SkyTop.Shade(-0.25f));
+            Wrapped(canvas, w, () => canvas.DrawOval(x, y, rw * 1.6f, rw * 0.14f, pool));
+        }
+        var stacks = rng.Fork("turf");
+        for (int i = 0; i < 14; i++)
+        {
+            float d = stacks.Range(0.05f, 0.6f);
+            float y = horizon + h * (0.006f + d * d * 0.3f);
+            float x = stacks.Range(0, w);
+            float s = h * (0.005f + d * 0.05f);
+            using var stack = new SKPath();
+            stack.MoveTo(x - s * 0.7f, y);
+            stack.LineTo(x - s * 0.2f, y - s);
+            stack.LineTo(x + s * 0.2f, y - s);
+            stack.LineTo(x + s * 0.7f, y);
+            stack.Close();
+            using var p = Paints.Fill(SKColor.Parse("#4A3323"));
+            Wrapped(canvas, w, () => canvas.DrawPath(stack, p));
+        }
+        // The boardwalk the visitor stands on, running off in two directions.
+        var wood = Colors.Lerp(SKColor.Parse("#A9845A"), mood.Light, 0.15f);
+        float bx = rng.Range(0.1f, 0.6f) * w;
+        foreach (var cx in new[] { bx, bx + w / 2 })
+        {
+            using var walk = new SKPath();
+            walk.MoveTo(cx - 2, horizon + 2);
+            walk.LineTo(cx + 2, horizon + 2);
+            walk.LineTo(cx + w * 0.08f, h);
+            walk.LineTo(cx - w * 0.08f, h);
+            walk.Close();
+            using var p = Paints.Vertical(horizon, h, Colors.Lerp(wood, mood.Haze, 0.4f), wood.Shade(-0.1f));
+            using var planks = Paints.Stroke(wood.Shade(-0.35f).Alpha(0.6f), 1.5f);
+            Wrapped(canvas, w, () =>
+            {
+                canvas.DrawPath(walk, p);
+                canvas.Save();
+                canvas.ClipPath(walk, antialias: true);
+                for (float y = horizon + h * 0.01f, step = h * 0.004f; y < h; y += step, step *= 1.15f)
+                    canvas.DrawLine(cx - w * 0.1f, y, cx + w * 0.1f, y, planks);
+                canvas.Restore();
+            });
+        }
+        BottomFade(canvas, w, h, wood.Shade(-0.2f));
+    }
+
+    static void Garden(SKCanvas canvas, float w, float h, Rng rng, Mood mood)
+    {
+        float horizon = h / 2;
+        // Lawn all round, then the old brick wall of the garden ringing it at a short distance.
+        using (var grass = Paints.Vertical(horizon, h, Terrain.Grass(mood, 0.85f), Terrain.Grass(mood, 1f), Terrain.Grass(mood, 1f).Shade(-0.1f)))
+            canvas.DrawRect(0, horizon, w, h - horizon, grass);
+        float wallTop = horizon - h * 0.05f, wallFoot = horizon + h * 0.03f;
+        var brick = SKColor.Parse("#A65A43");
+        using (var wall = Paints.Vertical(wallTop, wallFoot, Colors.Lerp(brick, mood.Light, 0.15f), brick.Shade(-0.15f)))
+            canvas.DrawRect(0, wallTop, w, wallFoot - wallTop, wall);
+        using (var course = Paints.Stroke(SKColor.Parse("#D9CBB8").Alpha(0.3f), 1))
+            for (float y = wallTop; y < wallFoot; y += 4) canvas.DrawLine(0, y, w, y, course);
+        using (var cope = Paints.Stroke(SKColor.Parse("#BDB5A6"), h * 0.006f))
+            canvas.DrawLine(0, wallTop, w, wallTop, cope);
+        // Doorways in the wall at four quarters, with the gravel paths that lead to them.
+        var gravel = Colors.Lerp(SKColor.Parse("#DCCFB4"), mood.Light, 0.2f);
+        float start = rng.Range(0, w / 4);
+        for (int q = 0; q < 4; q++)
+        {
+            float cx = start + q * w / 4;
+            using var door = Paints.Fill(Colors.Moss);
+            canvas.DrawRect(cx - h * 0.008f, wallFoot - h * 0.035f, h * 0.016f, h * 0.035f, door);
+            canvas.DrawCircle(cx, wallFoot - h * 0.035f, h * 0.008f, door);
+            using var path = new SKPath();
+            path.MoveTo(cx - 2, wallFoot);
+            path.LineTo(cx + 2, wallFoot);
+            path.LineTo(cx + w * 0.03f, h);
+            path.LineTo(cx - w * 0.03f, h);
+            path.Close();
+            using var gp = Paints.Vertical(wallFoot, h, Colors.Lerp(gravel, mood.Haze, 0.3f), gravel.Shade(-0.1f));
+            Wrapped(canvas, w, () => canvas.DrawPath(path, gp));
+            // Clipped yews either side of each path.
+            for (int s = -1; s <= 1; s += 2)
+            {
+                float yx = cx + s * h * 0.06f, yy = horizon + h * 0.09f, ys = h * 0.1f;
+                var yew = SKColor.Parse("#2E5438").Shade(mood.GrassTint);
+                using var shape = new SKPath();
+                shape.MoveTo(yx - ys * 0.3f, yy);
+                shape.QuadTo(yx - ys * 0.35f, yy - ys * 0.6f, yx, yy - ys);
+                shape.QuadTo(yx + ys * 0.35f, yy - ys * 0.6f, yx + ys * 0.3f, yy);
+                shape.Close();
+                using var yp = Paints.Linear(new SKPoint(yx - ys * 0.3f, 0), new SKPoint(yx + ys * 0.3f, 0), Colors.Lerp(yew, mood.Light, 0.2f), yew.Shade(-0.2f));
+                Wrapped(canvas, w, () => canvas.DrawPath(shape, yp));
+            }
+        }
+        var blooms = rng.Fork("borders");
+        SKColor[] petals = [Colors.Heather, SKColor.Parse("#F2C14E"), SKColor.Parse("#F4EBDD"), SKColor.Parse("#8E5A9A"), SKColor.Parse("#D97B93")];
+        for (int i = 0; i < 900; i++)
+        {
+            float x = blooms.Range(h * 0.01f, w - h * 0.01f);
+            float y = wallFoot + blooms.Range(0, h * 0.02f);
+            using var p = Paints.Fill(blooms.Pick(petals));
+            canvas.DrawCircle(x, y, 1.5f + blooms.Next() * 2.5f, p);
+        }
+        var tufts = rng.Fork("tufts");
+        Terrain.Tufts(canvas, tufts, h * 0.02f, w - h * 0.02f, horizon + h * 0.12f, h, mood, 160);
+        BottomFade(canvas, w, h, Terrain.Grass(mood, 1f).Shade(-0.15f));
     }
 }

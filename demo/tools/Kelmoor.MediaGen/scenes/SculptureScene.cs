@@ -6,14 +6,14 @@ namespace Kelmoor.MediaGen.Scenes;
 /// <summary>A sculpture on its plinth, in a park or on a paved town square.</summary>
 public sealed class SculptureScene : Scene
 {
-    public override void Draw(SKCanvas canvas, float w, float h, ulong seed, string words, Motion motion)
+    void DrawScene(SKCanvas canvas, float w, float h, ulong seed, string words, Motion motion)
     {
         var rng = new Rng(seed);
-        var mood = Mood.Pick(rng.Fork("mood"));
+        var mood = Mood.For(words, rng.Fork("mood"));
         var form = Sculptures.FormFromWords(words) ?? rng.Pick(Enum.GetValues<SculptureForm>());
         var material = Material.FromWords(words) ?? Sculptures.DefaultMaterial(form, rng.Fork("material"));
-        bool square = words.Contains("square") || words.Contains("plaza") || words.Contains("town") || words.Contains("street")
-            || (!words.Contains("park") && !words.Contains("garden") && rng.Chance(0.3f));
+        bool square = Words.Has(words, "square") || Words.Has(words, "plaza") || Words.Has(words, "town") || Words.Has(words, "street")
+            || (!Words.Has(words, "park") && !Words.Has(words, "garden") && rng.Chance(0.3f));
         float horizon = h * rng.Range(0.5f, 0.58f);
         float sunX = w * mood.SunX;
         var cloudRng = rng.Fork("clouds");
@@ -39,7 +39,23 @@ public sealed class SculptureScene : Scene
         float height = h * rng.Range(0.5f, 0.6f);
         var pieceRng = rng.Fork("piece");
         Layer(canvas, w, motion, 0.75f, () => Sculptures.Draw(canvas, form, material, cx, groundY, height, mood, pieceRng));
+    }
 
+    /// <summary>Detail shots: the same scene drawn closer in on the piece.</summary>
+    public static bool IsDetail(string words) =>
+        Words.Has(Words.Stem(words), "close", "detail", "kernel", "rivets", "threads", "slean", "owl", "reflection");
+
+    public override void Draw(SKCanvas canvas, float w, float h, ulong seed, string words, Motion motion)
+    {
+        canvas.Save();
+        if (IsDetail(words))
+        {
+            // The piece always stands near the middle, so zooming about it frames it close.
+            float zoom = 1.5f + new Rng(seed ^ 0x5EEDUL).Next() * 0.5f;
+            canvas.Scale(zoom, zoom, w * 0.5f, h * 0.6f);
+        }
+        DrawScene(canvas, w, h, seed, words, motion);
+        canvas.Restore();
         Vignette(canvas, w, h);
     }
 

@@ -6,20 +6,23 @@ namespace Kelmoor.MediaGen.Scenes;
 /// <summary>Welcoming pages: a folded trail map, walkers on a hill path, or the village seen from above.</summary>
 public sealed class WalkthroughScene : Scene
 {
-    enum Kind { Map, Walkers, Vista }
+    enum Kind { Map, Walkers, Vista, Listen }
 
     public override void Draw(SKCanvas canvas, float w, float h, ulong seed, string words, Motion motion)
     {
         var rng = new Rng(seed);
-        Kind kind = words.Contains("map") ? Kind.Map
-            : words.Contains("walk") || words.Contains("explore") || words.Contains("trail") ? Kind.Walkers
-            : words.Contains("village") || words.Contains("welcome") || words.Contains("town") ? Kind.Vista
+        var stem = Words.Stem(words);
+        Kind kind = Words.Has(stem, "map", "offline", "download") ? Kind.Map
+            : Words.Has(stem, "listen", "watch", "audio", "video", "hear") ? Kind.Listen
+            : Words.Has(stem, "walk", "explore", "trail") ? Kind.Walkers
+            : Words.Has(stem, "village", "welcome", "town") ? Kind.Vista
             : rng.Pick(Enum.GetValues<Kind>());
         var mood = Mood.Pick(rng.Fork("mood"), allowDusk: false);
         switch (kind)
         {
             case Kind.Map: Map(canvas, rng, w, h); break;
             case Kind.Walkers: Walkers(canvas, rng, w, h, mood, motion); break;
+            case Kind.Listen: Listen(canvas, rng, w, h, seed, motion); break;
             default: Vista(canvas, rng, w, h, mood, motion); break;
         }
     }
@@ -177,5 +180,26 @@ public sealed class WalkthroughScene : Scene
         Trees.Broadleaf(canvas, rng, w * 0.1f, h * 0.92f, h * 0.45f, mood);
         Terrain.Tufts(canvas, rng.Fork("tufts"), 0, w, h * 0.8f, h, mood, 70);
         Vignette(canvas, w, h, 0.16f);
+    }
+
+    /// <summary>A visitor in headphones looking at a sculpture, the way the narration is meant to be heard.</summary>
+    static void Listen(SKCanvas canvas, Rng rng, float w, float h, ulong seed, Motion motion)
+    {
+        new SculptureScene().Draw(canvas, w, h, seed, "park", motion);
+        var mood = Mood.Midday;
+        float x = w * (rng.Chance(0.5f) ? 0.22f : 0.78f), y = h * 1.02f, size = h * 0.62f;
+        Props.Person(canvas, rng, x, y, size, mood);
+        using var band = Paints.Stroke(SKColor.Parse("#2B3135"), size * 0.025f);
+        canvas.DrawArc(new SKRect(x - size * 0.11f, y - size * 1.02f, x + size * 0.11f, y - size * 0.8f), 180, 180, false, band);
+        using var cup = Paints.Fill(Colors.Heather);
+        canvas.DrawRoundRect(x - size * 0.13f, y - size * 0.93f, size * 0.05f, size * 0.08f, size * 0.02f, size * 0.02f, cup);
+        canvas.DrawRoundRect(x + size * 0.08f, y - size * 0.93f, size * 0.05f, size * 0.08f, size * 0.02f, size * 0.02f, cup);
+        // Sound waves rising from the piece: three soft arcs.
+        using var wave = Paints.Stroke(SKColors.White.Alpha(0.7f), h * 0.006f);
+        for (int i = 1; i <= 3; i++)
+        {
+            float r = h * 0.05f * i + MathF.Sin(motion.Time * 2 + i) * h * 0.005f;
+            canvas.DrawArc(new SKRect(w / 2 - r, h * 0.2f - r, w / 2 + r, h * 0.2f + r), 200, 140, false, wave);
+        }
     }
 }
