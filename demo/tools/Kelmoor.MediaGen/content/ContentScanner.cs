@@ -77,7 +77,7 @@ public static class ContentScanner
         foreach (var f in files)
         {
             var parts = f.Split('/');
-            if (parts.Length == 2 && parts[0] != Common && IsPlainCode(parts[0])) languages.Add(parts[0]);
+            if (parts.Length == 2 && parts[0] != Common && Languages.IsKnown(parts[0])) languages.Add(parts[0]);
         }
         if (Read(Path.Combine(root, Common, "language.json"), $"{Common}/language.json", result) is JsonArray list)
         {

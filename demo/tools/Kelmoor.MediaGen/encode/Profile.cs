@@ -9,7 +9,7 @@ public sealed record Profile
     public int ThumbHeight { get; init; } = 360;
     public int PanoramaWidth { get; init; } = 2048;
     public int FlagSize { get; init; } = 128;
-    public int JpegQuality { get; init; } = 82;
+    public int JpegQuality { get; init; } = 86;
 
     public int VideoWidth { get; init; } = 640;
     public int VideoHeight { get; init; } = 360;
@@ -22,8 +22,8 @@ public sealed record Profile
     public int Fps { get; init; } = 25;
 
     /// <summary>x264 constant quality for the standard and 360° videos (higher is smaller).</summary>
-    public int VideoCrf { get; init; } = 27;
-    public int Video360Crf { get; init; } = 30;
+    public int VideoCrf { get; init; } = 24;
+    public int Video360Crf { get; init; } = 26;
     public string GuideBitrate { get; init; } = "1M";
     public string AudioBitrate { get; init; } = "64k";
 

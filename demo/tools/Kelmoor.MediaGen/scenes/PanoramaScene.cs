@@ -176,6 +176,9 @@ public sealed class PanoramaScene
         ulong terraceSeed = rng.Fork("terrace").NextULong();
         // Fronts all the way round, one gap where a lane leaves the square and the spire stands.
         float gapX = rng.Range(0.1f, 0.9f) * w;
+        // Ground between the far hills and the square, seen through the gap where the lane leaves.
+        using (var verge = Paints.Fill(Terrain.Grass(mood, 0.7f)))
+            canvas.DrawRect(0, horizon - 2, w, street - horizon + 4, verge);
         Buildings.Spire(canvas, gapX, street - storey * 0.5f, h * 0.3f, mood);
         var kinds = Enumerable.Range(0, 40).Select(i => i % 7 == 2 ? Frontage.Pub : i % 5 == 4 ? Frontage.Shop : Frontage.House).ToList();
         canvas.Save();
