@@ -56,6 +56,7 @@ public sealed partial class DesktopHost : IDisposable
 
     private void OpenAudio()
     {
+        AlsaMessages.Silence();
         Raylib.InitAudioDevice();
         _audio = Raylib.IsAudioDeviceReady();
         if (_audio)

@@ -20,7 +20,7 @@ internal sealed unsafe class FrameBuffer : IDisposable
         // Skia's RGBA order is the texture's byte order, so the upload needs no swizzle.
         Surface = SKSurface.Create(new SKImageInfo(width, height, SKColorType.Rgba8888, SKAlphaType.Premul), ptr, width * 4)
             ?? throw new InvalidOperationException($"Cannot make a {width}x{height} drawing surface.");
-        var image = new Image { Data = (void*)ptr, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        var image = new Raylib_cs.Image { Data = (void*)ptr, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
         Texture = Raylib.LoadTextureFromImage(image);
         Raylib.SetTextureFilter(Texture, TextureFilter.Point);
     }

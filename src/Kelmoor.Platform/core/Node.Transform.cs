@@ -172,8 +172,19 @@ public sealed partial class Node
     /// <summary>Opaque slot for the renderer's cache of this node.</summary>
     internal object? RenderCache { get; set; }
 
+    /// <summary>Bumped whenever this node's own drawing changes; the renderer compares it to find what to redraw.</summary>
+    internal int VisualVersion { get; private set; }
+
     /// <summary>Marks this node's drawing (and every ancestor's) as changed.</summary>
     public void InvalidateVisual()
+    {
+        VisualVersion++;
+        for (var n = this; n != null; n = n._parent) n.ContentDirty = true;
+        Runtime.Current.RequestRender();
+    }
+
+    /// <summary>Marks that how this node composes its children changed (a child moved, faded, appeared or left), not its own drawing.</summary>
+    internal void InvalidateComposition()
     {
         for (var n = this; n != null; n = n._parent) n.ContentDirty = true;
         Runtime.Current.RequestRender();
@@ -188,7 +199,7 @@ public sealed partial class Node
     private void TransformChanged(bool sizeChanged)
     {
         // Moving a node changes only how its parent composes it, so a cached layer of this node stays valid.
-        if (_parent != null) _parent.InvalidateVisual();
+        if (_parent != null) _parent.InvalidateComposition();
         else Runtime.Current.RequestRender();
         if (sizeChanged)
         {

@@ -58,7 +58,7 @@ public sealed partial class Node
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive) PropagateActive(isActive);
         InvalidateLayout();
-        _parent?.InvalidateVisual();
+        _parent?.InvalidateComposition();
         if (_parent == null) Runtime.Current.RequestRender();
     }
 
@@ -82,7 +82,7 @@ public sealed partial class Node
         var oldParent = _parent;
         if (_parent != null) _parent._children.Remove(this);
         else Scene?.RemoveRoot(this);
-        oldParent?.InvalidateVisual();
+        oldParent?.InvalidateComposition();
         oldParent?.InvalidateLayout();
         _parent = parent;
         if (parent != null)
@@ -100,7 +100,7 @@ public sealed partial class Node
         bool isActive = ActiveInHierarchy;
         if (wasActive != isActive && oldParent != null) PropagateActive(isActive);
         InvalidateLayout();
-        parent?.InvalidateVisual();
+        parent?.InvalidateComposition();
         Runtime.Current.RequestRender();
     }
 
@@ -115,7 +115,7 @@ public sealed partial class Node
         var list = _parent?._children ?? Scene.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
-        _parent?.InvalidateVisual();
+        _parent?.InvalidateComposition();
         InvalidateLayout();
         Runtime.Current.RequestRender();
     }
@@ -184,7 +184,7 @@ public sealed partial class Node
         if (_parent != null)
         {
             _parent._children.Remove(this);
-            _parent.InvalidateVisual();
+            _parent.InvalidateComposition();
             _parent.InvalidateLayout();
         }
         else

@@ -46,11 +46,15 @@ public sealed class Runtime : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private volatile bool _wake;
     private bool _renderRequested = true;
+    private Vector2 _referenceResolution;
+    private float _matchWidthOrHeight;
 
     public Runtime(RuntimeOptions options)
     {
         Options = options;
         _current = this;
+        _referenceResolution = options.ReferenceResolution;
+        _matchWidthOrHeight = Math.Clamp(options.MatchWidthOrHeight, 0f, 1f);
         Directory.CreateDirectory(options.PersistentDataPath);
         PersistentDataPath = options.PersistentDataPath;
         Preferences = new PreferenceStore(options.PreferencesPath);
@@ -66,6 +70,7 @@ public sealed class Runtime : IDisposable
         Input = new InputState(this);
         Events = new EventSystem(this);
         Layout = new LayoutSystem();
+        Widgets.Install(this);
     }
 
     /// <summary>The running app.</summary>
@@ -118,10 +123,37 @@ public sealed class Runtime : IDisposable
     {
         get
         {
-            var r = Options.ReferenceResolution;
+            var r = _referenceResolution;
             float lw = MathF.Log2(DisplayState.Width / r.X);
             float lh = MathF.Log2(DisplayState.Height / r.Y);
-            return MathF.Pow(2, lw + (lh - lw) * Options.MatchWidthOrHeight);
+            return MathF.Pow(2, lw + (lh - lw) * _matchWidthOrHeight);
+        }
+    }
+
+    /// <summary>Design resolution mapped onto the window (the canvas scaler sets it).</summary>
+    public Vector2 ReferenceResolution
+    {
+        get => _referenceResolution;
+        set
+        {
+            if (_referenceResolution == value || value.X <= 0 || value.Y <= 0) return;
+            _referenceResolution = value;
+            MarkAllLayoutDirty();
+            RequestRender();
+        }
+    }
+
+    /// <summary>0 matches the width, 1 the height, in between blends logarithmically.</summary>
+    public float MatchWidthOrHeight
+    {
+        get => _matchWidthOrHeight;
+        set
+        {
+            value = Math.Clamp(value, 0f, 1f);
+            if (_matchWidthOrHeight == value) return;
+            _matchWidthOrHeight = value;
+            MarkAllLayoutDirty();
+            RequestRender();
         }
     }
 
@@ -187,6 +219,9 @@ public sealed class Runtime : IDisposable
     public bool IsAnimating =>
         _renderRequested || _wake || Context.HasWork || Scenes.HasPendingOperations || Input.HasActivePointer
         || _tickers.Any(t => t.IsActive);
+
+    /// <summary>True while a ticker (a tween, a player) is running.</summary>
+    public bool HasActiveTickers => _tickers.Any(t => t.IsActive);
 
     /// <summary>Draws the app into a canvas; clears the render request.</summary>
     public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)

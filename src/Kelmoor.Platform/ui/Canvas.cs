@@ -47,9 +47,8 @@ public class CanvasGroup : Component
             if (_alpha == value) return;
             _alpha = value;
             // Alpha is applied when a cached layer is composited, so the subtree need not be redrawn.
-            if (Node.Parent != null) Node.Parent.InvalidateVisual();
+            if (Node.Parent != null) Node.Parent.InvalidateComposition();
             else Runtime.Current.RequestRender();
-            if (!Node.CacheAsLayer) Node.InvalidateVisual();
         }
     }
 

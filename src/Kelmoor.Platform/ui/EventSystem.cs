@@ -122,6 +122,40 @@ public sealed class EventSystem
 
     private static Node? NodeOf(object? handler) => (handler as Component)?.Node;
 
+    private Node? _hover;
+
+    /// <summary>Tells nodes the pointer left (exit) and reached (enter), as the node under it changes.</summary>
+    private void UpdateHover(Vector2 pixels, Node? hit)
+    {
+        if (hit == _hover) return;
+        var e = new PointerEventData { Position = pixels, CanvasPosition = ToRoot(pixels) };
+        var old = new List<Node>();
+        for (var p = _hover; p != null; p = p.Parent) old.Add(p);
+        var now = new List<Node>();
+        for (var p = hit; p != null; p = p.Parent) now.Add(p);
+        _hover = hit;
+        foreach (var n in old)
+        {
+            if (now.Contains(n) || n.IsDestroyed) continue;
+            foreach (var c in n.Components.ToArray())
+            {
+                if (c is not IPointerExitHandler h || !c.IsActiveAndEnabled) continue;
+                try { h.OnPointerExit(e); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+        foreach (var n in now)
+        {
+            if (old.Contains(n)) continue;
+            foreach (var c in n.Components.ToArray())
+            {
+                if (c is not IPointerEnterHandler h || !c.IsActiveAndEnabled) continue;
+                try { h.OnPointerEnter(e); }
+                catch (Exception ex) { Log.Exception(ex); }
+            }
+        }
+    }
+
     private Vector2 ToRoot(Vector2 pixels) => pixels / _runtime.UiScale;
 
     internal void Process()
@@ -160,6 +194,7 @@ public sealed class EventSystem
             PressTarget = hit,
         };
         _press = e;
+        UpdateHover(pixels, hit);
         var down = Send<IPointerDownHandler>(hit, h => h.OnPointerDown(e));
         e.PointerPress = down ?? NodeOf(FindHandler<IPointerClickHandler>(hit));
         e.PointerDrag = NodeOf(FindHandler<IDragHandler>(hit));
@@ -169,7 +204,11 @@ public sealed class EventSystem
     private void Move(Vector2 pixels)
     {
         var e = _press;
-        if (e == null) return;
+        if (e == null)
+        {
+            UpdateHover(pixels, HitTest(ToRoot(pixels)));
+            return;
+        }
         e.Delta = pixels - e.Position;
         e.CanvasDelta = e.Delta / _runtime.UiScale;
         e.Position = pixels;
@@ -206,6 +245,7 @@ public sealed class EventSystem
             Send<IPointerClickHandler>(e.PointerPress, h => h.OnPointerClick(e));
         }
         if (e.Dragging && e.PointerDrag != null) Send<IEndDragHandler>(e.PointerDrag, h => h.OnEndDrag(e));
+        UpdateHover(pixels, hit);
     }
 
     private void Wheel(Vector2 pixels)

@@ -38,6 +38,9 @@ public abstract class Graphic : Component
     /// <summary>Draws into <paramref name="rect"/>, a Y-down rectangle in the canvas's current local space, with the inherited alpha.</summary>
     public abstract void Draw(SKCanvas canvas, SKRect rect, float alpha);
 
+    /// <summary>The area this graphic paints, in node space (Y up): the rectangle, grown by shadows or overflowing text.</summary>
+    public virtual Rect GetDrawBounds() => Node.Rect;
+
     /// <summary>Whether a local point (Y up, node space) hits this graphic; the rectangle by default.</summary>
     public virtual bool HitTest(System.Numerics.Vector2 localPoint) => Node.Rect.Contains(localPoint);
 

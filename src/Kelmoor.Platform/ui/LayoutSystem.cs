@@ -35,8 +35,12 @@ public sealed class LayoutSystem
 
     public bool IsDirty => _dirty.Count > 0;
 
+    /// <summary>While set, marks are dropped: the pass itself resizes nodes and must not queue them again.</summary>
+    internal bool Muted { get; set; }
+
     public void MarkDirty(Node n)
     {
+        if (Muted) return;
         if (_running && _dirty.Contains(n)) return;
         _dirty.Add(n);
         Runtime.TryCurrent?.RequestRender();
@@ -45,6 +49,7 @@ public sealed class LayoutSystem
     /// <summary>Runs the layout pass over everything marked since the last run.</summary>
     public void Run()
     {
+        if (_running) return;
         if (_dirty.Count == 0 || Pass == null)
         {
             _dirty.Clear();

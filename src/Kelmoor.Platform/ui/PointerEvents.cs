@@ -53,3 +53,9 @@ public interface IScrollHandler { void OnScroll(PointerEventData e); }
 
 /// <summary>Receives drag events a child could not use, so nested scroll views can pass drags outward.</summary>
 public interface IInitializePotentialDragHandler { void OnInitializePotentialDrag(PointerEventData e); }
+
+/// <summary>The pointer moved onto the handler's node (or a child) without a press being needed.</summary>
+public interface IPointerEnterHandler { void OnPointerEnter(PointerEventData e); }
+
+/// <summary>The pointer left the handler's node and its children.</summary>
+public interface IPointerExitHandler { void OnPointerExit(PointerEventData e); }

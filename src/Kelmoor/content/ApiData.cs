@@ -43,7 +43,8 @@ public class ApiData
 
     internal static string ResolveAgainstBase(string address)
     {
-        if (address.Length == 0 || Uri.TryCreate(address, UriKind.Absolute, out _)) return address;
+        // "/media/…" would pass as an absolute file path on Unix: only an address with a scheme is complete.
+        if (address.Length == 0 || address.Contains("://", StringComparison.Ordinal)) return address;
         return Uri.TryCreate(GameData.BaseURL, UriKind.Absolute, out var b) ? new Uri(b, address).ToString() : address;
     }
 }

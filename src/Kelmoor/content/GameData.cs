@@ -6,10 +6,11 @@ public static class GameData
     private static string? _baseUrl;
 
     /// <summary>The content server's web-service directory, always ending in "/"; from the setting Content:BaseURL unless the app sets it at start-up.</summary>
+    /// <remarks>An address of the server's host alone stands for its web-service directory, host + "/webservices/".</remarks>
     public static string BaseURL
     {
-        get => _baseUrl ??= WithSlash(AppConfig.Get("Content:BaseURL"));
-        set => _baseUrl = WithSlash(value);
+        get => _baseUrl ??= Normalise(AppConfig.Get("Content:BaseURL"));
+        set => _baseUrl = Normalise(value);
     }
 
     public const string ImagesDirectoryPath = "Images";
@@ -40,9 +41,12 @@ public static class GameData
     /// <summary>Forgets an address set at start-up, so the setting is read again.</summary>
     public static void ResetBaseURL() => _baseUrl = null;
 
-    private static string WithSlash(string? url)
+    private static string Normalise(string? url)
     {
         url = url?.Trim() ?? "";
-        return url.Length == 0 || url.EndsWith('/') ? url : url + "/";
+        if (url.Length == 0) return url;
+        if (!url.EndsWith('/')) url += "/";
+        if (Uri.TryCreate(url, UriKind.Absolute, out var u) && u.AbsolutePath == "/" && u.Query.Length == 0) url += "webservices/";
+        return url;
     }
 }

@@ -7,6 +7,7 @@ public static class SceneRegistry
 {
     public static void RegisterAll()
     {
-        SceneManager.Register("Demo", _ => { });
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(UIKitDemo.SceneName, UIKitDemo.Build);
     }
 }

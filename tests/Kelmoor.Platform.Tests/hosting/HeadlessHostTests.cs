@@ -153,7 +153,7 @@ public class HeadlessHostTests
         public void OnEndDrag(PointerEventData e) => Ended = true;
     }
 
-    private static Button Button(HostFixture f) => f.Host.Runtime.AllRoots().Single(r => r.Name == "UI").GetComponentInChildren<Button>(true)!;
+    private static TapLabel Button(HostFixture f) => f.Host.Runtime.AllRoots().Single(r => r.Name == "UI").GetComponentInChildren<TapLabel>(true)!;
 
     /// <summary>Wraps the node's parent content in a clipping node placed at an offset from the screen centre.</summary>
     private static Node Mask(Node n, Vector2 offset, bool widthFromLeft = false)

@@ -19,7 +19,7 @@ public class Label : Graphic, IVisibleText
 }
 
 /// <summary>A label that runs an action when clicked.</summary>
-public sealed class Button : Label, IPointerClickHandler
+public sealed class TapLabel : Label, IPointerClickHandler
 {
     public Action? OnClick { get; set; }
 
@@ -69,7 +69,7 @@ public static class TwoScreenApp
         var second = Screen(root, "Second", SecondColor, "Second screen");
         second.SetActive(false);
         var open = new Node("Open", first).Place(new Vector2(0.5f, 0.2f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(600, 160));
-        var button = open.AddComponent<Button>();
+        var button = open.AddComponent<TapLabel>();
         button.Text = "Open";
         button.Color = Color.White;
         button.OnClick = () => _ = OpenLater(root, first, second);

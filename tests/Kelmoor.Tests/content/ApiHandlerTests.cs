@@ -1,3 +1,4 @@
+using Kelmoor.ContentServer;
 using Kelmoor.Platform;
 using Kelmoor.Tests.Support;
 using Kelmoor.UIKit;
@@ -14,39 +15,37 @@ public class ApiHandlerTests
     public void Full_reload_sends_five_requests_at_once_and_queues_four_one_at_a_time_then_ends_in_the_media_step()
     {
         using var rig = new ContentRig(languageIndex: 1);
-        rig.S.Script = (key, attempt) => key.StartsWith("master.php") || key.StartsWith("trails") || key.StartsWith("pois") ? null : new ScriptedReply(200, DemoContent.Reply(key), DelayMs: 150);
         var language = rig.Handler.currentLanguage;
         var languages = rig.Data.multiLanguages;
         rig.Handler.LoadInitData();
         Assert.False(rig.Handler.AllDataFetched);
         Assert.Contains("Load init data..", rig.LogLines);
-        Assert.Equal(new[] { "menu.php?lang_id=2", "loadingscreen.php?lang_id=2", "events_list.php?lang_id=2", "local_links.php?lang_id=2" },
-            rig.Queue.RequestQueue.Select(r => r.URL[GameData.BaseURL.Length..]));
-
-        rig.StepUntil(() => rig.S.RequestList.Length >= 5, what: "the direct requests");
-        Assert.Equal(
-            new[] { "master.php?api=about_app&lang_id=2", "master.php?api=about_us&lang_id=2", "master.php?api=share_text&", "pois.php?lang_id=2", "trails.php?lang_id=2" },
-            rig.S.RequestList.Order());
+        var queued = new[] { "menu.php?lang_id=2", "loadingscreen.php?lang_id=2", "events_list.php?lang_id=2", "local_links.php?lang_id=2" };
+        Assert.Equal(queued, rig.Queued);
 
         rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the reload");
-        var queued = rig.S.RequestList.Where(r => !Direct.Any(d => r.StartsWith(d.Split('?')[0] == "master.php" ? d : d.Split('?')[0]))).ToArray();
-        Assert.Equal(new[] { "menu.php?lang_id=2", "loadingscreen.php?lang_id=2", "events_list.php?lang_id=2", "local_links.php?lang_id=2" }, queued);
+        Assert.Equal(
+            new[] { "master.php?api=about_app&lang_id=2", "master.php?api=about_us&lang_id=2", "master.php?api=share_text&", "pois.php?lang_id=2", "trails.php?lang_id=2" },
+            rig.Requests.Take(5).Order());
+        Assert.Equal(queued, rig.Requests.Skip(5));
         Assert.True(AllLoaded(rig.Handler));
-        Assert.Equal(new[] { "Menu 1 [2]", "Menu 2 [2]" }, rig.Data.menuList.Select(m => m.title));
-        Assert.Equal(2, rig.Data.walkThroughs.Count);
-        Assert.Equal(new[] { TRAIL_TYPE.Physical, TRAIL_TYPE.Informational }, rig.Data.trails.Select(t => t.type));
-        Assert.Single(rig.Data.trailPois[0].poi_images);
-        Assert.Equal("-6.1", rig.Data.sculptureEvents[1].logitude);
-        Assert.Equal(2, rig.Data.localLinks.Count);
-        Assert.Equal("<p>About us [2]</p>", rig.Data.AboutUs);
-        Assert.Equal("<p>About the app [2]</p>", rig.Data.AboutThisApp);
-        Assert.Equal("Share [none]", rig.Data.shareWithOther!.share_text);
+        Assert.Equal(rig.ServerCount("menu", "es"), rig.Data.menuList.Count);
+        Assert.Equal(rig.ServerCount("loadingscreen", "es"), rig.Data.walkThroughs.Count);
+        Assert.Equal(rig.ServerCount("trails", "es"), rig.Data.trails.Count);
+        Assert.Equal(rig.ServerCount("pois", "es"), rig.Data.trailPois.Count);
+        Assert.Equal(rig.ServerCount("events_list", "es"), rig.Data.sculptureEvents.Count);
+        Assert.Equal(rig.ServerCount("local_links", "es"), rig.Data.localLinks.Count);
+        Assert.All(new[] { rig.Data.menuList.Count, rig.Data.trails.Count, rig.Data.trailPois.Count, rig.Data.localLinks.Count }, n => Assert.True(n > 0));
+        Assert.DoesNotContain(rig.Data.trails, t => t.type == TRAIL_TYPE.NONE);
+        Assert.Contains(rig.Data.trailPois, p => p.poi_images.Count > 0);
+        Assert.NotEqual("", rig.Data.AboutUs);
+        Assert.NotEqual("", rig.Data.AboutThisApp);
+        Assert.NotEqual("", rig.Data.shareWithOther!.share_link);
         Assert.Empty(rig.Data.villageDiscounts); // discounts load when the menu opens them
         Assert.Same(language, rig.Handler.currentLanguage);
         Assert.Same(languages, rig.Data.multiLanguages);
         Assert.Equal(6, rig.Data.multiLanguages.Count);
-        // Not in the reload: neither the language list nor the discounts.
-        Assert.DoesNotContain(rig.S.RequestList, r => r.StartsWith("language.php") || r.StartsWith("village_discounts.php"));
+        Assert.DoesNotContain(rig.Requests, r => r.StartsWith("language.php") || r.StartsWith("village_discounts.php"));
         Assert.Equal(new[] { 0 }, rig.Views[ScreenType.MultiLanguage].DownloadsStarted);
         Assert.Contains("All Data Loaded", rig.LogLines);
         Assert.Empty(rig.Popups);
@@ -76,7 +75,7 @@ public class ApiHandlerTests
         Assert.Equal(new[] { (expected, (string?)null) }, rig.Raised);
         Assert.Empty(rig.Queue.RequestQueue);
         rig.Test.StepFor(2.5f);
-        Assert.Empty(rig.S.RequestList);
+        Assert.Empty(rig.Requests);
         Assert.Single(rig.Raised);
     }
 
@@ -94,7 +93,6 @@ public class ApiHandlerTests
             case "about": h.GetAboutUsDetails(true); return API_TYPE.API_ABOUT_US;
             case "aboutapp": h.GetAboutThisApp(true); return API_TYPE.API_ABOUT_THIS_APP;
             case "share": h.GetShareWithOthers(true); return API_TYPE.API_SHARE_WITH_OTHER;
-            case "languages": h.MultiLanguageCallBack(DemoContent.Reply("language.php")); return API_TYPE.API_MULTI_LANGUAGE;
             default: throw new ArgumentException(loader);
         }
     }
@@ -114,21 +112,24 @@ public class ApiHandlerTests
     public void A_failed_envelope_shows_the_servers_message_and_leaves_the_list_empty(string loader, bool announced, string flag)
     {
         using var rig = new ContentRig();
-        const string failed = "{\"status\":\"error\",\"message\":\"Maintenance\",\"data\":[{\"num\":\"1\",\"title\":\"x\"}]}";
-        rig.S.Script = (_, _) => ScriptedReply.Json(failed);
+        foreach (var path in new[] { "menu.php", "loadingscreen.php", "trails.php", "pois.php", "events_list.php", "village_discounts.php", "local_links.php", "master.php" })
+        {
+            rig.S.Faults.Add(path, FaultKind.FailedEnvelope);
+        }
         var type = Load(rig.Handler, loader);
         rig.StepUntil(() => rig.Popups.Count > 0, what: "the popup");
         rig.Test.StepFor(0.5f);
         Assert.Equal(new[] { ("Error", "\"Maintenance\"") }, rig.Popups);
         Assert.Contains("Invalid API Response.", rig.LogLines);
-        Assert.Equal(announced ? new[] { (type, (string?)failed) } : Array.Empty<(API_TYPE, string?)>(), rig.Raised);
+        Assert.Equal(announced ? new[] { type } : Array.Empty<API_TYPE>(), rig.Raised.Select(r => r.Type));
+        Assert.All(rig.Raised, r => Assert.Contains("\"Maintenance\"", r.Data));
         var flags = new[] { "isWalkthroughLoaded", "isTrailsLoaded", "isPoisLoaded", "isEventsLoaded", "isLocalLinksLoaded" };
         foreach (var f in flags) Assert.Equal(f == flag, (bool)typeof(ApiHandler).GetField(f)!.GetValue(rig.Handler)!);
         Assert.Empty(rig.Data.menuList);
         Assert.Empty(rig.Data.trails);
         Assert.Equal("", rig.Data.AboutUs);
         Assert.Null(rig.Data.shareWithOther);
-        Assert.Single(rig.S.RequestList); // a failed envelope is an answer: nothing is sent again
+        Assert.Single(rig.Requests); // a failed envelope is an answer: nothing is sent again
     }
 
     [Theory]
@@ -140,7 +141,7 @@ public class ApiHandlerTests
     [InlineData("[{\"status\":\"success\"}]", "null")]
     public void The_error_popup_shows_the_message_as_compact_json(string reply, string shown)
     {
-        using var rig = new ContentRig(startServer: false);
+        using var rig = new ContentRig(server: RigServer.None);
         Assert.Null(rig.Handler.ParseResponse(reply));
         Assert.Equal(new[] { ("Error", shown) }, rig.Popups);
     }
@@ -151,7 +152,7 @@ public class ApiHandlerTests
     [InlineData("<html>")]
     public void A_callback_without_a_json_reply_shows_unknown_error(string? reply)
     {
-        using var rig = new ContentRig(startServer: false);
+        using var rig = new ContentRig(server: RigServer.None);
         rig.Handler.SculptureEventsCallBack(reply!);
         Assert.Equal(new[] { ("Unknown Error", "We couldn't connect you to the server.\nTry again later.") }, rig.Popups);
         Assert.True(rig.Handler.isEventsLoaded);
@@ -162,7 +163,7 @@ public class ApiHandlerTests
     [Fact]
     public void Events_reply_is_logged_whole_and_fills_the_list()
     {
-        using var rig = new ContentRig(startServer: false);
+        using var rig = new ContentRig(server: RigServer.None);
         var reply = "{\"status\":\"success\",\"data\":[{\"num\":\"1\",\"name\":\"Fair – Ç\"},3,{\"num\":\"2\"}]}";
         rig.Handler.SculptureEventsCallBack(reply);
         Assert.Contains(rig.Test.Logs, l => l.Message == "Event : " + reply && l.Level == LogLevel.Error);
@@ -177,7 +178,7 @@ public class ApiHandlerTests
     [InlineData("{\"status\":\"success\",\"data\":\"link\"}")]
     public void Share_reply_without_data_shows_opps_and_keeps_the_share_data(string reply)
     {
-        using var rig = new ContentRig(startServer: false);
+        using var rig = new ContentRig(server: RigServer.None);
         var before = new ShareWithOther { share_text = "old" };
         rig.Data.shareWithOther = before;
         rig.Handler.ShareWithOthersCallBack(reply);
@@ -192,10 +193,11 @@ public class ApiHandlerTests
         using var rig = new ContentRig(languageIndex: 1);
         rig.Handler.GetAboutUsDetails();
         rig.StepUntil(() => rig.Raised.Count == 1);
-        Assert.Equal("<p>About us [2]</p>", rig.Data.AboutUs);
+        var es = rig.S.Content.Languages.Single(l => l.IsoCode == "es");
+        Assert.Equal(rig.S.Content.Data("about_us", es)!.GetValue<string>(), rig.Data.AboutUs);
         rig.Handler.GetAboutUsDetails(false);
         rig.StepUntil(() => rig.Raised.Count == 2);
-        Assert.Equal(new[] { "master.php?api=about_us&lang_id=2", "master.php?api=about_us&lang_id=2" }, rig.S.RequestList);
+        Assert.Equal(new[] { "master.php?api=about_us&lang_id=2", "master.php?api=about_us&lang_id=2" }, rig.Requests);
     }
 
     [Fact]
@@ -219,7 +221,7 @@ public class ApiHandlerTests
     [Fact]
     public void Start_clears_the_store_on_the_first_frame_and_the_loader_survives_scene_loads()
     {
-        using var rig = new ContentRig(startServer: false);
+        using var rig = new ContentRig(server: RigServer.None);
         Assert.Equal("DontDestroyOnLoad", rig.Handler.Node.Scene.Name);
         var second = new Node("ApiHandler 2").AddComponent<ApiHandler>();
         Assert.Same(second, ApiHandler.instance);
@@ -234,7 +236,7 @@ public class ApiHandlerTests
     [Fact]
     public void Connection_popup_shows_once_until_closed_then_can_show_again()
     {
-        using var rig = new ContentRig(startServer: false);
+        using var rig = new ContentRig(server: RigServer.None);
         for (int i = 0; i < 4; i++)
         {
             _ = rig.Handler.ShowInternetMessage();
@@ -276,24 +278,23 @@ public class ApiHandlerTests
     {
         using var rig = new ContentRig(languageIndex: 4);
         Services.RequestTimeOutSeconds = 0.5f;
-        rig.S.Script = (key, attempt) => attempt switch
+        foreach (var path in new[] { "menu.php", "loadingscreen.php", "trails.php", "pois.php", "events_list.php", "local_links.php",
+                     "master.php?api=about_us", "master.php?api=about_app", "master.php?api=share_text" })
         {
-            1 => ScriptedReply.Html(503),
-            2 => ScriptedReply.Hang(5000),
-            3 => ScriptedReply.Truncated(DemoContent.Reply(key)),
-            _ => null,
-        };
+            rig.S.Faults.Add(path, FaultKind.HtmlError);
+            rig.S.Faults.Add(path, FaultKind.Delay, delayMs: 3000);
+            rig.S.Faults.Add(path, FaultKind.Truncated);
+        }
         rig.Handler.LoadInitData();
-        rig.StepUntil(() => rig.Handler.AllDataFetched, 60, "the reload");
-        Assert.Equal(2, rig.Data.trails.Count);
-        Assert.Equal(2, rig.Data.trailPois.Count);
-        Assert.Equal("<p>About us [5]</p>", rig.Data.AboutUs);
-        Assert.NotNull(rig.Data.shareWithOther);
-        Assert.Equal(2, rig.Data.menuList.Count);
-        Assert.Equal(36, rig.S.RequestList.Length); // nine addresses, four tries each
-        Assert.Contains("Trying " + GameData.BaseURL + "trails.php?lang_id=5 again in 1 s", rig.LogLines);
-        Assert.Contains("Trying " + GameData.BaseURL + "trails.php?lang_id=5 again in 2 s", rig.LogLines);
-        Assert.Contains("Trying " + GameData.BaseURL + "trails.php?lang_id=5 again in 4 s", rig.LogLines);
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Data.shareWithOther != null && rig.Data.AboutThisApp != "" && rig.Data.AboutUs != "", 60, "the reload");
+        Assert.Equal(rig.ServerCount("trails", "it"), rig.Data.trails.Count);
+        Assert.Equal(rig.ServerCount("pois", "it"), rig.Data.trailPois.Count);
+        Assert.Equal(rig.ServerCount("menu", "it"), rig.Data.menuList.Count);
+        Assert.Equal(rig.ServerCount("local_links", "it"), rig.Data.localLinks.Count);
+        Assert.Equal(36, rig.Requests.Length); // nine addresses, four tries each
+        Assert.Empty(rig.S.Faults.Armed);
+        var trails = GameData.BaseURL + "trails.php?lang_id=5";
+        Assert.Equal(new[] { "1 s", "2 s", "4 s" }, rig.LogLines.Where(l => l.StartsWith("Trying " + trails + " again in ")).Select(l => l.Split(" again in ")[1]));
         Assert.Empty(rig.Popups);
         Assert.Equal(0, rig.Handler.DirectRequestsPending);
     }
@@ -302,19 +303,38 @@ public class ApiHandlerTests
     public void Retries_back_off_up_to_thirty_seconds_and_stop_when_a_reload_replaces_them()
     {
         using var rig = new ContentRig();
-        Services.RequestTimeOutSeconds = 0.5f;
-        rig.S.Script = (key, _) => key.StartsWith("trails.php") ? ScriptedReply.Html() : null;
+        rig.S.Faults.Add("trails.php", FaultKind.HtmlError, count: 1000);
         rig.Handler.GetSculpturesTrails(false);
-        rig.StepUntil(() => rig.LogLines.Any(l => l.EndsWith(" again in 30 s")), 60, "the longest wait");
+        rig.StepUntil(() => rig.LogLines.Count(l => l.EndsWith(" again in 30 s")) == 2, 60, "the longest wait twice");
         var waits = rig.LogLines.Where(l => l.StartsWith("Trying ")).Select(l => l.Split(" again in ")[1]).ToArray();
-        Assert.Equal(new[] { "1 s", "2 s", "4 s", "8 s", "16 s", "30 s" }, waits);
+        Assert.Equal(new[] { "1 s", "2 s", "4 s", "8 s", "16 s", "30 s", "30 s" }, waits);
         Assert.Equal(1, rig.Handler.DirectRequestsPending);
         Assert.False(rig.Handler.isTrailsLoaded);
 
         rig.Handler.ClearData();
         rig.StepUntil(() => rig.Handler.DirectRequestsPending == 0, 60, "the retry to give up");
-        int sent = rig.S.RequestList.Length;
-        rig.Test.StepFor(35);
-        Assert.Equal(sent, rig.S.RequestList.Length);
+        int sent = rig.Requests.Length;
+        rig.Test.Advance(35);
+        rig.Test.StepFor(0.5f);
+        Assert.Equal(sent, rig.Requests.Length);
+    }
+
+    [Fact]
+    public void The_overlay_shows_while_a_list_loads_and_stays_up_while_a_lost_direct_request_is_tried_again()
+    {
+        using var rig = new ContentRig();
+        rig.Handler.GetSculptureEvetns(true);
+        Assert.True(rig.Loading.IsShown);
+        rig.StepUntil(() => rig.Raised.Count == 1 && !rig.Loading.IsShown, what: "the events and the fade-out");
+
+        rig.S.Faults.Add("pois.php", FaultKind.Drop, count: 2);
+        rig.Handler.GetTrailPois(true);
+        rig.StepUntil(() => rig.LogLines.Any(l => l.Contains("pois.php?lang_id=1 again in 2 s")), what: "the second failure");
+        Assert.True(rig.Loading.IsShown);
+        Assert.False(rig.Handler.isPoisLoaded);
+        rig.StepUntil(() => rig.Handler.isPoisLoaded && !rig.Loading.IsShown, what: "the stops");
+
+        rig.Handler.LoadInitData();
+        Assert.False(rig.Loading.IsShown);
     }
 }

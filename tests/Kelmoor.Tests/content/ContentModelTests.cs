@@ -30,6 +30,10 @@ public class ContentModelTests : IDisposable
             Assert.Equal("https://cfg.example/webservices/", GameData.BaseURL);
             GameData.BaseURL = "http://127.0.0.1:5123/webservices/";
             Assert.Equal("http://127.0.0.1:5123/webservices/menu.php", GameData.GetUrl("menu.php"));
+            GameData.BaseURL = "http://127.0.0.1:5080";
+            Assert.Equal("http://127.0.0.1:5080/webservices/", GameData.BaseURL);
+            GameData.BaseURL = "https://cms.example/api/webservices";
+            Assert.Equal("https://cms.example/api/webservices/", GameData.BaseURL);
         }
         finally
         {
@@ -45,7 +49,7 @@ public class ContentModelTests : IDisposable
         Assert.Equal(new[] { "1", "2", "3", "4", "5", "6" }, data.multiLanguages.Select(l => l.num));
         Assert.Equal(new[] { "English", "Spanish", "German", "Irish", "Italian", "Polish" }, data.multiLanguages.Select(l => l.name));
         Assert.Equal(new[] { "en", "es", "de", "ga", "it", "pl" }, data.multiLanguages.Select(l => l.isocode));
-        Assert.All(data.multiLanguages, l => Assert.StartsWith("http://127.0.0.1:5123/", l.icon));
+        Assert.Equal(data.multiLanguages.Select(l => "http://127.0.0.1:5123/media/flags/flag-" + l.isocode + ".png"), data.multiLanguages.Select(l => l.icon));
         Assert.Empty(data.trails);
         Assert.Null(data.shareWithOther);
         Assert.NotSame(data.multiLanguages, ApiData.Shipped().multiLanguages);

@@ -1,3 +1,4 @@
+using Kelmoor.ContentServer;
 using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
@@ -13,7 +14,7 @@ public class ServicesTests
     [InlineData("language.php", false, 0, "language.php")]
     public void Request_addresses_carry_the_current_language_unless_english_only_or_already_there(string path, bool onlyEnglish, int languageNum, string expected)
     {
-        using var rig = new ContentRig(startServer: false);
+        using var rig = new ContentRig(server: RigServer.None);
         rig.Handler.currentLanguage = rig.Data.multiLanguages.FirstOrDefault(l => l.num == languageNum.ToString());
         Assert.Equal(GameData.BaseURL + expected, Services.RequestUrl(path, onlyEnglish));
         Assert.Equal(GameData.BaseURL + expected, Services.RequestUrl(GameData.BaseURL + expected, onlyEnglish));
@@ -36,27 +37,27 @@ public class ServicesTests
     public void Queue_sends_one_request_per_tick_and_an_html_reply_goes_to_the_back()
     {
         using var rig = new ContentRig();
-        rig.S.Script = (key, attempt) => key.StartsWith("a.php") && attempt == 1 ? ScriptedReply.Html() : null;
+        rig.S.Faults.Add("menu.php", FaultKind.HtmlError);
         var got = new List<string>();
-        Services.Get("a.php", _ => got.Add("A"));
-        Services.Get("b.php", _ => got.Add("B"));
-        var url = rig.Queue.RequestQueue.Select(r => r.URL).ToArray();
-        Assert.Equal(new[] { GameData.BaseURL + "a.php?lang_id=1", GameData.BaseURL + "b.php?lang_id=1" }, url);
-        Assert.Empty(rig.S.RequestList); // added after the tick: waits for the next one
+        Services.Get("menu.php", _ => got.Add("A"));
+        Services.Get("local_links.php", _ => got.Add("B"));
+        string a = "menu.php?lang_id=1", b = "local_links.php?lang_id=1";
+        Assert.Equal(new[] { a, b }, rig.Queued);
+        Assert.Empty(rig.Requests); // added after the tick: waits for the next one
 
-        rig.StepUntil(() => rig.S.RequestList.Length == 1 && !rig.Queue.isRequestActive, what: "A answered");
-        Assert.Equal(new[] { url[1], url[0] }, rig.Queue.RequestQueue.Select(r => r.URL));
+        rig.StepUntil(() => rig.Requests.Length == 1 && !rig.Queue.isRequestActive, what: "A answered");
+        Assert.Equal(new[] { b, a }, rig.Queued);
         Assert.Empty(got);
 
         rig.StepUntil(() => got.Count == 2, what: "both answered");
         Assert.Equal(new[] { "B", "A" }, got);
-        Assert.Equal(new[] { "a.php?lang_id=1", "b.php?lang_id=1", "a.php?lang_id=1" }, rig.S.RequestList);
-        Assert.Equal(1, rig.S.MaxInFlight);
-        Assert.Contains("<color='magenta'>Sending Request " + url[0] + "</color>", rig.LogLines);
-        Assert.Contains("<color='magenta'>Completed Request : " + url[0] + "</color>", rig.LogLines);
-        Assert.Contains("<color='magenta'>Added Request : " + url[1] + "</color>", rig.LogLines);
+        Assert.Equal(new[] { a, b, a }, rig.Requests);
+        var url = GameData.BaseURL + a;
+        Assert.Contains("<color='magenta'>Sending Request " + url + "</color>", rig.LogLines);
+        Assert.Contains("<color='magenta'>Completed Request : " + url + "</color>", rig.LogLines);
+        Assert.Contains("<color='magenta'>Added Request : " + GameData.BaseURL + b + "</color>", rig.LogLines);
         Assert.Contains("<color='green'>Queue count : 2</color>", rig.LogLines);
-        Assert.Contains(url[0] + " API ERROR : <html><body><h1>Internal Server Error</h1></body></html>", rig.LogLines);
+        Assert.Contains(rig.LogLines, l => l.StartsWith(url + " API ERROR : <!DOCTYPE html>") || l.StartsWith(url + " API ERROR : <html"));
     }
 
     [Fact]
@@ -65,14 +66,14 @@ public class ServicesTests
         using var rig = new ContentRig();
         rig.Test.Runtime.InternetReachable = false;
         var got = new List<string>();
-        Services.Get("a.php", _ => got.Add("A1"));
-        Services.Get("b.php", _ => got.Add("B"));
-        Services.Get("a.php", _ => got.Add("A2"));
-        Assert.Equal(new[] { "b.php", "a.php" }, rig.Queue.RequestQueue.Select(r => r.URL[GameData.BaseURL.Length..].Split('?')[0]));
-        Assert.Contains("<color='magenta'>Removed Request : " + GameData.BaseURL + "a.php?lang_id=1</color>", rig.LogLines);
+        Services.Get("menu.php", _ => got.Add("A1"));
+        Services.Get("local_links.php", _ => got.Add("B"));
+        Services.Get("menu.php", _ => got.Add("A2"));
+        Assert.Equal(new[] { "local_links.php?lang_id=1", "menu.php?lang_id=1" }, rig.Queued);
+        Assert.Contains("<color='magenta'>Removed Request : " + GameData.BaseURL + "menu.php?lang_id=1</color>", rig.LogLines);
 
         rig.Test.StepFor(5);
-        Assert.Empty(rig.S.RequestList); // no network: the queue waits
+        Assert.Empty(rig.Requests); // no network: the queue waits
         rig.Test.Runtime.InternetReachable = true;
         rig.StepUntil(() => got.Count == 2, what: "queue drained");
         Assert.Equal(new[] { "B", "A2" }, got);
@@ -82,22 +83,16 @@ public class ServicesTests
     public void A_completion_removes_its_own_request_even_when_a_duplicate_replaced_it_in_flight()
     {
         using var rig = new ContentRig();
-        var release = new ManualResetEventSlim();
-        rig.S.Script = (key, attempt) =>
-        {
-            if (key.StartsWith("a.php") && attempt == 1) release.Wait(TimeSpan.FromSeconds(10));
-            return null;
-        };
+        rig.S.Faults.Add("menu.php", FaultKind.Delay, delayMs: 1500);
         var got = new List<string>();
-        Services.Get("a.php", _ => got.Add("A1"));
-        Services.Get("b.php", _ => got.Add("B"));
-        rig.StepUntil(() => rig.S.RequestList.Length == 1, what: "A in flight");
-        Services.Get("a.php", _ => got.Add("A2")); // takes the in-flight entry's place
-        Assert.Equal(2, rig.Queue.RequestQueue.Count);
-        release.Set();
+        Services.Get("menu.php", _ => got.Add("A1"));
+        Services.Get("local_links.php", _ => got.Add("B"));
+        rig.StepUntil(() => rig.Requests.Length == 1, what: "A in flight");
+        Services.Get("menu.php", _ => got.Add("A2")); // takes the in-flight entry's place
+        Assert.Equal(new[] { "local_links.php?lang_id=1", "menu.php?lang_id=1" }, rig.Queued);
         rig.StepUntil(() => !rig.Queue.isRequestActive, what: "A answered");
         // B was not taken for A's entry: it and the newer A still wait, in that order.
-        Assert.Equal(new[] { "b.php", "a.php" }, rig.Queue.RequestQueue.Select(r => r.URL[GameData.BaseURL.Length..].Split('?')[0]));
+        Assert.Equal(new[] { "local_links.php?lang_id=1", "menu.php?lang_id=1" }, rig.Queued);
         rig.StepUntil(() => got.Count == 3, what: "all answered");
         Assert.Equal(new[] { "A1", "B", "A2" }, got);
     }
@@ -107,27 +102,22 @@ public class ServicesTests
     {
         using var rig = new ContentRig();
         Services.TimeOutSeconds = 0.3f;
-        rig.S.Script = (key, attempt) => attempt switch
+        foreach (var kind in new[] { FaultKind.HtmlError, FaultKind.Delay, FaultKind.Truncated, FaultKind.EmptyBody, FaultKind.Drop, FaultKind.NotFound })
         {
-            1 => ScriptedReply.Html(502),
-            2 => ScriptedReply.Hang(3000),
-            3 => ScriptedReply.Truncated(DemoContent.Reply("menu.php")),
-            4 => new ScriptedReply(200, "   "),
-            5 => ScriptedReply.Json("{\"status\":\"failed\",\"message\":\"gone\"}", 404),
-            _ => null,
-        };
+            rig.S.Faults.Add("nothing.php", kind, delayMs: 3000);
+        }
         string? reply = null;
-        Services.Get("menu.php", r => reply = r, withTimeOut: true);
-        rig.StepUntil(() => reply != null, 30, "a JSON reply");
-        // A JSON body with an error status counts as failed in the transfer and as valid for the queue.
-        Assert.Equal("{\"status\":\"failed\",\"message\":\"gone\"}", reply);
-        Assert.Equal(5, rig.S.RequestList.Length);
+        Services.Get("nothing.php", r => reply = r, withTimeOut: true);
+        rig.StepUntil(() => reply != null, 40, "a JSON reply");
+        // The server's JSON 404 fails the transfer but is valid for the queue, which passes it on.
+        Assert.Equal("{\"status\":\"failed\",\"message\":\"Unknown request.\"}", reply);
+        Assert.Equal(7, rig.Requests.Length);
     }
 
     [Fact]
     public void A_direct_request_that_fails_logs_and_never_calls_back()
     {
-        using var rig = new ContentRig(startServer: false); // nothing listens at the base address
+        using var rig = new ContentRig(server: RigServer.None);
         rig.Test.Runtime.InternetReachable = false;
         int calls = 0;
         Services.Get("trails.php", _ => calls++, false, false, false, false);
@@ -141,28 +131,28 @@ public class ServicesTests
     [Fact]
     public void A_direct_request_passes_a_good_reply_on_the_main_thread_and_logs_it_in_green()
     {
-        using var rig = new ContentRig();
+        using var rig = new ContentRig(languageIndex: 2);
         int mainThread = Environment.CurrentManagedThreadId, callbackThread = -1;
         string? body = null;
         Services.Get("master.php?api=share_text&", r => { body = r; callbackThread = Environment.CurrentManagedThreadId; }, false, false, false, true);
         rig.StepUntil(() => body != null, what: "the share reply");
         Assert.Equal(mainThread, callbackThread);
-        Assert.Equal(new[] { "master.php?api=share_text&" }, rig.S.RequestList);
+        Assert.Equal(new[] { "master.php?api=share_text&" }, rig.Requests);
         Assert.Contains("<color=green>" + body + "</color>", rig.LogLines);
     }
 
     [Fact]
     public void Form_posts_go_out_in_list_order_unchanged_and_queued_posts_retry()
     {
-        using var rig = new ContentRig();
-        rig.S.Script = (key, attempt) => attempt == 1 ? ScriptedReply.Html() : ScriptedReply.Json("{\"ok\":1}");
+        using var rig = new ContentRig(server: RigServer.Scripted);
+        rig.Scripted!.Script = (key, attempt) => attempt == 1 ? ScriptedReply.Html() : ScriptedReply.Json("{\"ok\":1}");
         var form = new KVPList<string, string> { { "name", "Ann Ó" }, { "tag", "a&b" }, { "tag", "c" } };
         string? reply = null;
         Services.Post(GameData.BaseURL + "feedback.php", form, r => reply = r);
         rig.StepUntil(() => reply != null, what: "the post reply");
         Assert.Equal("{\"ok\":1}", reply);
-        Assert.Equal(2, rig.S.RequestList.Length);
-        Assert.All(rig.S.RequestList, r => Assert.Equal("feedback.php POST name=Ann+%C3%93&tag=a%26b&tag=c", r));
+        Assert.Equal(2, rig.Requests.Length);
+        Assert.All(rig.Requests, r => Assert.Equal("feedback.php POST name=Ann+%C3%93&tag=a%26b&tag=c", r));
         Assert.Contains("<color='blue'> URL :: " + GameData.BaseURL + "feedback.php</color>", rig.LogLines);
         Assert.Contains("Body \nname:Ann Ó\ntag:a&b\ntag:c\n", rig.LogLines);
     }
@@ -176,7 +166,9 @@ public class ServicesTests
         rig.Services.Node.Destroy();
         Assert.False(queue.ActiveScheduler);
         rig.Test.StepFor(7);
-        Assert.Empty(rig.S.RequestList);
+        Assert.Empty(rig.Requests);
         Assert.Single(queue.RequestQueue);
+        Services.Get("menu.php", _ => { });
+        Assert.Contains("No request queue is running; " + GameData.BaseURL + "menu.php?lang_id=1 was not sent.", rig.LogLines);
     }
 }

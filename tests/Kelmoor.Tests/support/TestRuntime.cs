@@ -52,7 +52,7 @@ public sealed class TestRuntime : IDisposable
                 throw new TimeoutException($"Still waiting after {timeoutSeconds} s: {what ?? "condition"} (app time {Time.TimeSinceStart:0.0} s).");
             }
             Runtime.Frame(Frame);
-            Thread.Sleep(2);
+            Thread.Sleep(1);
         }
     }
 
@@ -63,7 +63,7 @@ public sealed class TestRuntime : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Runtime.Frame(Frame);
-            Thread.Sleep(2);
+            Thread.Sleep(1);
         }
     }
 

@@ -1,0 +1,172 @@
+using SkiaSharp;
+
+namespace Kelmoor.Platform;
+
+/// <summary>
+/// A text with optional markup (b, i, color, size), shaped with HarfBuzz and system font fallback so every
+/// language's letters show. Reports its preferred size to layouts and size fitters.
+/// </summary>
+public class Text : Graphic, IVisibleText, ILayoutElement
+{
+    /// <summary>The theme's text colour.</summary>
+    public static readonly Color DefaultColor = Color.FromHex("1D2321");
+
+    private string _content = "";
+    private float _fontSize = 40;
+    private FontStyle _fontStyle;
+    private TextAnchor _alignment;
+    private float _lineSpacing = 1f;
+    private TextWrapMode _wrapMode;
+    private TextOverflow _overflow;
+    private int _maxLines;
+    private bool _richText = true;
+    private string? _font;
+
+    private List<TextSpan>? _spans;
+    private string? _visible;
+    private TextLayout? _layout;
+    private (float W, float H) _layoutKey;
+    private TextLayout? _unbounded;
+    private TextLayout? _measure;
+    private float _measureWidth;
+
+    public Text() => Color = DefaultColor;
+
+    /// <summary>The text, with markup when <see cref="RichText"/> is on.</summary>
+    public string Content
+    {
+        get => _content;
+        set
+        {
+            value ??= "";
+            if (_content == value) return;
+            _content = value;
+            _spans = null;
+            _visible = null;
+            Changed();
+        }
+    }
+
+    /// <summary>Font size in design units.</summary>
+    public float FontSize { get => _fontSize; set { if (_fontSize != value) { _fontSize = Math.Max(0, value); Changed(); } } }
+
+    public FontStyle FontStyle { get => _fontStyle; set { if (_fontStyle != value) { _fontStyle = value; Changed(); } } }
+
+    public TextAnchor Alignment { get => _alignment; set { if (_alignment != value) { _alignment = value; SetVerticesDirty(); } } }
+
+    /// <summary>Multiplies the distance between lines.</summary>
+    public float LineSpacing { get => _lineSpacing; set { if (_lineSpacing != value) { _lineSpacing = value; Changed(); } } }
+
+    public TextWrapMode WrapMode { get => _wrapMode; set { if (_wrapMode != value) { _wrapMode = value; Changed(); } } }
+
+    public TextOverflow Overflow { get => _overflow; set { if (_overflow != value) { _overflow = value; Changed(); } } }
+
+    /// <summary>At most this many lines (0: no limit); with <see cref="TextOverflow.Ellipsis"/> the last one ends with "…".</summary>
+    public int MaxLines { get => _maxLines; set { if (_maxLines != value) { _maxLines = Math.Max(0, value); Changed(); } } }
+
+    public bool RichText
+    {
+        get => _richText;
+        set
+        {
+            if (_richText == value) return;
+            _richText = value;
+            _spans = null;
+            _visible = null;
+            Changed();
+        }
+    }
+
+    /// <summary>Font family name; null uses <see cref="Fonts.DefaultFamily"/>.</summary>
+    public string? Font { get => _font; set { if (_font != value) { _font = value; Changed(); } } }
+
+    /// <summary>The text without markup.</summary>
+    public string VisibleText => _visible ??= Platform.RichText.Strip(_content, _richText);
+
+    /// <summary>True when the last drawn layout left text out (line limit, height or ellipsis).</summary>
+    public bool IsTruncated => _layout?.Truncated ?? false;
+
+    /// <summary>Number of lines in the current rectangle.</summary>
+    public int LineCount => GetLayout(Node.Rect.Width, Node.Rect.Height).Lines.Count;
+
+    private void Changed()
+    {
+        _layout = null;
+        _unbounded = null;
+        _measure = null;
+        SetVerticesDirty();
+        SetLayoutDirty();
+    }
+
+    private TextSettings Settings => new(_font, _fontSize, _fontStyle, _lineSpacing, _wrapMode, _overflow, _maxLines);
+
+    private List<TextSpan> Spans => _spans ??= Platform.RichText.Parse(_content, _richText);
+
+    internal TextLayout GetLayout(float width, float height)
+    {
+        if (_layout != null && _layoutKey == (width, height)) return _layout;
+        _layout = TextLayout.Build(Spans, Settings, width, height);
+        _layoutKey = (width, height);
+        return _layout;
+    }
+
+    private TextLayout Unbounded => _unbounded ??= TextLayout.Build(Spans, Settings with { Overflow = TextOverflow.Overflow }, float.PositiveInfinity, float.PositiveInfinity);
+
+    private TextLayout Measure(float width)
+    {
+        if (_measure != null && _measureWidth == width) return _measure;
+        _measure = TextLayout.Build(Spans, Settings with { Overflow = _overflow == TextOverflow.Overflow ? TextOverflow.Overflow : TextOverflow.Truncate }, width, float.PositiveInfinity);
+        _measureWidth = width;
+        return _measure;
+    }
+
+    /// <summary>Width of the text on one line per paragraph.</summary>
+    public float PreferredWidth => MathF.Ceiling(Unbounded.Width);
+
+    /// <summary>Height of the text wrapped at the current width (honouring <see cref="MaxLines"/>).</summary>
+    public float PreferredHeight => MathF.Ceiling(Measure(_wrapMode == TextWrapMode.Wrap ? Node.Rect.Width : float.PositiveInfinity).Height);
+
+    /// <summary>Height the text would take wrapped at this width.</summary>
+    public float GetPreferredHeight(float width) => MathF.Ceiling(Measure(width).Height);
+
+    public float MinWidth => 0;
+
+    public float FlexibleWidth => -1;
+
+    public float MinHeight => 0;
+
+    public float FlexibleHeight => -1;
+
+    public int LayoutPriority => 0;
+
+    public void CalculateLayoutInputHorizontal() { }
+
+    public void CalculateLayoutInputVertical() { }
+
+    protected internal override void OnRectTransformChanged(bool sizeChanged)
+    {
+        if (sizeChanged) SetVerticesDirty();
+    }
+
+    public override Rect GetDrawBounds()
+    {
+        var r = Node.Rect;
+        if (string.IsNullOrEmpty(_content)) return r;
+        var l = GetLayout(r.Width, r.Height);
+        // Text may run past its box (overflow, tall letters); grow the box by what the block needs.
+        float w = Math.Max(r.Width, l.Width) + _fontSize;
+        float h = Math.Max(r.Height, l.Height) + _fontSize;
+        float x = r.X - (w - r.Width) / 2;
+        float y = r.Y - (h - r.Height) / 2;
+        return new Rect(x, y, w, h);
+    }
+
+    public override void Draw(SKCanvas canvas, SKRect rect, float alpha)
+    {
+        if (string.IsNullOrEmpty(_content) || alpha * Color.A <= 0) return;
+        var layout = GetLayout(rect.Width, rect.Height);
+        layout.Draw(canvas, rect, _alignment, Color, alpha);
+    }
+
+    public override string ToString() => $"Text \"{VisibleText}\"";
+}

@@ -1,0 +1,64 @@
+using System.Collections;
+using Kelmoor.Platform;
+
+namespace Kelmoor;
+
+/// <summary>Shares the app itself through the share sheet; waits for the share data when it is not loaded yet.</summary>
+public class NativeShareHandler : Component
+{
+    public bool isShareInit;
+
+    protected override void OnEnable() => Events.WebRequestCompleted += ShareWithOtherCallBack;
+
+    protected override void OnDisable() => Events.WebRequestCompleted -= ShareWithOtherCallBack;
+
+    /// <summary>Opens the share sheet with the app's text and link, or fetches the share data first (with the loading overlay).</summary>
+    public void ShareText()
+    {
+        var loader = ApiHandler.instance;
+        if (loader == null || loader.IsDestroyed)
+        {
+            Log.Error("No content loader: the app can't be shared.");
+            return;
+        }
+        var share = loader.data.shareWithOther;
+        if (share != null)
+        {
+            // The link is where the recipient gets the app; a share without it would recommend an app nobody can find.
+            Open(share);
+            return;
+        }
+        loader.GetShareWithOthers(true);
+        isShareInit = true;
+    }
+
+    public void ShareWithOtherCallBack(API_TYPE type, string? data)
+    {
+        if (type != API_TYPE.API_SHARE_WITH_OTHER || !isShareInit) return;
+        StartRoutine(ShareWhenLoaded());
+    }
+
+    private IEnumerator ShareWhenLoaded()
+    {
+        yield return Wait.Seconds(0.2f);
+        isShareInit = false;
+        var share = ApiHandler.instance?.data.shareWithOther;
+        if (share == null)
+        {
+            Log.Error("The share data went away before the app could be shared.");
+            yield break;
+        }
+        Open(share);
+    }
+
+    private static void Open(ShareWithOther share)
+    {
+        var request = new NativeShare().SetSubject(AppInfo.ProductName).SetText(share.share_text ?? "");
+        if (!string.IsNullOrEmpty(share.share_link)) request.SetUrl(share.share_link);
+        request.SetCallback(LogShareResult).Share();
+    }
+
+    /// <summary>The result handler every share uses.</summary>
+    public static void LogShareResult(ShareResult result, string shareTarget) =>
+        Log.Info("Share result: " + result + ", selected app: " + shareTarget);
+}

@@ -1,0 +1,33 @@
+using System.Text.Json;
+using Kelmoor.Platform;
+
+namespace Kelmoor;
+
+/// <summary>The app's localisation configuration: its locales, in language-index order, and the table "UI_Text".</summary>
+public static class UITextTables
+{
+    public const string TableName = "UI_Text";
+
+    /// <summary>Starts loading the tables into the localisation system (once per runtime).</summary>
+    public static Task Install() => Localization.InitializeAsync(Load);
+
+    /// <summary>Reads the shipped locales and tables.</summary>
+    public static (IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables) Load()
+    {
+        var locales = JsonSerializer.Deserialize<List<LocaleEntry>>(ReadResource("Locales.json"), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            ?? throw new FormatException("Locales.json is empty.");
+        var table = StringTable.FromJson(TableName, ReadResource(TableName + ".json"));
+        return (locales.Select(l => new Locale(l.Code, l.Name)).ToList(), new[] { table });
+    }
+
+    private static string ReadResource(string file)
+    {
+        var name = "Kelmoor.localisation." + file;
+        using var s = typeof(UITextTables).Assembly.GetManifestResourceStream(name)
+            ?? throw new FileNotFoundException("The app ships no " + name);
+        using var r = new StreamReader(s);
+        return r.ReadToEnd();
+    }
+
+    private sealed record LocaleEntry(string Code, string Name);
+}

@@ -1,0 +1,99 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using SkiaSharp;
+
+namespace Kelmoor.Platform.Tests.Support;
+
+/// <summary>A runtime in a temporary folder, stepped at 60 frames per second, rendered into an in-memory surface.</summary>
+public sealed class TestApp : IDisposable
+{
+    public const float Frame = 1f / 60f;
+    private SKSurface? _surface;
+
+    public TestApp(int width = 540, int height = 960)
+    {
+        DataDir = Directory.CreateTempSubdirectory("kelmoor-platform-test-").FullName;
+        Runtime = new Runtime(new RuntimeOptions { PersistentDataPath = DataDir, Width = width, Height = height });
+    }
+
+    public Runtime Runtime { get; }
+
+    public string DataDir { get; }
+
+    public SkiaRenderer Renderer => (SkiaRenderer)Runtime.Renderer!;
+
+    public float Scale => Runtime.UiScale;
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++) Runtime.Frame(Frame);
+    }
+
+    public void Advance(float seconds) => Step((int)Math.Ceiling(seconds / Frame - 1e-3));
+
+    /// <summary>A full-screen root canvas that takes touches.</summary>
+    public Node Canvas(string name = "Canvas", int sortOrder = 0)
+    {
+        var n = new Node(name).Stretch();
+        n.AddComponent(new Canvas { SortOrder = sortOrder });
+        n.AddComponent<HitTester>();
+        return n;
+    }
+
+    /// <summary>Renders at the display size and returns the pixels.</summary>
+    public SKBitmap Render()
+    {
+        int w = Runtime.DisplayState.Width, h = Runtime.DisplayState.Height;
+        if (_surface == null || _surface.Canvas.DeviceClipBounds.Width != w || _surface.Canvas.DeviceClipBounds.Height != h)
+        {
+            _surface?.Dispose();
+            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        }
+        Runtime.Render(_surface.Canvas, w, h);
+        _surface.Canvas.Flush();
+        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+        _surface.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes, 0, 0);
+        return bmp;
+    }
+
+    /// <summary>The pixel (top-left origin) under a root design point (Y up).</summary>
+    public (int X, int Y) ToPixel(Vector2 design) =>
+        ((int)MathF.Floor(design.X * Scale), (int)MathF.Floor(Runtime.DisplayState.Height - design.Y * Scale));
+
+    private (float X, float Y) Feed(Vector2 design) => (design.X * Scale, Runtime.DisplayState.Height - design.Y * Scale);
+
+    /// <summary>Presses and releases at a root design point, one frame each.</summary>
+    public void Tap(Vector2 design)
+    {
+        var (x, y) = Feed(design);
+        Runtime.Input.FeedPointerDown(x, y);
+        Step();
+        Runtime.Input.FeedPointerUp(x, y);
+        Step();
+    }
+
+    /// <summary>Drags from one root design point to another over a number of frames, then releases.</summary>
+    public void Drag(Vector2 from, Vector2 to, int frames = 10, bool release = true)
+    {
+        var (x0, y0) = Feed(from);
+        var (x1, y1) = Feed(to);
+        Runtime.Input.FeedPointerDown(x0, y0);
+        Step();
+        for (int i = 1; i <= frames; i++)
+        {
+            float t = i / (float)frames;
+            Runtime.Input.FeedPointerMove(x0 + (x1 - x0) * t, y0 + (y1 - y0) * t);
+            Step();
+        }
+        if (!release) return;
+        Runtime.Input.FeedPointerUp(x1, y1);
+        Step();
+    }
+
+    public void Dispose()
+    {
+        _surface?.Dispose();
+        Runtime.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,180 @@
+using System.Diagnostics;
+using Kelmoor.Desktop;
+using Kelmoor.Platform;
+using SkiaSharp;
+using Xunit.Abstractions;
+
+namespace Kelmoor.Smoke.Tests;
+
+/// <summary>The real kelmoor window under Xvfb, clicked with xdotool.</summary>
+[Collection("runtime")]
+public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
+{
+    private const int W = 540, H = 960;
+    private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-smoke-").FullName;
+
+    [SkippableFact]
+    public void The_window_shows_what_the_app_draws_and_follows_clicks_the_back_key_and_resizing()
+    {
+        using var x = XDisplay.TryStart(1280, 1024, out var reason);
+        Skip.If(x == null, reason);
+        // The app itself, run headless, tells where its first button is and what each screen looks like. Until the
+        // app's start screen has a button, the host check scene stands in.
+        string? scene = null;
+        var plan = Plan(scene);
+        if (plan == null)
+        {
+            scene = HostCheckScene.Name;
+            output.WriteLine("the app's start screen has no button: checking the window with the HostCheck scene");
+            plan = Plan(scene) ?? throw new InvalidOperationException("the HostCheck scene shows no button");
+        }
+
+        var app = StartWindow(x, scene);
+        var window = x.FindWindow("Kelmoor guide", TimeSpan.FromSeconds(30));
+        Assert.True(window != null, "no window titled \"Kelmoor guide\" appeared: " + AppOutput(app));
+        Assert.Equal((W, H), (x.Geometry(window).Width, x.Geometry(window).Height));
+
+        Expect(x, window, plan.Start, "start screen");
+        output.WriteLine($"clicking {plan.ClickX},{plan.ClickY} on '{plan.ButtonText}'");
+        x.Click(window, plan.ClickX, plan.ClickY);
+        Expect(x, window, plan.Next, "next screen");
+        x.Key("Escape");
+        Expect(x, window, plan.Back, "screen after the back key");
+        x.Run("xdotool", "windowmove", window, "0", "0");
+        x.Run("xdotool", "windowsize", window, LandscapeW.ToString(System.Globalization.CultureInfo.InvariantCulture), LandscapeH.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Expect(x, window, plan.Resized, "resized window");
+        Assert.False(app.HasExited, "the app ended: " + AppOutput(app));
+
+        // Asked to stop, the app closes its window cleanly.
+        using (var kill = Process.Start("kill", ["-TERM", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
+        Assert.True(app.WaitForExit(10_000), "the app did not stop on SIGTERM");
+        app.WaitForExit();
+        Assert.True(app.ExitCode == 0, "the app stopped with exit code " + app.ExitCode + ": " + AppOutput(app));
+    }
+
+    private const int LandscapeW = 960, LandscapeH = 540;
+
+    /// <summary>A picture the window must come to show, compared over a region.</summary>
+    private sealed record Stage(SKBitmap Picture, SKRectI Region);
+
+    private sealed record SmokePlan(string ButtonText, int ClickX, int ClickY, Stage Start, Stage Next, Stage Back, Stage Resized);
+
+    private SmokePlan? Plan(string? scene)
+    {
+        var data = Path.Combine(_dir, "headless-" + (scene ?? "app"));
+        var firstScene = AppEntry.FirstScene;
+        if (scene != null) AppEntry.FirstScene = scene;
+        using var host = HeadlessHost.Launch(new RuntimeOptions
+        {
+            PersistentDataPath = data,
+            PreferencesPath = Path.Combine(data, "preferences.json"),
+            Width = W,
+            Height = H,
+        }, AppLauncher.StartApp);
+        AppEntry.FirstScene = firstScene;
+        host.Advance(3);
+        var button = host.VisibleTexts().FirstOrDefault(t => EventSystem.FindHandler<IPointerClickHandler>(t.Node) != null);
+        if (button == null) return null;
+        var start = Snapshot(host);
+        var (px, py) = host.ToWindowPixels(button.Center);
+        host.TapText(ScreenTexts.WholeText(System.Text.RegularExpressions.Regex.Escape(button.Text)));
+        host.Advance(3);
+        var next = Snapshot(host);
+        var changed = Pictures.ChangedRegion(start, next);
+        Assert.False(changed.IsEmpty, $"tapping '{button.Text}' does not change the screen");
+        host.Back();
+        host.Advance(3);
+        var back = Snapshot(host);
+        var backChanged = Pictures.ChangedRegion(next, back);
+        host.Runtime.DisplayState.SetSize(LandscapeW, LandscapeH);
+        host.Advance(1);
+        var resized = Snapshot(host);
+        return new SmokePlan(button.Text, (int)px, (int)py,
+            new Stage(start, changed), new Stage(next, changed), new Stage(back, backChanged.IsEmpty ? changed : backChanged),
+            new Stage(resized, new SKRectI(0, 0, LandscapeW, LandscapeH)));
+    }
+
+    private static SKBitmap Snapshot(HeadlessHost host)
+    {
+        using var image = host.Render();
+        return SKBitmap.FromImage(image);
+    }
+
+    private Process StartWindow(XDisplay x, string? scene)
+    {
+        var exe = BuiltApp.CommandPath;
+        var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        foreach (var a in new[] { "--data-dir", Path.Combine(_dir, "window"), "--window", $"{W}x{H}" }) psi.ArgumentList.Add(a);
+        if (scene != null)
+        {
+            psi.ArgumentList.Add("--scene");
+            psi.ArgumentList.Add(scene);
+        }
+        psi.Environment["DISPLAY"] = x.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var p = Process.Start(psi)!;
+        _appLog = new System.Text.StringBuilder();
+        p.OutputDataReceived += (_, e) => { lock (_appLog) _appLog.AppendLine(e.Data); };
+        p.ErrorDataReceived += (_, e) => { lock (_appLog) _appLog.AppendLine(e.Data); };
+        p.BeginOutputReadLine();
+        p.BeginErrorReadLine();
+        _app = p;
+        return p;
+    }
+
+    private Process? _app;
+    private System.Text.StringBuilder _appLog = new();
+
+    private string AppOutput(Process p)
+    {
+        lock (_appLog) return (p.HasExited ? $"exited with {p.ExitCode}; " : "") + _appLog.ToString().Trim();
+    }
+
+    private void Expect(XDisplay x, string window, Stage stage, string what)
+    {
+        var diff = WaitForPicture(x, window, stage.Picture, stage.Region, what);
+        output.WriteLine($"{what} matches (mean difference {diff:0.0} over {stage.Region})");
+    }
+
+    /// <summary>Grabs the window until the region looks like the expected picture; returns the last difference.</summary>
+    private double WaitForPicture(XDisplay x, string window, SKBitmap expected, SKRectI region, string what)
+    {
+        var sw = Stopwatch.StartNew();
+        double diff = double.MaxValue;
+        var shot = Path.Combine(_dir, what.Replace(' ', '-') + ".png");
+        while (sw.Elapsed < TimeSpan.FromSeconds(15))
+        {
+            // Read the place each time: the window is centred on the screen after it first appears.
+            var g = x.Geometry(window);
+            if ((g.Width, g.Height) == (expected.Width, expected.Height))
+            {
+                x.Capture(shot, g);
+                using var actual = SKBitmap.Decode(shot);
+                diff = Pictures.Difference(actual, expected, region);
+            }
+            if (diff < 6) return diff;
+            Thread.Sleep(200);
+        }
+        var g2 = x.Geometry(window);
+        string kept = "the window is " + g2.Width + "x" + g2.Height;
+        if (File.Exists(shot))
+        {
+            var keep = Path.Combine(Path.GetTempPath(), "kelmoor-smoke-" + what.Replace(' ', '-') + ".png");
+            File.Copy(shot, keep, true);
+            kept = "window grab kept in " + keep;
+        }
+        Assert.Fail($"the window does not show the {what}: mean difference {diff:0.0} in {region} ({kept}); app: {(_app != null ? AppOutput(_app) : "")}");
+        return diff;
+    }
+
+    public void Dispose()
+    {
+        if (_app is { HasExited: false })
+        {
+            _app.Kill(true);
+            _app.WaitForExit(5000);
+        }
+        _app?.Dispose();
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}

@@ -1,0 +1,148 @@
+using System.Security.Cryptography;
+using System.Text;
+using Kelmoor.Platform;
+using Kelmoor.Tests.Support;
+
+namespace Kelmoor.Tests.Content;
+
+[Collection("runtime")]
+public class SaveGameDataTests
+{
+    private const string Pw = TestSettings.PassPhrase;
+
+    private static SaveData Defaults() => new() { isFirstLaunch = false, isSoundOn = true, isMusicOn = true };
+
+    private static SaveData Visited()
+    {
+        var d = new SaveData { isFirstLaunch = true, isSoundOn = false, isMusicOn = true };
+        d.mySculptures.Add(new MySculpture("7", "The Heron") { IsVisited = true });
+        d.mySculptures.Add(new MySculpture("12", "Ciorcal na gCloch – ó"));
+        return d;
+    }
+
+    private static string Json(SaveData d) => System.Text.Json.JsonSerializer.Serialize(d, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });
+
+    /// <summary>Decrypts the file with the documented derivation, independently of the app's cipher.</summary>
+    private static string DecryptFile(string path)
+    {
+        using var legacy = new PasswordDeriveBytes(Pw, null, "SHA1", 100);
+        byte[] key = legacy.GetBytes(32);
+        using var aes = Aes.Create();
+        aes.Key = key;
+        byte[] cipher = Convert.FromBase64String(Encoding.UTF8.GetString(File.ReadAllBytes(path)));
+        return Encoding.UTF8.GetString(aes.DecryptCbc(cipher, Encoding.ASCII.GetBytes(TestSettings.IV), PaddingMode.PKCS7));
+    }
+
+    [Fact]
+    public void First_launch_writes_the_defaults_and_answers_a_fresh_equal_record()
+    {
+        using var rt = new TestRuntime();
+        using var _ = new TestSettings();
+        var defaults = Defaults();
+        Assert.False(File.Exists(SaveGameData.filePath));
+
+        var loaded = SaveGameData.Load(defaults, Pw);
+
+        Assert.Equal(Path.Combine(rt.DataDir, "GameData.dat"), SaveGameData.filePath);
+        Assert.True(File.Exists(SaveGameData.filePath));
+        Assert.NotSame(defaults, loaded);
+        Assert.Equal(Json(defaults), Json(loaded));
+        Assert.Empty(Directory.GetFiles(rt.DataDir, "*.tmp", SearchOption.AllDirectories));
+    }
+
+    [Fact]
+    public void File_holds_base64_of_the_compact_json_in_field_order()
+    {
+        using var rt = new TestRuntime();
+        using var _ = new TestSettings();
+        SaveGameData.Save(Visited(), Pw);
+
+        Assert.Equal(
+            "{\"isFirstLaunch\":true,\"isSoundOn\":false,\"isMusicOn\":true,\"mySculptures\":[" +
+            "{\"Num\":\"7\",\"Title\":\"The Heron\",\"IsVisited\":true}," +
+            "{\"Num\":\"12\",\"Title\":\"Ciorcal na gCloch – ó\",\"IsVisited\":false}]}",
+            DecryptFile(SaveGameData.filePath));
+    }
+
+    [Fact]
+    public void Round_trip_keeps_every_field_and_the_same_state_gives_the_same_bytes()
+    {
+        using var rt = new TestRuntime();
+        using var _ = new TestSettings();
+        SaveGameData.Save(Visited(), Pw);
+        byte[] first = File.ReadAllBytes(SaveGameData.filePath);
+        var back = SaveGameData.Load(Defaults(), Pw);
+        SaveGameData.Save(back, Pw);
+
+        Assert.Equal(Json(Visited()), Json(back));
+        Assert.Equal(first, File.ReadAllBytes(SaveGameData.filePath));
+    }
+
+    [Fact]
+    public void Clear_replaces_the_file_with_the_defaults()
+    {
+        using var rt = new TestRuntime();
+        using var _ = new TestSettings();
+        SaveGameData.Save(Visited(), Pw);
+        var cleared = SaveGameData.Clear(Defaults(), Pw);
+        Assert.Equal(Json(Defaults()), Json(cleared));
+        Assert.Equal(Json(Defaults()), DecryptFile(SaveGameData.filePath).Replace(" ", ""));
+    }
+
+    public static TheoryData<string, byte[]> DamagedFiles()
+    {
+        using var _ = new TestSettings();
+        return new()
+        {
+            { "not base64", Encoding.UTF8.GetBytes("this is @@ not base64") },
+            { "half a block", Encoding.UTF8.GetBytes(Convert.ToBase64String(new byte[10])) },
+            { "empty", Array.Empty<byte>() },
+            { "another pass phrase", Encoding.UTF8.GetBytes(DataEncoder.EncryptThis("{\"isFirstLaunch\":true}", "another pass phrase")) },
+            { "not json", Encoding.UTF8.GetBytes(DataEncoder.EncryptThis("isFirstLaunch=true", Pw)) },
+            { "json null", Encoding.UTF8.GetBytes(DataEncoder.EncryptThis("null", Pw)) },
+            { "wrong shape", Encoding.UTF8.GetBytes(DataEncoder.EncryptThis("{\"isFirstLaunch\":\"maybe\"}", Pw)) },
+        };
+    }
+
+    [Theory]
+    [MemberData(nameof(DamagedFiles))]
+    public void A_file_that_cannot_be_read_back_is_moved_aside_and_the_defaults_load(string why, byte[] content)
+    {
+        using var rt = new TestRuntime().CaptureLog();
+        using var settings = new TestSettings();
+        Assert.NotEmpty(why);
+        File.WriteAllBytes(SaveGameData.filePath, content);
+
+        var loaded = SaveGameData.Load(Defaults(), Pw);
+
+        Assert.Equal(Json(Defaults()), Json(loaded));
+        Assert.Equal(content, File.ReadAllBytes(SaveGameData.damagedPath));
+        Assert.Equal(Json(Defaults()), DecryptFile(SaveGameData.filePath));
+        Assert.Contains(rt.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("GameData.dat.damaged"));
+    }
+
+    [Theory]
+    [InlineData("", TestSettings.IV)]
+    [InlineData(Pw, "")]
+    [InlineData(Pw, "too short")]
+    public void Without_usable_settings_nothing_is_read_written_or_moved(string password, string iv)
+    {
+        using var rt = new TestRuntime().CaptureLog();
+        byte[] existing;
+        using (new TestSettings())
+        {
+            SaveGameData.Save(Visited(), Pw);
+            existing = File.ReadAllBytes(SaveGameData.filePath);
+        }
+        using var _ = new TestSettings(new Dictionary<string, string?> { ["Save:IV"] = iv });
+
+        var loaded = SaveGameData.Load(Defaults(), password);
+        bool saved = SaveGameData.Save(Visited(), password);
+
+        Assert.False(saved);
+        Assert.Equal(Json(Defaults()), Json(loaded));
+        Assert.Equal(existing, File.ReadAllBytes(SaveGameData.filePath));
+        Assert.False(File.Exists(SaveGameData.damagedPath));
+        Assert.Equal(2, rt.Logs.Count(l => l.Level == LogLevel.Error));
+    }
+}

@@ -1,0 +1,91 @@
+using System.Diagnostics;
+using Kelmoor.Desktop;
+using SkiaSharp;
+
+namespace Kelmoor.Tests.Desktop;
+
+/// <summary>The kelmoor command run as a process, as a developer or CI runs it.</summary>
+[Collection("runtime")]
+public sealed class CommandLineTests : IDisposable
+{
+    private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-cli-").FullName;
+
+    private (int Code, string Output) Kelmoor(params string[] args)
+    {
+        var psi = new ProcessStartInfo(global::Kelmoor.Smoke.Tests.BuiltApp.CommandPath)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = _dir,
+        };
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment.Remove("DISPLAY");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        Assert.True(p.WaitForExit(60_000), "kelmoor did not finish");
+        return (p.ExitCode, output + err.Result);
+    }
+
+    [Theory]
+    [InlineData("- launchApp\n- wait: 0.5\n- takeScreenshot: started\n", 0, "PASSED f", "started.png")]
+    [InlineData("- launchApp\n- assertVisible: {text: No such text, timeout: 0.5}\n- back\n", 1, "FAILED f at step 2: \"No such text\" is not visible after 0.5 s", "f-failed.png")]
+    [InlineData("- launchApp\n- tapOff: x\n", 1, "f.yaml:4: unknown command 'tapOff'", null)]
+    public void A_flow_runs_headless_and_its_result_is_the_exit_code(string steps, int code, string says, string? screenshot)
+    {
+        var flow = Path.Combine(_dir, "f.yaml");
+        File.WriteAllText(flow, "name: f\n---\n" + steps);
+        var shots = Path.Combine(_dir, "shots");
+
+        var (exit, output) = Kelmoor("--headless", "--flow", flow, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", shots, "--window", "360x640");
+
+        Assert.True(code == exit, $"exit {exit}: {output}");
+        Assert.Contains(says, output);
+        if (screenshot != null)
+        {
+            using var bmp = SKBitmap.Decode(Path.Combine(shots, screenshot));
+            Assert.Equal((360, 640), (bmp.Width, bmp.Height));
+        }
+        Assert.False(Directory.Exists(Path.Combine(_dir, "flows")), "screenshots went to the default folder");
+    }
+
+    [Fact]
+    public void The_host_check_flow_passes_in_the_host_check_scene()
+    {
+        var flow = Path.Combine(RepoRoot(), "flows", "host-check.yaml");
+        var shots = Path.Combine(_dir, "shots");
+        var (exit, output) = Kelmoor("--headless", "--scene", "HostCheck", "--flow", flow, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", shots);
+        Assert.True(exit == 0, output);
+        Assert.True(File.Exists(Path.Combine(shots, "host-check-second.png")));
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Kelmoor.sln"))) return d.FullName;
+        }
+        throw new DirectoryNotFoundException("No Kelmoor.sln above the tests");
+    }
+
+    [Theory]
+    [InlineData(new[] { "--bogus" }, 2, "Unknown argument: --bogus")]
+    [InlineData(new[] { "--window", "10x10" }, 1, "--window takes WxH")]
+    [InlineData(new[] { "--server", "file:///etc/passwd" }, 1, "--server takes an http or https address")]
+    [InlineData(new[] { "--headless", "--flow", "missing.yaml" }, 2, "No flow file missing.yaml")]
+    [InlineData(new[] { "--scene", "Nowhere", "--headless", "--flow", "x.yaml" }, 1, "Scene 'Nowhere' couldn't be loaded")]
+    [InlineData(new[] { "sync", "--data-dir", "d" }, 1, "Option '--server' is required")]
+    public void Bad_arguments_get_a_clear_message(string[] args, int code, string says)
+    {
+        File.WriteAllText(Path.Combine(_dir, "x.yaml"), "- launchApp\n");
+        var (exit, output) = Kelmoor(args);
+        Assert.True(code == exit, $"exit {exit}: {output}");
+        Assert.Contains(says, output);
+    }
+
+    public void Dispose()
+    {
+        try { Directory.Delete(_dir, true); } catch (IOException) { }
+    }
+}
