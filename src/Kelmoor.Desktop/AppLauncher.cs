@@ -82,7 +82,11 @@ public static class AppLauncher
     }
 
     /// <summary>Starts the app on a runtime, the same way for every host.</summary>
-    public static void StartApp(Runtime runtime) => AppEntry.Start(runtime);
+    public static void StartApp(Runtime runtime)
+    {
+        HostCheckScene.Register();
+        AppEntry.Start(runtime);
+    }
 
     private static int RunWindow(RuntimeOptions options)
     {
