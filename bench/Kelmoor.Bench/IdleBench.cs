@@ -18,8 +18,9 @@ public static class IdleBench
     {
         if (args.Contains("--child")) return Child(args);
         double seconds = Arg(args, "--seconds", 10);
-        // Idle loop settings to try: --poll-ms N, --idle-frame-ms N.
-        var passOn = args.Where((a, i) => a is "--poll-ms" or "--idle-frame-ms" || (i > 0 && args[i - 1] is "--poll-ms" or "--idle-frame-ms")).ToArray();
+        // Passed to the measured app: the scene (--scene NAME) and idle loop settings to try (--poll-ms N, --idle-frame-ms N).
+        string[] pass = ["--poll-ms", "--idle-frame-ms", "--scene"];
+        var passOn = args.Where((a, i) => pass.Contains(a) || (i > 0 && pass.Contains(args[i - 1]))).ToArray();
 
         using var x = XDisplay.TryStart(1280, 1024, out var reason);
         if (x == null)
@@ -27,7 +28,8 @@ public static class IdleBench
             Console.Error.WriteLine("idle: " + reason);
             return 1;
         }
-        Console.WriteLine($"Idle cost of the desktop window, {seconds:0} s measured after 2 s to settle (540x960, Xvfb {x.Name}, Mesa llvmpipe)");
+        var scene = args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() ?? AppEntry.FirstScene;
+        Console.WriteLine($"Idle cost of the desktop window, scene {scene}, {seconds:0} s measured after 2 s to settle (540x960, Xvfb {x.Name}, Mesa llvmpipe)");
         Console.WriteLine($"{"mode",-10} {"frames",8} {"redrawn",8} {"presented",10} {"CPU s",8} {"CPU %",7}");
         foreach (var mode in new[] { "idle", "redraw" })
         {
@@ -35,6 +37,7 @@ public static class IdleBench
             if (r == null) return 1;
             double cpu = r["cpu"], span = r["span"];
             Console.WriteLine($"{mode,-10} {r["frames"],8:0} {r["rendered"],8:0} {r["presented"],10:0} {cpu,8:0.000} {100 * cpu / span,6:0.0}%");
+            if (r["focusLost"] > 0) Console.WriteLine($"  (the window lost focus {r["focusLost"]:0} times during the run)");
         }
         return 0;
     }
@@ -76,8 +79,11 @@ public static class IdleBench
                 IdlePollMilliseconds = (int)Arg(args, "--poll-ms", defaults.IdlePollMilliseconds),
                 IdleFrameMilliseconds = (int)Arg(args, "--idle-frame-ms", defaults.IdleFrameMilliseconds),
             });
+            if (args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() is { } scene) AppEntry.FirstScene = scene;
             AppLauncher.StartApp(runtime);
             if (redraw) runtime.AddTicker(new RedrawEveryFrame(runtime));
+            int focusLost = 0;
+            App.FocusChanged += focus => focusLost += focus ? 0 : 1;
 
             var proc = Process.GetCurrentProcess();
             long f0 = 0, r0 = 0, p0 = 0;
@@ -102,6 +108,7 @@ public static class IdleBench
             Console.WriteLine(string.Create(inv, $"presented={host.Stats.Presented - p0}"));
             Console.WriteLine(string.Create(inv, $"cpu={cpu.TotalSeconds}"));
             Console.WriteLine(string.Create(inv, $"span={span.Elapsed.TotalSeconds}"));
+            Console.WriteLine(string.Create(inv, $"focusLost={focusLost}"));
             return 0;
         }
         finally

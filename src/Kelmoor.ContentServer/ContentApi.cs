@@ -55,8 +55,13 @@ internal sealed class ContentApi(ContentServerHost host)
             await SendAsync(context, StatusCodes.Status404NotFound, Envelope("failed", "Unknown request.", null));
             return;
         }
-        var reply = _replies.GetOrAdd((file, language.IsoCode), key =>
-            Envelope("success", "Data found.", Absolute(host.Content.Data(key.File, language)?.DeepClone())));
+        byte[] Reply(string origin) =>
+            Envelope("success", "Data found.", Absolute(host.Content.Data(file, language)?.DeepClone(), origin));
+        // Until the host knows its own port (a request can arrive just after listening starts), answer
+        // with the address the client used and keep nothing.
+        var reply = host.Origin.Length > 0
+            ? _replies.GetOrAdd((file, language.IsoCode), _ => Reply(host.Origin))
+            : Reply($"{request.Scheme}://{request.Host}");
         await SendAsync(context, StatusCodes.Status200OK, reply);
     }
 
@@ -69,22 +74,22 @@ internal sealed class ContentApi(ContentServerHost host)
     }
 
     /// <summary>Turns every string that begins with a local prefix into an address on this server.</summary>
-    private JsonNode? Absolute(JsonNode? node)
+    private static JsonNode? Absolute(JsonNode? node, string origin)
     {
         switch (node)
         {
             case JsonObject o:
                 foreach (var key in o.Select(p => p.Key).ToList())
-                    o[key] = Absolute(o[key]);
+                    o[key] = Absolute(o[key], origin);
                 return o;
             case JsonArray a:
                 for (var i = 0; i < a.Count; i++)
-                    a[i] = Absolute(a[i]?.DeepClone());
+                    a[i] = Absolute(a[i]?.DeepClone(), origin);
                 return a;
             case JsonValue v when v.GetValueKind() == JsonValueKind.String:
                 var text = v.GetValue<string>();
                 return LocalPrefixes.Any(p => text.StartsWith(p, StringComparison.Ordinal))
-                    ? JsonValue.Create(host.Origin + text)
+                    ? JsonValue.Create(origin + text)
                     : JsonValue.Create(text);
             default:
                 return node;

@@ -79,7 +79,7 @@ public sealed class ContentServerHost : IAsyncDisposable
 
         var app = builder.Build();
         var host = new ContentServerHost(app, content, mediaRoot, webRoot);
-        var log = options.Verbose ? options.Log ?? Console.Out : null;
+        var log = options.Verbose ? TextWriter.Synchronized(options.Log ?? Console.Out) : null;
 
         app.Use(next => new ServerPipeline(host, options.EnableAdmin, log, next).InvokeAsync);
         app.UseStaticFiles(new StaticFileOptions { RequestPath = "/media", FileProvider = Files(mediaRoot) });

@@ -64,6 +64,19 @@ public sealed class DemoContentTests
     }
 
     [Fact]
+    public void Narration_lives_under_the_language_and_names_it()
+    {
+        foreach (var language in Languages)
+        {
+            var narrations = Records("pois", language).Select(p => S(p, "audio_file"))
+                .Concat(Records("events_list", language).Select(e => S(e, "audio_url")))
+                .Where(a => a.Length > 0).ToList();
+            Assert.Equal(13, narrations.Count);
+            Assert.All(narrations, a => Assert.Matches($"^/media/audio/{language.IsoCode}/[a-z0-9-]+-{language.IsoCode}\\.mp3$", a));
+        }
+    }
+
+    [Fact]
     public void The_trails_are_a_walking_trail_an_informational_trail_and_a_web_trail_with_their_stops()
     {
         var trails = Records("trails", Store.English).ToList();
@@ -170,6 +183,79 @@ public sealed class DemoContentTests
         var shown = System.Text.RegularExpressions.Regex.Matches(page, "/media/[a-z0-9/.-]+").Select(m => m.Value).ToList();
         Assert.NotEmpty(shown);
         Assert.All(shown, p => Assert.Contains(p, named));
+    }
+
+    // Proper names and street addresses may stay as in English; every other text is written in the language.
+    private static readonly HashSet<string> MayStayEnglish = ["place_address", "address", "business_name"];
+    private static readonly HashSet<string> LongTexts =
+        ["description", "short_desc", "summary", "full_description", "short_description", "question", "about_us", "about_app", "share_text"];
+
+    public static TheoryData<string> OtherLanguages() => new("es", "de", "ga", "it", "pl");
+
+    [Theory]
+    [MemberData(nameof(OtherLanguages))]
+    public void Every_English_text_is_written_in_each_other_language(string iso)
+    {
+        var problems = new List<string>();
+        foreach (var englishFile in Directory.GetFiles(Path.Combine(ContentRoot, "en"), "*.json"))
+        {
+            var name = Path.GetFileName(englishFile);
+            var file = Path.Combine(ContentRoot, iso, name);
+            if (!File.Exists(file))
+            {
+                problems.Add($"{iso}/{name} is missing");
+                continue;
+            }
+            Compare(JsonNode.Parse(File.ReadAllText(englishFile)), JsonNode.Parse(File.ReadAllText(file)), $"{iso}/{name}", problems);
+        }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    private static void Compare(JsonNode? english, JsonNode? other, string where, List<string> problems)
+    {
+        switch (english)
+        {
+            case JsonArray list:
+                if (other is not JsonArray otherList || otherList.Count != list.Count)
+                {
+                    problems.Add($"{where}: expected {list.Count} entries");
+                    return;
+                }
+                for (var i = 0; i < list.Count; i++)
+                {
+                    var num = list[i]?["num"]?.GetValue<string>();
+                    if (num is not null && otherList[i]?["num"]?.GetValue<string>() != num)
+                        problems.Add($"{where}[{i}]: expected num {num}");
+                    Compare(list[i], otherList[i], $"{where}[{num ?? i.ToString()}]", problems);
+                }
+                break;
+            case JsonObject record:
+                foreach (var (key, value) in record)
+                {
+                    if (key == "num")
+                        continue;
+                    var otherValue = (other as JsonObject)?[key];
+                    if (otherValue is null)
+                    {
+                        if (!MayStayEnglish.Contains(key))
+                            problems.Add($"{where}: no {key}");
+                        continue;
+                    }
+                    if (value is JsonValue text && text.GetValueKind() == JsonValueKind.String)
+                    {
+                        var translated = otherValue.GetValue<string>();
+                        if (text.GetValue<string>().Length > 0 && translated.Length == 0)
+                            problems.Add($"{where}: {key} is empty");
+                        if (LongTexts.Contains(key) && translated == text.GetValue<string>())
+                            problems.Add($"{where}: {key} is the English text");
+                    }
+                    else
+                    {
+                        Compare(value, otherValue, $"{where}.{key}", problems);
+                    }
+                }
+                break;
+        }
     }
 
     /// <summary>A list with the language's own texts left out, for comparing languages.</summary>

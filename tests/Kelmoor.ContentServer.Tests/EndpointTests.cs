@@ -103,7 +103,7 @@ public sealed class EndpointTests(ServerFixture server)
         var local = addresses.Where(a => a.Contains("/media/") || a.Contains("/web/")).ToList();
         Assert.NotEmpty(local);
         Assert.All(local, a => Assert.Matches($"^{server.Host.Origin}/(media|web)/", a));
-        Assert.Contains(server.Host.Origin + "/media/audio/en/heron-en.mp3", local);
+        Assert.Contains(server.Host.Origin + "/media/audio/ga/heron-ga.mp3", local);
         Assert.Contains(server.Host.Origin + "/media/flags/flag-pl.png", local);
     }
 
@@ -117,6 +117,19 @@ public sealed class EndpointTests(ServerFixture server)
     {
         var reply = await server.GetEnvelopeAsync(pathAndQuery);
         Assert.Equal("Digital Trails", reply["data"]![0]!["title"]!.GetValue<string>());
+    }
+
+    [Theory]
+    [InlineData("pois.php", "short_desc")]
+    [InlineData("menu.php", "title")]
+    [InlineData("events_list.php", "description")]
+    [InlineData("local_links.php", "title")]
+    public async Task Each_language_answers_in_its_own_words(string path, string key)
+    {
+        var texts = new List<string>();
+        for (var lang = 1; lang <= 6; lang++)
+            texts.Add((await server.GetEnvelopeAsync($"{path}?lang_id={lang}"))["data"]![0]![key]!.GetValue<string>());
+        Assert.Equal(6, texts.Distinct().Count());
     }
 
     [Theory]

@@ -14,24 +14,36 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-smoke-").FullName;
 
     [SkippableFact]
-    public void Clicking_the_start_screens_button_in_the_window_shows_the_next_screen()
+    public void The_window_shows_what_the_app_draws_and_follows_clicks_the_back_key_and_resizing()
     {
         using var x = XDisplay.TryStart(1280, 1024, out var reason);
         Skip.If(x == null, reason);
-        // The app itself, run headless, tells where its first button is and what the next screen looks like.
-        var plan = Plan();
+        // The app itself, run headless, tells where its first button is and what each screen looks like. Until the
+        // app's start screen has a button, the host check scene stands in.
+        string? scene = null;
+        var plan = Plan(scene);
+        if (plan == null)
+        {
+            scene = HostCheckScene.Name;
+            output.WriteLine("the app's start screen has no button: checking the window with the HostCheck scene");
+            plan = Plan(scene) ?? throw new InvalidOperationException("the HostCheck scene shows no button");
+        }
 
-        var app = StartWindow(x);
+        var app = StartWindow(x, scene);
         var window = x.FindWindow("Kelmoor guide", TimeSpan.FromSeconds(30));
         Assert.True(window != null, "no window titled \"Kelmoor guide\" appeared: " + AppOutput(app));
         Assert.Equal((W, H), (x.Geometry(window).Width, x.Geometry(window).Height));
 
-        var shown = WaitForPicture(x, window, plan.Before, plan.Changed, "start screen");
-        output.WriteLine($"start screen matches (difference {shown:0.0}); clicking {plan.ClickX},{plan.ClickY} on '{plan.ButtonText}'");
+        Expect(x, window, plan.Start, "start screen");
+        output.WriteLine($"clicking {plan.ClickX},{plan.ClickY} on '{plan.ButtonText}'");
         x.Click(window, plan.ClickX, plan.ClickY);
-        var after = WaitForPicture(x, window, plan.After, plan.Changed, "next screen");
-        output.WriteLine($"next screen matches (difference {after:0.0})");
-        Assert.False(app.HasExited, "the app ended after the click: " + AppOutput(app));
+        Expect(x, window, plan.Next, "next screen");
+        x.Key("Escape");
+        Expect(x, window, plan.Back, "screen after the back key");
+        x.Run("xdotool", "windowmove", window, "0", "0");
+        x.Run("xdotool", "windowsize", window, LandscapeW.ToString(System.Globalization.CultureInfo.InvariantCulture), LandscapeH.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Expect(x, window, plan.Resized, "resized window");
+        Assert.False(app.HasExited, "the app ended: " + AppOutput(app));
 
         // Asked to stop, the app closes its window cleanly.
         using (var kill = Process.Start("kill", ["-TERM", app.Id.ToString(System.Globalization.CultureInfo.InvariantCulture)])) kill.WaitForExit();
@@ -40,11 +52,18 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(app.ExitCode == 0, "the app stopped with exit code " + app.ExitCode + ": " + AppOutput(app));
     }
 
-    private sealed record SmokePlan(string ButtonText, int ClickX, int ClickY, SKBitmap Before, SKBitmap After, SKRectI Changed);
+    private const int LandscapeW = 960, LandscapeH = 540;
 
-    private SmokePlan Plan()
+    /// <summary>A picture the window must come to show, compared over a region.</summary>
+    private sealed record Stage(SKBitmap Picture, SKRectI Region);
+
+    private sealed record SmokePlan(string ButtonText, int ClickX, int ClickY, Stage Start, Stage Next, Stage Back, Stage Resized);
+
+    private SmokePlan? Plan(string? scene)
     {
-        var data = Path.Combine(_dir, "headless");
+        var data = Path.Combine(_dir, "headless-" + (scene ?? "app"));
+        var firstScene = AppEntry.FirstScene;
+        if (scene != null) AppEntry.FirstScene = scene;
         using var host = HeadlessHost.Launch(new RuntimeOptions
         {
             PersistentDataPath = data,
@@ -52,18 +71,27 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             Width = W,
             Height = H,
         }, AppLauncher.StartApp);
+        AppEntry.FirstScene = firstScene;
         host.Advance(3);
         var button = host.VisibleTexts().FirstOrDefault(t => EventSystem.FindHandler<IPointerClickHandler>(t.Node) != null);
-        // Interim: until the demo scene and the widget renderer are in, the start screen has nothing to click.
-        Skip.If(button == null, "the app's start screen shows no button to click yet; visible: [" + string.Join(", ", host.VisibleTexts()) + "]");
-        var before = Snapshot(host);
+        if (button == null) return null;
+        var start = Snapshot(host);
         var (px, py) = host.ToWindowPixels(button.Center);
         host.TapText(ScreenTexts.WholeText(System.Text.RegularExpressions.Regex.Escape(button.Text)));
         host.Advance(3);
-        var after = Snapshot(host);
-        var changed = Pictures.ChangedRegion(before, after);
+        var next = Snapshot(host);
+        var changed = Pictures.ChangedRegion(start, next);
         Assert.False(changed.IsEmpty, $"tapping '{button.Text}' does not change the screen");
-        return new SmokePlan(button.Text, (int)px, (int)py, before, after, changed);
+        host.Back();
+        host.Advance(3);
+        var back = Snapshot(host);
+        var backChanged = Pictures.ChangedRegion(next, back);
+        host.Runtime.DisplayState.SetSize(LandscapeW, LandscapeH);
+        host.Advance(1);
+        var resized = Snapshot(host);
+        return new SmokePlan(button.Text, (int)px, (int)py,
+            new Stage(start, changed), new Stage(next, changed), new Stage(back, backChanged.IsEmpty ? changed : backChanged),
+            new Stage(resized, new SKRectI(0, 0, LandscapeW, LandscapeH)));
     }
 
     private static SKBitmap Snapshot(HeadlessHost host)
@@ -72,11 +100,16 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         return SKBitmap.FromImage(image);
     }
 
-    private Process StartWindow(XDisplay x)
+    private Process StartWindow(XDisplay x, string? scene)
     {
         var exe = BuiltApp.CommandPath;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", Path.Combine(_dir, "window"), "--window", $"{W}x{H}" }) psi.ArgumentList.Add(a);
+        if (scene != null)
+        {
+            psi.ArgumentList.Add("--scene");
+            psi.ArgumentList.Add(scene);
+        }
         psi.Environment["DISPLAY"] = x.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         var p = Process.Start(psi)!;
@@ -97,7 +130,13 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         lock (_appLog) return (p.HasExited ? $"exited with {p.ExitCode}; " : "") + _appLog.ToString().Trim();
     }
 
-    /// <summary>Grabs the window until the changed region looks like the expected picture; returns the last difference.</summary>
+    private void Expect(XDisplay x, string window, Stage stage, string what)
+    {
+        var diff = WaitForPicture(x, window, stage.Picture, stage.Region, what);
+        output.WriteLine($"{what} matches (mean difference {diff:0.0} over {stage.Region})");
+    }
+
+    /// <summary>Grabs the window until the region looks like the expected picture; returns the last difference.</summary>
     private double WaitForPicture(XDisplay x, string window, SKBitmap expected, SKRectI region, string what)
     {
         var sw = Stopwatch.StartNew();
@@ -106,17 +145,25 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         while (sw.Elapsed < TimeSpan.FromSeconds(15))
         {
             // Read the place each time: the window is centred on the screen after it first appears.
-            x.Capture(shot, x.Geometry(window));
-            using (var actual = SKBitmap.Decode(shot))
+            var g = x.Geometry(window);
+            if ((g.Width, g.Height) == (expected.Width, expected.Height))
             {
+                x.Capture(shot, g);
+                using var actual = SKBitmap.Decode(shot);
                 diff = Pictures.Difference(actual, expected, region);
             }
             if (diff < 6) return diff;
             Thread.Sleep(200);
         }
-        var keep = Path.Combine(Path.GetTempPath(), "kelmoor-smoke-" + what.Replace(' ', '-') + ".png");
-        File.Copy(shot, keep, true);
-        Assert.Fail($"the window does not show the {what}: mean difference {diff:0.0} in {region} (window grab kept in {keep}); app: {(_app != null ? AppOutput(_app) : "")}");
+        var g2 = x.Geometry(window);
+        string kept = "the window is " + g2.Width + "x" + g2.Height;
+        if (File.Exists(shot))
+        {
+            var keep = Path.Combine(Path.GetTempPath(), "kelmoor-smoke-" + what.Replace(' ', '-') + ".png");
+            File.Copy(shot, keep, true);
+            kept = "window grab kept in " + keep;
+        }
+        Assert.Fail($"the window does not show the {what}: mean difference {diff:0.0} in {region} ({kept}); app: {(_app != null ? AppOutput(_app) : "")}");
         return diff;
     }
 

@@ -102,6 +102,14 @@ public sealed class XDisplay : IDisposable
         Run("xdotool", "mouseup", "1");
     }
 
+    /// <summary>Presses and releases a key in the window under the pointer, held briefly.</summary>
+    public void Key(string key)
+    {
+        Run("xdotool", "keydown", key);
+        Thread.Sleep(120);
+        Run("xdotool", "keyup", key);
+    }
+
     public void Dispose()
     {
         try

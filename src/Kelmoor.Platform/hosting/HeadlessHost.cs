@@ -21,6 +21,16 @@ public sealed partial class HeadlessHost : IDisposable
     {
         Runtime = runtime;
         if (runtime.Get<AudioDevice>() == null) runtime.Register(new AudioDevice(false, "headless"));
+        runtime.DisplayState.OrientationRequested += Turn;
+    }
+
+    // As a phone turns, the screen swaps width and height when the requested orientation differs.
+    private void Turn(ScreenOrientation o)
+    {
+        var d = Runtime.DisplayState;
+        bool landscape = o is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+        bool portrait = o is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
+        if ((landscape && d.Height > d.Width) || (portrait && d.Width > d.Height)) d.SetSize(d.Height, d.Width);
     }
 
     /// <summary>Makes a runtime with these options, wraps it and starts the app on it.</summary>
@@ -113,6 +123,7 @@ public sealed partial class HeadlessHost : IDisposable
 
     public void Dispose()
     {
+        Runtime.DisplayState.OrientationRequested -= Turn;
         _surface?.Dispose();
         _surface = null;
         Runtime.Dispose();

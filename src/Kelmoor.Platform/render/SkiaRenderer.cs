@@ -3,30 +3,293 @@ using SkiaSharp;
 
 namespace Kelmoor.Platform;
 
-/// <summary>Draws root canvases in sort order at the window's pixel size, converting the Y-up node space to Skia's Y-down.</summary>
+/// <summary>Counters of the renderer's work, for tests and the benchmark.</summary>
+public sealed class RenderStats
+{
+    public long Frames { get; internal set; }
+
+    /// <summary>Graphics drawn (recorded); unchanged screens draw none.</summary>
+    public long GraphicsDrawn { get; internal set; }
+
+    /// <summary>Cached layers recorded again because their content changed.</summary>
+    public long LayersRecorded { get; internal set; }
+
+    /// <summary>Cached layer images composited.</summary>
+    public long LayersComposited { get; internal set; }
+
+    /// <summary>Pixels rasterised into layers and the frame.</summary>
+    public long PixelsRasterized { get; internal set; }
+
+    public void Reset()
+    {
+        Frames = GraphicsDrawn = LayersRecorded = LayersComposited = PixelsRasterized = 0;
+    }
+}
+
+/// <summary>
+/// Draws root canvases in sort order at the window's pixel size. Each root canvas and each node with
+/// <see cref="Node.CacheAsLayer"/> keeps a raster layer that is redrawn only where its content changed; moving,
+/// fading or scaling a cached node composites its layer. Large redraws are split into bands drawn in parallel.
+/// </summary>
 public sealed class SkiaRenderer : IRenderer
 {
-    /// <summary>Graphics drawn (recorded) since start; tests and the benchmark read it.</summary>
-    public long GraphicsDrawn { get; private set; }
+    internal static readonly SKSamplingOptions LayerSampling = new(SKFilterMode.Linear, SKMipmapMode.None);
+    private const int KeepUnusedFrames = 120;
 
-    /// <summary>Frames rendered.</summary>
-    public long Frames { get; private set; }
+    private readonly PixelLayer _frame = new();
+    private readonly List<NodeLayer> _layers = new();
+    private List<DrawOp>? _frameOps;
+    private int _width, _height;
+    private float _scale;
+    private IntPtr _lastTarget;
+    private long _frameNo;
+
+    public RenderStats Stats { get; } = new();
+
+    /// <summary>Off: every frame is drawn in full, straight from the tree, leaving dirty flags alone (for comparison and debugging).</summary>
+    public bool UseLayers { get; set; } = true;
+
+    /// <summary>Worker bands for large redraws.</summary>
+    public int BandCount { get; set; } = Math.Clamp(Environment.ProcessorCount, 1, 4);
+
+    /// <summary>When the host draws into the same surface every frame and nothing else draws there, only changed pixels are copied.</summary>
+    public bool AssumePersistentTarget { get; set; } = true;
+
+    /// <summary>Pixels per design unit of the frame being drawn.</summary>
+    internal float PixelScale => _scale;
+
+    private sealed class NodeLayer
+    {
+        public required Node Node;
+        public readonly PixelLayer Pixels = new();
+        public List<DrawOp>? Ops;
+        public float Scale;
+        public long LastUsed;
+        public bool Window;
+        public SKMatrix Matrix;
+        public Vector2 TooBigSize = new(-1, -1);
+    }
+
+    internal void CountGraphic() => Stats.GraphicsDrawn++;
+
+    internal void CountComposite() => Stats.LayersComposited++;
 
     public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
     {
         var rt = Runtime.Current;
-        Frames++;
+        Stats.Frames++;
+        _frameNo++;
         float s = rt.UiScale;
-        canvas.Save();
-        canvas.Clear(SKColors.Transparent);
-        var baseMatrix = SKMatrix.CreateScale(s, s).PostConcat(SKMatrix.CreateTranslation(0, pixelHeight));
-        foreach (var c in rt.Events.CanvasesInDrawOrder())
+        if (pixelWidth != _width || pixelHeight != _height || s != _scale)
         {
-            canvas.SetMatrix(baseMatrix);
-            var parentMatrix = c.Node.Parent == null ? SKMatrix.Identity : ToSk(c.Node.Parent.WorldMatrix);
-            canvas.Concat(parentMatrix);
-            DrawNode(canvas, c.Node, InheritedAlpha(c.Node), true);
-            ClearDirty(c.Node);
+            DropLayers();
+            _width = pixelWidth;
+            _height = pixelHeight;
+            _scale = s;
+            _frameOps = null;
+        }
+        if (!UseLayers)
+        {
+            RenderDirect(rt, canvas);
+            return;
+        }
+        var window = new SKRectI(0, 0, pixelWidth, pixelHeight);
+        var baseMatrix = BaseMatrix;
+        using var recorder = new SKPictureRecorder();
+        var c = recorder.BeginRecording(SKRect.Create(pixelWidth, pixelHeight));
+        var ops = new List<DrawOp>();
+        object? previous = null;
+        foreach (var rc in rt.Events.CanvasesInDrawOrder())
+        {
+            var node = rc.Node;
+            float alpha = InheritedAlpha(node);
+            var group = node.GetComponent<CanvasGroup>();
+            if (group is { Enabled: true }) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            if (alpha <= 0f) continue;
+            c.SetMatrix(baseMatrix);
+            if (node.Parent != null) c.Concat(ToSk(node.Parent.WorldMatrix));
+            c.Concat(ToSk(node.LocalMatrix));
+            PixelLayer? px = null;
+            if (node.CacheAsLayer)
+            {
+                var sel = LayerRecorder.PressEffect(node);
+                if (sel != null)
+                {
+                    LayerRecorder.ApplyScale(c, node, sel.VisualScale);
+                    alpha *= sel.VisualAlpha;
+                }
+                px = EnsureNodeLayer(node);
+                if (px != null) c.Scale(1 / s, 1 / s);
+            }
+            if (px == null)
+            {
+                px = EnsureWindowLayer(node, c.TotalMatrix);
+                c.ResetMatrix();
+            }
+            var image = px.Image;
+            if (image == null) continue;
+            var m = c.TotalMatrix;
+            var dst = SKRect.Create(px.Bounds.Left, px.Bounds.Top, px.Width, px.Height);
+            using (var paint = new SKPaint { Color = SKColors.White.WithAlpha(LayerRecorder.ToByte(alpha)) })
+            {
+                c.DrawImage(image, dst, LayerSampling, paint);
+            }
+            Stats.LayersComposited++;
+            var bounds = SKRectI.Intersect(Damage.RoundOut(m.MapRect(dst)), window);
+            if (bounds.IsEmpty) continue;
+            ops.Add(new DrawOp(px, px.Version, m, alpha, 0, window, 0, default, bounds, previous, px));
+            previous = px;
+        }
+        using var picture = recorder.EndRecording();
+        var damage = _frame.EnsureBounds(window) ? window : Damage.Diff(_frameOps, ops);
+        _frameOps = ops;
+        Stats.PixelsRasterized += _frame.Raster(picture, damage, BandCount);
+        Present(canvas, damage);
+        Sweep();
+    }
+
+    private SKMatrix BaseMatrix => SKMatrix.CreateScale(_scale, _scale).PostConcat(SKMatrix.CreateTranslation(0, _height));
+
+    private void Present(SKCanvas canvas, SKRectI damage)
+    {
+        var image = _frame.Image;
+        bool sameTarget = AssumePersistentTarget && canvas.Handle == _lastTarget;
+        _lastTarget = canvas.Handle;
+        canvas.Save();
+        canvas.ResetMatrix();
+        using var paint = new SKPaint { BlendMode = SKBlendMode.Src };
+        if (image == null)
+        {
+            canvas.Clear(SKColors.Transparent);
+        }
+        else if (sameTarget)
+        {
+            if (!damage.IsEmpty) canvas.DrawImage(image, SKRect.Create(damage.Left, damage.Top, damage.Width, damage.Height), SKRect.Create(damage.Left, damage.Top, damage.Width, damage.Height), paint);
+        }
+        else
+        {
+            canvas.DrawImage(image, 0, 0, paint);
+        }
+        canvas.Restore();
+    }
+
+    private NodeLayer StateOf(Node n, bool window)
+    {
+        if (n.RenderCache is NodeLayer nl && nl.Window == window) return nl;
+        if (n.RenderCache is NodeLayer other)
+        {
+            other.Pixels.Dispose();
+            _layers.Remove(other);
+        }
+        nl = new NodeLayer { Node = n, Window = window };
+        n.RenderCache = nl;
+        _layers.Add(nl);
+        return nl;
+    }
+
+    /// <summary>A root canvas drawn in window pixels; redrawn where it changed, or in full when the canvas itself moved.</summary>
+    private PixelLayer EnsureWindowLayer(Node node, SKMatrix matrix)
+    {
+        var st = StateOf(node, true);
+        st.LastUsed = _frameNo;
+        if (!node.ContentDirty && st.Pixels.Image != null && st.Scale == _scale && st.Matrix == matrix) return st.Pixels;
+        var window = new SKRectI(0, 0, _width, _height);
+        using var recorder = new SKPictureRecorder();
+        var c = recorder.BeginRecording(SKRect.Create(_width, _height));
+        c.SetMatrix(matrix);
+        var rec = new LayerRecorder(this);
+        rec.RecordContent(c, node, window, 1f);
+        using var picture = recorder.EndRecording();
+        bool fresh = st.Pixels.EnsureBounds(window) || st.Scale != _scale || st.Matrix != matrix;
+        var damage = fresh ? window : Damage.Diff(st.Ops, rec.Ops);
+        st.Ops = rec.Ops;
+        st.Scale = _scale;
+        st.Matrix = matrix;
+        node.ContentDirty = false;
+        Stats.LayersRecorded++;
+        Stats.PixelsRasterized += st.Pixels.Raster(picture, damage, BandCount);
+        return st.Pixels;
+    }
+
+    /// <summary>A node kept as a layer in its own space at pixel scale; null when it is too large to keep.</summary>
+    internal PixelLayer? EnsureNodeLayer(Node node)
+    {
+        var st = StateOf(node, false);
+        st.LastUsed = _frameNo;
+        if (!node.ContentDirty && st.Pixels.IsAllocated && st.Scale == _scale) return st.Pixels;
+        if (st.TooBigSize == node.Rect.Size && st.Scale == _scale) return null;
+        using var recorder = new SKPictureRecorder();
+        var cull = new SKRect(-32768, -32768, 32768, 32768);
+        var c = recorder.BeginRecording(cull);
+        c.SetMatrix(SKMatrix.CreateScale(_scale, _scale));
+        var rec = new LayerRecorder(this);
+        rec.RecordContent(c, node, new SKRectI(-32768, -32768, 32768, 32768), 1f);
+        using var picture = recorder.EndRecording();
+        Stats.LayersRecorded++;
+        var bounds = Damage.Bounds(rec.Ops);
+        long area = (long)bounds.Width * bounds.Height;
+        if (bounds.Width > 8192 || bounds.Height > 8192 || area > 3L * _width * _height)
+        {
+            // Too large to keep (a long list): drawn straight into its parent instead.
+            st.TooBigSize = node.Rect.Size;
+            st.Pixels.Dispose();
+            st.Ops = null;
+            return null;
+        }
+        st.TooBigSize = new Vector2(-1, -1);
+        if (bounds.IsEmpty) bounds = new SKRectI(0, 0, 1, 1);
+        bool fresh = st.Pixels.EnsureBounds(bounds) || st.Scale != _scale;
+        var damage = fresh ? bounds : Damage.Diff(st.Ops, rec.Ops);
+        st.Ops = rec.Ops;
+        st.Scale = _scale;
+        node.ContentDirty = false;
+        if (fresh || !damage.IsEmpty) Stats.PixelsRasterized += st.Pixels.Raster(picture, fresh ? bounds : damage, BandCount);
+        return st.Pixels;
+    }
+
+    private void Sweep()
+    {
+        for (int i = _layers.Count - 1; i >= 0; i--)
+        {
+            var l = _layers[i];
+            if (!l.Node.IsDestroyed && l.LastUsed >= _frameNo - KeepUnusedFrames) continue;
+            l.Pixels.Dispose();
+            if (l.Node.RenderCache == l) l.Node.RenderCache = null;
+            _layers.RemoveAt(i);
+        }
+    }
+
+    private void DropLayers()
+    {
+        foreach (var l in _layers)
+        {
+            l.Pixels.Dispose();
+            if (l.Node.RenderCache == l) l.Node.RenderCache = null;
+        }
+        _layers.Clear();
+    }
+
+    /// <summary>Layers currently kept.</summary>
+    public int LayerCount => _layers.Count;
+
+    private void RenderDirect(Runtime rt, SKCanvas canvas)
+    {
+        canvas.Save();
+        canvas.ResetMatrix();
+        canvas.Clear(SKColors.Transparent);
+        foreach (var rc in rt.Events.CanvasesInDrawOrder())
+        {
+            var node = rc.Node;
+            float alpha = InheritedAlpha(node);
+            var group = node.GetComponent<CanvasGroup>();
+            if (group is { Enabled: true }) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+            if (alpha <= 0f) continue;
+            canvas.SetMatrix(BaseMatrix);
+            if (node.Parent != null) canvas.Concat(ToSk(node.Parent.WorldMatrix));
+            canvas.Concat(ToSk(node.LocalMatrix));
+            int save = alpha < 1f ? canvas.SaveLayer(new SKPaint { Color = SKColors.White.WithAlpha(LayerRecorder.ToByte(alpha)) }) : canvas.Save();
+            new LayerRecorder(this, direct: true).RecordContent(canvas, node, new SKRectI(0, 0, _width, _height), 1f);
+            canvas.RestoreToCount(save);
         }
         canvas.Restore();
     }
@@ -37,94 +300,11 @@ public sealed class SkiaRenderer : IRenderer
         for (var p = n.Parent; p != null; p = p.Parent)
         {
             var g = p.GetComponent<CanvasGroup>();
-            if (g != null && g.Enabled)
-            {
-                a *= g.Alpha;
-                if (g.IgnoreParentGroups) break;
-            }
+            if (g is not { Enabled: true }) continue;
+            a *= g.Alpha;
+            if (g.IgnoreParentGroups) break;
         }
         return a;
-    }
-
-    private void DrawNode(SKCanvas canvas, Node n, float alpha, bool isCanvasRoot)
-    {
-        if (!n.ActiveInHierarchy) return;
-        if (!isCanvasRoot)
-        {
-            var nested = n.GetComponent<Canvas>();
-            if (nested != null && (!nested.Enabled || nested.OverrideSorting)) return;
-        }
-        var group = n.GetComponent<CanvasGroup>();
-        float groupAlpha = 1f;
-        if (group != null && group.Enabled)
-        {
-            if (group.IgnoreParentGroups) alpha = 1f;
-            groupAlpha = group.Alpha;
-        }
-        if (alpha * groupAlpha <= 0f) return;
-        var rect = n.Rect;
-        var yDown = ToYDown(rect);
-        int save = canvas.Save();
-        canvas.Concat(ToSk(n.LocalMatrix));
-        Selectable? sel = null;
-        foreach (var c in n.Components)
-        {
-            if (c is Selectable s && s.HasVisualEffect) sel = s;
-        }
-        if (sel != null)
-        {
-            float k = sel.VisualScale;
-            if (k != 1f)
-            {
-                canvas.Translate(yDown.MidX, yDown.MidY);
-                canvas.Scale(k, k);
-                canvas.Translate(-yDown.MidX, -yDown.MidY);
-            }
-            groupAlpha *= sel.VisualAlpha;
-            if (sel.VisualDarken > 0)
-            {
-                byte v = (byte)(255 * (1 - sel.VisualDarken));
-                using var p = new SKPaint { ColorFilter = SKColorFilter.CreateBlendMode(new SKColor(v, v, v), SKBlendMode.Modulate) };
-                canvas.SaveLayer(p);
-            }
-        }
-        if (groupAlpha < 1f)
-        {
-            // Faded groups are composed in a layer so overlapping children do not show through each other.
-            using var p = new SKPaint { Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * groupAlpha * 255), 0, 255)) };
-            canvas.SaveLayer(p);
-            alpha = 1f;
-        }
-        bool hideOwn = n.GetComponent<Mask>() is { ShowMaskGraphic: false };
-        if (!hideOwn)
-        {
-            foreach (var c in n.Components)
-            {
-                if (c is Graphic g && g.IsActiveAndEnabled)
-                {
-                    GraphicsDrawn++;
-                    try { g.Draw(canvas, yDown, alpha); }
-                    catch (Exception e) { Log.Exception(e); }
-                }
-            }
-        }
-        foreach (var c in n.Components)
-        {
-            if (c is IClipper { ClipsChildren: true })
-            {
-                float radius = c switch { Mask m => m.CornerRadius, RectMask2D r => r.CornerRadius, _ => 0 };
-                if (radius > 0) canvas.ClipRoundRect(Paints.ToRoundRect(yDown, radius), SKClipOperation.Intersect, true);
-                else canvas.ClipRect(yDown);
-            }
-        }
-        foreach (var ch in n.Children) DrawNode(canvas, ch, alpha, false);
-        canvas.RestoreToCount(save);
-    }
-
-    private static void ClearDirty(Node n)
-    {
-        n.ContentDirty = false;
-        foreach (var ch in n.Children) ClearDirty(ch);
     }
 
     internal static SKRect ToYDown(Rect r) => new(r.XMin, -r.YMax, r.XMax, -r.YMin);

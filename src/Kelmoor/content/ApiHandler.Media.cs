@@ -22,6 +22,7 @@ public partial class ApiHandler
     /// <summary>Waits until the walkthrough, trails, stops, events and local links are loaded, lists the media files missing from the cache,
     /// tells the download screen how many there are, fetches them one at a time and sets AllDataFetched.</summary>
     /// <remarks>Pictures are encoded on worker threads while the next file is fetched; AllDataFetched waits for every save.
+    /// The players' waits before a fresh video or narration is handed over are left out: the callbacks here only log.
     /// A newer reload ends this one.</remarks>
     public async Task PrepareForDownloding()
     {
@@ -62,11 +63,11 @@ public partial class ApiHandler
                     saves.Add((item.url, save));
                     break;
                 case FileType.AUDIO:
-                    Count(summary, item.url, await Services.DownloadNarration(item.url, _ => Log.Info("<color=green>" + prefix + " : audio Download completed.</color>")));
+                    Count(summary, item.url, await Services.DownloadNarration(item.url, _ => Log.Info("<color=green>" + prefix + " : audio Download completed.</color>"), false));
                     break;
                 case FileType.VIDEO:
                 case FileType.VIDEO360:
-                    Count(summary, item.url, await Services.DownloadVideo(item.url, _ => Log.Info("<color=green>" + prefix + " : Transparent video Download completed.</color>")));
+                    Count(summary, item.url, await Services.DownloadVideo(item.url, _ => Log.Info("<color=green>" + prefix + " : Transparent video Download completed.</color>"), false));
                     break;
             }
         }

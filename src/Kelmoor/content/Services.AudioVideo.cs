@@ -8,10 +8,10 @@ public partial class Services
 {
     /// <summary>Any video file: the callback gets a playable address, the cached file's path, or the remote address
     /// when the download failed (the player streams it). An empty or extension-less address reports nothing.</summary>
-    public static Task Download360Video(string url, Action<string>? localUrl) => DownloadVideo(url, localUrl);
+    public static Task Download360Video(string url, Action<string>? localUrl) => DownloadVideo(url, localUrl, true);
 
     /// <summary>A narration as a clip loaded whole; the callback gets it on success only.</summary>
-    public static Task DownloadAudio(string url, Action<AudioClip>? audioClip) => DownloadNarration(url, audioClip);
+    public static Task DownloadAudio(string url, Action<AudioClip>? audioClip) => DownloadNarration(url, audioClip, true);
 
     /// <summary>A video and its separate sound, one after the other, optionally under the loading overlay; the callback gets
     /// the video's playable address and the clip, either of which may be none.</summary>
@@ -48,7 +48,9 @@ public partial class Services
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Could not delete " + localUrl + ": " + e.Message); }
     }
 
-    internal static async Task<MediaResult> DownloadVideo(string url, Action<string>? localUrl)
+    /// <remarks>With <paramref name="settle"/>, a freshly saved file is handed over after <see cref="VideoReadyDelaySeconds"/>, as the
+    /// players expect; the first download, whose callbacks only log, leaves the wait out.</remarks>
+    internal static async Task<MediaResult> DownloadVideo(string url, Action<string>? localUrl, bool settle)
     {
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
         var name = MediaName.Safe(url, true, out var why);
@@ -92,7 +94,7 @@ public partial class Services
             }
             if (transfer.BytesReceived == 0 || isStop) return MediaResult.Failed(isStop ? "Stopped" : "No bytes arrived");
             File.Move(transfer.TempPath, local, true);
-            await Wait.Delay(VideoReadyDelaySeconds);
+            if (settle) await Wait.Delay(VideoReadyDelaySeconds);
             Hand(localUrl, local);
             return MediaResult.Fetched;
         }
@@ -109,7 +111,9 @@ public partial class Services
         }
     }
 
-    internal static async Task<MediaResult> DownloadNarration(string url, Action<AudioClip>? audioClip)
+    /// <remarks>With <paramref name="settle"/>, a narration from the network is judged after <see cref="AudioReadyDelaySeconds"/>, as the
+    /// players expect; the first download leaves the wait out.</remarks>
+    internal static async Task<MediaResult> DownloadNarration(string url, Action<AudioClip>? audioClip, bool settle)
     {
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
         isDownloding = true;
@@ -143,7 +147,7 @@ public partial class Services
                 Events.DownloadProgress(name, cached ? 0f : transfer!.Progress);
                 await Wait.NextFrame();
             }
-            if (!cached) await Wait.Delay(AudioReadyDelaySeconds);
+            if (!cached && settle) await Wait.Delay(AudioReadyDelaySeconds);
 
             // What the transfer holds now is the result; one still running when the stop came counts as failed.
             string error;

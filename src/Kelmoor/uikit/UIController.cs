@@ -6,6 +6,8 @@ namespace Kelmoor.UIKit;
 /// <summary>The only place where screens open and close: swaps the top screen, shows overlays, offers shared screen services.</summary>
 public class UIController : Singleton<UIController>
 {
+    /// <summary>The shared text-style table that text components look their style up in when they wake.</summary>
+    public GenralText GenralText = Theme.GenralText;
     public ScreenType StartScreen;
     public List<UIScreen> Screens = new();
     public List<ScreenType> currentScreens = new();

@@ -80,6 +80,29 @@ public class MediaCacheTests
     }
 
     [Fact]
+    public void The_players_get_a_fresh_video_0_4_s_after_it_is_saved_and_a_fresh_narration_0_8_s_after_it_arrived()
+    {
+        using var m = new MediaRig();
+        double saved = -1, handed = -1;
+        var video = Services.Download360Video(m.Url("video/std-a.mp4"), _ => handed = Time.TimeSinceStart);
+        m.Rig.StepUntil(() =>
+        {
+            if (saved < 0 && File.Exists(Services.pathAV + "std-a.mp4")) saved = Time.TimeSinceStart;
+            return video.IsCompleted;
+        }, what: "the video");
+        Assert.InRange(handed - saved, 0.4 - 0.02, 0.4 + 0.1);
+
+        double arrived = -1, clip = -1;
+        var audio = Services.DownloadAudio(m.Url("audio/stop-a-en.mp3"), _ => clip = Time.TimeSinceStart);
+        m.Rig.StepUntil(() =>
+        {
+            if (arrived < 0 && m.Gets("audio/stop-a-en.mp3") == 1 && m.Progress.Any(p => p.Name == "stop-a-en")) arrived = Time.TimeSinceStart;
+            return audio.IsCompleted;
+        }, what: "the narration");
+        Assert.True(clip - arrived >= 0.8 - 0.02, $"clip after {clip - arrived:0.00} s");
+    }
+
+    [Fact]
     public void A_video_address_without_an_extension_is_never_fetched_and_reports_nothing()
     {
         using var m = new MediaRig();

@@ -10,13 +10,16 @@ internal static class LayoutPass
     {
         var layout = Runtime.Current.Layout;
         var roots = new HashSet<Node>();
-        foreach (var n in dirty)
+        foreach (var d in dirty)
         {
-            if (n.IsDestroyed || !n.ActiveInHierarchy) continue;
+            // A node switched off or removed changes its parent's layout.
+            var n = d;
+            while (n != null && (n.IsDestroyed || !n.ActiveInHierarchy)) n = n.Parent;
+            if (n == null) continue;
             var root = FindRoot(n);
             if (root != null) roots.Add(root);
             // A resized node resizes children stretched over it; controllers below it follow.
-            CollectControlledBelow(n, roots);
+            if (n == d) CollectControlledBelow(n, roots);
         }
         if (roots.Count == 0) return;
         var ordered = roots.OrderBy(Depth).ToList();

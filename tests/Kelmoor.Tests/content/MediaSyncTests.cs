@@ -3,23 +3,28 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
 
-/// <summary>`kelmoor sync` in-process against the real content server.</summary>
+/// <summary>The media step of `kelmoor sync`, against the real content server serving the media fixture.</summary>
 [Collection("runtime")]
-public sealed class SyncTests : IDisposable
+public sealed class MediaSyncTests : IDisposable
 {
     private readonly MediaFixture _files = new();
     private readonly string _data = Directory.CreateTempSubdirectory("kelmoor-sync-").FullName;
 
     private static ContentServerHost Start(MediaFixture files) => Task.Run(() => ContentServerHost.StartAsync(files.ServerOptions)).GetAwaiter().GetResult();
 
-    private async Task<(int Code, string Output, string Errors)> Sync(ContentServerHost server, int? language = null)
+    private Task<int> Run(ContentServerHost server, StringWriter output) =>
+        global::Kelmoor.Sync.RunAsync(new SyncOptions(server.BaseURL, _data, 0) { Out = output, ClockRate = 8, SilentServerSeconds = 5, TimeoutSeconds = 60 },
+            CancellationToken.None);
+
+    private async Task<(int Code, string Output)> Sync(ContentServerHost server)
     {
         var output = new StringWriter();
-        var errors = new StringWriter();
-        int code = await global::Kelmoor.Sync.RunAsync(new SyncOptions(server.Origin + "/", _data, language), output, errors, CancellationToken.None)
-            .WaitAsync(TimeSpan.FromSeconds(60));
-        return (code, output.ToString(), errors.ToString());
+        int code = await Run(server, output).WaitAsync(TimeSpan.FromSeconds(90));
+        return (code, output.ToString());
     }
+
+    // The language list's flags come along (the sync loads the list first).
+    private static readonly string[] Expected = MediaFixture.CachedFiles.Append("Images/flag-en").Order().ToArray();
 
     private string[] Files() => Directory.EnumerateFiles(_data, "*", SearchOption.AllDirectories)
         .Select(f => Path.GetRelativePath(_data, f).Replace('\\', '/')).Where(f => f != "preferences.json").Order().ToArray();
@@ -31,15 +36,14 @@ public sealed class SyncTests : IDisposable
         try
         {
             var first = await Sync(server);
-            Assert.True(first.Code == 0, first.Output + first.Errors);
-            Assert.Contains("Media: 13 file(s) to fetch", first.Output);
-            Assert.Contains("Media: 11 fetched, 3 skipped (2 already cached, 1 not cacheable), 0 failed", first.Output);
-            Assert.Equal(MediaFixture.CachedFiles.Order(), Files());
+            Assert.True(first.Code == 0, first.Output);
+            Assert.Contains("media files        13 files to download: 11 fetched, 3 skipped (2 already cached, 1 not cacheable), 0 failed", first.Output);
+            Assert.Equal(Expected, Files());
             int gets = server.RequestLog.Count("/media/", "GET");
 
             var second = await Sync(server);
-            Assert.True(second.Code == 0, second.Output + second.Errors);
-            Assert.Contains("Media: 0 fetched, 14 skipped (13 already cached, 1 not cacheable), 0 failed", second.Output);
+            Assert.True(second.Code == 0, second.Output);
+            Assert.Contains("media files        0 files to download: 0 fetched, 14 skipped (13 already cached, 1 not cacheable), 0 failed", second.Output);
             Assert.Equal(gets, server.RequestLog.Count("/media/", "GET"));
         }
         finally
@@ -54,14 +58,15 @@ public sealed class SyncTests : IDisposable
         var server = Start(_files);
         server.Faults.Add("/media/guide/guide-a.webm", FaultKind.Slow, delayMs: 8000);
         var output = new StringWriter();
-        var errors = new StringWriter();
-        var run = global::Kelmoor.Sync.RunAsync(new SyncOptions(server.Origin + "/", _data, null), output, errors, CancellationToken.None);
+        var run = Run(server, output);
         var av = Path.Combine(_data, "AudioVideos");
         Assert.True(RealTime.WaitUntil(() => Directory.Exists(av) && Directory.EnumerateFiles(av, "*.tmp").Any(), 30), "no partial download appeared: " + output);
         Stop(server);
-        Assert.Equal(1, await run.WaitAsync(TimeSpan.FromSeconds(60)));
-        Assert.Matches(@"Media: \d+ fetched, .* [1-9]\d* failed", output.ToString());
-        Assert.Contains("failed: " + server.Origin + "/media/guide/guide-a.webm", errors.ToString());
+
+        Assert.Equal(1, await run.WaitAsync(TimeSpan.FromSeconds(90)));
+        var report = output.ToString();
+        Assert.Matches(@"media files +13 files to download: \d+ fetched, .* [1-9]\d* failed", report);
+        Assert.Contains("  " + server.Origin + "/media/guide/guide-a.webm: ", report);
         Assert.DoesNotContain(Files(), f => f.EndsWith(".tmp"));
         Assert.DoesNotContain("AudioVideos/guide-a.webm", Files());
 
@@ -69,30 +74,13 @@ public sealed class SyncTests : IDisposable
         try
         {
             var second = await Sync(again);
-            Assert.True(second.Code == 0, second.Output + second.Errors);
-            Assert.Matches(@"Media: [1-9]\d* fetched, .* 0 failed", second.Output);
-            Assert.Equal(MediaFixture.CachedFiles.Order(), Files());
+            Assert.True(second.Code == 0, second.Output);
+            Assert.Matches(@"media files +[1-9]\d* files to download: [1-9]\d* fetched, .* 0 failed", second.Output);
+            Assert.Equal(Expected, Files());
         }
         finally
         {
             Stop(again);
-        }
-    }
-
-    [Fact]
-    public async Task An_unknown_language_index_is_refused_before_anything_is_fetched()
-    {
-        var server = Start(_files);
-        try
-        {
-            var (code, _, errors) = await Sync(server, language: 9);
-            Assert.Equal(2, code);
-            Assert.Contains("No language has the index 9", errors);
-            Assert.Empty(server.RequestLog.Entries);
-        }
-        finally
-        {
-            Stop(server);
         }
     }
 

@@ -1,0 +1,222 @@
+using SkiaSharp;
+
+namespace Kelmoor.Platform;
+
+/// <summary>Walks a node subtree onto a recording canvas, noting every drawing operation and what it depends on.</summary>
+internal sealed class LayerRecorder
+{
+    private readonly SkiaRenderer _renderer;
+    private readonly bool _direct;
+    private object? _previous;
+
+    /// <param name="direct">Draw everything straight through: no cached layers, no dirty flags touched.</param>
+    public LayerRecorder(SkiaRenderer renderer, bool direct = false)
+    {
+        _renderer = renderer;
+        _direct = direct;
+    }
+
+    public List<DrawOp> Ops { get; } = new();
+
+    /// <summary>Inherited drawing state: alpha passed to graphics, alpha and effects that reach the pixels, the clip.</summary>
+    private struct State
+    {
+        public float DrawAlpha;
+        public float KeyAlpha;
+        public float Effect;
+        public SKRectI Clip;
+        public float ClipRadius;
+    }
+
+    /// <summary>Records a node's own drawing and its children (not its own transform, alpha or press effect: those apply where the layer lands).</summary>
+    public void RecordContent(SKCanvas canvas, Node root, SKRectI clip, float alpha)
+    {
+        var st = new State { DrawAlpha = alpha, KeyAlpha = alpha, Clip = clip };
+        DrawNode(canvas, root, st, true);
+    }
+
+    private void DrawNode(SKCanvas canvas, Node n, State st, bool isLayerRoot)
+    {
+        if (!n.ActiveInHierarchy) return;
+        if (!isLayerRoot)
+        {
+            var nested = n.GetComponent<Canvas>();
+            if (nested != null && (!nested.Enabled || nested.OverrideSorting)) return;
+        }
+        int save = canvas.Save();
+        try
+        {
+            float ownAlpha = 1f;
+            Selectable? sel = null;
+            if (!isLayerRoot)
+            {
+                canvas.Concat(SkiaRenderer.ToSk(n.LocalMatrix));
+                var group = n.GetComponent<CanvasGroup>();
+                if (group is { Enabled: true })
+                {
+                    ownAlpha = group.Alpha;
+                    if (group.IgnoreParentGroups)
+                    {
+                        st.DrawAlpha = 1f;
+                        st.KeyAlpha = 1f;
+                    }
+                }
+                sel = PressEffect(n);
+                if (sel != null)
+                {
+                    ApplyScale(canvas, n, sel.VisualScale);
+                    ownAlpha *= sel.VisualAlpha;
+                }
+                if (st.KeyAlpha * ownAlpha <= 0f) return;
+                if (n.CacheAsLayer && !_direct)
+                {
+                    var layer = _renderer.EnsureNodeLayer(n);
+                    if (layer != null)
+                    {
+                        Composite(canvas, n, layer, st, ownAlpha, sel?.VisualDarken ?? 0f);
+                        return;
+                    }
+                }
+            }
+            if (!_direct) n.ContentDirty = false;
+            bool hasManyParts = n.Children.Count > 0 || CountGraphics(n) > 1;
+            if (ownAlpha < 1f)
+            {
+                st.KeyAlpha *= ownAlpha;
+                if (hasManyParts)
+                {
+                    // Faded groups are composed apart so overlapping children do not show through each other.
+                    using var p = new SKPaint { Color = SKColors.White.WithAlpha(ToByte(st.DrawAlpha * ownAlpha)) };
+                    canvas.SaveLayer(p);
+                    st.DrawAlpha = 1f;
+                }
+                else
+                {
+                    st.DrawAlpha *= ownAlpha;
+                }
+            }
+            float darken = sel?.VisualDarken ?? 0f;
+            if (darken > 0f)
+            {
+                using var p = new SKPaint { ColorFilter = DarkenFilter(darken) };
+                canvas.SaveLayer(p);
+                st.Effect += darken;
+            }
+            DrawGraphics(canvas, n, st);
+            if (!ApplyClip(canvas, n, ref st)) return;
+            foreach (var ch in n.Children) DrawNode(canvas, ch, st, false);
+        }
+        finally
+        {
+            canvas.RestoreToCount(save);
+        }
+    }
+
+    private static int CountGraphics(Node n)
+    {
+        int count = 0;
+        foreach (var c in n.Components)
+        {
+            if (c is Graphic g && g.IsActiveAndEnabled) count++;
+        }
+        return count;
+    }
+
+    internal static Selectable? PressEffect(Node n)
+    {
+        foreach (var c in n.Components)
+        {
+            if (c is Selectable s && s.HasVisualEffect) return s;
+        }
+        return null;
+    }
+
+    internal static void ApplyScale(SKCanvas canvas, Node n, float k)
+    {
+        if (k == 1f) return;
+        var r = SkiaRenderer.ToYDown(n.Rect);
+        canvas.Translate(r.MidX, r.MidY);
+        canvas.Scale(k, k);
+        canvas.Translate(-r.MidX, -r.MidY);
+    }
+
+    private static readonly Dictionary<float, SKColorFilter> Darkens = new();
+
+    internal static SKColorFilter DarkenFilter(float darken)
+    {
+        if (!Darkens.TryGetValue(darken, out var f))
+        {
+            byte v = ToByte(1 - darken);
+            f = SKColorFilter.CreateBlendMode(new SKColor(v, v, v), SKBlendMode.Modulate);
+            Darkens[darken] = f;
+        }
+        return f;
+    }
+
+    internal static byte ToByte(float a) => (byte)Math.Clamp(MathF.Round(a * 255), 0, 255);
+
+    private void DrawGraphics(SKCanvas canvas, Node n, State st)
+    {
+        if (n.GetComponent<Mask>() is { ShowMaskGraphic: false, ClipsChildren: true }) return;
+        var rect = n.Rect;
+        var yDown = SkiaRenderer.ToYDown(rect);
+        foreach (var c in n.Components)
+        {
+            if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+            var m = canvas.TotalMatrix;
+            var local = SkiaRenderer.ToYDown(g.GetDrawBounds());
+            var bounds = SKRectI.Intersect(Inflate(Damage.RoundOut(m.MapRect(local))), st.Clip);
+            // Nothing of it shows: no drawing, and it counts as absent.
+            if (bounds.IsEmpty) continue;
+            try { g.Draw(canvas, yDown, st.DrawAlpha); }
+            catch (Exception e) { Log.Exception(e); }
+            _renderer.CountGraphic();
+            Ops.Add(new DrawOp(g, n.VisualVersion, m, st.KeyAlpha, st.Effect, st.Clip, st.ClipRadius, rect, bounds, _previous, null));
+            _previous = g;
+        }
+    }
+
+    private static SKRectI Inflate(SKRectI r) => r.IsEmpty ? r : new SKRectI(r.Left - 1, r.Top - 1, r.Right + 1, r.Bottom + 1);
+
+    private static bool ApplyClip(SKCanvas canvas, Node n, ref State st)
+    {
+        foreach (var c in n.Components)
+        {
+            if (c is not IClipper { ClipsChildren: true }) continue;
+            var yDown = SkiaRenderer.ToYDown(n.Rect);
+            float radius = c switch { Mask m => m.CornerRadius, RectMask2D r => r.CornerRadius, _ => 0 };
+            if (radius > 0) canvas.ClipRoundRect(Paints.ToRoundRect(yDown, radius), SKClipOperation.Intersect, true);
+            else canvas.ClipRect(yDown, SKClipOperation.Intersect, false);
+            var dev = Damage.RoundOut(canvas.TotalMatrix.MapRect(yDown));
+            st.Clip = SKRectI.Intersect(st.Clip, dev);
+            st.ClipRadius += radius;
+            if (st.Clip.IsEmpty) return false;
+        }
+        return true;
+    }
+
+    private void Composite(SKCanvas canvas, Node n, PixelLayer layer, State st, float ownAlpha, float darken)
+    {
+        var image = layer.Image;
+        if (image == null) return;
+        float k = _renderer.PixelScale;
+        canvas.Scale(1 / k, 1 / k);
+        var m = canvas.TotalMatrix;
+        // At rest a layer lands on whole pixels, so its text stays as sharp as it was drawn.
+        if (MathF.Abs(m.ScaleX - 1) < 1e-4f && MathF.Abs(m.ScaleY - 1) < 1e-4f && m.SkewX == 0 && m.SkewY == 0)
+        {
+            m.TransX = MathF.Round(m.TransX);
+            m.TransY = MathF.Round(m.TransY);
+            canvas.SetMatrix(m);
+        }
+        using var paint = new SKPaint { Color = SKColors.White.WithAlpha(ToByte(st.DrawAlpha * ownAlpha)) };
+        if (darken > 0) paint.ColorFilter = DarkenFilter(darken);
+        var dst = SKRect.Create(layer.Bounds.Left, layer.Bounds.Top, layer.Width, layer.Height);
+        canvas.DrawImage(image, dst, SkiaRenderer.LayerSampling, paint);
+        _renderer.CountComposite();
+        var bounds = SKRectI.Intersect(Inflate(Damage.RoundOut(m.MapRect(dst))), st.Clip);
+        if (bounds.IsEmpty) return;
+        Ops.Add(new DrawOp(layer, layer.Version, m, st.KeyAlpha * ownAlpha, st.Effect + darken, st.Clip, st.ClipRadius, n.Rect, bounds, _previous, layer));
+        _previous = layer;
+    }
+}

@@ -1,0 +1,153 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Scenes;
+
+/// <summary>Builds the overlays that sit above the screens: loading, message popup, download popup, notification banner.</summary>
+public static class Overlays
+{
+    public const int PopupSortOrder = 500;
+    public const int NotificationSortOrder = 800;
+    public const int LoadingSortOrder = 900;
+
+    /// <summary>Popup card width: the screen less a large gap each side.</summary>
+    public const float CardWidth = 1080f - 2 * Theme.GapLarge;
+
+    /// <summary>The loading overlay: a dim over everything and a spinner on a round card; off until shown.</summary>
+    public static LoadingUI BuildLoading(Node? parent = null)
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var root = new Node("LoadingUI", parent).Stretch();
+            var canvas = root.AddComponent<Canvas>();
+            canvas.SortOrder = LoadingSortOrder;
+            canvas.Enabled = false;
+            root.AddComponent<HitTester>();
+            var content = new Node("Content", root).Stretch();
+            content.CacheAsLayer = true;
+            var group = content.AddComponent<CanvasGroup>();
+            // The dim takes every touch, so nothing underneath reacts while loading.
+            UiParts.Fill(new Node("Dim", content).Stretch(), Theme.Dim);
+            var loader = new Node("Loader", content).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
+            UiParts.Fill(loader, Theme.Surface, 100f, shadow: true);
+            var spin = new Node("Spinner", loader).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112));
+            var spinner = spin.AddComponent<Spinner>();
+            spinner.Color = Theme.Accent;
+            spinner.Thickness = 12f;
+            spinner.TrackColor = Theme.Divider;
+            loader.SetActive(false);
+            var ui = root.AddComponent<LoadingUI>();
+            ui._canvasGroup = group;
+            ui.loader = loader;
+            return ui;
+        }
+    }
+
+    /// <summary>A popup's frame: canvas, dim "Background", full-screen "Parent" and a centred card; fades in and out.</summary>
+    private static (Node Root, Node Card) PopupFrame(string name, Node? parent)
+    {
+        var root = UiParts.ScreenRoot(name, parent, PopupSortOrder);
+        var bg = new Node(UIBase.BACKGROUND, root).Stretch();
+        UiParts.Fill(bg, Theme.Dim);
+        var panel = new Node(UIBase.PARENT, root).Stretch();
+        var card = new Node("Card", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, 600));
+        UiParts.Fill(card, Theme.Surface, Theme.CardRadius, shadow: true);
+        card.AddComponent<CardStack>();
+        root.AddComponent<UIAnimator>();
+        root.AddComponent<FadeBackgroundAnimatable>();
+        root.AddComponent<FadeAnimatable>();
+        return (root, card);
+    }
+
+    /// <summary>The message popup: bold title, message, one pill button that closes it.</summary>
+    public static PopupMsgUI BuildPopupMsg(Node? parent = null, string buttonLabel = "OK")
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var (root, card) = PopupFrame("PopupMSG", parent);
+            var title = UiParts.Label(card, "Title", "", TextType.TITLE_2_50, Theme.TextColor);
+            var msg = UiParts.Label(card, "Message", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
+            var close = UiParts.PillButton(card, "Close", buttonLabel, primary: true);
+            card.GetComponent<CardStack>()!.SpaceBefore["Close"] = Theme.GapSmall;
+            var view = root.AddComponent<PopupMsgUI>();
+            view.txtTitle = title;
+            view.txtMsg = msg;
+            close.OnClick.AddListener(view.ClosePopup);
+            return view;
+        }
+    }
+
+    /// <summary>The download popup: a heading, the name with its percentage, a bar, and a button that closes it.</summary>
+    public static PopupDownlodingUI BuildDownloadPopup(Node? parent = null, string heading = "Downloading", string buttonLabel = "Close")
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var (root, card) = PopupFrame("PopupDownloding", parent);
+            UiParts.Label(card, "Heading", heading, TextType.TITLE_2_50, Theme.TextColor);
+            var name = UiParts.Label(card, "Name", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
+            var barNode = new Node("Bar", card);
+            barNode.SizeDelta = new Vector2(CardWidth - 2 * Theme.GapLarge, 24);
+            UiParts.Fill(barNode, Theme.Divider, 12f, raycast: false);
+            var fill = new Node("Fill", barNode).Stretch();
+            UiParts.Fill(fill, Theme.Accent, 12f, raycast: false);
+            var slider = barNode.AddComponent<Slider>();
+            slider.Interactable = false;
+            slider.Transition = SelectionTransition.None;
+            slider.FillRect = fill;
+            slider.MinValue = 0f;
+            slider.MaxValue = 1f;
+            var close = UiParts.PillButton(card, "Close", buttonLabel, primary: false);
+            card.GetComponent<CardStack>()!.SpaceBefore["Close"] = Theme.GapSmall;
+            var view = root.AddComponent<PopupDownlodingUI>();
+            view.txtDownalodName = name;
+            view.downlodProgress = slider;
+            close.OnClick.AddListener(view.ClosePopup);
+            return view;
+        }
+    }
+
+    /// <summary>The notification banner: a dark card under the header that slides down, and back up when it leaves.</summary>
+    public static NotificationPopup BuildNotification(Node? parent = null)
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var root = new Node("NotificationPopup", parent).Stretch();
+            var canvas = root.AddComponent<Canvas>();
+            canvas.SortOrder = NotificationSortOrder;
+            canvas.Enabled = false;
+            var banner = new Node("Banner", root);
+            banner.AnchorMin = new Vector2(0, 1);
+            banner.AnchorMax = new Vector2(1, 1);
+            banner.Pivot = new Vector2(0.5f, 1);
+            banner.SizeDelta = new Vector2(-2 * Theme.ScreenPadding, 168);
+            banner.AnchoredPosition = new Vector2(0, -(Theme.HeaderHeight + Theme.GapSmall));
+            UiParts.Fill(banner, Theme.TextColor, Theme.CardRadius, shadow: true, raycast: false);
+            var dot = new Node("Dot", banner).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.GapMedium, 0), new Vector2(24, 24));
+            UiParts.Fill(dot, Theme.Accent, 12f, raycast: false);
+            var text = UiParts.Label(banner, "Message", "", TextType.SHORT_DESCRIPTION, Theme.OnPrimary, TextAnchor.MiddleLeft);
+            text.Node.Stretch(Theme.GapMedium + 24 + Theme.GapSmall, 0, Theme.GapMedium, 0);
+            text.MaxLines = 2;
+            text.Overflow = TextOverflow.Ellipsis;
+            var move = banner.AddComponent<MovePanelAnimate>();
+            move.animationDirection = AnimationDirection.Top;
+            move.AnimationTransition = AnimationTransition.Forward;
+            move.multiplier = 0.2f;
+            move.InAnimationEase = Ease.OutExpo;
+            move.OutAnimationEase = Ease.InCubic;
+            move._Parent = root;
+            var popup = root.AddComponent<NotificationPopup>();
+            popup.movePanelAnimate = move;
+            popup.txtMsg = text;
+            return popup;
+        }
+    }
+
+    /// <summary>Registers the two popups with a controller under their screen types.</summary>
+    public static void Register(UIController controller, PopupMsgUI popup, PopupDownlodingUI download)
+    {
+        controller.Screens.Add(new UIScreen(ScreenType.PopupMSG, popup));
+        controller.Screens.Add(new UIScreen(ScreenType.PopupDownloding, download));
+    }
+}

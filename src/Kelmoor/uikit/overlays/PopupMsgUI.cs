@@ -1,0 +1,36 @@
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>The message popup: a title, a message and a close button over the current screen; the app's way of telling about failures.</summary>
+public class PopupMsgUI : UIScreenView, IPopupMessage
+{
+    public Text txtTitle = null!;
+    public Text txtMsg = null!;
+    public Action? callBack;
+
+    /// <summary>Sets both texts and the action to run on close, replacing an earlier one.</summary>
+    public void SetMsg(string title, string msg, Action? callBack = null)
+    {
+        txtTitle.Content = title;
+        txtMsg.Content = msg;
+        this.callBack = callBack;
+    }
+
+    /// <summary>Runs the stored action, then asks the controller to hide the popup.</summary>
+    public void ClosePopup()
+    {
+        callBack?.Invoke();
+        UIController.instance.HideScreen(ScreenType.PopupMSG);
+    }
+
+    public override void OnBack() => ClosePopup();
+
+    public override void OnScreenHideAnimationCompleted()
+    {
+        base.OnScreenHideAnimationCompleted();
+        txtTitle.Content = "";
+        txtMsg.Content = "";
+    }
+}
