@@ -4,6 +4,7 @@ using Kelmoor.Bench;
 var benches = new SortedDictionary<string, (string About, Func<string[], int> Run)>
 {
     ["idle"] = ("Desktop window under Xvfb: frames redrawn and CPU seconds over 10 s of an unchanged screen", IdleBench.Run),
+    ["media"] = ("First download of the demo media for one language: the app's media step against a plain HttpClient loop; time ratio, peak memory, frame times", MediaBench.Run),
 };
 
 if (args.Length == 0 || args[0] is "list" or "-h" or "--help" || !benches.ContainsKey(args[0]))

@@ -1,0 +1,233 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Kelmoor.ContentServer;
+using Kelmoor.Platform;
+
+namespace Kelmoor.Bench;
+
+/// <summary>
+/// The first download of the demo media for one language: the app's media step (content load, then listing and fetching
+/// every file, pictures re-encoded as PNG) against a plain sequential HttpClient loop that fetches the same files to disk.
+/// Each run is a child process with a fresh data folder, so peak memory is its own; the content server runs here.
+/// </summary>
+public static class MediaBench
+{
+    public static int Run(string[] args)
+    {
+        if (args.Contains("--child")) return Child(args);
+        int runs = (int)Arg(args, "--runs", 3);
+        int language = (int)Arg(args, "--language", 0);
+        string? media = Text(args, "--media");
+        ContentServerHost server;
+        try
+        {
+            server = Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false, MediaRoot = media })).GetAwaiter().GetResult();
+        }
+        catch (Exception e) when (e is DirectoryNotFoundException or IOException or ContentException)
+        {
+            Console.Error.WriteLine("media: the demo content can't be served: " + e.Message);
+            return 1;
+        }
+        if (!Directory.Exists(server.MediaRoot) || !Directory.EnumerateFiles(server.MediaRoot, "*", SearchOption.AllDirectories).Any())
+        {
+            Console.Error.WriteLine($"media: no media under {server.MediaRoot}; make them with demo/tools/Kelmoor.MediaGen or pass --media DIR.");
+            return 1;
+        }
+        var work = Directory.CreateTempSubdirectory("kelmoor-bench-media-").FullName;
+        try
+        {
+            // A first app run finds the files (and warms the server's file cache); the plain loop fetches exactly those.
+            var warm = Child(server, work, "app", "stepped", language, null);
+            if (warm == null) return 1;
+            var urls = server.RequestLog.Entries.Where(e => e.Method == "GET" && e.PathAndQuery.StartsWith("/media/")).Select(e => server.Origin + e.PathAndQuery).ToList();
+            var list = Path.Combine(work, "files.txt");
+            File.WriteAllLines(list, urls);
+            long bytes = urls.Sum(u => new FileInfo(Path.Combine(server.MediaRoot, Uri.UnescapeDataString(new Uri(u).AbsolutePath)["/media/".Length..])).Length);
+            Console.WriteLine($"First download of the demo media, language {language}: {urls.Count} files, {bytes / 1e6:0.0} MB, " +
+                $"{Environment.ProcessorCount} cores, median of {runs} runs each");
+
+            var results = new Dictionary<string, List<Dictionary<string, double>>> { ["plain"] = new(), ["app, 60 fps frames"] = new(), ["app, stepped frames"] = new() };
+            for (int i = 0; i < runs; i++)
+            {
+                foreach (var (label, kind, mode) in new[] { ("plain", "plain", ""), ("app, 60 fps frames", "app", "realtime"), ("app, stepped frames", "app", "stepped") })
+                {
+                    var r = Child(server, work, kind, mode, language, list);
+                    if (r == null) return 1;
+                    results[label].Add(r);
+                }
+            }
+            double plain = Median(results["plain"], "seconds");
+            Console.WriteLine($"{"",-22} {"seconds",8} {"ratio",6} {"peak MB",8} {"frames",7} {"max ms",7} {">33 ms",7} {"fetched",8}");
+            foreach (var (label, rs) in results)
+            {
+                double s = Median(rs, "seconds");
+                string frames = rs[0].ContainsKey("frames") ? $"{Median(rs, "frames"),7:0} {rs.Max(r => r["maxFrameMs"]),7:0.0} {rs.Max(r => r["slowFrames"]),7:0}" : $"{"",7} {"",7} {"",7}";
+                Console.WriteLine($"{label,-22} {s,8:0.000} {s / plain,6:0.00} {rs.Max(r => r["peakMB"]),8:0} {frames} {Median(rs, "fetched"),8:0}");
+            }
+            Console.WriteLine("peak MB: the child process's peak resident set (VmHWM), runtime and content load included; " +
+                $"app RSS when its media step began: {Median(results["app, 60 fps frames"], "startMB"):0} MB");
+            return 0;
+        }
+        finally
+        {
+            Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+            try { Directory.Delete(work, true); } catch (IOException) { }
+        }
+    }
+
+    private static double Median(List<Dictionary<string, double>> rs, string key)
+    {
+        var v = rs.Select(r => r[key]).Order().ToList();
+        return v[v.Count / 2];
+    }
+
+    private static Dictionary<string, double>? Child(ContentServerHost server, string work, string kind, string mode, int language, string? list)
+    {
+        var data = Path.Combine(work, "run-" + Guid.NewGuid().ToString("N")[..8]);
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(MediaBench).Assembly.Location);
+        foreach (var a in new[] { "media", "--child", kind, "--mode", mode, "--server", server.BaseURL, "--data", data, "--language", language.ToString(CultureInfo.InvariantCulture) })
+            psi.ArgumentList.Add(a);
+        if (list != null)
+        {
+            psi.ArgumentList.Add("--list");
+            psi.ArgumentList.Add(list);
+        }
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        try { Directory.Delete(data, true); } catch (IOException) { }
+        var values = output.Split('\n', StringSplitOptions.RemoveEmptyEntries).Select(l => l.Split('='))
+            .Where(kv => kv.Length == 2 && double.TryParse(kv[1], CultureInfo.InvariantCulture, out _))
+            .ToDictionary(kv => kv[0], kv => double.Parse(kv[1], CultureInfo.InvariantCulture));
+        if (p.ExitCode != 0 || !values.ContainsKey("seconds"))
+        {
+            Console.Error.WriteLine($"media: the {kind} run failed ({p.ExitCode}): {output}{err.GetAwaiter().GetResult()}");
+            return null;
+        }
+        return values;
+    }
+
+    // ---- child side ----
+
+    private static int Child(string[] args)
+    {
+        var kind = args[Array.IndexOf(args, "--child") + 1];
+        var server = Text(args, "--server")!;
+        var data = Text(args, "--data")!;
+        Directory.CreateDirectory(data);
+        return kind == "plain" ? Plain(File.ReadAllLines(Text(args, "--list")!), data) : App(server, data, (int)Arg(args, "--language", 0), Text(args, "--mode") ?? "stepped");
+    }
+
+    private static int Plain(string[] urls, string data)
+    {
+        using var client = new HttpClient();
+        var clock = Stopwatch.StartNew();
+        int n = 0;
+        foreach (var url in urls)
+        {
+            using var response = client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
+            response.EnsureSuccessStatusCode();
+            using var body = response.Content.ReadAsStream();
+            using var file = File.Create(Path.Combine(data, (n++).ToString(CultureInfo.InvariantCulture)));
+            body.CopyTo(file);
+        }
+        double seconds = clock.Elapsed.TotalSeconds;
+        Report(("seconds", seconds), ("fetched", n), ("peakMB", Status("VmHWM")));
+        return 0;
+    }
+
+    private static int App(string server, string data, int language, string mode)
+    {
+        GameData.BaseURL = server;
+        using var host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = data, PreferencesPath = Path.Combine(data, "preferences.json") });
+        ApiHandler handler;
+        using (host.Runtime.DeferAwake())
+        {
+            new Node("Services").AddComponent<Services>();
+            handler = new Node("ApiHandler").AddComponent<ApiHandler>();
+        }
+        host.Step(2);
+        handler.currentLanguage = handler.data.LanguageRecord(language);
+        var receiver = new Receiver();
+        handler.downloadReceiver = receiver;
+        handler.LoadInitData();
+
+        var clock = Stopwatch.StartNew();
+        double last = 0, started = -1, startMB = 0, maxFrame = 0;
+        int frames = 0, slow = 0;
+        while (!handler.AllDataFetched)
+        {
+            if (clock.Elapsed.TotalSeconds > 300)
+            {
+                Console.Error.WriteLine("the first download did not end in 300 s");
+                return 1;
+            }
+            double start = clock.Elapsed.TotalSeconds;
+            if (mode == "realtime") host.Runtime.Frame((float)Math.Clamp(start - last, 0, 0.1));
+            else host.Step();
+            double took = (clock.Elapsed.TotalSeconds - start) * 1000;
+            last = start;
+            if (receiver.Started && started < 0)
+            {
+                started = clock.Elapsed.TotalSeconds;
+                startMB = Status("VmRSS");
+            }
+            if (started >= 0)
+            {
+                frames++;
+                maxFrame = Math.Max(maxFrame, took);
+                if (took > 33) slow++;
+            }
+            if (mode == "realtime")
+            {
+                double wait = start + 1.0 / 60 - clock.Elapsed.TotalSeconds;
+                if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+            }
+            else if (!host.Runtime.Context.HasWork) Thread.Sleep(1);
+        }
+        double seconds = clock.Elapsed.TotalSeconds - started;
+        var s = handler.DownloadSummary!;
+        if (s.Failed > 0)
+        {
+            Console.Error.WriteLine("files failed: " + string.Join("; ", s.Failures.Select(f => f.Url + " " + f.Reason)));
+            return 1;
+        }
+        Report(("seconds", seconds), ("fetched", s.Fetched), ("peakMB", Status("VmHWM")), ("startMB", startMB), ("frames", frames), ("maxFrameMs", maxFrame), ("slowFrames", slow));
+        return 0;
+    }
+
+    private sealed class Receiver : IDownloadReceiver
+    {
+        public bool Started;
+
+        public void StartDownloading(int totalItems) => Started = true;
+    }
+
+    private static void Report(params (string Key, double Value)[] values)
+    {
+        foreach (var (k, v) in values) Console.WriteLine(k + "=" + v.ToString(CultureInfo.InvariantCulture));
+    }
+
+    /// <summary>A memory line of /proc/self/status, in MB.</summary>
+    private static double Status(string key)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith(key + ":"));
+        var m = line == null ? null : Regex.Match(line, @"(\d+)\s*kB");
+        return m is { Success: true } ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / 1024 : 0;
+    }
+
+    private static double Arg(string[] args, string name, double fallback)
+    {
+        var t = Text(args, name);
+        return t != null && double.TryParse(t, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
