@@ -27,6 +27,9 @@ internal sealed unsafe class PixelLayer : IDisposable
 
     public SKImage? Image => _image;
 
+    /// <summary>Every pixel is opaque: composited without blending.</summary>
+    public bool Opaque { get; set; }
+
     public bool IsAllocated => _pixels != null;
 
     /// <summary>Makes the buffer cover these bounds; answers true when it had to be (re)made, which damages everything.</summary>
@@ -75,7 +78,7 @@ internal sealed unsafe class PixelLayer : IDisposable
         Version++;
         // A new image for new content: Skia may key caches on an image's identity.
         var old = _image;
-        _image = SKImage.FromPixels(new SKPixmap(info, ptr, info.RowBytes));
+        _image = SKImage.FromPixels(new SKPixmap(Opaque ? info.WithAlphaType(SKAlphaType.Opaque) : info, ptr, info.RowBytes));
         old?.Dispose();
         return area;
     }

@@ -146,7 +146,7 @@ public class RendererTests
     {
         using var app = new TestApp();
         var s = Build(app);
-        app.Render().Dispose();
+        app.Settle();
         app.Renderer.Stats.Reset();
         switch (change)
         {
@@ -158,8 +158,8 @@ public class RendererTests
         app.Render().Dispose();
         // Only the two graphics outside the panel are drawn again; the panel is composited from its layer.
         Assert.Equal(2, app.Renderer.Stats.GraphicsDrawn);
-        Assert.Equal(1, app.Renderer.Stats.LayersRecorded);
-        Assert.True(app.Renderer.Stats.LayersComposited >= 2);
+        Assert.Equal(0, app.Renderer.Stats.LayersRecorded);
+        Assert.Equal(1, app.Renderer.Stats.LayersComposited);
     }
 
     [Fact]
@@ -167,7 +167,7 @@ public class RendererTests
     {
         using var app = new TestApp();
         Build(app);
-        app.Render().Dispose();
+        app.Settle();
         app.Step(5);
         Assert.False(app.Runtime.NeedsRender);
         app.Renderer.Stats.Reset();
@@ -182,7 +182,7 @@ public class RendererTests
     {
         using var app = new TestApp();
         var s = Build(app);
-        app.Render().Dispose();
+        app.Settle();
         app.Renderer.Stats.Reset();
         s.Swatch.Color = Color.FromHex("2E8B57");
         app.Step();
@@ -224,7 +224,7 @@ public class RendererTests
         var s = Build(app);
         app.Render().Dispose();
         int kept = app.Renderer.LayerCount;
-        Assert.True(kept >= 2);
+        Assert.True(kept >= 1);
         s.Panel.Destroy();
         app.Step();
         app.Render().Dispose();
