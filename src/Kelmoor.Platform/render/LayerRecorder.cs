@@ -18,6 +18,11 @@ internal sealed class LayerRecorder
 
     public List<DrawOp> Ops { get; } = new();
 
+    /// <summary>Scroll view contents met, outermost only.</summary>
+    public List<ScrollGroup> Groups { get; } = new();
+
+    private Node? _group;
+
     /// <summary>Device rectangles painted fully opaque by plain fills; a layer they cover needs no blending.</summary>
     public List<SKRect> OpaqueFills { get; } = new();
 
@@ -58,9 +63,22 @@ internal sealed class LayerRecorder
         {
             float ownAlpha = 1f;
             Selectable? sel = null;
+            bool opensGroup = false;
             if (!isLayerRoot)
             {
                 canvas.Concat(SkiaRenderer.ToSk(n.LocalMatrix));
+                if (_group == null && n.ScrollOwner is ScrollRect { IsActiveAndEnabled: true } sr && sr.Content == n)
+                {
+                    // Scrolled content lands on whole pixels, so a scroll can move pixels instead of redrawing them.
+                    var cm = canvas.TotalMatrix;
+                    if (Paints.IsAxisAligned(cm))
+                    {
+                        cm.TransX = MathF.Round(cm.TransX);
+                        cm.TransY = MathF.Round(cm.TransY);
+                        canvas.SetMatrix(cm);
+                    }
+                    opensGroup = true;
+                }
                 var group = n.GetComponent<CanvasGroup>();
                 if (group is { Enabled: true })
                 {
@@ -105,6 +123,11 @@ internal sealed class LayerRecorder
                     st.DrawAlpha *= ownAlpha;
                 }
             }
+            if (opensGroup)
+            {
+                Groups.Add(new ScrollGroup(n, canvas.TotalMatrix, st.Clip, st.ClipRadius));
+                _group = n;
+            }
             float darken = sel?.VisualDarken ?? 0f;
             if (darken > 0f)
             {
@@ -119,6 +142,7 @@ internal sealed class LayerRecorder
         finally
         {
             canvas.RestoreToCount(save);
+            if (_group == n) _group = null;
         }
     }
 
@@ -181,11 +205,19 @@ internal sealed class LayerRecorder
             try { g.Draw(canvas, yDown, st.DrawAlpha); }
             catch (Exception e) { Log.Exception(e); }
             _renderer.CountGraphic();
-            if (st.KeyAlpha >= 1f && st.Effect == 0f && m.SkewX == 0 && m.SkewY == 0 && g is Image { IsPlainOpaqueFill: true }) OpaqueFills.Add(m.MapRect(yDown));
-            Ops.Add(new DrawOp(g, n.VisualVersion, m, st.KeyAlpha, st.Effect, st.Clip, st.ClipRadius, rect, bounds, _previous, null));
+            bool solid = false;
+            if (st.KeyAlpha >= 1f && st.Effect == 0f && m.SkewX == 0 && m.SkewY == 0 && g is Image { IsPlainOpaqueFill: true })
+            {
+                var exact = m.MapRect(yDown);
+                OpaqueFills.Add(exact);
+                solid = IsWhole(exact.Left) && IsWhole(exact.Top) && IsWhole(exact.Right) && IsWhole(exact.Bottom);
+            }
+            Ops.Add(new DrawOp(g, n.VisualVersion, m, st.KeyAlpha, st.Effect, st.Clip, st.ClipRadius, rect, bounds, _previous, null, _group, solid));
             _previous = g;
         }
     }
+
+    private static bool IsWhole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
 
     private static bool ApplyClip(SKCanvas canvas, Node n, ref State st)
     {
@@ -240,7 +272,7 @@ internal sealed class LayerRecorder
         _renderer.CountComposite();
         var bounds = SKRectI.Intersect(Damage.RoundOut(m.MapRect(dst)), st.Clip);
         if (bounds.IsEmpty) return;
-        Ops.Add(new DrawOp(layer, layer.Version, m, st.KeyAlpha * ownAlpha, st.Effect + darken, st.Clip, st.ClipRadius, n.Rect, bounds, _previous, layer));
+        Ops.Add(new DrawOp(layer, layer.Version, m, st.KeyAlpha * ownAlpha, st.Effect + darken, st.Clip, st.ClipRadius, n.Rect, bounds, _previous, layer, _group));
         _previous = layer;
     }
 }

@@ -20,6 +20,9 @@ public sealed class RenderStats
     /// <summary>Pixels rasterised into layers and the frame.</summary>
     public long PixelsRasterized { get; internal set; }
 
+    /// <summary>Pixels moved by scrolls instead of being drawn again.</summary>
+    public long PixelsMoved { get; internal set; }
+
     /// <summary>Time spent walking the tree and recording, rasterising, and copying to the host's surface.</summary>
     public TimeSpan RecordTime => TimeSpan.FromTicks(RecordTicks);
 
@@ -33,7 +36,7 @@ public sealed class RenderStats
 
     public void Reset()
     {
-        Frames = GraphicsDrawn = LayersRecorded = LayersComposited = PixelsRasterized = 0;
+        Frames = GraphicsDrawn = LayersRecorded = LayersComposited = PixelsRasterized = PixelsMoved = 0;
         RecordTicks = RasterTicks = PresentTicks = 0;
     }
 }
@@ -75,6 +78,7 @@ public sealed class SkiaRenderer : IRenderer
         public required Node Node;
         public readonly PixelLayer Pixels = new();
         public List<DrawOp>? Ops;
+        public List<ScrollGroup>? Groups;
         public float Scale;
         public long LastUsed;
         public bool Window;
@@ -132,11 +136,15 @@ public sealed class SkiaRenderer : IRenderer
                 else rec.RecordCanvas(c, node, window, alpha);
             }
             using var picture = recorder.EndRecording();
-            damage = fresh ? window : Damage.Diff(_frameOps, rec.Ops);
+            Shift? shift = null;
+            damage = fresh ? window : Damage.Diff(_frameOps, rec.Ops, _frameGroups, rec.Groups, out shift);
             _frameOps = rec.Ops;
+            _frameGroups = rec.Groups;
             _frameSignature = signature;
             Stats.RecordTicks += Elapsed(t0);
-            Raster(_frame, picture, damage);
+            Raster(_frame, picture, damage, shift);
+            // Moved pixels reach the window too.
+            if (shift is { } sh) damage = Damage.Union(damage, SKRectI.Intersect(sh.Area, window));
         }
         long tp = System.Diagnostics.Stopwatch.GetTimestamp();
         Present(canvas, damage);
@@ -145,6 +153,7 @@ public sealed class SkiaRenderer : IRenderer
     }
 
     private List<(Node, Matrix3x2, float)> _frameSignature = new();
+    private List<ScrollGroup>? _frameGroups;
 
     private static List<(Node, Matrix3x2, float)> Signature(List<Canvas> canvases)
     {
@@ -173,10 +182,11 @@ public sealed class SkiaRenderer : IRenderer
 
     private static long Elapsed(long since) => (long)((System.Diagnostics.Stopwatch.GetTimestamp() - since) * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency));
 
-    private void Raster(PixelLayer layer, SKPicture picture, SKRectI damage)
+    private void Raster(PixelLayer layer, SKPicture picture, SKRectI damage, Shift? shift = null)
     {
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Stats.PixelsRasterized += layer.Raster(picture, damage, BandCount);
+        Stats.PixelsRasterized += layer.Raster(picture, damage, BandCount, shift);
+        if (shift is { } sh) Stats.PixelsMoved += (long)sh.Area.Width * sh.Area.Height;
         Stats.RasterTicks += Elapsed(t0);
     }
 
@@ -277,11 +287,13 @@ public sealed class SkiaRenderer : IRenderer
         if (bounds.IsEmpty) bounds = new SKRectI(0, 0, 1, 1);
         st.Pixels.Opaque = rec.OpaqueFills.Exists(r => Covers(r, bounds));
         bool fresh = st.Pixels.EnsureBounds(bounds) || st.Scale != _scale;
-        var damage = fresh ? bounds : Damage.Diff(st.Ops, rec.Ops);
+        Shift? shift = null;
+        var damage = fresh ? bounds : Damage.Diff(st.Ops, rec.Ops, st.Groups, rec.Groups, out shift);
         st.Ops = rec.Ops;
+        st.Groups = rec.Groups;
         st.Scale = _scale;
         node.ContentDirty = false;
-        if (fresh || !damage.IsEmpty) Raster(st.Pixels, picture, fresh ? bounds : damage);
+        if (fresh || !damage.IsEmpty || shift != null) Raster(st.Pixels, picture, damage, shift);
         return st.Pixels;
     }
 
