@@ -18,8 +18,9 @@ public static class IdleBench
     {
         if (args.Contains("--child")) return Child(args);
         double seconds = Arg(args, "--seconds", 10);
-        // Idle loop settings to try: --poll-ms N, --idle-frame-ms N.
-        var passOn = args.Where((a, i) => a is "--poll-ms" or "--idle-frame-ms" || (i > 0 && args[i - 1] is "--poll-ms" or "--idle-frame-ms")).ToArray();
+        // Passed to the measured app: the scene (--scene NAME) and idle loop settings to try (--poll-ms N, --idle-frame-ms N).
+        string[] pass = ["--poll-ms", "--idle-frame-ms", "--scene"];
+        var passOn = args.Where((a, i) => pass.Contains(a) || (i > 0 && pass.Contains(args[i - 1]))).ToArray();
 
         using var x = XDisplay.TryStart(1280, 1024, out var reason);
         if (x == null)
@@ -27,7 +28,8 @@ public static class IdleBench
             Console.Error.WriteLine("idle: " + reason);
             return 1;
         }
-        Console.WriteLine($"Idle cost of the desktop window, {seconds:0} s measured after 2 s to settle (540x960, Xvfb {x.Name}, Mesa llvmpipe)");
+        var scene = args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() ?? AppEntry.FirstScene;
+        Console.WriteLine($"Idle cost of the desktop window, scene {scene}, {seconds:0} s measured after 2 s to settle (540x960, Xvfb {x.Name}, Mesa llvmpipe)");
         Console.WriteLine($"{"mode",-10} {"frames",8} {"redrawn",8} {"presented",10} {"CPU s",8} {"CPU %",7}");
         foreach (var mode in new[] { "idle", "redraw" })
         {
@@ -77,6 +79,7 @@ public static class IdleBench
                 IdlePollMilliseconds = (int)Arg(args, "--poll-ms", defaults.IdlePollMilliseconds),
                 IdleFrameMilliseconds = (int)Arg(args, "--idle-frame-ms", defaults.IdleFrameMilliseconds),
             });
+            if (args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() is { } scene) AppEntry.FirstScene = scene;
             AppLauncher.StartApp(runtime);
             if (redraw) runtime.AddTicker(new RedrawEveryFrame(runtime));
             int focusLost = 0;

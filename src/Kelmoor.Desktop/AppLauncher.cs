@@ -42,6 +42,25 @@ public static class AppLauncher
             return 2;
         }
         if (o.Scene != null) AppEntry.FirstScene = o.Scene;
+        ContentServer.ContentServerHost? embedded = null;
+        if (AppConfig.Get("Content:BaseURL").Trim().Length == 0)
+        {
+            embedded = AppContentServer.Start();
+            if (embedded == null) return 2;
+            GameData.BaseURL = embedded.BaseURL;
+        }
+        try
+        {
+            return RunWith(o, paths);
+        }
+        finally
+        {
+            AppContentServer.Stop(embedded);
+        }
+    }
+
+    private static int RunWith(LaunchOptions o, AppPaths paths)
+    {
         var runtimeOptions = new RuntimeOptions
         {
             PersistentDataPath = paths.DataDir,
@@ -63,7 +82,11 @@ public static class AppLauncher
     }
 
     /// <summary>Starts the app on a runtime, the same way for every host.</summary>
-    public static void StartApp(Runtime runtime) => AppEntry.Start(runtime);
+    public static void StartApp(Runtime runtime)
+    {
+        HostCheckScene.Register();
+        AppEntry.Start(runtime);
+    }
 
     private static int RunWindow(RuntimeOptions options)
     {

@@ -10,6 +10,7 @@ namespace Kelmoor.Platform.Desktop;
 public sealed partial class DesktopHost : IDisposable
 {
     private readonly DesktopHostOptions _options;
+    private readonly List<IGpuLayer> _layers = new();
     private FrameBuffer? _frame;
     private ScreenOrientation? _pendingOrientation;
     private volatile bool _closeRequested;
@@ -45,11 +46,27 @@ public sealed partial class DesktopHost : IDisposable
 
         if (_options.Audio) OpenAudio();
         else runtime.Register(new AudioDevice(false, "sound switched off"));
+        // Desktop parts of the platform (the 360° view) find the host here to add their layers.
+        runtime.Register(this);
     }
 
     public Runtime Runtime { get; }
 
     public DesktopHostStats Stats { get; } = new();
+
+    /// <summary>Adds a GPU layer drawn under the app's picture, in the order added.</summary>
+    public void AddLayer(IGpuLayer layer)
+    {
+        if (!_layers.Contains(layer)) _layers.Add(layer);
+        _needsPresent = true;
+    }
+
+    public void RemoveLayer(IGpuLayer layer)
+    {
+        if (_layers.Remove(layer)) _needsPresent = true;
+    }
+
+    private bool LayersVisible => _layers.Any(l => l.IsVisible);
 
     /// <summary>Ends <see cref="Run"/> after the current frame; safe from any thread (signals, benchmarks).</summary>
     public void RequestClose() => _closeRequested = true;
@@ -73,37 +90,44 @@ public sealed partial class DesktopHost : IDisposable
     {
         var clock = Stopwatch.StartNew();
         double last = 0;
-        while (!_closeRequested && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
+        try
         {
-            double frameStart = clock.Elapsed.TotalSeconds;
-            TrackWindowState();
-
-            float dt = (float)Math.Clamp(frameStart - last, 0, _options.MaxDeltaSeconds);
-            last = frameStart;
-            Runtime.Frame(dt);
-            Stats.Frames++;
-
-            if (Runtime.NeedsRender && !_minimized && _frame != null)
+            while (!_closeRequested && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
             {
-                Runtime.Render(_frame.Surface.Canvas, _frame.Width, _frame.Height);
-                _frame.Upload();
-                Stats.Rendered++;
-                _needsPresent = true;
-            }
-            if (_needsPresent && !_minimized)
-            {
-                Present();
-            }
-            else
-            {
-                Raylib.PollInputEvents();
-                ReadInput();
-            }
+                double frameStart = clock.Elapsed.TotalSeconds;
+                TrackWindowState();
 
-            if (Runtime.IsAnimating && !_minimized) PaceFrame(clock, frameStart);
-            else IdleWait();
+                float dt = (float)Math.Clamp(frameStart - last, 0, _options.MaxDeltaSeconds);
+                last = frameStart;
+                Runtime.Frame(dt);
+                Stats.Frames++;
+
+                if (Runtime.NeedsRender && !_minimized && _frame != null)
+                {
+                    Runtime.Render(_frame.Surface.Canvas, _frame.Width, _frame.Height);
+                    _frame.Upload();
+                    Stats.Rendered++;
+                    _needsPresent = true;
+                }
+                if ((_needsPresent || LayersVisible) && !_minimized)
+                {
+                    Present();
+                }
+                else
+                {
+                    Raylib.PollInputEvents();
+                    ReadInput();
+                }
+
+                if ((Runtime.IsAnimating || LayersVisible) && !_minimized) PaceFrame(clock, frameStart);
+                else IdleWait();
+            }
         }
-        Close();
+        finally
+        {
+            // Also after a failure, so the app still saves.
+            Close();
+        }
     }
 
     private void Present()
@@ -111,6 +135,11 @@ public sealed partial class DesktopHost : IDisposable
         var tex = _frame!.Texture;
         Raylib.BeginDrawing();
         Raylib.ClearBackground(Raylib_cs.Color.Black);
+        foreach (var layer in _layers.ToArray())
+        {
+            if (layer.IsVisible) layer.Draw(_frame.Width, _frame.Height);
+        }
+        // The app's picture is premultiplied: transparent parts show the layers beneath.
         Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Raylib.DrawTexturePro(tex, new Rectangle(0, 0, tex.Width, tex.Height),
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);

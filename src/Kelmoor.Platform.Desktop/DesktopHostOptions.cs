@@ -19,7 +19,7 @@ public sealed class DesktopHostOptions
     public int IdleFrameMilliseconds { get; init; } = 30;
 
     /// <summary>How often input is polled while idle; a press and release inside one poll would be lost.</summary>
-    public int IdlePollMilliseconds { get; init; } = 5;
+    public int IdlePollMilliseconds { get; init; } = 10;
 }
 
 /// <summary>Counters of the frame loop, for benchmarks and diagnostics.</summary>

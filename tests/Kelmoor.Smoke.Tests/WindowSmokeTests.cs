@@ -18,10 +18,18 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     {
         using var x = XDisplay.TryStart(1280, 1024, out var reason);
         Skip.If(x == null, reason);
-        // The app itself, run headless, tells where its first button is and what each screen looks like.
-        var plan = Plan();
+        // The app itself, run headless, tells where its first button is and what each screen looks like. Until the
+        // app's start screen has a button, the host check scene stands in.
+        string? scene = null;
+        var plan = Plan(scene);
+        if (plan == null)
+        {
+            scene = HostCheckScene.Name;
+            output.WriteLine("the app's start screen has no button: checking the window with the HostCheck scene");
+            plan = Plan(scene) ?? throw new InvalidOperationException("the HostCheck scene shows no button");
+        }
 
-        var app = StartWindow(x);
+        var app = StartWindow(x, scene);
         var window = x.FindWindow("Kelmoor guide", TimeSpan.FromSeconds(30));
         Assert.True(window != null, "no window titled \"Kelmoor guide\" appeared: " + AppOutput(app));
         Assert.Equal((W, H), (x.Geometry(window).Width, x.Geometry(window).Height));
@@ -51,9 +59,11 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 
     private sealed record SmokePlan(string ButtonText, int ClickX, int ClickY, Stage Start, Stage Next, Stage Back, Stage Resized);
 
-    private SmokePlan Plan()
+    private SmokePlan? Plan(string? scene)
     {
-        var data = Path.Combine(_dir, "headless");
+        var data = Path.Combine(_dir, "headless-" + (scene ?? "app"));
+        var firstScene = AppEntry.FirstScene;
+        if (scene != null) AppEntry.FirstScene = scene;
         using var host = HeadlessHost.Launch(new RuntimeOptions
         {
             PersistentDataPath = data,
@@ -61,10 +71,10 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             Width = W,
             Height = H,
         }, AppLauncher.StartApp);
+        AppEntry.FirstScene = firstScene;
         host.Advance(3);
         var button = host.VisibleTexts().FirstOrDefault(t => EventSystem.FindHandler<IPointerClickHandler>(t.Node) != null);
-        // Interim: until the demo scene and the widget renderer are in, the start screen has nothing to click.
-        Skip.If(button == null, "the app's start screen shows no button to click yet; visible: [" + string.Join(", ", host.VisibleTexts()) + "]");
+        if (button == null) return null;
         var start = Snapshot(host);
         var (px, py) = host.ToWindowPixels(button.Center);
         host.TapText(ScreenTexts.WholeText(System.Text.RegularExpressions.Regex.Escape(button.Text)));
@@ -90,11 +100,16 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         return SKBitmap.FromImage(image);
     }
 
-    private Process StartWindow(XDisplay x)
+    private Process StartWindow(XDisplay x, string? scene)
     {
         var exe = BuiltApp.CommandPath;
         var psi = new ProcessStartInfo(exe) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         foreach (var a in new[] { "--data-dir", Path.Combine(_dir, "window"), "--window", $"{W}x{H}" }) psi.ArgumentList.Add(a);
+        if (scene != null)
+        {
+            psi.ArgumentList.Add("--scene");
+            psi.ArgumentList.Add(scene);
+        }
         psi.Environment["DISPLAY"] = x.Name;
         psi.Environment.Remove("WAYLAND_DISPLAY");
         var p = Process.Start(psi)!;

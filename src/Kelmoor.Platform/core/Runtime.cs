@@ -220,6 +220,9 @@ public sealed class Runtime : IDisposable
         _renderRequested || _wake || Context.HasWork || Scenes.HasPendingOperations || Input.HasActivePointer
         || _tickers.Any(t => t.IsActive);
 
+    /// <summary>True while a ticker (a tween, a player) is running.</summary>
+    public bool HasActiveTickers => _tickers.Any(t => t.IsActive);
+
     /// <summary>Draws the app into a canvas; clears the render request.</summary>
     public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
     {

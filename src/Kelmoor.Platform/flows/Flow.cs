@@ -42,6 +42,12 @@ public sealed record AssertNotVisibleStep(string Text, float? Timeout = null, in
     public override string Describe() => "assertNotVisible " + Quote(Text);
 }
 
+/// <summary>Drags a finger from one point of the screen to another over the given app time.</summary>
+public sealed record SwipeStep(PercentPoint Start, PercentPoint End, float Seconds, int Line = 0) : FlowStep(Line)
+{
+    public override string Describe() => FormattableString.Invariant($"swipe {Start} -> {End} in {Seconds} s");
+}
+
 /// <summary>Presses the back key.</summary>
 public sealed record BackStep(int Line = 0) : FlowStep(Line)
 {

@@ -14,7 +14,7 @@ public sealed class FlowFormatException(string message) : Exception(message);
 /// </summary>
 public static partial class FlowParser
 {
-    private static readonly string[] Commands = ["launchApp", "tapOn", "assertVisible", "assertNotVisible", "back", "wait", "takeScreenshot", "runFlow"];
+    private static readonly string[] Commands = ["launchApp", "tapOn", "assertVisible", "assertNotVisible", "back", "wait", "takeScreenshot", "runFlow", "swipe"];
 
     public static Flow ParseFile(string path, IReadOnlyDictionary<string, string>? inheritedEnv = null)
     {
@@ -118,6 +118,7 @@ public static partial class FlowParser
                 "back" => throw Error(source, node, "back takes no value"),
                 "wait" => new WaitStep(Number(Need(value, "wait", "seconds of app time, such as 'wait: 1.5'"), "wait", allowZero: true), line),
                 "takeScreenshot" => new TakeScreenshotStep(ScreenshotName(Option(Need(value, "takeScreenshot", "a file name"), "takeScreenshot", "path")), line),
+                "swipe" => Swipe(value, line),
                 "runFlow" => new RunFlowStep(Text(Option(Need(value, "runFlow", "a flow file"), "runFlow", "file")), line),
                 _ => throw Error(source, node, $"unknown command '{command}' (known: {string.Join(", ", Commands)})"),
             };
@@ -132,6 +133,15 @@ public static partial class FlowParser
             bool hasText = f.TryGetValue("text", out var text), hasPoint = f.TryGetValue("point", out var point);
             if (hasText == hasPoint) throw Error(source, v, "tapOn takes either text or point");
             return hasText ? new TapOnStep(Pattern(text!), null, timeout, line) : new TapOnStep(null, Point(point!), timeout, line);
+        }
+
+        private FlowStep Swipe(YamlNode? value, int line)
+        {
+            var v = Need(value, "swipe", "{start: \"80%,50%\", end: \"20%,50%\"}");
+            var f = Fields(v, "swipe", "start", "end", "duration");
+            if (!f.TryGetValue("start", out var start) || !f.TryGetValue("end", out var end)) throw Error(source, v, "swipe needs start and end");
+            float seconds = f.TryGetValue("duration", out var d) ? Number(d, "duration") : 0.3f;
+            return new SwipeStep(Point(start), Point(end), seconds, line);
         }
 
         private FlowStep TextStep(YamlNode? value, string command, Func<string, float?, FlowStep> make)

@@ -125,7 +125,17 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
                 {
                     throw Fail($"no visible text matches \"{text}\" after {timeout:0.##} s; {Summary(host)}");
                 }
-                host.TapText(re);
+                // As a visitor would, wait for the target to stop moving (screens slide in) before tapping it.
+                var last = ScreenTexts.Find(host.Runtime, re)?.Center;
+                int still = 0;
+                host.StepUntil(() =>
+                {
+                    var now = ScreenTexts.Find(host.Runtime, re)?.Center;
+                    still = now == last ? still + 1 : 0;
+                    last = now;
+                    return still >= 3;
+                }, timeout);
+                if (!host.TapText(re)) throw Fail($"\"{text}\" disappeared before it could be tapped; {Summary(host)}");
                 return;
             }
             case TapOnStep { Point: { } p }:
@@ -154,12 +164,17 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
             case BackStep:
                 host.Back();
                 return;
+            case SwipeStep sw:
+                host.Drag(host.PercentToDesign(sw.Start.X, sw.Start.Y), host.PercentToDesign(sw.End.X, sw.End.Y), sw.Seconds);
+                return;
             case WaitStep w:
                 host.Advance(w.Seconds);
                 return;
             case TakeScreenshotStep s:
             {
                 var path = Path.Combine(options.ScreenshotDir, s.Name + ".png");
+                // Pictures of a screen mid-slide help nobody: let running animations finish first.
+                host.StepUntil(() => !host.Runtime.HasActiveTickers, 3f);
                 host.Screenshot(path);
                 _screenshots.Add(path);
                 options.Output.WriteLine($"       -> {path}");

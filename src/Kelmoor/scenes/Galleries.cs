@@ -28,6 +28,8 @@ public static class Galleries
             // A shadowed frame under the pages, so the row reads as one card.
             UiParts.Fill(scrollNode, Theme.Placeholder, cornerRadius, shadow: true);
             var viewport = new Node("Viewport", scrollNode).Stretch();
+            // The mask clips to its image's rounded shape; the image itself is not drawn.
+            UiParts.Fill(viewport, Theme.Placeholder, cornerRadius);
             viewport.AddComponent<Mask>().ShowMaskGraphic = false;
             var content = new Node("Content", viewport);
             content.AnchorMin = new Vector2(0, 0);
@@ -115,6 +117,10 @@ public static class Galleries
         {
             var page = new Node(name);
             UiParts.Fill(page, color);
+            page.AddComponent<Mask>();
+            // Two soft hills in a lighter tint give the plain page a landscape feel; the page's own mask keeps them off its neighbours.
+            Hill(page, new Vector2(0.78f, 0.62f), 900, 0.10f);
+            Hill(page, new Vector2(0.15f, 0.72f), 1100, 0.07f);
             var t = UiParts.Label(page, "Title", title, TextType.TITLE_1_60, Theme.OnPrimary, TextAnchor.LowerLeft);
             t.Node.Stretch(Theme.ScreenPadding, 150, Theme.ScreenPadding, 0);
             t.MaxLines = 2;
@@ -127,5 +133,17 @@ public static class Galleries
             l.Node.AnchoredPosition = new Vector2(0, 80);
             return page;
         }
+    }
+
+    private static void Hill(Node page, Vector2 centreFraction, float diameter, float alpha)
+    {
+        var hill = new Node("Hill", page);
+        hill.AnchorMin = new Vector2(centreFraction.X, 0);
+        hill.AnchorMax = new Vector2(centreFraction.X, 0);
+        hill.Pivot = new Vector2(0.5f, 1f);
+        hill.SizeDelta = new Vector2(diameter, diameter);
+        hill.AnchoredPosition = new Vector2(0, diameter * centreFraction.Y * 0.5f);
+        UiParts.Fill(hill, Theme.Surface.WithA(alpha), diameter / 2, raycast: false);
+        hill.SetAsFirstSibling();
     }
 }

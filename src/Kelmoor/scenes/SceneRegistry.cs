@@ -7,6 +7,9 @@ public static class SceneRegistry
 {
     public static void RegisterAll()
     {
-        SceneManager.Register("Demo", _ => { });
+        SceneManager.Register(DemoScene.Name, DemoScene.Build);
+        SceneManager.Register(UIKitDemo.SceneName, UIKitDemo.Build);
+        SceneManager.Register(Startup.SplashScene.Name, Startup.SplashScene.Build);
+        SceneManager.Register(Startup.AppScene.Name, Startup.AppScene.Build);
     }
 }

@@ -30,6 +30,8 @@ public class FlowParserTests
         { "runFlow: common/open.yaml", new RunFlowStep("common/open.yaml") },
         { "runFlow: {file: open.yaml}", new RunFlowStep("open.yaml") },
         { "tapOn: \"${BUTTON}\"", new TapOnStep("Open", null) },
+        { "swipe: {start: \"80%,40%\", end: \"20%,40%\"}", new SwipeStep(new PercentPoint(80, 40), new PercentPoint(20, 40), 0.3f) },
+        { "swipe:\n    start: 10%, 50%\n    end: 90%, 50%\n    duration: 0.5", new SwipeStep(new PercentPoint(10, 50), new PercentPoint(90, 50), 0.5f) },
     };
 
     [Theory]
@@ -57,7 +59,10 @@ public class FlowParserTests
     [InlineData("takeScreenshot: ../../etc/x", "plain file name")]
     [InlineData("takeScreenshot: .hidden", "plain file name")]
     [InlineData("tapOn: ${NOPE}", "unknown variable ${NOPE}")]
-    [InlineData("swipe: up", "unknown command 'swipe'")]
+    [InlineData("scroll: up", "unknown command 'scroll'")]
+    [InlineData("swipe: up", "swipe takes")]
+    [InlineData("swipe: {start: \"80%,50%\"}", "needs start and end")]
+    [InlineData("swipe: {start: \"80%,50%\", end: \"20%,50%\", duration: 0}", "above zero")]
     [InlineData("{tapOn: a, back: }", "one command")]
     public void Bad_commands_are_refused_with_the_line_and_reason(string item, string reason)
     {

@@ -50,13 +50,34 @@ public sealed class CommandLineTests : IDisposable
         Assert.False(Directory.Exists(Path.Combine(_dir, "flows")), "screenshots went to the default folder");
     }
 
+    [Fact]
+    public void The_host_check_flow_passes_in_the_host_check_scene()
+    {
+        var flow = Path.Combine(RepoRoot(), "flows", "host-check.yaml");
+        var shots = Path.Combine(_dir, "shots");
+        var (exit, output) = Kelmoor("--headless", "--scene", "HostCheck", "--flow", flow, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", shots);
+        Assert.True(exit == 0, output);
+        Assert.True(File.Exists(Path.Combine(shots, "host-check-second.png")));
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+        {
+            if (File.Exists(Path.Combine(d.FullName, "Kelmoor.sln"))) return d.FullName;
+        }
+        throw new DirectoryNotFoundException("No Kelmoor.sln above the tests");
+    }
+
     [Theory]
     [InlineData(new[] { "--bogus" }, 2, "Unknown argument: --bogus")]
     [InlineData(new[] { "--window", "10x10" }, 1, "--window takes WxH")]
     [InlineData(new[] { "--server", "file:///etc/passwd" }, 1, "--server takes an http or https address")]
     [InlineData(new[] { "--headless", "--flow", "missing.yaml" }, 2, "No flow file missing.yaml")]
     [InlineData(new[] { "--scene", "Nowhere", "--headless", "--flow", "x.yaml" }, 1, "Scene 'Nowhere' couldn't be loaded")]
-    [InlineData(new[] { "sync", "--data-dir", "d" }, 1, "Option '--server' is required")]
+    [InlineData(new[] { "sync", "--server", "ftp://h/", "--data-dir", "d" }, 1, "--server takes an http or https address")]
+    [InlineData(new[] { "sync", "--data-dir", "d", "--timeout", "0" }, 1, "--timeout takes a number of seconds above 0.")]
+    [InlineData(new[] { "sync", "--server", "http://127.0.0.1:9/" }, 1, "Option '--data-dir' is required")]
     public void Bad_arguments_get_a_clear_message(string[] args, int code, string says)
     {
         File.WriteAllText(Path.Combine(_dir, "x.yaml"), "- launchApp\n");

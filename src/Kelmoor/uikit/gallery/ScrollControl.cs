@@ -120,7 +120,7 @@ public class ScrollControl : Component, IPointerDownHandler, IEndDragHandler
     public void OnEndDrag()
     {
         if (Product.Count < 2) return;
-        if (Position > 0.95f && isNextWelcomeScreen) UIController.instance.ShowNextScreen(ScreenType.TrailList);
+        if (Position > 0.95f && isNextWelcomeScreen) UIController.instance?.ShowNextScreen(ScreenType.TrailList);
         canSnap = true;
         isTouchOnImg = true;
     }
