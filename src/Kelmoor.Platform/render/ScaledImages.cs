@@ -15,7 +15,13 @@ internal static class ScaledImages
     private static long _clock;
 
     /// <summary>Copies still being made.</summary>
-    internal static int Pending => Entries.Values.Count(e => e.Image == null);
+    internal static int Pending
+    {
+        get
+        {
+            lock (Entries) return Entries.Values.Count(e => e.Image == null);
+        }
+    }
 
     private readonly record struct Key(SKImage Image, SKRectI Source, int Width, int Height);
 
@@ -30,28 +36,36 @@ internal static class ScaledImages
     public static SKImage? Get(SKImage image, SKRectI source, int width, int height, Action ready)
     {
         var key = new Key(image, source, width, height);
-        _clock++;
-        if (Entries.TryGetValue(key, out var e))
+        Entry e;
+        lock (Entries)
         {
-            e.LastUsed = _clock;
-            if (e.Image != null) return e.Image;
-            if (e.Waiting != null && !e.Waiting.Contains(ready)) e.Waiting.Add(ready);
-            return null;
+            _clock++;
+            if (Entries.TryGetValue(key, out var found))
+            {
+                found.LastUsed = _clock;
+                if (found.Image != null) return found.Image;
+                if (found.Waiting != null && !found.Waiting.Contains(ready)) found.Waiting.Add(ready);
+                return null;
+            }
+            e = new Entry { LastUsed = _clock };
+            e.Waiting!.Add(ready);
+            Entries[key] = e;
         }
-        e = new Entry { LastUsed = _clock };
-        e.Waiting!.Add(ready);
-        Entries[key] = e;
         var context = Runtime.TryCurrent?.Context;
         bool opaque = image.AlphaType == SKAlphaType.Opaque;
-        Task.Run(() => Scale(image, source, width, height, opaque)).ContinueWith(t =>
+        Task.Run(() =>
         {
-            void Done(object? _)
+            SKImage? result = null;
+            try { result = Scale(image, source, width, height, opaque); }
+            catch (Exception ex) { Log.Exception(ex); }
+            List<Action>? waiting;
+            lock (Entries)
             {
-                var waiting = e.Waiting;
+                waiting = e.Waiting;
                 e.Waiting = null;
-                if (t.IsCompletedSuccessfully && t.Result != null)
+                if (result != null)
                 {
-                    e.Image = t.Result;
+                    e.Image = result;
                     _bytes += (long)width * height * 4;
                     Trim();
                 }
@@ -59,16 +73,18 @@ internal static class ScaledImages
                 {
                     Entries.Remove(key);
                 }
-                if (waiting == null) return;
+            }
+            // The widgets that asked redraw on the main thread.
+            if (waiting == null || context == null) return;
+            context.Post(_ =>
+            {
                 foreach (var w in waiting)
                 {
                     try { w(); }
                     catch (Exception ex) { Log.Exception(ex); }
                 }
-            }
-            if (context != null) context.Post(Done, null);
-            else Done(null);
-        }, TaskScheduler.Default);
+            }, null);
+        });
         return null;
     }
 
