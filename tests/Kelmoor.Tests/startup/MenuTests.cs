@@ -80,6 +80,8 @@ public class MenuTests
         app.Tap("About Us", 2f);
         app.Until(() => app.Requests("master.php?api=about_us") == about + 1, "the about-us text to be asked for");
         app.Until(() => app.Loader.data.AboutUs.Length > 0, "the about-us text");
+        // Shown before the text came, the page may have said it had none.
+        CloseAnyPopup(app);
 
         app.OpenMenu();
         app.Tap("Language");
