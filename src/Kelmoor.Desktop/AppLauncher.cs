@@ -42,6 +42,25 @@ public static class AppLauncher
             return 2;
         }
         if (o.Scene != null) AppEntry.FirstScene = o.Scene;
+        ContentServer.ContentServerHost? embedded = null;
+        if (AppConfig.Get("Content:BaseURL").Trim().Length == 0)
+        {
+            embedded = AppContentServer.Start();
+            if (embedded == null) return 2;
+            GameData.BaseURL = embedded.BaseURL;
+        }
+        try
+        {
+            return RunWith(o, paths);
+        }
+        finally
+        {
+            AppContentServer.Stop(embedded);
+        }
+    }
+
+    private static int RunWith(LaunchOptions o, AppPaths paths)
+    {
         var runtimeOptions = new RuntimeOptions
         {
             PersistentDataPath = paths.DataDir,

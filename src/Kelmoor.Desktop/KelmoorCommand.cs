@@ -49,15 +49,27 @@ public static class KelmoorCommand
             return AppLauncher.Run(launch);
         });
 
-        var syncServer = ServerOption(required: true);
+        var syncServer = ServerOption(required: false);
         var syncDataDir = new Option<string>("--data-dir") { Description = "The data folder to fill", HelpName = "DIR", Required = true };
         var language = new Option<int?>("--language") { Description = "Language index (default: the stored one, else 0)", HelpName = "N" };
         language.Validators.Add(r =>
         {
             if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--language takes a language index of 0 or more.");
         });
-        var sync = new Command("sync", "Download the content and media into a data folder without opening the app") { syncServer, syncDataDir, language };
-        sync.SetAction((pr, ct) => Sync.RunAsync(new SyncOptions(pr.GetValue(syncServer)!, Path.GetFullPath(pr.GetValue(syncDataDir)!), pr.GetValue(language)), ct));
+        var syncTimeout = new Option<double?>("--timeout") { Description = "Seconds after which whatever has not loaded counts as failed (default 600)", HelpName = "SECONDS" };
+        syncTimeout.Validators.Add(r =>
+        {
+            if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--timeout takes a number of seconds above 0.");
+        });
+        var sync = new Command("sync", "Download the content and media into a data folder without opening the app (with no --server, from the demo server started in-process)")
+        {
+            syncServer, syncDataDir, language, syncTimeout,
+        };
+        sync.SetAction((pr, ct) => Sync.RunAsync(new SyncOptions(pr.GetValue(syncServer), Path.GetFullPath(pr.GetValue(syncDataDir)!), pr.GetValue(language))
+        {
+            StartServer = EmbeddedServer.StartAsync,
+            TimeoutSeconds = pr.GetValue(syncTimeout) ?? 600,
+        }, ct));
         root.Subcommands.Add(sync);
         return root;
     }

@@ -6,10 +6,12 @@ namespace Kelmoor;
 public static class AppEntry
 {
     /// <summary>Name of the scene the app starts in.</summary>
-    public static string FirstScene { get; set; } = "Demo";
+    public static string FirstScene { get; set; } = "Splash";
 
     public static void Start(Runtime runtime)
     {
+        UITextTables.Install();
+        DevicePlatform.Install();
         Scenes.SceneRegistry.RegisterAll();
         SceneManager.LoadScene(FirstScene);
     }

@@ -172,6 +172,9 @@ public sealed partial class Node
     /// <summary>Opaque slot for the renderer's cache of this node.</summary>
     internal object? RenderCache { get; set; }
 
+    /// <summary>The scroll view this node is the moving content of, if any (the renderer shifts its pixels instead of redrawing them).</summary>
+    internal object? ScrollOwner { get; set; }
+
     /// <summary>Bumped whenever this node's own drawing changes; the renderer compares it to find what to redraw.</summary>
     internal int VisualVersion { get; private set; }
 

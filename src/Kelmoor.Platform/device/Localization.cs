@@ -36,8 +36,10 @@ public static class Localization
         remove => S.SelectedLocaleChanged -= value;
     }
 
-    /// <summary>Loads the locales and tables off the main thread; the first locale is selected and is the fallback.</summary>
-    public static Task InitializeAsync(Func<(IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables)> load) => S.InitializeAsync(load);
+    /// <summary>Loads the locales and tables off the main thread. The first locale is the fallback; the one selected at start is the
+    /// first, or the one at the position <paramref name="startupLocale"/> gives (read on the main thread when loading ends).</summary>
+    public static Task InitializeAsync(Func<(IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables)> load, Func<int>? startupLocale = null) =>
+        S.InitializeAsync(load, startupLocale);
 
     /// <summary>Loads at once, on the calling thread (tests, tools).</summary>
     public static void Initialize(IReadOnlyList<Locale> locales, IReadOnlyList<StringTable> tables) => S.Initialize(locales, tables);
@@ -74,7 +76,7 @@ public sealed class LocalizationSystem
 
     public event Action<Locale>? SelectedLocaleChanged;
 
-    public Task InitializeAsync(Func<(IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables)> load)
+    public Task InitializeAsync(Func<(IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables)> load, Func<int>? startupLocale = null)
     {
         if (IsInitialized || _loading) return _init.Task;
         _loading = true;
@@ -84,7 +86,7 @@ public sealed class LocalizationSystem
             try
             {
                 var (locales, tables) = load();
-                context.Post(_ => Initialize(locales, tables), null);
+                context.Post(_ => Initialize(locales, tables, startupLocale?.Invoke() ?? 0), null);
             }
             catch (Exception e)
             {
@@ -98,13 +100,13 @@ public sealed class LocalizationSystem
         return _init.Task;
     }
 
-    public void Initialize(IReadOnlyList<Locale> locales, IReadOnlyList<StringTable> tables)
+    public void Initialize(IReadOnlyList<Locale> locales, IReadOnlyList<StringTable> tables, int startupLocale = 0)
     {
         if (locales.Count == 0) throw new ArgumentException("At least one locale is needed.", nameof(locales));
         _locales = locales.ToArray();
         _tables.Clear();
         foreach (var t in tables) _tables[t.Name] = t;
-        Selected = _locales[0];
+        Selected = startupLocale >= 0 && startupLocale < _locales.Count ? _locales[startupLocale] : _locales[0];
         IsInitialized = true;
         _loading = false;
         _init.TrySetResult();

@@ -18,6 +18,14 @@ internal sealed class LayerRecorder
 
     public List<DrawOp> Ops { get; } = new();
 
+    /// <summary>Scroll view contents met, outermost only.</summary>
+    public List<ScrollGroup> Groups { get; } = new();
+
+    private Node? _group;
+
+    /// <summary>Device rectangles painted fully opaque by plain fills; a layer they cover needs no blending.</summary>
+    public List<SKRect> OpaqueFills { get; } = new();
+
     /// <summary>Inherited drawing state: alpha passed to graphics, alpha and effects that reach the pixels, the clip.</summary>
     private struct State
     {
@@ -35,10 +43,17 @@ internal sealed class LayerRecorder
         DrawNode(canvas, root, st, true);
     }
 
-    private void DrawNode(SKCanvas canvas, Node n, State st, bool isLayerRoot)
+    /// <summary>Records a root canvas with its own transform, alpha and effects, onto a canvas set to its parent's space.</summary>
+    public void RecordCanvas(SKCanvas canvas, Node root, SKRectI clip, float inheritedAlpha)
+    {
+        var st = new State { DrawAlpha = inheritedAlpha, KeyAlpha = inheritedAlpha, Clip = clip };
+        DrawNode(canvas, root, st, false, true);
+    }
+
+    private void DrawNode(SKCanvas canvas, Node n, State st, bool isLayerRoot, bool isCanvasRoot = false)
     {
         if (!n.ActiveInHierarchy) return;
-        if (!isLayerRoot)
+        if (!isLayerRoot && !isCanvasRoot)
         {
             var nested = n.GetComponent<Canvas>();
             if (nested != null && (!nested.Enabled || nested.OverrideSorting)) return;
@@ -48,9 +63,22 @@ internal sealed class LayerRecorder
         {
             float ownAlpha = 1f;
             Selectable? sel = null;
+            bool opensGroup = false;
             if (!isLayerRoot)
             {
                 canvas.Concat(SkiaRenderer.ToSk(n.LocalMatrix));
+                if (_group == null && n.ScrollOwner is ScrollRect { IsActiveAndEnabled: true } sr && sr.Content == n)
+                {
+                    // Scrolled content lands on whole pixels, so a scroll can move pixels instead of redrawing them.
+                    var cm = canvas.TotalMatrix;
+                    if (Paints.IsAxisAligned(cm))
+                    {
+                        cm.TransX = MathF.Round(cm.TransX);
+                        cm.TransY = MathF.Round(cm.TransY);
+                        canvas.SetMatrix(cm);
+                    }
+                    opensGroup = true;
+                }
                 var group = n.GetComponent<CanvasGroup>();
                 if (group is { Enabled: true })
                 {
@@ -95,6 +123,11 @@ internal sealed class LayerRecorder
                     st.DrawAlpha *= ownAlpha;
                 }
             }
+            if (opensGroup)
+            {
+                Groups.Add(new ScrollGroup(n, canvas.TotalMatrix, st.Clip, st.ClipRadius));
+                _group = n;
+            }
             float darken = sel?.VisualDarken ?? 0f;
             if (darken > 0f)
             {
@@ -109,6 +142,7 @@ internal sealed class LayerRecorder
         finally
         {
             canvas.RestoreToCount(save);
+            if (_group == n) _group = null;
         }
     }
 
@@ -165,18 +199,25 @@ internal sealed class LayerRecorder
             if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
             var m = canvas.TotalMatrix;
             var local = SkiaRenderer.ToYDown(g.GetDrawBounds());
-            var bounds = SKRectI.Intersect(Inflate(Damage.RoundOut(m.MapRect(local))), st.Clip);
+            var bounds = SKRectI.Intersect(Damage.RoundOut(m.MapRect(local)), st.Clip);
             // Nothing of it shows: no drawing, and it counts as absent.
             if (bounds.IsEmpty) continue;
             try { g.Draw(canvas, yDown, st.DrawAlpha); }
             catch (Exception e) { Log.Exception(e); }
             _renderer.CountGraphic();
-            Ops.Add(new DrawOp(g, n.VisualVersion, m, st.KeyAlpha, st.Effect, st.Clip, st.ClipRadius, rect, bounds, _previous, null));
+            bool solid = false;
+            if (st.KeyAlpha >= 1f && st.Effect == 0f && m.SkewX == 0 && m.SkewY == 0 && g is Image { IsPlainOpaqueFill: true })
+            {
+                var exact = m.MapRect(yDown);
+                OpaqueFills.Add(exact);
+                solid = IsWhole(exact.Left) && IsWhole(exact.Top) && IsWhole(exact.Right) && IsWhole(exact.Bottom);
+            }
+            Ops.Add(new DrawOp(g, n.VisualVersion, m, st.KeyAlpha, st.Effect, st.Clip, st.ClipRadius, rect, bounds, _previous, null, _group, solid));
             _previous = g;
         }
     }
 
-    private static SKRectI Inflate(SKRectI r) => r.IsEmpty ? r : new SKRectI(r.Left - 1, r.Top - 1, r.Right + 1, r.Bottom + 1);
+    private static bool IsWhole(float v) => MathF.Abs(v - MathF.Round(v)) < 1e-3f;
 
     private static bool ApplyClip(SKCanvas canvas, Node n, ref State st)
     {
@@ -193,6 +234,21 @@ internal sealed class LayerRecorder
             if (st.Clip.IsEmpty) return false;
         }
         return true;
+    }
+
+    /// <summary>Draws a window-space layer at the canvas's current (reset) matrix.</summary>
+    public void CompositeAt(SKCanvas canvas, Node n, PixelLayer layer, float alpha)
+    {
+        var image = layer.Image;
+        if (image == null) return;
+        var m = canvas.TotalMatrix;
+        var dst = SKRect.Create(layer.Bounds.Left, layer.Bounds.Top, layer.Width, layer.Height);
+        using var paint = new SKPaint { Color = SKColors.White.WithAlpha(ToByte(alpha)) };
+        canvas.DrawImage(image, dst, SkiaRenderer.LayerSampling, paint);
+        _renderer.CountComposite();
+        var bounds = Damage.RoundOut(m.MapRect(dst));
+        Ops.Add(new DrawOp(layer, layer.Version, m, alpha, 0, bounds, 0, n.Rect, bounds, _previous, layer));
+        _previous = layer;
     }
 
     private void Composite(SKCanvas canvas, Node n, PixelLayer layer, State st, float ownAlpha, float darken)
@@ -214,9 +270,9 @@ internal sealed class LayerRecorder
         var dst = SKRect.Create(layer.Bounds.Left, layer.Bounds.Top, layer.Width, layer.Height);
         canvas.DrawImage(image, dst, SkiaRenderer.LayerSampling, paint);
         _renderer.CountComposite();
-        var bounds = SKRectI.Intersect(Inflate(Damage.RoundOut(m.MapRect(dst))), st.Clip);
+        var bounds = SKRectI.Intersect(Damage.RoundOut(m.MapRect(dst)), st.Clip);
         if (bounds.IsEmpty) return;
-        Ops.Add(new DrawOp(layer, layer.Version, m, st.KeyAlpha * ownAlpha, st.Effect + darken, st.Clip, st.ClipRadius, n.Rect, bounds, _previous, layer));
+        Ops.Add(new DrawOp(layer, layer.Version, m, st.KeyAlpha * ownAlpha, st.Effect + darken, st.Clip, st.ClipRadius, n.Rect, bounds, _previous, layer, _group));
         _previous = layer;
     }
 }

@@ -5,7 +5,7 @@ namespace Kelmoor.Platform;
 /// <summary>Shared drawing helpers for the widgets; everything here is called on the main thread while recording.</summary>
 internal static class Paints
 {
-    public static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear, SKMipmapMode.Linear);
+    public static readonly SKSamplingOptions Sampling = new(SKFilterMode.Linear);
 
     [ThreadStatic] private static SKPaint? _fill;
 
@@ -65,6 +65,43 @@ internal static class Paints
         float cy = src.MidY;
         return (new SKRect(src.Left, cy - sh / 2, src.Right, cy + sh / 2), rect);
     }
+
+    /// <summary>
+    /// Draws a picture into a rounded rectangle given in device pixels (the canvas matrix is reset). Only the four
+    /// corners go through an anti-aliased clip; the rest is a plain copy.
+    /// </summary>
+    public static void DrawRoundedDevice(SKCanvas canvas, SKImage image, SKRect src, SKRectI dst, int radius, SKSamplingOptions sampling, SKPaint paint)
+    {
+        var d = SKRect.Create(dst.Left, dst.Top, dst.Width, dst.Height);
+        int r = Math.Min(radius, Math.Min(dst.Width, dst.Height) / 2);
+        if (r <= 0)
+        {
+            canvas.DrawImage(image, src, d, sampling, paint);
+            return;
+        }
+        void Piece(SKRect clip, bool round)
+        {
+            if (clip.Width <= 0 || clip.Height <= 0) return;
+            canvas.Save();
+            canvas.ClipRect(clip, SKClipOperation.Intersect, false);
+            if (round) canvas.ClipRoundRect(new SKRoundRect(d, r, r), SKClipOperation.Intersect, true);
+            canvas.DrawImage(image, src, d, sampling, paint);
+            canvas.Restore();
+        }
+        int l = dst.Left, t = dst.Top, rt = dst.Right, b = dst.Bottom;
+        Piece(new SKRect(l + r, t, rt - r, b), false);
+        Piece(new SKRect(l, t + r, l + r, b - r), false);
+        Piece(new SKRect(rt - r, t + r, rt, b - r), false);
+        Piece(new SKRect(l, t, l + r, t + r), true);
+        Piece(new SKRect(rt - r, t, rt, t + r), true);
+        Piece(new SKRect(l, b - r, l + r, b), true);
+        Piece(new SKRect(rt - r, b - r, rt, b), true);
+    }
+
+    /// <summary>The canvas maps local space to pixels by scale and translation only.</summary>
+    public static bool IsAxisAligned(SKMatrix m) => m.SkewX == 0 && m.SkewY == 0 && m.ScaleX > 0 && m.ScaleY > 0 && m.Persp0 == 0 && m.Persp1 == 0;
+
+    public static SKRectI RoundDevice(SKRect r) => new((int)MathF.Round(r.Left), (int)MathF.Round(r.Top), (int)MathF.Round(r.Right), (int)MathF.Round(r.Bottom));
 
     private static readonly Dictionary<SKColor, SKColorFilter> Tints = new();
 

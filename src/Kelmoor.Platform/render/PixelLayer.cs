@@ -27,6 +27,9 @@ internal sealed unsafe class PixelLayer : IDisposable
 
     public SKImage? Image => _image;
 
+    /// <summary>Every pixel is opaque: composited without blending.</summary>
+    public bool Opaque { get; set; }
+
     public bool IsAllocated => _pixels != null;
 
     /// <summary>Makes the buffer cover these bounds; answers true when it had to be (re)made, which damages everything.</summary>
@@ -46,12 +49,44 @@ internal sealed unsafe class PixelLayer : IDisposable
 
     private SKImageInfo Info => new(Width, Height, SKColorType.Rgba8888, SKAlphaType.Premul);
 
-    /// <summary>Clears and redraws the damaged part (drawing space) from the picture; answers the pixels drawn.</summary>
-    public long Raster(SKPicture picture, SKRectI damage, int bands)
+    /// <summary>Moves the pixels inside an area (drawing space) by an offset; what moves out of the area is dropped.</summary>
+    public void Move(SKRectI area, SKPointI offset)
+    {
+        if (_pixels == null) return;
+        var a = SKRectI.Intersect(area, Bounds);
+        var dst = SKRectI.Intersect(new SKRectI(a.Left + offset.X, a.Top + offset.Y, a.Right + offset.X, a.Bottom + offset.Y), a);
+        if (dst.IsEmpty) return;
+        int stride = Width * 4;
+        int rowBytes = dst.Width * 4;
+        var basePtr = (byte*)_pixels;
+        int x0 = dst.Left - Bounds.Left, srcX0 = x0 - offset.X;
+        // Rows are copied in the order that never overwrites a row still to be read.
+        int first = dst.Top - Bounds.Top, last = dst.Bottom - Bounds.Top - 1;
+        int step = offset.Y > 0 ? -1 : 1;
+        int y = offset.Y > 0 ? last : first;
+        for (int i = 0; i <= last - first; i++, y += step)
+        {
+            var from = basePtr + (long)(y - offset.Y) * stride + srcX0 * 4;
+            var to = basePtr + (long)y * stride + x0 * 4;
+            Buffer.MemoryCopy(from, to, rowBytes, rowBytes);
+        }
+    }
+
+    /// <summary>Clears and redraws the damaged part (drawing space) from the picture, after moving scrolled pixels; answers the pixels drawn.</summary>
+    public long Raster(SKPicture picture, SKRectI damage, int bands, Shift? shift = null)
     {
         if (_pixels == null) return 0;
+        if (shift is { } sh)
+        {
+            Move(sh.Area, sh.Offset);
+            LastDamage = SKRectI.Intersect(sh.Area, Bounds);
+        }
         var d = SKRectI.Intersect(damage, Bounds);
-        if (d.IsEmpty) return 0;
+        if (d.IsEmpty)
+        {
+            if (shift != null) Refresh();
+            return 0;
+        }
         long area = (long)d.Width * d.Height;
         int n = area < 120_000 ? 1 : Math.Clamp(bands, 1, Math.Max(1, d.Height / 32));
         var ptr = (IntPtr)_pixels;
@@ -71,13 +106,19 @@ internal sealed unsafe class PixelLayer : IDisposable
         }
         if (n == 1) Band(0);
         else Parallel.For(0, n, new ParallelOptions { MaxDegreeOfParallelism = n }, Band);
-        LastDamage = d;
+        LastDamage = shift != null ? Damage.Union(LastDamage, d) : d;
+        Refresh();
+        return area;
+    }
+
+    private void Refresh()
+    {
         Version++;
         // A new image for new content: Skia may key caches on an image's identity.
         var old = _image;
-        _image = SKImage.FromPixels(new SKPixmap(info, ptr, info.RowBytes));
+        var info = Info;
+        _image = SKImage.FromPixels(new SKPixmap(Opaque ? info.WithAlphaType(SKAlphaType.Opaque) : info, (IntPtr)_pixels, info.RowBytes));
         old?.Dispose();
-        return area;
     }
 
     private void Free()

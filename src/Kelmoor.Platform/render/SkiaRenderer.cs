@@ -20,9 +20,24 @@ public sealed class RenderStats
     /// <summary>Pixels rasterised into layers and the frame.</summary>
     public long PixelsRasterized { get; internal set; }
 
+    /// <summary>Pixels moved by scrolls instead of being drawn again.</summary>
+    public long PixelsMoved { get; internal set; }
+
+    /// <summary>Time spent walking the tree and recording, rasterising, and copying to the host's surface.</summary>
+    public TimeSpan RecordTime => TimeSpan.FromTicks(RecordTicks);
+
+    public TimeSpan RasterTime => TimeSpan.FromTicks(RasterTicks);
+
+    public TimeSpan PresentTime => TimeSpan.FromTicks(PresentTicks);
+
+    internal long RecordTicks;
+    internal long RasterTicks;
+    internal long PresentTicks;
+
     public void Reset()
     {
-        Frames = GraphicsDrawn = LayersRecorded = LayersComposited = PixelsRasterized = 0;
+        Frames = GraphicsDrawn = LayersRecorded = LayersComposited = PixelsRasterized = PixelsMoved = 0;
+        RecordTicks = RasterTicks = PresentTicks = 0;
     }
 }
 
@@ -63,6 +78,7 @@ public sealed class SkiaRenderer : IRenderer
         public required Node Node;
         public readonly PixelLayer Pixels = new();
         public List<DrawOp>? Ops;
+        public List<ScrollGroup>? Groups;
         public float Scale;
         public long LastUsed;
         public bool Window;
@@ -94,58 +110,84 @@ public sealed class SkiaRenderer : IRenderer
             return;
         }
         var window = new SKRectI(0, 0, pixelWidth, pixelHeight);
-        var baseMatrix = BaseMatrix;
-        using var recorder = new SKPictureRecorder();
-        var c = recorder.BeginRecording(SKRect.Create(pixelWidth, pixelHeight));
-        var ops = new List<DrawOp>();
-        object? previous = null;
-        foreach (var rc in rt.Events.CanvasesInDrawOrder())
+        var canvases = rt.Events.CanvasesInDrawOrder();
+        var signature = Signature(canvases);
+        bool fresh = _frame.EnsureBounds(window);
+        SKRectI damage;
+        if (!fresh && _frameOps != null && !canvases.Exists(c => c.Node.ContentDirty) && signature.SequenceEqual(_frameSignature))
         {
-            var node = rc.Node;
-            float alpha = InheritedAlpha(node);
-            var group = node.GetComponent<CanvasGroup>();
-            if (group is { Enabled: true }) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
-            if (alpha <= 0f) continue;
-            c.SetMatrix(baseMatrix);
-            if (node.Parent != null) c.Concat(ToSk(node.Parent.WorldMatrix));
-            c.Concat(ToSk(node.LocalMatrix));
-            PixelLayer? px = null;
-            if (node.CacheAsLayer)
-            {
-                var sel = LayerRecorder.PressEffect(node);
-                if (sel != null)
-                {
-                    LayerRecorder.ApplyScale(c, node, sel.VisualScale);
-                    alpha *= sel.VisualAlpha;
-                }
-                px = EnsureNodeLayer(node);
-                if (px != null) c.Scale(1 / s, 1 / s);
-            }
-            if (px == null)
-            {
-                px = EnsureWindowLayer(node, c.TotalMatrix);
-                c.ResetMatrix();
-            }
-            var image = px.Image;
-            if (image == null) continue;
-            var m = c.TotalMatrix;
-            var dst = SKRect.Create(px.Bounds.Left, px.Bounds.Top, px.Width, px.Height);
-            using (var paint = new SKPaint { Color = SKColors.White.WithAlpha(LayerRecorder.ToByte(alpha)) })
-            {
-                c.DrawImage(image, dst, LayerSampling, paint);
-            }
-            Stats.LayersComposited++;
-            var bounds = SKRectI.Intersect(Damage.RoundOut(m.MapRect(dst)), window);
-            if (bounds.IsEmpty) continue;
-            ops.Add(new DrawOp(px, px.Version, m, alpha, 0, window, 0, default, bounds, previous, px));
-            previous = px;
+            // Nothing under any canvas changed and no canvas moved, faded or came or went.
+            damage = SKRectI.Empty;
         }
-        using var picture = recorder.EndRecording();
-        var damage = _frame.EnsureBounds(window) ? window : Damage.Diff(_frameOps, ops);
-        _frameOps = ops;
-        Stats.PixelsRasterized += _frame.Raster(picture, damage, BandCount);
+        else
+        {
+            long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+            using var recorder = new SKPictureRecorder();
+            var c = recorder.BeginRecording(SKRect.Create(pixelWidth, pixelHeight));
+            var rec = new LayerRecorder(this);
+            foreach (var rc in canvases)
+            {
+                var node = rc.Node;
+                float alpha = InheritedAlpha(node);
+                if (alpha <= 0f) continue;
+                c.SetMatrix(BaseMatrix);
+                if (node.Parent != null) c.Concat(ToSk(node.Parent.WorldMatrix));
+                if (CacheRootCanvases && !node.CacheAsLayer) CompositeWindowLayer(c, node, alpha, rec);
+                else rec.RecordCanvas(c, node, window, alpha);
+            }
+            using var picture = recorder.EndRecording();
+            Shift? shift = null;
+            damage = fresh ? window : Damage.Diff(_frameOps, rec.Ops, _frameGroups, rec.Groups, out shift);
+            _frameOps = rec.Ops;
+            _frameGroups = rec.Groups;
+            _frameSignature = signature;
+            Stats.RecordTicks += Elapsed(t0);
+            Raster(_frame, picture, damage, shift);
+            // Moved pixels reach the window too.
+            if (shift is { } sh) damage = Damage.Union(damage, SKRectI.Intersect(sh.Area, window));
+        }
+        long tp = System.Diagnostics.Stopwatch.GetTimestamp();
         Present(canvas, damage);
+        Stats.PresentTicks += Elapsed(tp);
         Sweep();
+    }
+
+    private List<(Node, Matrix3x2, float)> _frameSignature = new();
+    private List<ScrollGroup>? _frameGroups;
+
+    private static List<(Node, Matrix3x2, float)> Signature(List<Canvas> canvases)
+    {
+        var list = new List<(Node, Matrix3x2, float)>(canvases.Count);
+        foreach (var c in canvases)
+        {
+            var g = c.Node.GetComponent<CanvasGroup>();
+            list.Add((c.Node, c.Node.WorldMatrix, InheritedAlpha(c.Node) * (g is { Enabled: true } ? g.Alpha : 1f)));
+        }
+        return list;
+    }
+
+    /// <summary>Keep each root canvas as a window-sized layer of its own (pays when a canvas with costly content sits under animated ones).</summary>
+    public bool CacheRootCanvases { get; set; }
+
+    private void CompositeWindowLayer(SKCanvas c, Node node, float alpha, LayerRecorder rec)
+    {
+        var group = node.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true }) alpha = group.IgnoreParentGroups ? group.Alpha : alpha * group.Alpha;
+        if (alpha <= 0f) return;
+        c.Concat(ToSk(node.LocalMatrix));
+        var px = EnsureWindowLayer(node, c.TotalMatrix);
+        c.ResetMatrix();
+        rec.CompositeAt(c, node, px, alpha);
+    }
+
+    private static long Elapsed(long since) => (long)((System.Diagnostics.Stopwatch.GetTimestamp() - since) * (TimeSpan.TicksPerSecond / (double)System.Diagnostics.Stopwatch.Frequency));
+
+    private void Raster(PixelLayer layer, SKPicture picture, SKRectI damage, Shift? shift = null)
+    {
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Stats.PixelsRasterized += layer.Raster(picture, damage, BandCount, shift);
+        if (shift is { } sh) Stats.PixelsMoved += (long)sh.Area.Width * sh.Area.Height;
+        Stats.RasterTicks += Elapsed(t0);
     }
 
     private SKMatrix BaseMatrix => SKMatrix.CreateScale(_scale, _scale).PostConcat(SKMatrix.CreateTranslation(0, _height));
@@ -164,7 +206,12 @@ public sealed class SkiaRenderer : IRenderer
         }
         else if (sameTarget)
         {
-            if (!damage.IsEmpty) canvas.DrawImage(image, SKRect.Create(damage.Left, damage.Top, damage.Width, damage.Height), SKRect.Create(damage.Left, damage.Top, damage.Width, damage.Height), paint);
+            if (!damage.IsEmpty)
+            {
+                // A clipped plain copy takes Skia's fast path; a source rectangle would not.
+                canvas.ClipRect(SKRect.Create(damage.Left, damage.Top, damage.Width, damage.Height));
+                canvas.DrawImage(image, 0, 0, paint);
+            }
         }
         else
         {
@@ -207,7 +254,7 @@ public sealed class SkiaRenderer : IRenderer
         st.Matrix = matrix;
         node.ContentDirty = false;
         Stats.LayersRecorded++;
-        Stats.PixelsRasterized += st.Pixels.Raster(picture, damage, BandCount);
+        Raster(st.Pixels, picture, damage);
         return st.Pixels;
     }
 
@@ -238,14 +285,20 @@ public sealed class SkiaRenderer : IRenderer
         }
         st.TooBigSize = new Vector2(-1, -1);
         if (bounds.IsEmpty) bounds = new SKRectI(0, 0, 1, 1);
+        st.Pixels.Opaque = rec.OpaqueFills.Exists(r => Covers(r, bounds));
         bool fresh = st.Pixels.EnsureBounds(bounds) || st.Scale != _scale;
-        var damage = fresh ? bounds : Damage.Diff(st.Ops, rec.Ops);
+        Shift? shift = null;
+        var damage = fresh ? bounds : Damage.Diff(st.Ops, rec.Ops, st.Groups, rec.Groups, out shift);
         st.Ops = rec.Ops;
+        st.Groups = rec.Groups;
         st.Scale = _scale;
         node.ContentDirty = false;
-        if (fresh || !damage.IsEmpty) Stats.PixelsRasterized += st.Pixels.Raster(picture, fresh ? bounds : damage, BandCount);
+        if (fresh || !damage.IsEmpty || shift != null) Raster(st.Pixels, picture, damage, shift);
         return st.Pixels;
     }
+
+    private static bool Covers(SKRect r, SKRectI b) =>
+        r.Left <= b.Left + 1e-3f && r.Top <= b.Top + 1e-3f && r.Right >= b.Right - 1e-3f && r.Bottom >= b.Bottom - 1e-3f;
 
     private void Sweep()
     {
@@ -294,6 +347,7 @@ public sealed class SkiaRenderer : IRenderer
         canvas.Restore();
     }
 
+    /// <summary>The alpha of the canvas groups above a node.</summary>
     private static float InheritedAlpha(Node n)
     {
         float a = 1f;

@@ -151,14 +151,25 @@ public class Text : Graphic, IVisibleText, ILayoutElement
     public override Rect GetDrawBounds()
     {
         var r = Node.Rect;
-        if (string.IsNullOrEmpty(_content)) return r;
+        if (string.IsNullOrEmpty(_content)) return new Rect(r.X, r.Y, 0, 0);
         var l = GetLayout(r.Width, r.Height);
-        // Text may run past its box (overflow, tall letters); grow the box by what the block needs.
-        float w = Math.Max(r.Width, l.Width) + _fontSize;
-        float h = Math.Max(r.Height, l.Height) + _fontSize;
-        float x = r.X - (w - r.Width) / 2;
-        float y = r.Y - (h - r.Height) / 2;
-        return new Rect(x, y, w, h);
+        if (l.Lines.Count == 0) return new Rect(r.X, r.Y, 0, 0);
+        // The lines' boxes as drawn, with room for slanted and accented letters.
+        float top = TextLayout.AlignY(l.Height, r.Height, _alignment);
+        float minX = float.MaxValue, maxX = float.MinValue;
+        foreach (var line in l.Lines)
+        {
+            float x = TextLayout.AlignX(line, r.Width, _alignment);
+            minX = Math.Min(minX, x);
+            maxX = Math.Max(maxX, x + line.Width);
+        }
+        float padX = _fontSize * 0.2f + 1, padY = _fontSize * 0.15f + 1;
+        var last = l.Lines[^1];
+        float blockBottom = Math.Max(l.Height, last.Top + last.Height);
+        // Y down from the box's top, turned into the node's Y-up space.
+        float yTop = r.YMax - (top - padY);
+        float yBottom = r.YMax - (top + blockBottom + padY);
+        return new Rect(r.X + minX - padX, yBottom, maxX - minX + 2 * padX, yTop - yBottom);
     }
 
     public override void Draw(SKCanvas canvas, SKRect rect, float alpha)

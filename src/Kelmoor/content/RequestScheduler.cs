@@ -44,7 +44,8 @@ public class RequestScheduler
         isRequestActive = true;
         void Completion(string reply) => Completed(request, reply);
         if (request.RequestMethod == METHOD.POST) Services.Post(request.URL, request.data ?? new KVPList<string, string>(), Completion, false, true);
-        else Services.Get(request.URL, Completion, request.withTimeOut, false, true, false);
+        // The stored address is sent as it is: its language (or none) was fixed when it was queued.
+        else _ = Services.SendGet(request.URL, request.withTimeOut, Completion, Completion);
     }
 
     private void Completed(APIRequest request, string reply)

@@ -120,7 +120,7 @@ public partial class Services : Singleton<Services>
             return;
         }
         Log.Error(url + " API ERROR : " + reply.Body);
-        if (reply.Error.Length > 0) Log.Warning(url + " : " + reply.Error);
+        if (reply.Error.Length > 0) Log.Warning(url + " FAILED : " + reply.Error);
         if (onFailed != null) Deliver(onFailed, reply.Body);
     }
 

@@ -8,8 +8,9 @@ public static class UITextTables
 {
     public const string TableName = "UI_Text";
 
-    /// <summary>Starts loading the tables into the localisation system (once per runtime).</summary>
-    public static Task Install() => Localization.InitializeAsync(Load);
+    /// <summary>Starts loading the tables into the localisation system (once per runtime); the stored language's locale is the one
+    /// selected at start, so the first screen already reads in it.</summary>
+    public static Task Install() => Localization.InitializeAsync(Load, () => Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
 
     /// <summary>Reads the shipped locales and tables.</summary>
     public static (IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables) Load()

@@ -9,5 +9,7 @@ public static class SceneRegistry
     {
         SceneManager.Register(DemoScene.Name, DemoScene.Build);
         SceneManager.Register(UIKitDemo.SceneName, UIKitDemo.Build);
+        SceneManager.Register(Startup.SplashScene.Name, Startup.SplashScene.Build);
+        SceneManager.Register(Startup.AppScene.Name, Startup.AppScene.Build);
     }
 }

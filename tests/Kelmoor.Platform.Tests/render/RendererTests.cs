@@ -138,6 +138,41 @@ public class RendererTests
         }
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Scrolling_over_a_plain_background_moves_pixels_and_still_matches_a_full_redraw(bool panelCached)
+    {
+        using var app = new TestApp();
+        var s = Build(app);
+        s.Panel.CacheAsLayer = panelCached;
+        // A plain background inside the panel lets the list's pixels be moved rather than redrawn.
+        var bg = new Node("Panel background", s.Panel).Stretch();
+        bg.SetAsFirstSibling();
+        bg.AddComponent(new Image { Color = Color.FromHex("F6F4EF") });
+        app.Settle();
+        var content = s.Scroll.Content!;
+        foreach (var y in new[] { 37f, 80f, 81f, 20f, 600f, 2600f, 2500.5f, 0f })
+        {
+            app.Renderer.Stats.Reset();
+            content.AnchoredPosition = new Vector2(0, y);
+            app.Step();
+            using var expected = RenderDirect(app);
+            using var actual = app.Render();
+            AssertSame(expected, actual, $"scrolled to {y}");
+        }
+        // A small scroll moves the list's pixels and draws only the strip that came into view
+        // (plus, for a cached panel, one plain copy of the moved area into the window).
+        app.Renderer.Stats.Reset();
+        content.AnchoredPosition = new Vector2(0, 20);
+        app.Step();
+        app.Render().Dispose();
+        long window = 540L * 960;
+        var stats = app.Renderer.Stats;
+        Assert.True(stats.PixelsMoved > window / 2, $"{stats.PixelsMoved} pixels moved");
+        Assert.True(stats.PixelsRasterized < (panelCached ? stats.PixelsMoved + window / 20 : window / 20), $"{stats.PixelsRasterized} pixels drawn");
+    }
+
     public static TheoryData<string> TransformChanges => new() { "moved", "faded", "scaled" };
 
     [Theory]
@@ -146,7 +181,7 @@ public class RendererTests
     {
         using var app = new TestApp();
         var s = Build(app);
-        app.Render().Dispose();
+        app.Settle();
         app.Renderer.Stats.Reset();
         switch (change)
         {
@@ -158,8 +193,8 @@ public class RendererTests
         app.Render().Dispose();
         // Only the two graphics outside the panel are drawn again; the panel is composited from its layer.
         Assert.Equal(2, app.Renderer.Stats.GraphicsDrawn);
-        Assert.Equal(1, app.Renderer.Stats.LayersRecorded);
-        Assert.True(app.Renderer.Stats.LayersComposited >= 2);
+        Assert.Equal(0, app.Renderer.Stats.LayersRecorded);
+        Assert.Equal(1, app.Renderer.Stats.LayersComposited);
     }
 
     [Fact]
@@ -167,7 +202,7 @@ public class RendererTests
     {
         using var app = new TestApp();
         Build(app);
-        app.Render().Dispose();
+        app.Settle();
         app.Step(5);
         Assert.False(app.Runtime.NeedsRender);
         app.Renderer.Stats.Reset();
@@ -182,7 +217,7 @@ public class RendererTests
     {
         using var app = new TestApp();
         var s = Build(app);
-        app.Render().Dispose();
+        app.Settle();
         app.Renderer.Stats.Reset();
         s.Swatch.Color = Color.FromHex("2E8B57");
         app.Step();
@@ -224,7 +259,7 @@ public class RendererTests
         var s = Build(app);
         app.Render().Dispose();
         int kept = app.Renderer.LayerCount;
-        Assert.True(kept >= 2);
+        Assert.True(kept >= 1);
         s.Panel.Destroy();
         app.Step();
         app.Render().Dispose();

@@ -56,6 +56,21 @@ public sealed class TestApp : IDisposable
         return bmp;
     }
 
+    /// <summary>Renders, then lets pictures resampled on worker threads arrive and renders again, so the screen is at rest.</summary>
+    public void Settle()
+    {
+        Step();
+        Render().Dispose();
+        var deadline = DateTime.UtcNow.AddSeconds(10);
+        while (ScaledImages.Pending > 0 && DateTime.UtcNow < deadline)
+        {
+            Thread.Sleep(1);
+            Step();
+        }
+        Step();
+        Render().Dispose();
+    }
+
     /// <summary>The pixel (top-left origin) under a root design point (Y up).</summary>
     public (int X, int Y) ToPixel(Vector2 design) =>
         ((int)MathF.Floor(design.X * Scale), (int)MathF.Floor(Runtime.DisplayState.Height - design.Y * Scale));

@@ -24,10 +24,14 @@ public class ApiHandlerTests
         Assert.Equal(queued, rig.Queued);
 
         rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the reload");
+        var requests = rig.Requests.ToList();
+        bool IsQueued(string r) => queued.Contains(r);
         Assert.Equal(
             new[] { "master.php?api=about_app&lang_id=2", "master.php?api=about_us&lang_id=2", "master.php?api=share_text&", "pois.php?lang_id=2", "trails.php?lang_id=2" },
-            rig.Requests.Take(5).Order());
-        Assert.Equal(queued, rig.Requests.Skip(5));
+            requests.Where(r => !IsQueued(r)).Order());
+        Assert.Equal(queued, requests.Where(IsQueued));
+        // The direct ones went out at once, before the queue's second tick.
+        Assert.True(requests.FindLastIndex(r => !IsQueued(r)) < requests.IndexOf(queued[1]), string.Join(", ", requests));
         Assert.True(AllLoaded(rig.Handler));
         Assert.Equal(rig.ServerCount("menu", "es"), rig.Data.menuList.Count);
         Assert.Equal(rig.ServerCount("loadingscreen", "es"), rig.Data.walkThroughs.Count);

@@ -45,19 +45,33 @@ public class ServicesTests
         Assert.Equal(new[] { a, b }, rig.Queued);
         Assert.Empty(rig.Requests); // added after the tick: waits for the next one
 
-        rig.StepUntil(() => rig.Requests.Length == 1 && !rig.Queue.isRequestActive, what: "A answered");
-        Assert.Equal(new[] { b, a }, rig.Queued);
-        Assert.Empty(got);
-
         rig.StepUntil(() => got.Count == 2, what: "both answered");
         Assert.Equal(new[] { "B", "A" }, got);
         Assert.Equal(new[] { a, b, a }, rig.Requests);
         var url = GameData.BaseURL + a;
+        // A's HTML reply put it back at the end, behind B: [B, A].
+        var lines = rig.LogLines.ToList();
+        int completed = lines.IndexOf("<color='magenta'>Completed Request : " + url + "</color>");
+        Assert.Equal("<color='magenta'>Added Request : " + url + "</color>", lines[completed + 1]);
+        Assert.Equal("<color='green'>Queue count : 2</color>", lines[completed + 2]);
+        Assert.Equal("<color='magenta'>Sending Request " + GameData.BaseURL + b + "</color>", lines.First(l => l.StartsWith("<color='magenta'>Sending Request ") && lines.IndexOf(l) > completed));
         Assert.Contains("<color='magenta'>Sending Request " + url + "</color>", rig.LogLines);
         Assert.Contains("<color='magenta'>Completed Request : " + url + "</color>", rig.LogLines);
         Assert.Contains("<color='magenta'>Added Request : " + GameData.BaseURL + b + "</color>", rig.LogLines);
         Assert.Contains("<color='green'>Queue count : 2</color>", rig.LogLines);
         Assert.Contains(rig.LogLines, l => l.StartsWith(url + " API ERROR : <!DOCTYPE html>") || l.StartsWith(url + " API ERROR : <html"));
+    }
+
+    [Fact]
+    public void A_queued_address_goes_out_as_it_was_queued_even_after_a_language_is_chosen()
+    {
+        using var rig = new ContentRig();
+        rig.Handler.currentLanguage = null;
+        string? reply = null;
+        Services.Get("language.php", r => reply = r);
+        rig.Handler.currentLanguage = rig.Data.LanguageRecord(2);
+        rig.StepUntil(() => reply != null, what: "the language list");
+        Assert.Equal(new[] { "language.php" }, rig.Requests);
     }
 
     [Fact]
@@ -85,15 +99,19 @@ public class ServicesTests
         using var rig = new ContentRig();
         rig.S.Faults.Add("menu.php", FaultKind.Delay, delayMs: 1500);
         var got = new List<string>();
-        Services.Get("menu.php", _ => got.Add("A1"));
+        string[]? queueAtFirstReply = null;
+        Services.Get("menu.php", _ =>
+        {
+            got.Add("A1");
+            queueAtFirstReply = rig.Queued;
+        });
         Services.Get("local_links.php", _ => got.Add("B"));
         rig.StepUntil(() => rig.Requests.Length == 1, what: "A in flight");
         Services.Get("menu.php", _ => got.Add("A2")); // takes the in-flight entry's place
         Assert.Equal(new[] { "local_links.php?lang_id=1", "menu.php?lang_id=1" }, rig.Queued);
-        rig.StepUntil(() => !rig.Queue.isRequestActive, what: "A answered");
-        // B was not taken for A's entry: it and the newer A still wait, in that order.
-        Assert.Equal(new[] { "local_links.php?lang_id=1", "menu.php?lang_id=1" }, rig.Queued);
         rig.StepUntil(() => got.Count == 3, what: "all answered");
+        // B was not taken for A's entry: when A's reply came, B and the newer A still waited, in that order.
+        Assert.Equal(new[] { "local_links.php?lang_id=1", "menu.php?lang_id=1" }, queueAtFirstReply);
         Assert.Equal(new[] { "A1", "B", "A2" }, got);
     }
 

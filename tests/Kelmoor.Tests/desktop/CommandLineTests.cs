@@ -75,7 +75,9 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--server", "file:///etc/passwd" }, 1, "--server takes an http or https address")]
     [InlineData(new[] { "--headless", "--flow", "missing.yaml" }, 2, "No flow file missing.yaml")]
     [InlineData(new[] { "--scene", "Nowhere", "--headless", "--flow", "x.yaml" }, 1, "Scene 'Nowhere' couldn't be loaded")]
-    [InlineData(new[] { "sync", "--data-dir", "d" }, 1, "Option '--server' is required")]
+    [InlineData(new[] { "sync", "--server", "ftp://h/", "--data-dir", "d" }, 1, "--server takes an http or https address")]
+    [InlineData(new[] { "sync", "--data-dir", "d", "--timeout", "0" }, 1, "--timeout takes a number of seconds above 0.")]
+    [InlineData(new[] { "sync", "--server", "http://127.0.0.1:9/" }, 1, "Option '--data-dir' is required")]
     public void Bad_arguments_get_a_clear_message(string[] args, int code, string says)
     {
         File.WriteAllText(Path.Combine(_dir, "x.yaml"), "- launchApp\n");

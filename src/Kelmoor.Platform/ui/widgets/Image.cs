@@ -51,6 +51,9 @@ public class Image : Graphic, ILayoutElement
 
     public Outline? Outline { get => _outline; set { if (_outline != value) { _outline = value; SetVerticesDirty(); } } }
 
+    /// <summary>A plain opaque rectangle: no picture, corners, fill, shadow or outline.</summary>
+    internal bool IsPlainOpaqueFill => _sprite == null && _type == ImageType.Simple && _cornerRadius <= 0 && Color.A >= 1f && _shadow == null && _outline == null;
+
     /// <summary>Sizes the node to the sprite's native size.</summary>
     public void SetNativeSize()
     {
@@ -102,23 +105,55 @@ public class Image : Graphic, ILayoutElement
     {
         var sprite = _sprite!;
         using var paint = new SKPaint { IsAntialias = true };
-        var tint = Color.WithA(1).ToSK();
-        paint.ColorFilter = Paints.Tint(tint);
+        paint.ColorFilter = Paints.Tint(Color.WithA(1).ToSK());
         paint.Color = SKColors.White.WithAlpha((byte)Math.Clamp(MathF.Round(alpha * Color.A * 255), 0, 255));
-        if (_cornerRadius > 0) canvas.ClipRoundRect(Paints.ToRoundRect(rect, _cornerRadius), SKClipOperation.Intersect, true);
         if (_type == ImageType.Sliced && sprite.HasBorder)
         {
             var b = sprite.Border;
             var centre = new SKRectI((int)b.X, (int)b.W, sprite.Width - (int)b.Z, sprite.Height - (int)b.Y);
             if (centre.Width > 0 && centre.Height > 0)
             {
+                if (_cornerRadius > 0) canvas.ClipRoundRect(Paints.ToRoundRect(rect, _cornerRadius), SKClipOperation.Intersect, true);
                 canvas.DrawImageNinePatch(sprite.Image, centre, rect, paint);
                 return;
             }
         }
         var mode = _scaleMode == ImageScaleMode.Stretch && _preserveAspect ? ImageScaleMode.Contain : _scaleMode;
         var (src, dst) = Paints.Fit(sprite.Width, sprite.Height, rect, mode);
-        canvas.DrawImage(sprite.Image, src, dst, Paints.Sampling, paint);
+        var m = canvas.TotalMatrix;
+        if (_type != ImageType.Filled && Paints.IsAxisAligned(m))
+        {
+            // In pixels: a copy at the shown size, rounded corners only at the corners.
+            var dev = Paints.RoundDevice(m.MapRect(dst));
+            if (dev.Width <= 0 || dev.Height <= 0) return;
+            var srcI = new SKRectI((int)MathF.Floor(src.Left), (int)MathF.Floor(src.Top), (int)MathF.Ceiling(src.Right), (int)MathF.Ceiling(src.Bottom));
+            var image = sprite.Image;
+            var drawSrc = src;
+            var sampling = Paints.Sampling;
+            if (srcI.Width != dev.Width || srcI.Height != dev.Height)
+            {
+                var scaled = ScaledImages.Get(sprite.Image, srcI, dev.Width, dev.Height, SetVerticesDirty);
+                if (scaled != null)
+                {
+                    image = scaled;
+                    drawSrc = new SKRect(0, 0, dev.Width, dev.Height);
+                    sampling = new SKSamplingOptions(SKFilterMode.Nearest);
+                }
+                else
+                {
+                    // Until the copy is ready, a plain filtered read (mipmaps here would be rebuilt on every draw).
+                    sampling = new SKSamplingOptions(SKFilterMode.Linear);
+                }
+            }
+            canvas.Save();
+            canvas.ResetMatrix();
+            float radius = _cornerRadius * (m.ScaleX + m.ScaleY) / 2;
+            Paints.DrawRoundedDevice(canvas, image, drawSrc, dev, (int)MathF.Round(radius), sampling, paint);
+            canvas.Restore();
+            return;
+        }
+        if (_cornerRadius > 0) canvas.ClipRoundRect(Paints.ToRoundRect(rect, _cornerRadius), SKClipOperation.Intersect, true);
+        canvas.DrawImage(sprite.Image, src, dst, new SKSamplingOptions(SKFilterMode.Linear), paint);
     }
 
     private void ClipFill(SKCanvas canvas, SKRect r)

@@ -35,7 +35,17 @@ public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDrag
     private ScrollRect? _routed;
 
     /// <summary>The rectangle that moves.</summary>
-    public Node? Content { get => _content; set { _content = value; StopMovement(); } }
+    public Node? Content
+    {
+        get => _content;
+        set
+        {
+            if (_content != null && _content.ScrollOwner == this) _content.ScrollOwner = null;
+            _content = value;
+            if (_content != null) _content.ScrollOwner = this;
+            StopMovement();
+        }
+    }
 
     /// <summary>The visible area; the scroll view's own node when unset.</summary>
     public Node? Viewport { get => _viewport; set => _viewport = value; }

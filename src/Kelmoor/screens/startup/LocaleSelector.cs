@@ -22,23 +22,16 @@ public class LocaleSelector : Singleton<LocaleSelector>
     private IEnumerator ApplyLanguage(int index)
     {
         var loader = ApiHandler.instance;
-        if (loader != null && !loader.IsDestroyed) loader.currentLanguage = LanguageRecord(index);
+        if (loader != null && !loader.IsDestroyed) loader.currentLanguage = loader.data.LanguageRecord(index);
         else Log.Error("No content loader to take the language " + index + ".");
         yield return Wait.Until(() => Localization.IsInitialized);
         Localization.SelectLocale(index);
     }
 
-    /// <summary>The first record of the store's language list named like the index's member of LANGUAGES, in any letter case; none for an index that names no member.</summary>
+    /// <summary>The store's language record of an index (first whose name matches the index's member of LANGUAGES in any letter case), or none.</summary>
     public static MultiLanguage? LanguageRecord(int index)
     {
-        if (!Enum.IsDefined(typeof(LANGUAGES), index)) return null;
-        var wanted = ((LANGUAGES)index).ToString().ToLowerInvariant();
-        var list = ApiHandler.instance?.data?.multiLanguages;
-        if (list == null) return null;
-        foreach (var l in list)
-        {
-            if ((l.name ?? "").ToLowerInvariant() == wanted) return l;
-        }
-        return null;
+        var loader = ApiHandler.instance;
+        return loader == null || loader.IsDestroyed ? null : loader.data.LanguageRecord(index);
     }
 }

@@ -1,0 +1,212 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.Scenes.Kit;
+using Kelmoor.UIKit;
+
+namespace Kelmoor;
+
+/// <summary>
+/// The share sheet where the platform has none: a sheet that slides up over the app with the subject, text and
+/// link, and offers to copy the text, copy the link or write an e-mail. It reports the outcome once.
+/// </summary>
+public sealed class InAppShareSheet : IShareSheet
+{
+    public const string CopyTextTarget = "Copy text";
+    public const string CopyLinkTarget = "Copy link";
+    public const string EmailTarget = "E-mail";
+    public const int SortOrder = 20000;
+
+    private ShareSheetView? _open;
+
+    public bool IsOpen => _open != null && !_open.IsDestroyed;
+
+    /// <summary>The request on show, while open.</summary>
+    public ShareRequest? Current => IsOpen ? _open!.Request : null;
+
+    public void Open(ShareRequest request, ShareResultCallback onResult)
+    {
+        if (IsOpen) _open!.Finish(ShareResult.NotShared, "");
+        _open = ShareSheetView.Build(request, onResult);
+    }
+}
+
+/// <summary>The open sheet: its nodes, its slide, and the one report of how it ended.</summary>
+public sealed class ShareSheetView : Component
+{
+    private const float SlideTime = 0.5f;
+
+    private ShareResultCallback? _onResult;
+    private Node _sheet = null!;
+    private Image _dim = null!;
+    private bool _finished;
+
+    public ShareRequest Request { get; private set; } = new();
+
+    internal static ShareSheetView Build(ShareRequest request, ShareResultCallback onResult)
+    {
+        ShareSheetView view;
+        using (Runtime.Current.DeferAwake())
+        {
+            var root = new Node("ShareSheet").Stretch();
+            root.AddComponent(new Canvas { SortOrder = InAppShareSheet.SortOrder });
+            root.AddComponent<HitTester>();
+            view = root.AddComponent<ShareSheetView>();
+            view.Request = request;
+            view._onResult = onResult;
+
+            var dim = new Node("Dim", root).Stretch();
+            view._dim = Ui.Fill(dim, Theme.Dim with { A = 0 });
+            dim.AddComponent(new Button { Transition = SelectionTransition.None }).OnClick.AddListener(view.Cancel);
+
+            var sheet = new Node("Sheet", root);
+            sheet.AnchorMin = new Vector2(0, 0);
+            sheet.AnchorMax = new Vector2(1, 0);
+            sheet.Pivot = new Vector2(0.5f, 0);
+            sheet.OffsetMin = Vector2.Zero;
+            sheet.OffsetMax = new Vector2(0, 900);
+            var bg = Ui.Fill(sheet, Theme.Surface, Theme.CardRadius);
+            bg.Shadow = Shadow.Card;
+            // Touches on the sheet itself stay on it.
+            sheet.AddComponent(new Button { Transition = SelectionTransition.None });
+            view._sheet = sheet;
+            view.Fill(sheet, request);
+        }
+        return view;
+    }
+
+    private void Fill(Node sheet, ShareRequest r)
+    {
+        var stack = sheet.AddComponent(new VerticalLayoutGroup
+        {
+            Padding = new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, 36, Theme.ScreenPadding + Theme.CardRadius),
+            Spacing = Theme.GapSmall,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        _ = stack;
+        sheet.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+
+        var grabberRow = new Node("Grabber", sheet);
+        grabberRow.AddComponent(new LayoutElement { PreferredHeight = 12 });
+        var grabber = new Node("Bar", grabberRow).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 12));
+        Ui.Fill(grabber, Theme.Divider, 6);
+
+        Ui.LocalisedLabel(sheet, "Heading", "Share", TextRole.Title2, Theme.TextColor);
+        var subject = Ui.Label(sheet, "Subject", r.Subject, TextRole.Caption, Theme.TextSecondary);
+        subject.MaxLines = 1;
+        if (r.Title.Length > 0)
+        {
+            var title = Ui.Label(sheet, "Title", r.Title, new TextRole(44, FontStyle.Bold), Theme.TextColor);
+            title.MaxLines = 2;
+        }
+        var text = Ui.Label(sheet, "Text", r.Text, TextRole.Long, Theme.TextColor);
+        text.MaxLines = 6;
+        text.RichText = false;
+        if (r.Url.Length > 0)
+        {
+            var link = Ui.Label(sheet, "Link", r.Url, TextRole.Short, Theme.Accent);
+            link.MaxLines = 1;
+            link.RichText = false;
+        }
+
+        var actions = new Node("Actions", sheet);
+        actions.AddComponent(new LayoutElement { PreferredHeight = 250 });
+        Action(actions, 0, "CopyText", IconKind.Copy, "Copy_Text", true, () => Copy(r.Text, InAppShareSheet.CopyTextTarget, "CopyText"));
+        Action(actions, 1, "CopyLink", IconKind.Link, "Copy_Link", r.Url.Length > 0, () => Copy(r.Url, InAppShareSheet.CopyLinkTarget, "CopyLink"));
+        Action(actions, 2, "Email", IconKind.Mail, "Email", true, Email);
+
+        var cancelRow = new Node("CancelRow", sheet);
+        cancelRow.AddComponent(new LayoutElement { PreferredHeight = Theme.ButtonHeight });
+        var cancel = new Node("Cancel", cancelRow).Stretch();
+        Ui.PillButton(cancel, "Cancel", false, Cancel);
+    }
+
+    private static void Action(Node row, int index, string name, IconKind icon, string key, bool enabled, System.Action onClick)
+    {
+        var cell = new Node(name, row);
+        cell.AnchorMin = new Vector2(index / 3f, 0);
+        cell.AnchorMax = new Vector2((index + 1) / 3f, 1);
+        cell.OffsetMin = Vector2.Zero;
+        cell.OffsetMax = Vector2.Zero;
+        var button = Ui.IconButton(cell, "Button", icon, Theme.Primary, onClick, Theme.Primary with { A = 0.1f }, 150);
+        button.Node.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(150, 150));
+        button.Interactable = enabled;
+        var label = Ui.LocalisedLabel(cell, "Label", key, TextRole.Caption, enabled ? Theme.TextColor : Theme.TextSecondary, TextAnchor.UpperCenter);
+        label.Node.AnchorMin = new Vector2(0, 0);
+        label.Node.AnchorMax = new Vector2(1, 0);
+        label.Node.Pivot = new Vector2(0.5f, 0);
+        label.Node.OffsetMin = new Vector2(0, 0);
+        label.Node.OffsetMax = new Vector2(0, 80);
+        label.MaxLines = 2;
+        // A tap on the label does what a tap on its button does.
+        if (enabled)
+        {
+            label.RaycastTarget = true;
+            label.Node.AddComponent(new Button { Transition = SelectionTransition.None }).OnClick.AddListener(onClick);
+        }
+    }
+
+    protected override void Start() => StartRoutine(SlideIn());
+
+    private System.Collections.IEnumerator SlideIn()
+    {
+        // The sheet's height is known after the first layout; until then it waits below the screen.
+        _sheet.AnchoredPosition = new Vector2(0, -4000);
+        yield return null;
+        if (_finished) yield break;
+        float h = _sheet.Rect.Height;
+        _sheet.AnchoredPosition = new Vector2(0, -h);
+        _sheet.TweenAnchoredPositionY(0, SlideTime).SetEase(Ease.OutExpo);
+        _dim.TweenColor(Theme.Dim, SlideTime).SetEase(Ease.OutExpo);
+    }
+
+    protected override void Update()
+    {
+        if (!_finished && Input.GetKeyDown(Key.Escape)) Cancel();
+    }
+
+    public void Cancel() => Finish(ShareResult.NotShared, "");
+
+    private void Copy(string value, string target, string buttonName)
+    {
+        if (_finished) return;
+        Clipboard.Current.SetText(value);
+        var label = _sheet.FindDeep(buttonName)?.Find("Label")?.GetComponent<Text>();
+        if (label != null)
+        {
+            label.Node.GetComponent<LocalizeStringEvent>()?.Destroy();
+            label.Content = Localization.GetLocalizedString(UITextTables.TableName, "Copied");
+        }
+        Finish(ShareResult.Shared, target, 0.6f);
+    }
+
+    private void Email()
+    {
+        if (_finished) return;
+        var body = Request.Text;
+        if (Request.Url.Length > 0) body += (body.Length > 0 ? "\n\n" : "") + Request.Url;
+        var subject = Request.Title.Length > 0 ? Request.Subject + ": " + Request.Title : Request.Subject;
+        bool opened = Links.OpenURL(LinkAddress.MailTo("", subject, body));
+        Finish(opened ? ShareResult.Shared : ShareResult.NotShared, InAppShareSheet.EmailTarget);
+    }
+
+    /// <summary>Reports the outcome once, then slides the sheet away (after a short pause, so a confirmation can be read).</summary>
+    internal void Finish(ShareResult result, string target, float pause = 0f)
+    {
+        if (_finished) return;
+        _finished = true;
+        try { _onResult?.Invoke(result, target); }
+        catch (Exception e) { Log.Exception(e); }
+        float h = _sheet.Rect.Height;
+        _sheet.TweenAnchoredPositionY(-h, SlideTime).SetEase(Ease.OutExpo).SetDelay(pause).OnComplete(() =>
+        {
+            if (!Node.IsDestroyed) Node.Destroy();
+        });
+        _dim.TweenColor(Theme.Dim with { A = 0 }, SlideTime).SetEase(Ease.OutExpo).SetDelay(pause);
+        // The dim stops taking touches at once; the app is usable while the sheet leaves.
+        var tester = Node.GetComponent<HitTester>();
+        if (tester != null) tester.Enabled = false;
+    }
+}

@@ -1,0 +1,118 @@
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>The language screen: choose a language, reload all content in it and show the reload's progress.</summary>
+public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
+{
+    public Dropdown languageDropdown = null!;
+    public Slider downloadProgress = null!;
+    public Text txtProgress = null!;
+    public MovePanelAnimate[] loadingPanelAnimate = Array.Empty<MovePanelAnimate>();
+    public Node? loading;
+    public int totalNumOfItems;
+    public int itemFetched;
+    public string currentFile = "";
+    public float lastProgress = -1;
+    public string completeStr = "";
+
+    protected override void OnEnable() => Events.WebRequestCompleted += LanguagesArrived;
+
+    protected override void OnDisable()
+    {
+        Events.WebRequestCompleted -= LanguagesArrived;
+        Events.OnDownlodProgress -= DownloadProgressUpdate;
+    }
+
+    protected override void Start()
+    {
+        Log.Error("init mul lang");
+        FillOptions();
+        var loader = ApiHandler.instance;
+        // The shipped language list has no flag pictures; the language list loader fetches them.
+        if (loader != null && !loader.IsDestroyed && loader.data.multiLanguages.Exists(l => l.texture2D == null)) _ = loader.GetLanguageList();
+    }
+
+    private void FillOptions()
+    {
+        var loader = ApiHandler.instance;
+        int chosen = languageDropdown.Value;
+        LanguageOptions.Fill(languageDropdown, loader?.data.multiLanguages);
+        languageDropdown.SetValueWithoutNotify(chosen);
+    }
+
+    // A language list that arrives later (with its flags) refreshes the options and keeps the choice.
+    private void LanguagesArrived(API_TYPE type, string? data)
+    {
+        if (type == API_TYPE.API_MULTI_LANGUAGE) FillOptions();
+    }
+
+    public override void OnScreenShowCalled()
+    {
+        languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+        base.OnScreenShowCalled();
+    }
+
+    public override void OnBack() => BackToTrails();
+
+    public void BackToTrails() => UIController.instance.ShowNextScreen(ScreenType.TrailList);
+
+    /// <summary>Stores the chosen language and, when the server has it, reloads all content in it while showing the progress.</summary>
+    public async Task SubmitAndSave()
+    {
+        lastProgress = -1;
+        downloadProgress.Value = 0;
+        int index = languageDropdown.Value;
+        Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
+        Prefs.Save();
+        Log.Info("Selectd Language : " + (LANGUAGES)index);
+        var loader = ApiHandler.instance;
+        if (loader == null || loader.IsDestroyed)
+        {
+            Log.Error("No content loader: the language can't be applied.");
+            return;
+        }
+        loader.currentLanguage = LocaleSelector.LanguageRecord(index);
+        LocaleSelector.instance?.ChangeLonguage();
+        if (loader.currentLanguage == null) return;
+        loading?.SetActive(true);
+        loader.LoadInitData();
+        await Wait.Delay(2f);
+        while (lastProgress < totalNumOfItems && !loader.AllDataFetched)
+        {
+            await Wait.Delay(1f);
+            if (IsDestroyed) return;
+        }
+        if (IsDestroyed) return;
+        downloadProgress.Value = 1;
+        txtProgress.Content = completeStr + " 100%";
+        Events.OnDownlodProgress -= DownloadProgressUpdate;
+        foreach (var panel in loadingPanelAnimate) panel.HideAnimation();
+        loading?.SetActive(false);
+    }
+
+    public void StartDownloading(int totalItems)
+    {
+        totalNumOfItems = totalItems;
+        completeStr = Localization.GetLocalizedString(UITextTables.TableName, "Completed");
+        Events.OnDownlodProgress += DownloadProgressUpdate;
+        foreach (var panel in loadingPanelAnimate) panel.ShowAnimation();
+        txtProgress.Content = completeStr + " 0%";
+    }
+
+    public void DownloadProgressUpdate(string name, float val)
+    {
+        if (name != currentFile)
+        {
+            currentFile = name;
+            itemFetched += 1;
+            Log.Error("Item : " + itemFetched);
+        }
+        lastProgress = itemFetched + val;
+        Log.Info("Item:" + name + "total Item:" + totalNumOfItems + " || val:" + val + " || lastprogress:" + lastProgress);
+        float value = Math.Clamp(Helper.Map(0, totalNumOfItems, 0, 1, lastProgress), 0f, 1f);
+        downloadProgress.Value = value;
+        txtProgress.Content = completeStr + " " + (int)(value * 100) + "%";
+    }
+}

@@ -1,0 +1,175 @@
+using System.Collections;
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>The start screen: permissions, network, the splash, the stored language, the first download's progress, then the "App" scene.</summary>
+public class ScreenSplashUI : UIScreenView, IDownloadReceiver
+{
+    public float splashTime = 5f;
+    public Dropdown languageDropdown = null!;
+    public MovePanelAnimate? selectLanguageAnimate;
+    public MovePanelAnimate? continueBtnAnimate;
+    public MovePanelAnimate? downloadTitleAnimatable;
+    public MovePanelAnimate? downloadProgressbarAnimatable;
+    public MovePanelAnimate? bgAnimatable;
+    public Slider downloadProgress = null!;
+    public Text txtProgress = null!;
+    public bool isLanguageLoaded = true;
+    public bool isAppLoading;
+    public string completeStr = "";
+    public float lastProgress = -1;
+    public int totalNumOfItems;
+    public int itemFetched;
+    public string currentFile = "";
+
+    /// <summary>The scene loaded in place of this one when the download is done.</summary>
+    public string AppSceneName = "App";
+
+    protected override void OnEnable()
+    {
+        Events.WebRequestCompleted += InitDataFetched;
+        Events.OnDownlodFailed += DownloadFailed;
+    }
+
+    protected override void OnDisable()
+    {
+        Events.WebRequestCompleted -= InitDataFetched;
+        Events.OnDownlodFailed -= DownloadFailed;
+        Events.OnDownlodProgress -= DownloadProgressUpdate;
+    }
+
+    protected override void Start() => StartRoutine(StartSequence(), nameof(StartSequence));
+
+    private IEnumerator StartSequence()
+    {
+        if (!Permission.HasUserAuthorizedPermission(Permission.FineLocation))
+        {
+            // Both asked at once; the answers are not waited for.
+            Permission.RequestUserPermission(Permission.FineLocation);
+            Permission.RequestUserPermission(Permission.CoarseLocation);
+        }
+        else
+        {
+            Log.Info("Location permission is granted.");
+        }
+        yield return Wait.Seconds(1f);
+        while (!App.InternetReachable)
+        {
+            var loader = ApiHandler.instance;
+            if (loader != null && !loader.IsDestroyed) _ = loader.ShowInternetMessage();
+            yield return Wait.Seconds(1f);
+        }
+        Log.Info("Splash Init.");
+        yield return Wait.Seconds(splashTime);
+        downloadTitleAnimatable?.ShowAnimation();
+        downloadProgressbarAnimatable?.ShowAnimation();
+        bgAnimatable?.ShowAnimation();
+        while (!isLanguageLoaded) yield return Wait.Seconds(0.2f);
+        languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+        ContinueAndLoadApp();
+    }
+
+    /// <summary>Stores the chosen language, applies it and starts the content load (once).</summary>
+    public void ContinueAndLoadApp()
+    {
+        if (isAppLoading) return;
+        isAppLoading = true;
+        Prefs.SetInt(GameData.MULTI_LANGUAGE, languageDropdown.Value);
+        Prefs.Save();
+        var selector = LocaleSelector.instance;
+        if (selector != null && !selector.IsDestroyed) selector.ChangeLonguage();
+        else Log.Error("No language switch in the scene.");
+        var loader = ApiHandler.instance;
+        bool missing = loader == null || loader.IsDestroyed || loader.currentLanguage == null;
+        if (!missing) loader!.LoadInitData();
+        Log.Info(missing ? "True" : "False");
+    }
+
+    public void InitDataFetched(API_TYPE type, string? data)
+    {
+        if (type == API_TYPE.API_MULTI_LANGUAGE) isLanguageLoaded = true;
+    }
+
+    public void DownloadFailed()
+    {
+        totalNumOfItems -= 1;
+        Log.Error("Download Fialed. ");
+    }
+
+    public void ClearLanguage() => Prefs.DeleteKey(GameData.MULTI_LANGUAGE);
+
+    public void StartDownloading(int totalItems)
+    {
+        totalNumOfItems = totalItems;
+        if (totalItems != 0) Events.OnDownlodProgress += DownloadProgressUpdate;
+        StartRoutine(LoadScene(), nameof(LoadScene));
+    }
+
+    public void DownloadProgressUpdate(string name, float val)
+    {
+        if (name != currentFile)
+        {
+            currentFile = name;
+            itemFetched += 1;
+        }
+        lastProgress = itemFetched + val;
+        float bar = Helper.Map(0, totalNumOfItems, 0, 1, itemFetched + val);
+        SetProgress(bar);
+    }
+
+    private void SetProgress(float bar)
+    {
+        bar = Math.Clamp(bar, 0f, 1f);
+        downloadProgress.Value = bar;
+        txtProgress.Content = completeStr + " " + (int)(bar * 100) + "%";
+    }
+
+    private IEnumerator LoadScene()
+    {
+        completeStr = Localization.GetLocalizedString(UITextTables.TableName, "Completed");
+        if (totalNumOfItems != 0)
+        {
+            yield return Wait.Seconds(2f);
+            while (lastProgress < totalNumOfItems && !AllDataFetched()) yield return Wait.Seconds(0.2f);
+        }
+        if (totalNumOfItems == 0)
+        {
+            // Nothing to fetch: the bar still fills, over four seconds.
+            float timer = 0;
+            while (true)
+            {
+                timer += Time.DeltaTime;
+                SetProgress(timer * 0.25f);
+                if (timer >= 4f) break;
+                yield return null;
+            }
+        }
+        downloadProgress.Value = 1f;
+        txtProgress.Content = completeStr + " 100%";
+        downloadTitleAnimatable?.HideAnimation();
+        bgAnimatable?.HideAnimation();
+        downloadProgressbarAnimatable?.HideAnimation();
+        yield return Wait.Seconds(0.5f);
+        var op = SceneManager.LoadSceneAsync(AppSceneName);
+        op.AllowSceneActivation = false;
+        while (!op.IsDone)
+        {
+            if (op.Progress >= 0.5f && !op.AllowSceneActivation)
+            {
+                yield return Wait.Seconds(1f);
+                var loading = LoadingUI.instance;
+                if (loading != null && !loading.IsDestroyed) loading.OnScreenHide();
+                op.AllowSceneActivation = true;
+            }
+            yield return null;
+        }
+    }
+
+    private static bool AllDataFetched()
+    {
+        var loader = ApiHandler.instance;
+        return loader != null && !loader.IsDestroyed && loader.AllDataFetched;
+    }
+}

@@ -1,0 +1,288 @@
+using System.Diagnostics;
+using System.Text.Json.Nodes;
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor;
+
+/// <summary>One sync: a headless runtime with the content scene objects, stepped in real time until every list has loaded or failed.</summary>
+internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter output)
+{
+    private static readonly (API_TYPE Type, string Label, string Path)[] Lists =
+    [
+        (API_TYPE.API_MULTI_LANGUAGE, "languages", GameData.API_MULTI_LANGUAGE),
+        (API_TYPE.API_MENU, "menu", GameData.API_MENULIST),
+        (API_TYPE.API_LOADINGSCREEN, "walkthrough pages", GameData.API_LOADINGSCREEN),
+        (API_TYPE.API_TRAILS, "trails", GameData.API_TRAILS),
+        (API_TYPE.API_TRAIL_POIS, "stops", GameData.API_POIS),
+        (API_TYPE.API_EVENTS, "events", GameData.API_EVENTS),
+        (API_TYPE.API_DISCOUNTS, "village discounts", GameData.API_DISCOUNTS),
+        (API_TYPE.API_LOCAL_LINK, "local links", GameData.API_LOCAL_LINKS),
+        (API_TYPE.API_ABOUT_US, "about us", GameData.API_ABOUT_US),
+        (API_TYPE.API_ABOUT_THIS_APP, "about this app", GameData.API_ABOUT_THIS_APP),
+        (API_TYPE.API_SHARE_WITH_OTHER, "share data", GameData.API_SHARE_WITH_OTHER),
+    ];
+
+    /// <summary>App seconds the requests must have been quiet before what is missing counts as failed (the media step looks once a second).</summary>
+    private const double QuietSeconds = 1.5;
+
+    private readonly HashSet<API_TYPE> _loaded = new();
+    private readonly List<(string Url, string Line)> _errors = new();
+    private int _mediaFailures;
+    private bool _heard;
+    private Runtime _runtime = null!;
+    private ApiHandler _handler = null!;
+    private SyncScreen _screen = null!;
+    private readonly Stopwatch _clock = new();
+
+    public int Run(CancellationToken ct)
+    {
+        var dataDir = Path.GetFullPath(options.DataDir);
+        try
+        {
+            Directory.CreateDirectory(dataDir);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            output.WriteLine($"The data folder {dataDir} cannot be made: {e.Message}");
+            return 2;
+        }
+        _clock.Start();
+        using var runtime = new Runtime(new RuntimeOptions
+        {
+            PersistentDataPath = dataDir,
+            PreferencesPath = Path.Combine(dataDir, "preferences.json"),
+        });
+        _runtime = runtime;
+        GameData.BaseURL = baseUrl;
+        Log.MessageReceived += OnLog;
+        Events.WebRequestCompleted += OnCompleted;
+        Events.OnDownlodFailed += OnMediaFailed;
+        try
+        {
+            BuildScene();
+            Frames(2);
+            return Load(dataDir, ct);
+        }
+        finally
+        {
+            Events.WebRequestCompleted -= OnCompleted;
+            Events.OnDownlodFailed -= OnMediaFailed;
+            Log.MessageReceived -= OnLog;
+            runtime.Shutdown();
+        }
+    }
+
+    private int Load(string dataDir, CancellationToken ct)
+    {
+        int index = options.Language ?? Prefs.GetInt(GameData.MULTI_LANGUAGE, 0);
+        output.WriteLine($"Syncing from {GameData.BaseURL} into {dataDir}");
+
+        // The server's language list first: the language is looked up in it, as a fresh store would after a language request.
+        var shipped = _handler.data.multiLanguages.ToList();
+        _handler.data.multiLanguages.Clear();
+        _ = _handler.GetLanguageList();
+        var outcome = StepUntil(() => _loaded.Contains(API_TYPE.API_MULTI_LANGUAGE), ct);
+        if (outcome == Outcome.Cancelled) return Cancelled();
+        if (outcome == Outcome.Unreachable) return Unreachable();
+        if (!_loaded.Contains(API_TYPE.API_MULTI_LANGUAGE)) _handler.data.multiLanguages.AddRange(shipped);
+
+        var language = _handler.data.LanguageRecord(index);
+        if (language == null)
+        {
+            output.WriteLine($"No language with index {index}: the server offers " +
+                string.Join(", ", _handler.data.multiLanguages.Select(l => l.name)) + " (indices 0 to 5 in the order of LANGUAGES).");
+            return 2;
+        }
+        _handler.currentLanguage = language;
+        Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
+        output.WriteLine($"Language {language.name} (index {index}, lang_id {language.num})");
+
+        _handler.LoadInitData();
+        _handler.GetVillageDiscount(false);
+        outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && _handler.AllDataFetched, ct);
+        if (outcome == Outcome.Cancelled) return Cancelled();
+        if (outcome == Outcome.Unreachable) return Unreachable();
+        return Report(outcome == Outcome.TimedOut);
+    }
+
+    private enum Outcome
+    {
+        Done,
+        Settled,
+        TimedOut,
+        Unreachable,
+        Cancelled,
+    }
+
+    /// <summary>Steps frames in real time until the condition holds, the requests have gone quiet with nothing left to come, the time-out passes or the run is cancelled.</summary>
+    private Outcome StepUntil(Func<bool> done, CancellationToken ct)
+    {
+        double quietSince = -1;
+        double last = _clock.Elapsed.TotalSeconds;
+        while (true)
+        {
+            if (done()) return Outcome.Done;
+            if (ct.IsCancellationRequested) return Outcome.Cancelled;
+            if (_clock.Elapsed.TotalSeconds > options.TimeoutSeconds) return Outcome.TimedOut;
+            if (!_heard && _screen.Popups.Count == 0 && _clock.Elapsed.TotalSeconds > options.SilentServerSeconds) return Outcome.Unreachable;
+            if (Quiet())
+            {
+                if (quietSince < 0) quietSince = Time.TimeSinceStart;
+                else if (Time.TimeSinceStart - quietSince >= QuietSeconds) return Outcome.Settled;
+            }
+            else
+            {
+                quietSince = -1;
+            }
+            double now = _clock.Elapsed.TotalSeconds;
+            _runtime.Frame((float)Math.Clamp((now - last) * options.ClockRate, 0.001, 0.1));
+            last = now;
+            Thread.Sleep(5);
+        }
+    }
+
+    /// <summary>No request queued, in flight or waiting to be tried again, and no media step still running.</summary>
+    private bool Quiet()
+    {
+        var queue = Services.APIRequestScheduler;
+        if (queue.RequestQueue.Count > 0 || queue.isRequestActive || _handler.DirectRequestsPending > 0) return false;
+        bool mediaCanRun = _handler.isWalkthroughLoaded && _handler.isTrailsLoaded && _handler.isPoisLoaded && _handler.isEventsLoaded && _handler.isLocalLinksLoaded;
+        return !mediaCanRun || _handler.AllDataFetched;
+    }
+
+    private void Frames(int n)
+    {
+        for (int i = 0; i < n; i++) _runtime.Frame(1f / 60f);
+    }
+
+    private void BuildScene()
+    {
+        using (_runtime.DeferAwake())
+        {
+            _screen = SyncScreen.Build();
+            _screen.Out = output;
+            var controller = new Node("UIController").AddComponent<UIController>();
+            controller.StartScreen = ScreenType.Splash;
+            foreach (var t in new[] { ScreenType.Splash, ScreenType.PopupMSG, ScreenType.MultiLanguage }) controller.Screens.Add(new UIScreen(t, _screen));
+            new Node("Services").AddComponent<Services>();
+            _handler = new Node("ApiHandler").AddComponent<ApiHandler>();
+        }
+    }
+
+    private void OnCompleted(API_TYPE type, string? data)
+    {
+        // Trails and stops are announced after a failed envelope too: only a good one counts.
+        _heard = true;
+        if (data == null || !IsSuccess(data)) return;
+        _loaded.Add(type);
+    }
+
+    private static bool IsSuccess(string reply)
+    {
+        try
+        {
+            return JsonNode.Parse(reply) is JsonObject o && o["status"] is JsonValue v
+                && v.GetValueKind() == System.Text.Json.JsonValueKind.String && v.GetValue<string>() == "success";
+        }
+        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
+        {
+            return false;
+        }
+    }
+
+    private void OnMediaFailed() => _mediaFailures++;
+
+    private void OnLog(string message, string stackTrace, LogLevel level)
+    {
+        // "<url> API ERROR : <body>", then "<url> FAILED : <what went wrong>" when the transfer itself failed.
+        foreach (var mark in new[] { " API ERROR : ", " FAILED : " })
+        {
+            int at = message.IndexOf(mark, StringComparison.Ordinal);
+            if (at <= 0) continue;
+            var what = message[(at + mark.Length)..];
+            if (what.Trim().Length == 0) return;
+            _errors.Add((message[..at], what));
+            // An error page or an HTTP status is an answer too; refused connections and time-outs are not.
+            if (mark == " API ERROR : " || what.StartsWith("HTTP/", StringComparison.Ordinal)) _heard = true;
+            return;
+        }
+    }
+
+    private int Unreachable()
+    {
+        var last = _errors.LastOrDefault();
+        output.WriteLine($"The content server at {GameData.BaseURL} gave no answer in {options.SilentServerSeconds:0} s" +
+            (last.Line != null ? ": " + Shorten(last.Line) : "."));
+        return 1;
+    }
+
+    private int Cancelled()
+    {
+        output.WriteLine("Cancelled.");
+        return 130;
+    }
+
+    private int Report(bool timedOut)
+    {
+        var d = _handler.data;
+        var failed = new List<string>();
+        output.WriteLine("Loaded:");
+        foreach (var (type, label, path) in Lists)
+        {
+            if (!_loaded.Contains(type))
+            {
+                failed.Add(label + Reason(path));
+                continue;
+            }
+            string what = type switch
+            {
+                API_TYPE.API_MULTI_LANGUAGE => Count(d.multiLanguages.Count, "language"),
+                API_TYPE.API_MENU => Count(d.menuList.Count, "label"),
+                API_TYPE.API_LOADINGSCREEN => Count(d.walkThroughs.Count, "page"),
+                API_TYPE.API_TRAILS => Count(d.trails.Count, "trail"),
+                API_TYPE.API_TRAIL_POIS => Count(d.trailPois.Count, "stop") + ", " + Count(d.trailPois.Sum(p => p.questions.Count), "quiz question"),
+                API_TYPE.API_EVENTS => Count(d.sculptureEvents.Count, "event"),
+                API_TYPE.API_DISCOUNTS => Count(d.villageDiscounts.Count, "offer"),
+                API_TYPE.API_LOCAL_LINK => Count(d.localLinks.Count, "link"),
+                API_TYPE.API_ABOUT_US => Count(d.AboutUs.Length, "character"),
+                API_TYPE.API_ABOUT_THIS_APP => Count(d.AboutThisApp.Length, "character"),
+                _ => d.shareWithOther?.share_link ?? "",
+            };
+            output.WriteLine($"  {label,-18} {what}");
+        }
+        if (_screen.MediaFiles is int files)
+        {
+            output.WriteLine($"  {"media files",-18} {Count(files, "file")} to download, {_mediaFailures} failed");
+            if (_mediaFailures > 0) failed.Add($"media: {Count(_mediaFailures, "audio or video file")} failed to download");
+        }
+        else
+        {
+            failed.Add("media: not started, the lists it needs did not all arrive");
+        }
+        if (failed.Count == 0)
+        {
+            output.WriteLine("Everything loaded.");
+            return 0;
+        }
+        output.WriteLine(timedOut ? $"Failed (gave up after {options.TimeoutSeconds:0} s):" : "Failed:");
+        foreach (var f in failed) output.WriteLine("  " + f);
+        foreach (var (title, msg) in _screen.Popups.Distinct()) output.WriteLine("  the app showed " + title + ": " + msg.Replace("\n", " "));
+        return 1;
+    }
+
+    /// <summary>Why a list is missing: the last transport error of its address, else that no good reply came (the popups say what the server said).</summary>
+    private string Reason(string path)
+    {
+        var error = _errors.LastOrDefault(e => e.Url.StartsWith(GameData.BaseURL + path.TrimEnd('&'), StringComparison.Ordinal));
+        return error.Line != null ? ": " + Shorten(error.Line) : ": no good reply";
+    }
+
+    private static string Shorten(string text)
+    {
+        text = text.ReplaceLineEndings(" ");
+        return text.Length <= 160 ? text : text[..160] + "…";
+    }
+
+    private static string Count(int n, string noun) => n + " " + noun + (n == 1 ? "" : "s");
+}
