@@ -24,6 +24,9 @@ public static class Log
     /// <summary>Lowest level echoed to the console.</summary>
     public static LogLevel ConsoleLevel { get; set; } = LogLevel.Info;
 
+    /// <summary>Longest message echoed to the console in full.</summary>
+    public static int EchoLimit { get; set; } = 400;
+
     public static void Info(object? message) => Write(message?.ToString() ?? "Null", LogLevel.Info);
 
     public static void Warning(object? message) => Write(message?.ToString() ?? "Null", LogLevel.Warning);
@@ -37,7 +40,9 @@ public static class Log
         stackTrace ??= level == LogLevel.Error ? Environment.StackTrace : "";
         if (EchoToConsole && level >= ConsoleLevel)
         {
-            lock (Gate) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {message}");
+            // Whole server replies are logged; the terminal gets their start, listeners get everything.
+            var shown = message.Length > EchoLimit ? message[..EchoLimit] + $" … ({message.Length - EchoLimit} more characters)" : message;
+            lock (Gate) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {shown}");
         }
         MessageReceived?.Invoke(message, stackTrace, level);
     }

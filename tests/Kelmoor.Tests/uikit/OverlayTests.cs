@@ -121,4 +121,24 @@ public class OverlayTests
         s.Rt.Advance(2f);
         Assert.False(canvas.Enabled);
     }
+
+    [Fact]
+    public void Popup_fading_in_composites_its_cached_card_instead_of_redrawing_it()
+    {
+        using var s = new UIKitScene();
+        s.Controller.ShowPopupMsg("Oops!", "POI not found.");
+        s.Rt.Step();
+        using (s.Host.Render()) { }
+        var stats = ((SkiaRenderer)s.Rt.Runtime.Renderer!).Stats;
+        stats.Reset();
+        for (int i = 0; i < 10; i++)
+        {
+            s.Rt.Step();
+            using (s.Host.Render()) { }
+        }
+        Assert.True(s.Popup.Parent.GetComponent<CanvasGroup>()!.Alpha < 1f); // still fading
+        // The dim changes colour every frame; the card's six graphics are drawn once into its layer, not per frame.
+        Assert.InRange(stats.GraphicsDrawn, 0, 25);
+        Assert.True(stats.LayersComposited >= 10);
+    }
 }
