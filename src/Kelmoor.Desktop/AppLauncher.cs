@@ -104,6 +104,9 @@ public static class AppLauncher
         using (host)
         using (OnTerminate(host.RequestClose))
         {
+            // The window's own devices: links open in the system's handlers, copies go to the system clipboard.
+            runtime.Register<ILinkHandler>(new DesktopLinkHandler());
+            runtime.Register<IClipboard>(new DesktopClipboard());
             StartApp(runtime);
             host.Run();
         }

@@ -23,14 +23,18 @@ public static class AppScene
     /// <summary>Screen types of this scene: all but none and the splash, which is the "Splash" scene's.</summary>
     public static IEnumerable<ScreenType> Types => Enum.GetValues<ScreenType>().Where(t => t is not (ScreenType.None or ScreenType.Splash));
 
+    /// <summary>True for a manager of this running app (not destroyed, and not left over from an earlier runtime).</summary>
+    public static bool IsLive(Component? manager) =>
+        manager != null && !manager.IsDestroyed && manager.IsAttached && Runtime.Current.AllRoots().Contains(manager.Node.Root);
+
     public static void Build(Scene scene)
     {
         var controller = new Node("UIController").AddComponent(new UIController { StartScreen = ScreenType.Walkthrough, GenralText = Theme.GenralText });
         new Node("Services").AddComponent<Services>();
         // Started here directly (not from the splash), the scene brings its own long-lived managers.
-        if (ApiHandler.instance == null || ApiHandler.instance.IsDestroyed) new Node("ApiHandler").AddComponent<ApiHandler>();
-        if (LocaleSelector.instance == null || LocaleSelector.instance.IsDestroyed) new Node("LocaleSelector").AddComponent<LocaleSelector>();
-        if (SavedDataHandler.instance == null || SavedDataHandler.instance.IsDestroyed) SaveBuilders.NewSavedDataHandler();
+        if (!IsLive(ApiHandler.instance)) new Node("ApiHandler").AddComponent<ApiHandler>();
+        if (!IsLive(LocaleSelector.instance)) new Node("LocaleSelector").AddComponent<LocaleSelector>();
+        if (!IsLive(SavedDataHandler.instance)) SaveBuilders.NewSavedDataHandler();
 
         var native = new Node("NativeHelper");
         var helper = native.AddComponent<NativeHelper>();

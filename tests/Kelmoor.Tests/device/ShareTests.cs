@@ -1,0 +1,97 @@
+using Kelmoor.Platform;
+using Kelmoor.Tests.Support;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Device;
+
+[Collection("runtime")]
+public class ShareTests
+{
+    private const string ShareText = "Discover Kelmoor, a small town with a big story! Get the free Kelmoor guide app for the sculpture trail, events and local offers.";
+    private const string ShareLink = "https://www.kelmoor.example/app";
+
+    private static InAppShareSheet Sheet => (InAppShareSheet)Runtime.Current.Get<IShareSheet>()!;
+
+    private static AppRig MenuOpen()
+    {
+        var app = new AppRig();
+        app.ToWalkthrough();
+        app.Show(ScreenType.TrailList);
+        app.OpenMenu();
+        return app;
+    }
+
+    [Fact]
+    public void With_the_share_data_loaded_the_sheet_opens_at_once_and_copying_the_link_reports_the_share()
+    {
+        using var app = MenuOpen();
+        Assert.NotNull(app.Loader.data.shareWithOther);
+        int asked = app.Requests("master.php?api=share_text");
+        app.Host.TapText("Share this app");
+        app.Host.Step();
+        Assert.True(Sheet.IsOpen);
+        var r = Sheet.Current!;
+        Assert.Equal("Kelmoor Guide", r.Subject);
+        Assert.Equal(ShareText, r.Text);
+        Assert.Equal(ShareLink, r.Url);
+        Assert.Equal(asked, app.Requests("master.php?api=share_text"));
+        app.Host.Advance(1f);
+        // The menu marks the share entry while the sheet is up.
+        var menu = app.View<UI.ScreenMenuUI>(ScreenType.Menu);
+        Assert.Equal(FontStyle.Bold, menu.labelTextList[5].FontStyle);
+        Assert.True(menu.shareWithOthers!.IsOn);
+
+        app.Tap("Copy link", 0.2f);
+        Assert.Equal(ShareLink, Clipboard.Current.GetText());
+        Assert.True(app.Host.IsTextVisible("Copied"));
+        Assert.Contains("Share result: Shared, selected app: Copy link", app.LogLines);
+        app.Host.Advance(1.5f);
+        Assert.False(Sheet.IsOpen);
+    }
+
+    [Fact]
+    public void Without_share_data_the_overlay_shows_and_the_sheet_follows_the_reply_with_the_link()
+    {
+        using var app = MenuOpen();
+        app.Loader.data.shareWithOther = null;
+        int asked = app.Requests("master.php?api=share_text");
+        app.Host.TapText("Share this app");
+        app.Host.Step();
+        var handler = app.View<UI.ScreenMenuUI>(ScreenType.Menu).Node.GetComponent<NativeShareHandler>()!;
+        Assert.True(handler.isShareInit);
+        Assert.True(LoadingUI.instance.IsShown);
+        Assert.False(Sheet.IsOpen);
+        app.Until(() => Sheet.IsOpen, "the sheet after the share data");
+        Assert.False(handler.isShareInit);
+        Assert.Equal(asked + 1, app.Requests("master.php?api=share_text&"));
+        Assert.Equal(0, app.Requests("master.php?api=share_text&lang_id"));
+        Assert.Equal(ShareLink, Sheet.Current!.Url);
+        app.Host.Advance(1f);
+
+        app.Tap("E-mail", 0.2f);
+        var links = (RecordingLinkHandler)Runtime.Current.Get<ILinkHandler>()!;
+        var mail = links.Opened[^1];
+        Assert.StartsWith("mailto:?subject=Kelmoor%20Guide&body=Discover%20Kelmoor%2C%20a%20small%20town", mail);
+        Assert.EndsWith("%0D%0A%0D%0Ahttps%3A%2F%2Fwww.kelmoor.example%2Fapp", mail);
+        Assert.Contains("Share result: Shared, selected app: E-mail", app.LogLines);
+    }
+
+    [Fact]
+    public void A_share_data_reply_for_someone_else_opens_no_sheet_and_cancel_reports_not_shared()
+    {
+        using var app = MenuOpen();
+        int asked = app.Requests("master.php?api=share_text");
+        app.Loader.GetShareWithOthers(false);
+        app.Until(() => app.Requests("master.php?api=share_text") == asked + 1, "the other share-data request");
+        app.Host.Advance(1f);
+        Assert.False(Sheet.IsOpen);
+
+        app.Host.TapText("Share this app");
+        app.Host.Advance(1f);
+        app.Tap("Cancel");
+        Assert.False(Sheet.IsOpen);
+        Assert.Contains("Share result: NotShared, selected app: ", app.LogLines);
+        // The sheet left; the menu below it is still open.
+        Assert.Equal(new[] { ScreenType.TrailList, ScreenType.Menu }, app.Controller.currentScreens);
+    }
+}

@@ -1,0 +1,122 @@
+using Kelmoor.Platform;
+using Kelmoor.Tests.Support;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Startup;
+
+[Collection("runtime")]
+public class LanguageTests
+{
+    [Fact]
+    public void Change_language_sets_the_content_language_at_once_and_the_locale_when_the_tables_are_loaded()
+    {
+        using var rt = new TestRuntime().CaptureLog();
+        ApiHandler loader;
+        LocaleSelector selector;
+        using (rt.Runtime.DeferAwake())
+        {
+            loader = new Node("ApiHandler").AddComponent<ApiHandler>();
+            selector = new Node("LocaleSelector").AddComponent<LocaleSelector>();
+        }
+        Prefs.SetInt(GameData.MULTI_LANGUAGE, 1);
+        selector.ChangeLonguage();
+        Assert.Equal("Spanish", loader.currentLanguage!.name);
+        rt.Step(3);
+        Assert.False(Localization.IsInitialized);
+
+        var (locales, tables) = UITextTables.Load();
+        Localization.Initialize(locales, tables);
+        rt.Step(2);
+        Assert.Equal("es", Localization.SelectedLocale!.Code);
+
+        // An index that names no language: no content language, and the locale stays with an error logged.
+        Prefs.SetInt(GameData.MULTI_LANGUAGE, 6);
+        selector.ChangeLonguage();
+        rt.Step(2);
+        Assert.Null(loader.currentLanguage);
+        Assert.Equal("es", Localization.SelectedLocale!.Code);
+        Assert.Contains(rt.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("Locale index 6"));
+    }
+
+    [Fact]
+    public void Choosing_German_from_the_menu_changes_texts_and_content_and_reloads_everything()
+    {
+        using var app = new AppRig();
+        app.ToWalkthrough();
+        app.Tap("Skip");
+        app.Host.TapPercent(92f, 4.7f);
+        app.Host.Advance(1f);
+        app.Tap("Language");
+        Assert.Equal(ScreenType.MultiLanguage, app.Current);
+        int menuBefore = app.Requests("menu.php");
+        int mediaSteps = app.LogLines.Count(l => l.StartsWith("<color=green>Start Downloding data..", StringComparison.Ordinal));
+
+        app.Tap("English");
+        app.Tap("German");
+        app.Tap("Save", 0.1f);
+        // The locale follows at once; the screen's texts with it.
+        Assert.True(app.Host.IsTextVisible("Sprache wählen"));
+        Assert.Equal(2, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
+        Assert.Contains("Selectd Language : German", app.LogLines);
+        var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        Assert.True(screen.loading!.ActiveSelf);
+
+        app.Until(() => screen.txtProgress.Content == "Abgeschlossen 100%", "the reload to finish");
+        Assert.False(screen.loading.ActiveSelf);
+        Assert.Equal(ScreenType.MultiLanguage, app.Current);
+        Assert.Equal("de", Localization.SelectedLocale!.Code);
+        Assert.Equal("German", app.Loader.currentLanguage!.name);
+        Assert.Equal("Digitale Rundgänge", app.Loader.data.menuList[0].title);
+        Assert.Contains("gemeinnütziger", app.Loader.data.AboutUs);
+        Assert.Equal("Willkommen in Kelmoor", app.Loader.data.walkThroughs[0].title);
+        Assert.True(app.Requests("menu.php?lang_id=3") >= 1);
+        Assert.True(app.Requests("trails.php?lang_id=3") >= 1);
+        Assert.True(app.Requests("pois.php?lang_id=3") >= 1);
+        Assert.True(app.Requests("menu.php") > menuBefore);
+        // The media step ran again, for the new language's files, and reported to this screen.
+        Assert.Equal(mediaSteps + 1, app.LogLines.Count(l => l.StartsWith("<color=green>Start Downloding data..", StringComparison.Ordinal)));
+
+        app.OpenMenu();
+        Assert.True(app.Host.IsTextVisible("Digitale Rundgänge"));
+        Assert.True(app.Host.IsTextVisible("App teilen"));
+        Assert.True(app.Host.IsTextVisible("Über diese App"));
+    }
+
+    [Fact]
+    public void A_language_the_server_lacks_changes_the_preference_and_locale_but_not_the_content()
+    {
+        using var app = new AppRig();
+        app.ToWalkthrough();
+        app.Loader.data.multiLanguages.RemoveAll(l => l.name == "Polish");
+        app.Show(ScreenType.MultiLanguage);
+        var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        int menuBefore = app.Requests("menu.php");
+        // The list still offers Polish in the drop-down's sixth place (it was filled before the record went).
+        screen.languageDropdown.Value = 5;
+        _ = screen.SubmitAndSave();
+        app.Host.Advance(4f);
+        Assert.Equal(5, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
+        Assert.Equal("pl", Localization.SelectedLocale!.Code);
+        Assert.Null(app.Loader.currentLanguage);
+        Assert.False(screen.loading!.ActiveSelf);
+        Assert.Equal(menuBefore, app.Requests("menu.php"));
+    }
+
+    [Fact]
+    public void The_language_screen_shows_the_stored_language_and_goes_back_to_the_trails()
+    {
+        using var app = new AppRig(storedLanguage: 4);
+        app.ToWalkthrough();
+        app.Show(ScreenType.MultiLanguage);
+        var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        Assert.Equal(4, screen.languageDropdown.Value);
+        Assert.True(app.Host.IsTextVisible("Italian"));
+        Assert.Equal(6, screen.languageDropdown.Options.Count);
+        Assert.All(screen.languageDropdown.Options, o => Assert.NotNull(o.Image));
+        app.Host.Runtime.Input.FeedKeyDown(Key.Escape);
+        app.Host.Runtime.Input.FeedKeyUp(Key.Escape);
+        app.Host.Advance(1f);
+        Assert.Equal(ScreenType.TrailList, app.Current);
+    }
+}

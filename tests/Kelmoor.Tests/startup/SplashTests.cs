@@ -1,0 +1,168 @@
+using Kelmoor.Platform;
+using Kelmoor.Scenes.Startup;
+using Kelmoor.Tests.Support;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Startup;
+
+[Collection("runtime")]
+public class SplashTests
+{
+    [Fact]
+    public void First_start_with_nothing_stored_applies_English_and_opens_the_walkthrough()
+    {
+        using var app = new AppRig();
+        app.ToWalkthrough();
+        Assert.Equal(0, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
+        Assert.Equal("English", app.Loader.currentLanguage!.name);
+        Assert.Equal("en", Localization.SelectedLocale!.Code);
+        Assert.True(app.Host.IsTextVisible("Welcome to Kelmoor"));
+        Assert.True(app.Host.IsTextVisible("Skip"));
+        var lines = app.LogLines.ToList();
+        Assert.True(lines.IndexOf("Location permission is granted.") < lines.IndexOf("Splash Init."));
+        Assert.Contains("False", lines);
+        Assert.True(app.Requests("menu.php?lang_id=1") >= 1);
+    }
+
+    [Fact]
+    public void Stored_index_3_reads_Irish_content_in_the_Irish_locale()
+    {
+        using var app = new AppRig(storedLanguage: 3);
+        // The stored language already picks the locale the splash is read in.
+        app.Until(() => app.Host.IsTextVisible("Bealaí, ealaín agus scéalta ó bhaile tuaithe"), "the Irish tagline", 2f);
+        app.ToWalkthrough();
+        Assert.Equal("Irish", app.Loader.currentLanguage!.name);
+        Assert.Equal("ga", Localization.SelectedLocale!.Code);
+        Assert.True(app.Host.IsTextVisible("Fáilte go dtí an Choill Mhór"));
+        Assert.True(app.Host.IsTextVisible("Scipeáil"));
+        Assert.True(app.Requests("loadingscreen.php?lang_id=4") >= 1);
+        Assert.Equal(0, app.Requests("loadingscreen.php?lang_id=1"));
+    }
+
+    [Fact]
+    public void Without_a_record_for_the_stored_index_the_splash_stays_and_loads_nothing()
+    {
+        using var app = new AppRig(storedLanguage: 3);
+        app.Loader.data.multiLanguages.RemoveAll(l => l.name == "Irish");
+        app.Until(() => app.LogLines.Contains("True"), "the missing-language line");
+        app.Host.Advance(15);
+        Assert.Equal(SplashScene.Name, app.ActiveScene);
+        Assert.Null(app.Loader.currentLanguage);
+        Assert.Equal(0, app.Requests("menu.php"));
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        Assert.True(splash.isAppLoading);
+        Assert.Equal(0f, splash.downloadProgress.Value);
+        // A second continue is refused by the guard.
+        splash.ContinueAndLoadApp();
+        Assert.Single(app.LogLines, l => l == "True");
+        Assert.Equal(3, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
+    }
+
+    [Fact]
+    public void With_everything_cached_the_bar_fills_over_four_seconds_then_the_app_loads()
+    {
+        using var app = new AppRig();
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        app.Until(() => splash.completeStr.Length > 0, "the download screen to be told the file count");
+        Assert.Equal(0, splash.totalNumOfItems);
+        // Nothing to fetch means no progress listening: a stray progress event changes nothing.
+        Events.DownloadProgress("stray.jpg", 0.5f);
+        Assert.Equal(0, splash.itemFetched);
+
+        app.Host.Advance(2f);
+        Assert.InRange(splash.downloadProgress.Value, 0.45f, 0.55f);
+        Assert.Matches(@"^Completed (4[5-9]|5[0-5])%$", splash.txtProgress.Content);
+        app.Host.Advance(2.1f);
+        Assert.Equal("Completed 100%", splash.txtProgress.Content);
+        Assert.Equal(SplashScene.Name, app.ActiveScene);
+        app.Until(() => app.ActiveScene == AppScene.Name, "the App scene", 3f);
+    }
+
+    [Fact]
+    public void Ten_files_count_by_name_and_the_app_loads_once_the_tenth_begins()
+    {
+        // The splash waits for ever here, so only the calls of this test move it.
+        using var app = new AppRig(settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "100000" });
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        app.Host.Step(2);
+        splash.StartDownloading(10);
+        Events.DownloadProgress("a.jpg", 0f);
+        Assert.Equal("Completed 10%", splash.txtProgress.Content);
+        Events.DownloadProgress("a.jpg", 0.5f);
+        Events.DownloadProgress("a.jpg", 1f);
+        Assert.Equal(1, splash.itemFetched);
+        Assert.Equal("Completed 20%", splash.txtProgress.Content);
+        for (int i = 2; i <= 9; i++) Events.DownloadProgress($"f{i}.jpg", 1f);
+        Assert.Equal(9, splash.itemFetched);
+        // A name seen before, after another one, is a new file again.
+        Events.DownloadProgress("f8.jpg", 1f);
+        Assert.Equal(10, splash.itemFetched);
+        Assert.Equal(11f, splash.lastProgress, 3);
+
+        app.Host.Advance(2.3f);
+        Assert.Equal("Completed 100%", splash.txtProgress.Content);
+        Assert.Equal(SplashScene.Name, app.ActiveScene);
+        app.Until(() => app.ActiveScene == AppScene.Name, "the App scene", 3f);
+    }
+
+    [Fact]
+    public void The_tenth_file_beginning_ends_the_wait_while_it_still_downloads()
+    {
+        using var app = new AppRig(settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "100000" });
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        app.Host.Step(2);
+        splash.StartDownloading(10);
+        for (int i = 1; i <= 8; i++) Events.DownloadProgress($"f{i}.jpg", 1f);
+        Events.DownloadProgress("f9.jpg", 0.5f);
+        app.Host.Advance(2.5f);
+        // The ninth half done and the tenth not begun: still waiting.
+        Assert.Equal("Completed 95%", splash.txtProgress.Content);
+        Events.DownloadProgress("f10.mp4", 0.05f);
+        app.Host.Advance(0.25f);
+        Assert.Equal("Completed 100%", splash.txtProgress.Content);
+        app.Until(() => app.ActiveScene == AppScene.Name, "the App scene while the tenth file still downloads", 3f);
+    }
+
+    [Fact]
+    public void A_failed_file_is_expected_no_more()
+    {
+        using var app = new AppRig(settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "100000" });
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        app.Host.Step(2);
+        splash.StartDownloading(2);
+        Events.DownloadProgress("a.jpg", 1f);
+        Events.DownloadFailed();
+        Assert.Equal(1, splash.totalNumOfItems);
+        Assert.Contains(app.Logs, l => l.Level == LogLevel.Error && l.Message == "Download Fialed. ");
+        app.Until(() => app.ActiveScene == AppScene.Name, "the App scene after the failed file", 5f);
+    }
+
+    [Fact]
+    public void Continuing_twice_loads_the_content_once()
+    {
+        using var app = new AppRig(settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "100000" });
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        app.Host.Step(2);
+        splash.ContinueAndLoadApp();
+        splash.ContinueAndLoadApp();
+        app.Until(() => app.Loader.AllDataFetched, "the first download");
+        Assert.Equal(1, app.Requests("menu.php"));
+        Assert.Equal(1, app.Requests("trails.php"));
+        Assert.Single(app.LogLines, l => l == "False");
+    }
+
+    [Fact]
+    public void Without_a_network_the_connection_popup_shows_once_and_the_splash_waits()
+    {
+        using var app = new AppRig();
+        app.Host.Runtime.InternetReachable = false;
+        app.Host.Advance(8f);
+        Assert.DoesNotContain("Splash Init.", app.LogLines);
+        var popup = app.View<PopupMsgUI>(ScreenType.PopupMSG);
+        Assert.Equal("Internet Connection", popup.txtTitle.Content);
+        Assert.Single(app.Controller.currentScreens, t => t == ScreenType.PopupMSG);
+        app.Host.Runtime.InternetReachable = true;
+        app.Until(() => app.LogLines.Contains("Splash Init."), "the splash once the network is back", 3f);
+    }
+}

@@ -1,0 +1,114 @@
+using Kelmoor.ContentServer;
+using Kelmoor.Platform;
+using Kelmoor.Scenes.Startup;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Support;
+
+/// <summary>The whole app on a headless host, from a chosen scene, against the real content server with the demo content on loopback.</summary>
+public sealed class AppRig : IDisposable
+{
+    private readonly TestSettings _settings;
+    private readonly string? _oldFirstScene;
+
+    /// <param name="storedLanguage">"KelMoorLanguage" in the preferences before the start; null leaves it absent.</param>
+    /// <param name="scene">The scene to start in.</param>
+    /// <param name="settings">Extra settings (Startup:splashTime and the like).</param>
+    public AppRig(int? storedLanguage = null, string scene = SplashScene.Name, IDictionary<string, string?>? settings = null, bool server = true)
+    {
+        Events.Reset();
+        Services.ResetTimeOuts();
+        Services.isSchedulerImplemented = true;
+        var all = new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" };
+        if (settings != null) foreach (var kv in settings) all[kv.Key] = kv.Value;
+        _settings = new TestSettings(all);
+        Server = server ? Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult() : null;
+        GameData.BaseURL = Server?.BaseURL ?? "http://127.0.0.1:9/webservices/";
+        DataDir = Directory.CreateTempSubdirectory("kelmoor-app-").FullName;
+        var prefsPath = Path.Combine(DataDir, "preferences.json");
+        if (storedLanguage != null) File.WriteAllText(prefsPath, "{\"" + GameData.MULTI_LANGUAGE + "\": " + storedLanguage + "}");
+        _oldFirstScene = AppEntry.FirstScene;
+        AppEntry.FirstScene = scene;
+        Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = DataDir, PreferencesPath = prefsPath, Width = 540, Height = 960 }, rt =>
+        {
+            Log.MessageReceived += OnLog;
+            AppEntry.Start(rt);
+        });
+    }
+
+    public ContentServerHost? Server { get; }
+
+    public HeadlessHost Host { get; }
+
+    public string DataDir { get; }
+
+    public List<(string Message, LogLevel Level)> Logs { get; } = new();
+
+    public IEnumerable<string> LogLines => Logs.Select(l => l.Message);
+
+    private void OnLog(string message, string stack, LogLevel level)
+    {
+        lock (Logs) Logs.Add((message, level));
+    }
+
+    public UIController Controller => UIController.instance;
+
+    public ApiHandler Loader => ApiHandler.instance;
+
+    public string ActiveScene => SceneManager.GetActiveScene().Name;
+
+    public T View<T>(ScreenType type) where T : UIScreenView => (T)Controller.getScreen(type);
+
+    public ScreenType Current => Controller.currentScreens.Count == 0 ? ScreenType.None : Controller.currentScreens[^1];
+
+    /// <summary>Steps until the condition holds; fails with what was waited for (app seconds).</summary>
+    public void Until(Func<bool> condition, string what, float appSeconds = 60f)
+    {
+        if (!Host.StepUntil(condition, appSeconds)) throw new TimeoutException($"Still waiting after {appSeconds} s of app time: {what}. Log tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
+    }
+
+    /// <summary>From the start to the walkthrough of the "App" scene.</summary>
+    public void ToWalkthrough()
+    {
+        Until(() => ActiveScene == AppScene.Name && Current == ScreenType.Walkthrough, "the walkthrough");
+        Host.Advance(1f);
+    }
+
+    /// <summary>Opens a screen the way the app does, and lets its show animation finish.</summary>
+    public void Show(ScreenType type)
+    {
+        Controller.ShowNextScreen(type);
+        Until(() => Current == type, type.ToString(), 5);
+        Host.Advance(1f);
+    }
+
+    public void OpenMenu()
+    {
+        Controller.OpenMenuScreen();
+        Host.Advance(1f);
+    }
+
+    /// <summary>Taps a visible text and lets the app react.</summary>
+    public void Tap(string text, float settle = 1f)
+    {
+        Until(() => Host.IsTextVisible(text), "the text " + text, 10);
+        Assert.True(Host.TapText(text), "tap on " + text);
+        Host.Advance(settle);
+    }
+
+    public int Requests(string path) => Server?.RequestLog.Count(path) ?? 0;
+
+    public void Dispose()
+    {
+        Log.MessageReceived -= OnLog;
+        Host.Dispose();
+        AppEntry.FirstScene = _oldFirstScene ?? SplashScene.Name;
+        if (Server != null) Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+        GameData.ResetBaseURL();
+        Events.Reset();
+        Services.ResetTimeOuts();
+        _settings.Dispose();
+        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+    }
+}
