@@ -62,8 +62,10 @@ public class LanguageTests
         var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
         Assert.True(screen.loading!.ActiveSelf);
 
-        app.Until(() => screen.txtProgress.Content == "Abgeschlossen 100%", "the reload to finish");
-        Assert.False(screen.loading.ActiveSelf);
+        // The bar reaches 100 % when the last file begins; the loading sign goes when the download is done.
+        app.Until(() => !screen.loading.ActiveSelf, "the reload to finish");
+        Assert.Equal("Abgeschlossen 100%", screen.txtProgress.Content);
+        Assert.True(app.Loader.AllDataFetched);
         Assert.Equal(ScreenType.MultiLanguage, app.Current);
         Assert.Equal("de", Localization.SelectedLocale!.Code);
         Assert.Equal("German", app.Loader.currentLanguage!.name);

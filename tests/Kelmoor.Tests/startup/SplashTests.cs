@@ -62,10 +62,14 @@ public class SplashTests
     [Fact]
     public void With_everything_cached_the_bar_fills_over_four_seconds_then_the_app_loads()
     {
-        using var app = new AppRig();
+        // A sync fills the cache with every file the start-up download would fetch.
+        using var app = new AppRig(prepareData: a => Assert.Equal(0, Kelmoor.Sync.RunAsync(
+            new SyncOptions(a.Server!.BaseURL, a.DataDir, 0) { Out = TextWriter.Null, ClockRate = 8 }, CancellationToken.None).GetAwaiter().GetResult()));
+        int fetched = app.Server!.RequestLog.Count("/media/", "GET");
         var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
         app.Until(() => splash.completeStr.Length > 0, "the download screen to be told the file count");
         Assert.Equal(0, splash.totalNumOfItems);
+        Assert.Empty(app.Loader.DownloadFiles);
         // Nothing to fetch means no progress listening: a stray progress event changes nothing.
         Events.DownloadProgress("stray.jpg", 0.5f);
         Assert.Equal(0, splash.itemFetched);
@@ -77,6 +81,7 @@ public class SplashTests
         Assert.Equal("Completed 100%", splash.txtProgress.Content);
         Assert.Equal(SplashScene.Name, app.ActiveScene);
         app.Until(() => app.ActiveScene == AppScene.Name, "the App scene", 3f);
+        Assert.Equal(fetched, app.Server.RequestLog.Count("/media/", "GET"));
     }
 
     [Fact]

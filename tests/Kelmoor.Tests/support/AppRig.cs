@@ -15,7 +15,9 @@ public sealed class AppRig : IDisposable
     /// <param name="storedLanguage">"KelMoorLanguage" in the preferences before the start; null leaves it absent.</param>
     /// <param name="scene">The scene to start in.</param>
     /// <param name="settings">Extra settings (Startup:splashTime and the like).</param>
-    public AppRig(int? storedLanguage = null, string scene = SplashScene.Name, IDictionary<string, string?>? settings = null, bool server = true)
+    /// <param name="prepareData">Runs on the data folder before the app starts (to fill the media cache, say).</param>
+    public AppRig(int? storedLanguage = null, string scene = SplashScene.Name, IDictionary<string, string?>? settings = null, bool server = true,
+        Action<AppRig>? prepareData = null)
     {
         Events.Reset();
         Services.ResetTimeOuts();
@@ -28,6 +30,7 @@ public sealed class AppRig : IDisposable
         DataDir = Directory.CreateTempSubdirectory("kelmoor-app-").FullName;
         var prefsPath = Path.Combine(DataDir, "preferences.json");
         if (storedLanguage != null) File.WriteAllText(prefsPath, "{\"" + GameData.MULTI_LANGUAGE + "\": " + storedLanguage + "}");
+        prepareData?.Invoke(this);
         _oldFirstScene = AppEntry.FirstScene;
         AppEntry.FirstScene = scene;
         Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = DataDir, PreferencesPath = prefsPath, Width = 540, Height = 960 }, rt =>
