@@ -16,13 +16,13 @@ public static class FrameBench
         int slides = ArgInt(args, "--slides", 12);
         var sizes = args.Contains("--large-only") ? new[] { (1080, 1920) } : args.Contains("--small-only") ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) };
         Console.WriteLine($"Frame time of the card-list screen (Release: {!Debugger.IsAttached && IsOptimized()}, {Environment.ProcessorCount} cores, {BandsLabel()})");
-        Console.WriteLine($"{"size",-10} {"scenario",-22} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8}");
+        Console.WriteLine($"{"size",-10} {"scenario",-26} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8}");
         foreach (var (w, h) in sizes)
         {
             foreach (bool layers in new[] { true, false })
             {
                 var result = Measure(w, h, slides, layers);
-                string tag = layers ? "" : " (no layers)";
+                string tag = layers ? "" : " (full redraw)";
                 Print(w, h, "first frame" + tag, [result.First]);
                 Print(w, h, "slide-in" + tag, result.Slide);
                 Print(w, h, "scroll" + tag, result.Scroll);
@@ -45,7 +45,7 @@ public static class FrameBench
         ms.Sort();
         double median = ms[ms.Count / 2];
         double p99 = ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(ms.Count * 0.99) - 1)];
-        Console.WriteLine($"{w + "x" + h,-10} {scenario,-22} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}");
+        Console.WriteLine($"{w + "x" + h,-10} {scenario,-26} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}");
     }
 
     private sealed record Result(double First, List<double> Slide, List<double> Scroll, List<double> Idle);
@@ -72,6 +72,10 @@ public static class FrameBench
                 var t2 = clock.Elapsed.TotalMilliseconds;
                 logic += t1 - t0;
                 render += t2 - t1;
+                if (Environment.GetEnvironmentVariable("KELMOOR_BENCH_SLOW") is { } slow && t2 - t0 > double.Parse(slow))
+                {
+                    Console.WriteLine($"    slow frame {t2 - t0:F1} ms: logic {t1 - t0:F1}, pixels so far {renderer.Stats.PixelsRasterized}, moved {renderer.Stats.PixelsMoved}");
+                }
                 return t2 - t0;
             }
             void Breakdown(string what, int frames)

@@ -90,6 +90,7 @@ internal static class Damage
         var v = g.Clip;
         var old = new Dictionary<object, DrawOp>(before.Count);
         foreach (var op in before) old[op.Id] = op;
+        bool ordered = SameOrder(before, after, old);
         // What scrolls into view is drawn; the rest of the view is moved.
         var moved = SKRectI.Intersect(new SKRectI(v.Left + d.X, v.Top + d.Y, v.Right + d.X, v.Bottom + d.Y), v);
         var damage = ExposedStrip(v, moved);
@@ -105,12 +106,12 @@ internal static class Damage
                 var m = was.Matrix;
                 m.TransX += d.X;
                 m.TransY += d.Y;
-                if (m == op.Matrix && was.Version == op.Version && was.Alpha == op.Alpha && was.Effect == op.Effect && was.LocalRect == op.LocalRect && ReferenceEquals(was.Previous, op.Previous)) continue;
+                if (m == op.Matrix && was.Version == op.Version && was.Alpha == op.Alpha && was.Effect == op.Effect && was.LocalRect == op.LocalRect && (ordered || ReferenceEquals(was.Previous, op.Previous))) continue;
                 damage = Union(damage, SKRectI.Intersect(Offset(was.Bounds, d), v));
                 damage = Union(damage, op.Bounds);
                 continue;
             }
-            if (Same(was, op)) continue;
+            if (Same(was, op, ordered)) continue;
             damage = Union(damage, was.Bounds);
             damage = Union(damage, op.Bounds);
         }
@@ -129,15 +130,31 @@ internal static class Damage
         return r;
     }
 
+    /// <summary>Whether the operations found in both recordings come in the same order (then a changed predecessor only means one came or went).</summary>
+    private static bool SameOrder(List<DrawOp> before, List<DrawOp> after, Dictionary<object, DrawOp> oldById)
+    {
+        var inAfter = new HashSet<object>(after.Count);
+        foreach (var op in after) inAfter.Add(op.Id);
+        int i = 0;
+        foreach (var op in after)
+        {
+            if (!oldById.ContainsKey(op.Id)) continue;
+            while (i < before.Count && !inAfter.Contains(before[i].Id)) i++;
+            if (i >= before.Count || !ReferenceEquals(before[i].Id, op.Id)) return false;
+            i++;
+        }
+        return true;
+    }
+
     private static SKRectI Offset(SKRectI r, SKPointI d) => r.IsEmpty ? r : new SKRectI(r.Left + d.X, r.Top + d.Y, r.Right + d.X, r.Bottom + d.Y);
 
     private static bool Intersects(SKRectI a, SKRectI b) => a.Left < b.Right && b.Left < a.Right && a.Top < b.Bottom && b.Top < a.Bottom;
 
     private static bool Contains(SKRectI outer, SKRectI inner) => outer.Left <= inner.Left && outer.Top <= inner.Top && outer.Right >= inner.Right && outer.Bottom >= inner.Bottom;
 
-    private static bool Same(in DrawOp was, in DrawOp op) =>
+    private static bool Same(in DrawOp was, in DrawOp op, bool ordered) =>
         was.Version == op.Version && was.Matrix == op.Matrix && was.Alpha == op.Alpha && was.Effect == op.Effect && was.Clip == op.Clip
-        && was.ClipRadius == op.ClipRadius && was.LocalRect == op.LocalRect && ReferenceEquals(was.Previous, op.Previous) && was.Bounds == op.Bounds;
+        && was.ClipRadius == op.ClipRadius && was.LocalRect == op.LocalRect && (ordered || ReferenceEquals(was.Previous, op.Previous)) && was.Bounds == op.Bounds;
 
     /// <summary>The area whose pixels differ between two recordings.</summary>
     public static SKRectI Diff(List<DrawOp>? before, List<DrawOp> after)
@@ -145,6 +162,7 @@ internal static class Damage
         if (before == null) return Bounds(after);
         var old = new Dictionary<object, DrawOp>(before.Count);
         foreach (var op in before) old[op.Id] = op;
+        bool ordered = SameOrder(before, after, old);
         var damage = SKRectI.Empty;
         foreach (var op in after)
         {
@@ -154,7 +172,7 @@ internal static class Damage
                 continue;
             }
             if (was.Matrix == op.Matrix && was.Alpha == op.Alpha && was.Effect == op.Effect && was.Clip == op.Clip
-                && was.ClipRadius == op.ClipRadius && was.LocalRect == op.LocalRect && ReferenceEquals(was.Previous, op.Previous)
+                && was.ClipRadius == op.ClipRadius && was.LocalRect == op.LocalRect && (ordered || ReferenceEquals(was.Previous, op.Previous))
                 && was.Bounds == op.Bounds)
             {
                 if (was.Version == op.Version) continue;

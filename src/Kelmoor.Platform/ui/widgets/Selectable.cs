@@ -27,7 +27,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
             if (_interactable == value) return;
             _interactable = value;
             if (!value) _pressed = false;
-            if (IsAttached) Node.InvalidateComposition();
+            LookChanged();
             OnInteractableChanged();
         }
     }
@@ -42,7 +42,7 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
         {
             if (_transition == value) return;
             _transition = value;
-            if (IsAttached) Node.InvalidateComposition();
+            LookChanged();
         }
     }
 
@@ -106,14 +106,22 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
     {
         if (_pressed == pressed) return;
         _pressed = pressed;
-        if (_transition != SelectionTransition.None) Node.InvalidateComposition();
+        if (_transition != SelectionTransition.None) LookChanged();
+    }
+
+    // The press look is applied where the node is composed into its parent, so a cached node keeps its layer.
+    private void LookChanged()
+    {
+        if (!IsAttached) return;
+        if (Node.Parent != null) Node.Parent.InvalidateComposition();
+        else Runtime.Current.RequestRender();
     }
 
     protected internal override void OnDisable()
     {
         _pressed = false;
         _hovered = false;
-        Node.InvalidateComposition();
+        LookChanged();
     }
 
     // ---- what the renderer applies to the control's subtree ----
