@@ -241,6 +241,7 @@ internal sealed class LayerRecorder
     {
         var image = layer.Image;
         if (image == null) return;
+        layer.MarkUsed(_renderer.FrameNumber);
         var m = canvas.TotalMatrix;
         var dst = SKRect.Create(layer.Bounds.Left, layer.Bounds.Top, layer.Width, layer.Height);
         using var paint = new SKPaint { Color = SKColors.White.WithAlpha(ToByte(alpha)) };
@@ -255,6 +256,7 @@ internal sealed class LayerRecorder
     {
         var image = layer.Image;
         if (image == null) return;
+        layer.MarkUsed(_renderer.FrameNumber);
         float k = _renderer.PixelScale;
         canvas.Scale(1 / k, 1 / k);
         var m = canvas.TotalMatrix;

@@ -32,6 +32,11 @@ internal sealed unsafe class PixelLayer : IDisposable
 
     public bool IsAllocated => _pixels != null;
 
+    /// <summary>The last frame that showed this layer.</summary>
+    public long LastUsed { get; private set; }
+
+    public void MarkUsed(long frame) => LastUsed = Math.Max(LastUsed, frame);
+
     /// <summary>Makes the buffer cover these bounds; answers true when it had to be (re)made, which damages everything.</summary>
     public bool EnsureBounds(SKRectI bounds)
     {

@@ -90,6 +90,8 @@ public sealed class SkiaRenderer : IRenderer
 
     internal void CountComposite() => Stats.LayersComposited++;
 
+    internal long FrameNumber => _frameNo;
+
     public void Render(SKCanvas canvas, int pixelWidth, int pixelHeight)
     {
         var rt = Runtime.Current;
@@ -124,22 +126,33 @@ public sealed class SkiaRenderer : IRenderer
             long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
             using var recorder = new SKPictureRecorder();
             var c = recorder.BeginRecording(SKRect.Create(pixelWidth, pixelHeight));
-            var rec = new LayerRecorder(this);
+            var ops = new List<DrawOp>();
+            var groups = new List<ScrollGroup>();
+            var used = new HashSet<Node>();
             foreach (var rc in canvases)
             {
                 var node = rc.Node;
                 float alpha = InheritedAlpha(node);
                 if (alpha <= 0f) continue;
-                c.SetMatrix(BaseMatrix);
-                if (node.Parent != null) c.Concat(ToSk(node.Parent.WorldMatrix));
-                if (CacheRootCanvases && !node.CacheAsLayer) CompositeWindowLayer(c, node, alpha, rec);
-                else rec.RecordCanvas(c, node, window, alpha);
+                var matrix = BaseMatrix;
+                if (node.Parent != null) matrix = matrix.PreConcat(ToSk(node.Parent.WorldMatrix));
+                var cp = CanvasContent(node, matrix, alpha, window);
+                used.Add(node);
+                c.ResetMatrix();
+                c.DrawPicture(cp.Picture);
+                ops.AddRange(cp.Ops);
+                groups.AddRange(cp.Groups);
+            }
+            foreach (var gone in _canvasPictures.Keys.Where(n => !used.Contains(n)).ToList())
+            {
+                _canvasPictures[gone].Picture.Dispose();
+                _canvasPictures.Remove(gone);
             }
             using var picture = recorder.EndRecording();
             Shift? shift = null;
-            damage = fresh ? window : Damage.Diff(_frameOps, rec.Ops, _frameGroups, rec.Groups, out shift);
-            _frameOps = rec.Ops;
-            _frameGroups = rec.Groups;
+            damage = fresh ? window : Damage.Diff(_frameOps, ops, _frameGroups, groups, out shift);
+            _frameOps = ops;
+            _frameGroups = groups;
             _frameSignature = signature;
             Stats.RecordTicks += Elapsed(t0);
             Raster(_frame, picture, damage, shift);
@@ -150,6 +163,38 @@ public sealed class SkiaRenderer : IRenderer
         Present(canvas, damage);
         Stats.PresentTicks += Elapsed(tp);
         Sweep();
+    }
+
+    private sealed class CanvasPicture
+    {
+        public required SKPicture Picture;
+        public required List<DrawOp> Ops;
+        public required List<ScrollGroup> Groups;
+        public SKMatrix Matrix;
+        public float Alpha;
+    }
+
+    private readonly Dictionary<Node, CanvasPicture> _canvasPictures = new();
+
+    /// <summary>A root canvas recorded in window pixels; an unchanged canvas keeps its recording and draws nothing new.</summary>
+    private CanvasPicture CanvasContent(Node node, SKMatrix matrix, float alpha, SKRectI window)
+    {
+        if (_canvasPictures.TryGetValue(node, out var cp) && !node.ContentDirty && cp.Matrix == matrix && cp.Alpha == alpha)
+        {
+            // Layers it shows stay alive while it is shown.
+            foreach (var op in cp.Ops) op.Layer?.MarkUsed(_frameNo);
+            return cp;
+        }
+        using var recorder = new SKPictureRecorder();
+        var c = recorder.BeginRecording(SKRect.Create(window.Width, window.Height));
+        c.SetMatrix(matrix);
+        var rec = new LayerRecorder(this);
+        if (CacheRootCanvases && !node.CacheAsLayer) CompositeWindowLayer(c, node, alpha, rec);
+        else rec.RecordCanvas(c, node, window, alpha);
+        cp?.Picture.Dispose();
+        cp = new CanvasPicture { Picture = recorder.EndRecording(), Ops = rec.Ops, Groups = rec.Groups, Matrix = matrix, Alpha = alpha };
+        _canvasPictures[node] = cp;
+        return cp;
     }
 
     private List<(Node, Matrix3x2, float)> _frameSignature = new();
@@ -305,7 +350,7 @@ public sealed class SkiaRenderer : IRenderer
         for (int i = _layers.Count - 1; i >= 0; i--)
         {
             var l = _layers[i];
-            if (!l.Node.IsDestroyed && l.LastUsed >= _frameNo - KeepUnusedFrames) continue;
+            if (!l.Node.IsDestroyed && Math.Max(l.LastUsed, l.Pixels.LastUsed) >= _frameNo - KeepUnusedFrames) continue;
             l.Pixels.Dispose();
             if (l.Node.RenderCache == l) l.Node.RenderCache = null;
             _layers.RemoveAt(i);
@@ -314,6 +359,8 @@ public sealed class SkiaRenderer : IRenderer
 
     private void DropLayers()
     {
+        foreach (var cp in _canvasPictures.Values) cp.Picture.Dispose();
+        _canvasPictures.Clear();
         foreach (var l in _layers)
         {
             l.Pixels.Dispose();

@@ -213,6 +213,31 @@ public class RendererTests
     }
 
     [Fact]
+    public void An_unchanged_canvas_under_a_changing_one_keeps_its_recording_and_its_layers()
+    {
+        using var app = new TestApp();
+        var s = Build(app);
+        var overlay = app.Canvas("Overlay", 5);
+        var dim = new Node("Dim", overlay).Stretch().AddComponent(new Image { Color = new Color(0, 0, 0, 0.2f) });
+        app.Settle();
+        int kept = app.Renderer.LayerCount;
+        for (int i = 0; i < 200; i++)
+        {
+            app.Renderer.Stats.Reset();
+            dim.Color = new Color(0, 0, 0, 0.2f + 0.002f * (i % 50 + 1));
+            app.Step();
+            app.Render().Dispose();
+            // Only the dim is drawn again; the screen under it is replayed from its recording.
+            Assert.Equal(1, app.Renderer.Stats.GraphicsDrawn);
+        }
+        Assert.Equal(kept, app.Renderer.LayerCount);
+        using var expected = RenderDirect(app);
+        using var actual = app.Render();
+        AssertSame(expected, actual, "after 200 frames of a changing overlay");
+        _ = s;
+    }
+
+    [Fact]
     public void A_small_change_redraws_only_its_own_area()
     {
         using var app = new TestApp();

@@ -137,8 +137,11 @@ public class OverlayTests
             using (s.Host.Render()) { }
         }
         Assert.True(s.Popup.Parent.GetComponent<CanvasGroup>()!.Alpha < 1f); // still fading
-        // The dim changes colour every frame; the card's six graphics are drawn once into its layer, not per frame.
-        Assert.InRange(stats.GraphicsDrawn, 0, 25);
+        // The dim changes colour every frame; the card's graphics are drawn once into its layer, not per frame.
+        int visible = s.Rt.Runtime.Events.CanvasesInDrawOrder().Sum(c => c.Node.GetComponentsInChildren<Graphic>().Count(g => g.IsActiveAndEnabled));
+        int card = s.Popup.Parent.GetComponentsInChildren<Graphic>().Count(g => g.IsActiveAndEnabled);
+        Assert.True(card >= 5);
+        Assert.InRange(stats.GraphicsDrawn, 0, 10 * (visible - card));
         Assert.True(stats.LayersComposited >= 10);
     }
 }
