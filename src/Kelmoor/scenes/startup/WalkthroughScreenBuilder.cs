@@ -20,11 +20,12 @@ public static class WalkthroughScreenBuilder
         var brand = Ui.Label(parent, "Brand", "Kelmoor", TextType.TITLE_2_50, Theme.Primary);
         Ui.TopFill(brand.Node, 48, 110).OffsetMin += new Vector2(Theme.ScreenPadding, 0);
         brand.MaxLines = 1;
-        var skipArea = new Node("Skip", parent).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -40), new Vector2(300, 120));
+        var skipArea = new Node("Skip", parent).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -40), new Vector2(460, 120));
         var skip = skipArea.AddComponent(new Button());
         Ui.Fill(skipArea, Color.Clear, 60);
         var skipLabel = Ui.LocalisedLabel(skipArea, "Label", "Skip", TextType.BTN_TEXT, Theme.Primary, TextAnchor.MiddleRight);
         skipLabel.Node.Stretch(0, 0, 24, 0);
+        skipLabel.MaxLines = 1;
         skip.OnClick.AddListener(view.SkipAndOpenTrailsScreen);
 
         // The row fills the space between the top bar and the dots; the carousel's own card look is not wanted here.
@@ -79,9 +80,9 @@ public static class WalkthroughScreenBuilder
         title.Node.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
         title.MaxLines = 2;
         var text = Ui.Label(page, "Description", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperCenter);
-        Ui.TopFill(text.Node, 24 + 820 + Theme.GapLarge + 160 + Theme.GapSmall, 220).OffsetMin += new Vector2(Theme.GapLarge, 0);
+        Ui.TopFill(text.Node, 24 + 820 + Theme.GapLarge + 160 + Theme.GapSmall, 280).OffsetMin += new Vector2(Theme.GapLarge, 0);
         text.Node.OffsetMax -= new Vector2(Theme.GapLarge, 0);
-        text.MaxLines = 4;
+        text.MaxLines = 5;
         var component = page.AddComponent<WalkthroughPage>();
         component.img = pic;
         component.title = title;
