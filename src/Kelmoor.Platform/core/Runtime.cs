@@ -279,6 +279,7 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        (Renderer as IDisposable)?.Dispose();
         if (_current == this) _current = null;
     }
 }

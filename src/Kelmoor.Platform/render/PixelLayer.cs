@@ -134,5 +134,16 @@ internal sealed unsafe class PixelLayer : IDisposable
         _pixels = null;
     }
 
-    public void Dispose() => Free();
+    public void Dispose()
+    {
+        Free();
+        GC.SuppressFinalize(this);
+    }
+
+    // A renderer dropped with its runtime still gives its pixel memory back (the image wrapper finalises itself).
+    ~PixelLayer()
+    {
+        if (_pixels != null) NativeMemory.Free(_pixels);
+        _pixels = null;
+    }
 }

@@ -46,7 +46,7 @@ public sealed class RenderStats
 /// <see cref="Node.CacheAsLayer"/> keeps a raster layer that is redrawn only where its content changed; moving,
 /// fading or scaling a cached node composites its layer. Large redraws are split into bands drawn in parallel.
 /// </summary>
-public sealed class SkiaRenderer : IRenderer
+public sealed class SkiaRenderer : IRenderer, IDisposable
 {
     internal static readonly SKSamplingOptions LayerSampling = new(SKFilterMode.Linear, SKMipmapMode.None);
     private const int KeepUnusedFrames = 120;
@@ -367,6 +367,15 @@ public sealed class SkiaRenderer : IRenderer
             if (l.Node.RenderCache == l) l.Node.RenderCache = null;
         }
         _layers.Clear();
+    }
+
+    /// <summary>Releases every layer and recording.</summary>
+    public void Dispose()
+    {
+        DropLayers();
+        _frame.Dispose();
+        _frameOps = null;
+        _frameGroups = null;
     }
 
     /// <summary>Layers currently kept.</summary>

@@ -77,8 +77,20 @@ internal sealed class TextLayout
                 idx = styles.Count;
                 styles.Add(new Style(rf, size, span.Color, rf.FakeMedium));
             }
-            text.Append(span.Text);
-            for (int i = 0; i < span.Text.Length; i++) styleOf.Add(idx);
+            foreach (char ch in span.Text)
+            {
+                // Tabs show as spaces and other control characters as nothing, never as missing-glyph boxes.
+                if (ch < ' ' && ch != '\n' && ch != '\r')
+                {
+                    if (ch != '\t') continue;
+                    text.Append(' ');
+                }
+                else
+                {
+                    text.Append(ch);
+                }
+                styleOf.Add(idx);
+            }
         }
         var baseStyle = new Style(Fonts.Resolve(s.Family, s.Style), s.FontSize, null, false);
         var str = text.ToString();

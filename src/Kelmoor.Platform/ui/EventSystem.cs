@@ -65,7 +65,7 @@ public sealed class EventSystem
         var local = n.RootToLocal(p);
         foreach (var c in n.Components)
         {
-            if (c is IClipper { ClipsChildren: true } && c.Enabled && !n.Rect.Contains(local)) return null;
+            if (c is IClipper { ClipsChildren: true } clip && c.Enabled && !clip.ClipContains(n, local)) return null;
         }
         for (int i = n.Children.Count - 1; i >= 0; i--)
         {

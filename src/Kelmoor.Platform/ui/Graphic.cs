@@ -53,4 +53,7 @@ public abstract class Graphic : Component
 public interface IClipper
 {
     bool ClipsChildren { get; }
+
+    /// <summary>Whether a point in the clipping node's space (Y up) lies inside the clip; the rectangle by default.</summary>
+    bool ClipContains(Node node, System.Numerics.Vector2 localPoint) => node.Rect.Contains(localPoint);
 }

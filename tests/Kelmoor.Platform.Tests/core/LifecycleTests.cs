@@ -62,6 +62,26 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void A_scene_build_wakes_its_components_after_the_whole_tree_exists()
+    {
+        using var app = new TestApp();
+        var log = new List<string>();
+        bool childFound = false;
+        SceneManager.Register("Built", _ =>
+        {
+            var root = new Node("Root");
+            root.AddComponent(new Probe("root", log)).OnAwake = p => childFound = p.Node.FindDeep("Leaf")?.GetComponent<Probe>() != null;
+            var leaf = new Node("Leaf", new Node("Middle", root));
+            leaf.AddComponent(new Probe("leaf", log));
+        });
+        SceneManager.LoadScene("Built");
+        Assert.True(childFound);
+        Assert.Equal(["root Awake", "root OnEnable", "leaf Awake", "leaf OnEnable"], log);
+        app.Step();
+        Assert.Equal(["root Start", "leaf Start", "root Update", "leaf Update"], log.Skip(4));
+    }
+
+    [Fact]
     public void A_component_on_an_inactive_node_wakes_when_the_node_is_first_activated()
     {
         using var app = new TestApp();

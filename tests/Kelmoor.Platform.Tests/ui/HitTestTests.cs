@@ -76,4 +76,21 @@ public class HitTestTests
         Assert.Single(coverClicks);
         Assert.False(coverButton.IsInteractable());
     }
+
+    [Fact]
+    public void A_rounded_mask_clips_touches_at_its_corners_as_it_clips_drawing()
+    {
+        using var app = new TestApp();
+        var canvas = app.Canvas();
+        var frame = new Node("Frame", canvas).Place(Vector2.Zero, Vector2.Zero, new Vector2(100, 100), new Vector2(400, 400));
+        frame.AddComponent(new RectMask2D { CornerRadius = 100 });
+        var inner = new Node("Inner", frame).Stretch();
+        inner.AddComponent(new Image());
+        app.Step();
+        Assert.Same(inner, app.Runtime.Events.HitTest(new Vector2(300, 300)));
+        Assert.Same(inner, app.Runtime.Events.HitTest(new Vector2(110, 300)));
+        // The corner square's outer tip lies outside the rounded corner.
+        Assert.Null(app.Runtime.Events.HitTest(new Vector2(110, 110)));
+        Assert.Same(inner, app.Runtime.Events.HitTest(new Vector2(140, 140)));
+    }
 }

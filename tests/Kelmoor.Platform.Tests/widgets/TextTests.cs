@@ -32,6 +32,17 @@ public class TextTests
         }
     }
 
+    [Fact]
+    public void Tabs_and_control_characters_never_draw_missing_glyph_boxes()
+    {
+        using var app = new TestApp();
+        var t = AddText(app.Canvas(), "Opening\thours:\u0007 9–17\r\nSaturday", Vector2.Zero, new Vector2(1000, 400));
+        app.Step();
+        var layout = t.GetLayout(1000, 400);
+        Assert.Equal(2, layout.Lines.Count);
+        Assert.All(layout.Lines.SelectMany(l => l.Runs), r => Assert.DoesNotContain((ushort)0, r.Run.Glyphs.Skip(r.Start).Take(r.Count)));
+    }
+
     /// <summary>Renders one string at a fixed place and returns its ink as a set of pixels relative to the box.</summary>
     private static HashSet<(int, int)> Ink(string s)
     {

@@ -22,6 +22,8 @@ public class Mask : Component, IClipper
     /// <summary>Corner radius of the clip: the node's image's radius.</summary>
     public float CornerRadius => Node.GetComponent<Image>()?.CornerRadius ?? 0f;
 
+    public bool ClipContains(Node node, System.Numerics.Vector2 localPoint) => RoundedClip.Contains(node.Rect, CornerRadius, localPoint);
+
     protected internal override void OnEnable() => Node.InvalidateVisual();
 
     protected internal override void OnDisable() => Node.InvalidateVisual();
@@ -33,6 +35,8 @@ public class RectMask2D : Component, IClipper
     private float _cornerRadius;
 
     public bool ClipsChildren => IsActiveAndEnabled;
+
+    public bool ClipContains(Node node, System.Numerics.Vector2 localPoint) => RoundedClip.Contains(node.Rect, _cornerRadius, localPoint);
 
     public float CornerRadius
     {
@@ -48,4 +52,20 @@ public class RectMask2D : Component, IClipper
     protected internal override void OnEnable() => Node.InvalidateVisual();
 
     protected internal override void OnDisable() => Node.InvalidateVisual();
+}
+
+/// <summary>Point tests against a rounded rectangle, so touches are clipped where drawing is.</summary>
+internal static class RoundedClip
+{
+    public static bool Contains(Rect r, float radius, System.Numerics.Vector2 p)
+    {
+        if (!r.Contains(p)) return false;
+        float rad = Math.Min(radius, Math.Min(r.Width, r.Height) / 2);
+        if (rad <= 0) return true;
+        // Outside the corner squares the rectangle decides; inside one, the distance to its circle's centre.
+        float cx = Math.Clamp(p.X, r.XMin + rad, r.XMax - rad);
+        float cy = Math.Clamp(p.Y, r.YMin + rad, r.YMax - rad);
+        float dx = p.X - cx, dy = p.Y - cy;
+        return dx * dx + dy * dy <= rad * rad;
+    }
 }
