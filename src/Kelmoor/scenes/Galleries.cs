@@ -110,6 +110,47 @@ public static class Galleries
         return init;
     }
 
+    /// <summary>A picture page: the picture fills the page (cover, centred crop) over the placeholder tint, with a spinner while it loads.</summary>
+    public static ImageLoader PicturePage(string name)
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var page = new Node(name);
+            var img = UiParts.Fill(page, Theme.Placeholder);
+            img.ScaleMode = ImageScaleMode.Cover;
+            page.AddComponent<PlaceholderTint>().img = img;
+            var spin = new Node("Spinner", page).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
+            var spinner = spin.AddComponent<Spinner>();
+            spinner.Color = Theme.Accent;
+            spinner.Thickness = 10f;
+            spin.SetActive(false);
+            var loader = page.AddComponent<ImageLoader>();
+            loader.img = img;
+            loader.spiner = spin;
+            return loader;
+        }
+    }
+
+    /// <summary>A gallery page of a stop's or local link's pictures, showing one record.</summary>
+    public static CarouselPage CarouselPage(PoiImage picture, string name = "Picture")
+    {
+        var loader = PicturePage(name);
+        var page = loader.Node.AddComponent<CarouselPage>();
+        page.img = loader;
+        page.LoadImage(picture);
+        return page;
+    }
+
+    /// <summary>A gallery page of an event's pictures, showing one record.</summary>
+    public static MultiImgPage MultiImgPage(MultiImage picture, string name = "Picture")
+    {
+        var loader = PicturePage(name);
+        var page = loader.Node.AddComponent<MultiImgPage>();
+        page.img = loader;
+        page.LoadImage(picture);
+        return page;
+    }
+
     /// <summary>A page painted in a colour with a title and a line of text, for rows that show no pictures.</summary>
     public static Node ColourPage(string name, Color color, string title, string line)
     {
