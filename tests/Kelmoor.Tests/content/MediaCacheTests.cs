@@ -145,6 +145,25 @@ public class MediaCacheTests
         Assert.Single(m.FilesUnderP());
     }
 
+    [Theory]
+    [InlineData("video/std-a.mp4")]
+    [InlineData("audio/stop-a-en.mp3")]
+    [InlineData("images/stop-a-detail.jpg")]
+    public void A_server_that_goes_away_mid_body_leaves_no_partial_file(string file)
+    {
+        using var m = new MediaRig();
+        m.Rig.S.Faults.Add("/media/" + file, FaultKind.Slow, delayMs: 6000);
+        var url = m.Url(file);
+        var task = file.StartsWith("video/") ? Services.Download360Video(url, _ => { })
+            : file.StartsWith("audio/") ? Services.DownloadAudio(url, _ => { }) : Services.Download(url, _ => { });
+        m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.EndsWith(".tmp")), what: "part of the file on disk");
+        m.StopServer();
+        m.Rig.StepUntil(() => task.IsCompleted, what: "the download to give up");
+
+        Assert.Empty(m.FilesUnderP());
+        Assert.Equal(file.StartsWith("images/") ? 0 : 1, m.Failures);
+    }
+
     [Fact]
     public void Stopping_a_video_download_aborts_it_reports_it_failed_and_writes_nothing()
     {

@@ -58,6 +58,9 @@ public sealed class MediaRig : IDisposable
         task.GetAwaiter().GetResult();
     }
 
+    /// <summary>Stops the content server now, whatever it is sending.</summary>
+    public void StopServer() => Task.Run(async () => await Rig.S.DisposeAsync()).GetAwaiter().GetResult();
+
     public IEnumerable<string> Errors => Rig.Test.Logs.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
 
     public void Dispose()
