@@ -26,6 +26,7 @@ public sealed class MediaTransfer : IDisposable
     private long _received;
     private long _length = -1;
     private volatile bool _done;
+    private IDisposable? _hold;
 
     private MediaTransfer(string url, string target, float stallSeconds, bool durable)
     {
@@ -78,6 +79,8 @@ public sealed class MediaTransfer : IDisposable
 
     private async Task RunAsync(float stallSeconds, bool durable)
     {
+        // Held until the caller has moved or deleted the file (see Dispose), so a service waking meanwhile keeps it.
+        _hold = MediaTemporaries.Hold(TempPath);
         try
         {
             if (!IsHttp(Url, out var uri))
@@ -128,7 +131,11 @@ public sealed class MediaTransfer : IDisposable
         }
         finally
         {
-            if (!Succeeded) DiscardFile();
+            if (!Succeeded)
+            {
+                DiscardFile();
+                _hold?.Dispose();
+            }
             _done = true;
         }
     }
@@ -162,6 +169,8 @@ public sealed class MediaTransfer : IDisposable
     public void Dispose()
     {
         Abort();
-        if (_done) _abort.Dispose();
+        if (!_done) return;
+        _abort.Dispose();
+        _hold?.Dispose();
     }
 }

@@ -4,8 +4,9 @@ using SkiaSharp;
 namespace Kelmoor;
 
 /// <summary>Picture decoding and PNG encoding on worker threads, within a budget of pixels held in memory at once.</summary>
-/// <remarks>Admission and release happen on the main thread; only the pixel work leaves it.</remarks>
-internal static class PictureWork
+/// <remarks>One per runtime, so that it lives across scene loads and ends with the app. Admission is asked on the main
+/// thread; the budget is given back by the worker that used it, so it never waits for a frame.</remarks>
+internal sealed class PictureWork
 {
     /// <summary>Decoded pixels that may be in memory at once (about 256 MB of RGBA).</summary>
     public const long PixelBudget = 64_000_000;
@@ -16,78 +17,111 @@ internal static class PictureWork
     // is several times quicker to write than the defaults for a file about 15 % larger.
     private static readonly SKPngEncoderOptions Png = new(SKPngEncoderFilterFlags.Sub, 1);
 
-    private static readonly Queue<(long Pixels, TaskCompletionSource Admit)> Waiting = new();
-    private static long _inUse;
-    private static int _jobs;
+    private static int _warmed;
 
-    public static void Reset()
-    {
-        Waiting.Clear();
-        _inUse = 0;
-        _jobs = 0;
-        // The first picture opened loads the codecs; done here on a worker, it costs no frame later.
-        _ = Task.Run(Warm);
-    }
+    private readonly object _gate = new();
+    private readonly Queue<(long Pixels, TaskCompletionSource Admit)> _waiting = new();
+    private long _inUse;
+    private int _jobs;
 
-    private static void Warm()
+    /// <summary>The current runtime's picture work.</summary>
+    public static PictureWork Current
     {
-        try
+        get
         {
-            using var bitmap = new SKBitmap(new SKImageInfo(2, 2, SKColorType.Rgba8888, SKAlphaType.Premul));
-            using var pixmap = bitmap.PeekPixels();
-            using var png = pixmap.Encode(Png);
-            using var codec = png == null ? null : SKCodec.Create(png);
-            _ = codec?.Info;
-            _ = PictureDecoder.CoverSize(new SKSizeI(2, 2), new SKSizeI(1, 1));
-        }
-        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
-        {
-            Kelmoor.Platform.Log.Warning("Pictures cannot be decoded here: " + e.Message);
+            var rt = Runtime.Current;
+            var work = rt.Get<PictureWork>();
+            if (work == null) rt.Register(work = new PictureWork());
+            return work;
         }
     }
 
-    /// <summary>Waits until the pixels fit in the budget (a picture larger than the whole budget waits until nothing else runs).</summary>
-    public static Task Admit(long pixels)
+    /// <summary>Loads the picture codecs on a worker once, so that the first picture costs no frame.</summary>
+    public static void Warm()
     {
-        pixels = Math.Clamp(pixels, 1, PixelBudget);
-        if (Waiting.Count == 0 && Fits(pixels))
+        if (Interlocked.Exchange(ref _warmed, 1) == 1) return;
+        _ = Task.Run(() =>
         {
-            Take(pixels);
-            return Task.CompletedTask;
-        }
-        var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
-        Waiting.Enqueue((pixels, tcs));
-        return tcs.Task;
+            try
+            {
+                using var bitmap = new SKBitmap(new SKImageInfo(2, 2, SKColorType.Rgba8888, SKAlphaType.Premul));
+                using var pixmap = bitmap.PeekPixels();
+                using var png = pixmap.Encode(Png);
+                using var codec = png == null ? null : SKCodec.Create(png);
+                _ = codec?.Info;
+            }
+            catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+            {
+                Log.Warning("Pictures cannot be decoded here: " + e.Message);
+            }
+        });
     }
 
-    public static void Release(long pixels)
+    /// <summary>Runs <paramref name="work"/> on a worker once its pixels fit in the budget (a picture larger than the whole budget
+    /// waits until nothing else runs). <paramref name="admitted"/> is set when it starts.</summary>
+    public Task<T> Run<T>(long pixels, Func<T> work, TaskCompletionSource? admitted = null)
     {
         pixels = Math.Clamp(pixels, 1, PixelBudget);
-        _inUse = Math.Max(0, _inUse - pixels);
-        _jobs = Math.Max(0, _jobs - 1);
-        // First come, first served: a large picture is not overtaken for ever by small ones.
-        while (Waiting.Count > 0 && Fits(Waiting.Peek().Pixels))
+        return RunAsync(pixels, work, admitted);
+    }
+
+    private async Task<T> RunAsync<T>(long pixels, Func<T> work, TaskCompletionSource? admitted)
+    {
+        await Admit(pixels);
+        admitted?.TrySetResult();
+        return await Task.Run(() =>
         {
-            var (p, admit) = Waiting.Dequeue();
-            Take(p);
-            admit.TrySetResult();
+            try { return work(); }
+            finally { Release(pixels); }
+        });
+    }
+
+    private Task Admit(long pixels)
+    {
+        lock (_gate)
+        {
+            if (_waiting.Count == 0 && Fits(pixels))
+            {
+                Take(pixels);
+                return Task.CompletedTask;
+            }
+            var tcs = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
+            _waiting.Enqueue((pixels, tcs));
+            return tcs.Task;
         }
     }
 
-    private static bool Fits(long pixels) => _jobs < MaxJobs && (_inUse == 0 || _inUse + pixels <= PixelBudget);
+    private void Release(long pixels)
+    {
+        var admit = new List<TaskCompletionSource>();
+        lock (_gate)
+        {
+            _inUse = Math.Max(0, _inUse - pixels);
+            _jobs = Math.Max(0, _jobs - 1);
+            // First come, first served: a large picture is not overtaken for ever by small ones.
+            while (_waiting.Count > 0 && Fits(_waiting.Peek().Pixels))
+            {
+                var (p, tcs) = _waiting.Dequeue();
+                Take(p);
+                admit.Add(tcs);
+            }
+        }
+        foreach (var tcs in admit) tcs.TrySetResult();
+    }
 
-    private static void Take(long pixels)
+    private bool Fits(long pixels) => _jobs < MaxJobs && (_inUse == 0 || _inUse + pixels <= PixelBudget);
+
+    private void Take(long pixels)
     {
         _inUse += pixels;
         _jobs++;
     }
 
-    /// <summary>Worker side of a network picture: decodes the downloaded file, writes it as PNG to a temporary name beside
-    /// the target and, when asked, keeps a copy scaled to cover <paramref name="fit"/> for display.</summary>
-    public static (string PngTemp, SKImage? Display) Convert(string downloaded, string target, bool keepDisplay, SKSizeI? fit)
+    /// <summary>Worker side of a network picture: decodes the downloaded file, writes it as PNG to <paramref name="pngTemp"/> and,
+    /// when asked, keeps a copy scaled to cover <paramref name="fit"/> for display.</summary>
+    public static SKImage? Convert(string downloaded, string pngTemp, bool keepDisplay, SKSizeI? fit)
     {
         using var bitmap = PictureDecoder.DecodeBitmap(downloaded);
-        var pngTemp = AtomicFile.TempNameFor(target);
         try
         {
             using (var pixmap = bitmap.PeekPixels())
@@ -97,9 +131,7 @@ internal static class PictureWork
                 data.SaveTo(fs);
                 fs.Flush(true);
             }
-            SKImage? display = null;
-            if (keepDisplay) display = Scaled(bitmap, fit);
-            return (pngTemp, display);
+            return keepDisplay ? Scaled(bitmap, fit) : null;
         }
         catch
         {

@@ -48,14 +48,14 @@ public partial class Services
         isStop = false;
         isDownloding = false;
         _videoReadyDelay = _audioReadyDelay = _stallTimeOut = null;
-        PictureWork.Reset();
-        InFlight.Reset();
+        PictureWork.Warm();
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_DOWNLOAD_FOLDER));
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_FOLDER));
         RemoveStaleTemporaries();
     }
 
-    /// <summary>Deletes what transfers that never ended (the app was killed) left in the cache folders.</summary>
+    /// <summary>Deletes what transfers that never ended (the app was killed) left in the cache folders; files this process is
+    /// still writing (a download that goes on while the next scene wakes its service) are left alone.</summary>
     public static int RemoveStaleTemporaries()
     {
         int removed = 0;
@@ -64,7 +64,7 @@ public partial class Services
             if (!Directory.Exists(dir)) continue;
             foreach (var file in Directory.EnumerateFiles(dir))
             {
-                if (!TempName.IsMatch(Path.GetFileName(file))) continue;
+                if (!TempName.IsMatch(Path.GetFileName(file)) || MediaTemporaries.IsLive(file)) continue;
                 AtomicFile.TryDelete(file);
                 removed++;
             }

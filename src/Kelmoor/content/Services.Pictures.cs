@@ -74,15 +74,7 @@ public partial class Services
     {
         var header = await Task.Run(() => PictureDecoder.ReadHeader(path)) ?? throw new InvalidDataException("Not a picture.");
         ThrowIfTooLarge(header);
-        await PictureWork.Admit(header.Pixels);
-        try
-        {
-            return await Task.Run(() => PictureDecoder.Decode(path, drawSize));
-        }
-        finally
-        {
-            PictureWork.Release(header.Pixels);
-        }
+        return await PictureWork.Current.Run(header.Pixels, () => PictureDecoder.Decode(path, drawSize));
     }
 
     private static async Task<MediaResult> PictureFromNetwork(string url, string path, string name, Action<Texture>? downloadedTexture, SKSizeI? drawSize,
@@ -112,19 +104,16 @@ public partial class Services
     private static async Task<MediaResult> SavePicture(string url, string path, string downloaded, Action<Texture>? downloadedTexture, SKSizeI? drawSize,
         TaskCompletionSource? ready)
     {
-        long pixels = 0;
-        bool admitted = false;
         try
         {
             // Only the header is read here (a few kilobytes of a local file): the pixels are decoded on a worker.
             var header = PictureDecoder.ReadHeader(downloaded) ?? throw new InvalidDataException("Not a picture.");
             ThrowIfTooLarge(header);
-            pixels = header.Pixels;
-            await PictureWork.Admit(pixels);
-            admitted = true;
-            // The transfer is over and its decoding has a place: the next file may start while this one is encoded.
-            ready?.TrySetResult();
-            var (pngTemp, display) = await Task.Run(() => PictureWork.Convert(downloaded, path, downloadedTexture != null, drawSize));
+            // Once the transfer is over and its decoding has a place, the next file may start while this one is encoded.
+            var pngTemp = AtomicFile.TempNameFor(path);
+            using var writing = MediaTemporaries.Hold(pngTemp);
+            var display = await PictureWork.Current.Run(header.Pixels,
+                () => PictureWork.Convert(downloaded, pngTemp, downloadedTexture != null, drawSize), ready);
             try
             {
                 if (display != null) DeliverPicture(downloadedTexture!, display);
@@ -145,7 +134,6 @@ public partial class Services
         }
         finally
         {
-            if (admitted) PictureWork.Release(pixels);
             AtomicFile.TryDelete(downloaded);
         }
     }

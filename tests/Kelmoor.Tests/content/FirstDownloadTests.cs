@@ -107,6 +107,24 @@ public class FirstDownloadTests
     }
 
     [Fact]
+    public void The_first_download_goes_on_unharmed_when_the_next_scenes_service_wakes()
+    {
+        using var m = new MediaRig();
+        // The splash moves on to "App" while the last files still come; that scene has a service of its own.
+        m.Rig.S.Faults.Add("/media/video/std-a.mp4", FaultKind.Slow, delayMs: 1500);
+        m.Rig.S.Faults.Add("/media/images/link-cover.jpg", FaultKind.Slow, delayMs: 1500);
+        m.Handler.LoadInitData();
+        m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.EndsWith(".tmp")), what: "a file under way");
+        new Platform.Node("Services of the next scene").AddComponent<Services>();
+        m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.EndsWith(".tmp")) && m.Progress.Any(p => p.Name == "link-cover"), what: "the last picture under way");
+        new Platform.Node("Services of yet another scene").AddComponent<Services>();
+        m.Rig.StepUntil(() => m.Handler.AllDataFetched, 60, "the first download");
+
+        Assert.Equal(0, m.Handler.DownloadSummary!.Failed);
+        Assert.Equal(MediaFixture.CachedFiles.Order(), m.FilesUnderP());
+    }
+
+    [Fact]
     public void A_newer_reload_ends_the_first_download_in_flight()
     {
         using var m = new MediaRig();
