@@ -18,6 +18,8 @@ public static class MediaBench
         if (args.Contains("--child")) return Child(args);
         int runs = (int)Arg(args, "--runs", 3);
         int language = (int)Arg(args, "--language", 0);
+        // Server latency per media request (the fault injector's delay), to see the ratio where the network, not the loopback, sets the pace.
+        int latency = (int)Arg(args, "--latency-ms", 0);
         string? media = Text(args, "--media");
         ContentServerHost server;
         try
@@ -45,13 +47,15 @@ public static class MediaBench
             File.WriteAllLines(list, urls);
             long bytes = urls.Sum(u => new FileInfo(Path.Combine(server.MediaRoot, Uri.UnescapeDataString(new Uri(u).AbsolutePath)["/media/".Length..])).Length);
             Console.WriteLine($"First download of the demo media, language {language}: {urls.Count} files, {bytes / 1e6:0.0} MB, " +
-                $"{Environment.ProcessorCount} cores, median of {runs} runs each");
+                $"{Environment.ProcessorCount} cores, median of {runs} runs each" + (latency > 0 ? $", {latency} ms of server latency per file" : ", loopback"));
 
             var results = new Dictionary<string, List<Dictionary<string, double>>> { ["plain"] = new(), ["app, 60 fps frames"] = new(), ["app, stepped frames"] = new() };
             for (int i = 0; i < runs; i++)
             {
                 foreach (var (label, kind, mode) in new[] { ("plain", "plain", ""), ("app, 60 fps frames", "app", "realtime"), ("app, stepped frames", "app", "stepped") })
                 {
+                    server.Faults.Clear();
+                    if (latency > 0) server.Faults.Add("/media/", FaultKind.Delay, count: 100_000, delayMs: latency);
                     var r = Child(server, work, kind, mode, language, list);
                     if (r == null) return 1;
                     results[label].Add(r);
@@ -65,6 +69,8 @@ public static class MediaBench
                 string frames = rs[0].ContainsKey("frames") ? $"{Median(rs, "frames"),7:0} {rs.Max(r => r["maxFrameMs"]),7:0.0} {rs.Max(r => r["slowFrames"]),7:0}" : $"{"",7} {"",7} {"",7}";
                 Console.WriteLine($"{label,-22} {s,8:0.000} {s / plain,6:0.00} {rs.Max(r => r["peakMB"]),8:0} {frames} {Median(rs, "fetched"),8:0}");
             }
+            Console.WriteLine("slowest frames (ms @ frame number of the media step): " + string.Join(", ",
+                results.Where(r => r.Key != "plain").SelectMany(r => r.Value).Select(r => $"{r["maxFrameMs"]:0.0} @ {r["maxFrameAt"]:0}")));
             Console.WriteLine("peak MB: the child process's peak resident set (VmHWM), runtime and content load included; " +
                 $"app RSS when its media step began: {Median(results["app, 60 fps frames"], "startMB"):0} MB");
             return 0;
@@ -157,7 +163,7 @@ public static class MediaBench
 
         var clock = Stopwatch.StartNew();
         double last = 0, started = -1, startMB = 0, maxFrame = 0;
-        int frames = 0, slow = 0;
+        int frames = 0, slow = 0, maxAt = 0;
         while (!handler.AllDataFetched)
         {
             if (clock.Elapsed.TotalSeconds > 300)
@@ -178,7 +184,7 @@ public static class MediaBench
             if (started >= 0)
             {
                 frames++;
-                maxFrame = Math.Max(maxFrame, took);
+                if (took > maxFrame) (maxFrame, maxAt) = (took, frames);
                 if (took > 33) slow++;
             }
             if (mode == "realtime")
@@ -195,7 +201,7 @@ public static class MediaBench
             Console.Error.WriteLine("files failed: " + string.Join("; ", s.Failures.Select(f => f.Url + " " + f.Reason)));
             return 1;
         }
-        Report(("seconds", seconds), ("fetched", s.Fetched), ("peakMB", Status("VmHWM")), ("startMB", startMB), ("frames", frames), ("maxFrameMs", maxFrame), ("slowFrames", slow));
+        Report(("seconds", seconds), ("fetched", s.Fetched), ("peakMB", Status("VmHWM")), ("startMB", startMB), ("frames", frames), ("maxFrameMs", maxFrame), ("maxFrameAt", maxAt), ("slowFrames", slow));
         return 0;
     }
 

@@ -27,15 +27,17 @@ public sealed class MediaTransfer : IDisposable
     private long _length = -1;
     private volatile bool _done;
 
-    private MediaTransfer(string url, string target, float stallSeconds)
+    private MediaTransfer(string url, string target, float stallSeconds, bool durable)
     {
         Url = url;
         TempPath = AtomicFile.TempNameFor(target);
-        _run = Task.Run(() => RunAsync(stallSeconds));
+        _run = Task.Run(() => RunAsync(stallSeconds, durable));
     }
 
     /// <summary>Starts fetching <paramref name="url"/> towards <paramref name="target"/> (a temporary name beside it is written).</summary>
-    public static MediaTransfer Start(string url, string target, float stallSeconds) => new(url, target, stallSeconds);
+    /// <param name="durable">Flush the file to the disk before reporting success, so that it can be renamed into place; a file that is only read
+    /// and deleted (a picture before it is re-encoded) needs no flush.</param>
+    public static MediaTransfer Start(string url, string target, float stallSeconds, bool durable = true) => new(url, target, stallSeconds, durable);
 
     public string Url { get; }
 
@@ -74,7 +76,7 @@ public sealed class MediaTransfer : IDisposable
     /// <summary>Deletes the temporary file if the caller did not move it.</summary>
     public void DiscardFile() => AtomicFile.TryDelete(TempPath);
 
-    private async Task RunAsync(float stallSeconds)
+    private async Task RunAsync(float stallSeconds, bool durable)
     {
         try
         {
@@ -93,7 +95,8 @@ public sealed class MediaTransfer : IDisposable
             long? announced = response.Content.Headers.ContentLength;
             if (announced is > 0) Interlocked.Exchange(ref _length, announced.Value);
             await using var body = await response.Content.ReadAsStreamAsync(_abort.Token).ConfigureAwait(false);
-            await using (var file = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, ChunkBytes, FileOptions.Asynchronous))
+            // Writes are plain calls: this runs on a worker, and local writes of a chunk are quicker than a hop per chunk.
+            using (var file = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
             {
                 var buffer = new byte[ChunkBytes];
                 using var stall = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
@@ -102,11 +105,11 @@ public sealed class MediaTransfer : IDisposable
                     if (stallSeconds > 0) stall.CancelAfter(TimeSpan.FromSeconds(stallSeconds));
                     int n = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
                     if (n == 0) break;
-                    await file.WriteAsync(buffer.AsMemory(0, n), _abort.Token).ConfigureAwait(false);
+                    _abort.Token.ThrowIfCancellationRequested();
+                    file.Write(buffer, 0, n);
                     Interlocked.Add(ref _received, n);
                 }
-                await file.FlushAsync(_abort.Token).ConfigureAwait(false);
-                file.Flush(true);
+                file.Flush(durable);
             }
             if (announced is { } a && BytesReceived != a)
             {

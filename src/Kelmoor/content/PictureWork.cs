@@ -25,6 +25,25 @@ internal static class PictureWork
         Waiting.Clear();
         _inUse = 0;
         _jobs = 0;
+        // The first picture opened loads the codecs; done here on a worker, it costs no frame later.
+        _ = Task.Run(Warm);
+    }
+
+    private static void Warm()
+    {
+        try
+        {
+            using var bitmap = new SKBitmap(new SKImageInfo(2, 2, SKColorType.Rgba8888, SKAlphaType.Premul));
+            using var pixmap = bitmap.PeekPixels();
+            using var png = pixmap.Encode(Png);
+            using var codec = png == null ? null : SKCodec.Create(png);
+            _ = codec?.Info;
+            _ = PictureDecoder.CoverSize(new SKSizeI(2, 2), new SKSizeI(1, 1));
+        }
+        catch (Exception e) when (e is InvalidOperationException or DllNotFoundException or TypeInitializationException)
+        {
+            Kelmoor.Platform.Log.Warning("Pictures cannot be decoded here: " + e.Message);
+        }
     }
 
     /// <summary>Waits until the pixels fit in the budget (a picture larger than the whole budget waits until nothing else runs).</summary>

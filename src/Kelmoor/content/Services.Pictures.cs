@@ -91,7 +91,7 @@ public partial class Services
         // Until the picture is in place, a download of the same name waits for this one instead of fetching it again.
         using (InFlight.Begin(path))
         {
-            using var transfer = MediaTransfer.Start(url, path, StallTimeOutSeconds);
+            using var transfer = MediaTransfer.Start(url, path, StallTimeOutSeconds, durable: false);
             while (!transfer.IsDone)
             {
                 Events.DownloadProgress(name, transfer.Progress);
@@ -116,7 +116,8 @@ public partial class Services
         bool admitted = false;
         try
         {
-            var header = await Task.Run(() => PictureDecoder.ReadHeader(downloaded)) ?? throw new InvalidDataException("Not a picture.");
+            // Only the header is read here (a few kilobytes of a local file): the pixels are decoded on a worker.
+            var header = PictureDecoder.ReadHeader(downloaded) ?? throw new InvalidDataException("Not a picture.");
             ThrowIfTooLarge(header);
             pixels = header.Pixels;
             await PictureWork.Admit(pixels);

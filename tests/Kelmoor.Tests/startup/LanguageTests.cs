@@ -90,9 +90,12 @@ public class LanguageTests
     {
         using var app = new AppRig();
         app.ToWalkthrough();
-        app.Loader.data.multiLanguages.RemoveAll(l => l.name == "Polish");
         app.Show(ScreenType.MultiLanguage);
         var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        // The screen fetches the flags when it first starts and fills its list again when they are in.
+        app.Until(() => app.Loader.data.multiLanguages.All(l => l.texture2D != null), "the flags");
+        app.Host.Advance(0.5f);
+        app.Loader.data.multiLanguages.RemoveAll(l => l.name == "Polish");
         int menuBefore = app.Requests("menu.php");
         // The list still offers Polish in the drop-down's sixth place (it was filled before the record went).
         screen.languageDropdown.Value = 5;
