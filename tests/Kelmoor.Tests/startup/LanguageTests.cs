@@ -100,7 +100,9 @@ public class LanguageTests
         // The list still offers Polish in the drop-down's sixth place (it was filled before the record went).
         screen.languageDropdown.Value = 5;
         _ = screen.SubmitAndSave();
-        app.Host.Advance(4f);
+        // The save goes through real I/O, so wait on its outcome rather than a fixed stretch of app time.
+        app.Until(() => Prefs.GetInt(GameData.MULTI_LANGUAGE, -1) == 5 && !screen.loading!.ActiveSelf, "the language to be saved", 10f);
+        app.Host.Advance(1f);
         Assert.Equal(5, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
         Assert.Equal("pl", Localization.SelectedLocale!.Code);
         Assert.Null(app.Loader.currentLanguage);

@@ -17,12 +17,10 @@ public class WalkthroughPage : Component
     }
 }
 
-/// <summary>Shows a record's picture in a page's image: the downloaded texture when there is one; otherwise the frame keeps its own art.</summary>
+/// <summary>Shows a record's picture in a page's image: the downloaded texture when there is one, else the cached file through an
+/// image loader; until the picture is there the frame keeps its own art.</summary>
 public static class PagePicture
 {
-    /// <summary>Hook of the picture loader (offline media cache): shows a picture address in an image.</summary>
-    public static Action<Image, string>? Loader { get; set; }
-
     public static void Show(Image img, string url, Texture? texture)
     {
         if (texture?.Image != null)
@@ -31,6 +29,25 @@ public static class PagePicture
             img.Color = Color.White;
             return;
         }
-        if (!string.IsNullOrEmpty(url)) Loader?.Invoke(img, url);
+        if (string.IsNullOrEmpty(url)) return;
+        var node = img.Node;
+        var loader = node.GetComponent<ImageLoader>() ?? node.AddComponent<ImageLoader>();
+        loader.img = img;
+        if (node.GetComponent<RevealWhenLoaded>() == null) node.AddComponent<RevealWhenLoaded>().img = img;
+        loader.Downloading(url, null);
+    }
+}
+
+/// <summary>Keeps a picture transparent over its placeholder art until the loader has put a sprite in it.</summary>
+public sealed class RevealWhenLoaded : Component
+{
+    public Image? img;
+
+    protected override void Update()
+    {
+        if (img == null || img.IsDestroyed) return;
+        var shown = img.Sprite != null;
+        if (shown && img.Color.A < 1f) img.Color = Color.White;
+        else if (!shown && img.Color.A > 0f) img.Color = Color.Clear;
     }
 }
