@@ -97,19 +97,11 @@ public static class DemoScene
 
     private static Button Pill(Node parent, string label, bool primary, float top, Action onClick, float width = 640)
     {
-        var n = new Node(label, parent);
+        var b = UiParts.PillButton(parent, label, label, primary, width);
+        var n = b.Node;
         n.AnchorMin = n.AnchorMax = new Vector2(0.5f, 1);
         n.Pivot = new Vector2(0.5f, 1);
         n.AnchoredPosition = new Vector2(0, -top);
-        n.SizeDelta = new Vector2(width, Theme.ButtonHeight);
-        var img = n.AddComponent<Image>();
-        img.CornerRadius = Theme.ButtonRadius;
-        img.Color = primary ? Theme.Primary : Theme.Surface;
-        if (!primary) img.Outline = new Outline(4, Theme.Primary);
-        var t = Label(n, "Label", label, 44, FontStyle.Medium, primary ? Theme.OnPrimary : Theme.Primary, 0, Theme.ButtonHeight);
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.Node.Stretch();
-        var b = n.AddComponent<Button>();
         b.OnClick.AddListener(onClick);
         return b;
     }

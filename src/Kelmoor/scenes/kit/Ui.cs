@@ -111,12 +111,7 @@ public static class Ui
         return t;
     }
 
-    public static Image Fill(Node node, Color color, float radius = 0)
-    {
-        var img = node.AddComponent(new Image { CornerRadius = radius });
-        img.Color = color;
-        return img;
-    }
+    public static Image Fill(Node node, Color color, float radius = 0) => UiParts.Fill(node, color, radius);
 
     /// <summary>A white card with the look's radius and soft shadow.</summary>
     public static Image Card(Node node, float radius = Theme.CardRadius)
