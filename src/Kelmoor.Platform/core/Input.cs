@@ -122,7 +122,6 @@ public sealed class InputState
         PointerEvents.Clear();
         bool moved = false;
         TouchPhase? phase = null;
-        var startPos = PointerPixels;
         // A press and release in one frame still reach the handlers as separate events.
         while (_queue.Count > 0)
         {
@@ -139,7 +138,6 @@ public sealed class InputState
                     PointerDown = true;
                     PointerPressedThisFrame = true;
                     phase = TouchPhase.Began;
-                    startPos = e.Pos;
                     _lastTouchPos = e.Pos;
                     PointerEvents.Add((1, e.Pos));
                     break;
@@ -179,7 +177,6 @@ public sealed class InputState
             TouchActive = false;
         }
         _lastTouchPos = PointerPixels;
-        _ = startPos;
     }
 
     internal void EndFrame()
