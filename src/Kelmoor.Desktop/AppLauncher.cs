@@ -94,7 +94,7 @@ public static class AppLauncher
         DesktopHost host;
         try
         {
-            host = new DesktopHost(runtime, new DesktopHostOptions { Width = options.Width, Height = options.Height });
+            host = new DesktopHost(runtime, new DesktopHostOptions { Title = AppInfo.WindowTitle, Width = options.Width, Height = options.Height });
         }
         catch (InvalidOperationException e)
         {

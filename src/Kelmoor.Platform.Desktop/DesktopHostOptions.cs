@@ -2,7 +2,8 @@ namespace Kelmoor.Platform.Desktop;
 
 public sealed class DesktopHostOptions
 {
-    public string Title { get; init; } = "Kelmoor guide";
+    /// <summary>The window title; the app names itself.</summary>
+    public string Title { get; init; } = "";
 
     /// <summary>Window size in pixels; the runtime's size when zero.</summary>
     public int Width { get; init; }

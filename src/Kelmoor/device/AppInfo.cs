@@ -4,5 +4,8 @@ namespace Kelmoor;
 public static class AppInfo
 {
     /// <summary>The product (display) name; the setting App:ProductName.</summary>
+    /// <summary>The title of the app's window.</summary>
+    public const string WindowTitle = "Kelmoor guide";
+
     public static string ProductName => AppConfig.Get("App:ProductName", "Kelmoor Guide");
 }

@@ -11,7 +11,7 @@ public static class DevicePlatform
         // There is no Android web view here: the plug-in class is served by a helper that opens the system browser.
         if (!NativePlugins.IsRegistered(AndroidNativeHelper.PluginClass))
         {
-            NativePlugins.Register(AndroidNativeHelper.PluginClass, () => new DesktopWebViewPlugin());
+            NativePlugins.Register(AndroidNativeHelper.PluginClass, () => new SystemBrowserPlugin());
         }
         var runtime = Runtime.Current;
         if (runtime.Get<IShareSheet>() == null) runtime.Register<IShareSheet>(new InAppShareSheet());

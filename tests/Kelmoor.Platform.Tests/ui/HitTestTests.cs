@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelmoor.Platform.Tests.Support;
 
-namespace Kelmoor.Platform.Tests.Ui;
+namespace Kelmoor.Platform.Tests.UI;
 
 [Collection("runtime")]
 public class HitTestTests

@@ -5,12 +5,12 @@ namespace Kelmoor.Tests.Device;
 
 public class NativeHelperTests
 {
-    private static (NativeHelper Helper, DesktopWebViewPlugin Plugin, RecordingLinkHandler Links) Build()
+    private static (NativeHelper Helper, SystemBrowserPlugin Plugin, RecordingLinkHandler Links) Build()
     {
         var links = new RecordingLinkHandler();
         Runtime.Current.Register<ILinkHandler>(links);
-        DesktopWebViewPlugin? plugin = null;
-        NativePlugins.Register(AndroidNativeHelper.PluginClass, () => plugin = new DesktopWebViewPlugin());
+        SystemBrowserPlugin? plugin = null;
+        NativePlugins.Register(AndroidNativeHelper.PluginClass, () => plugin = new SystemBrowserPlugin());
         NativeHelper helper;
         using (Runtime.Current.DeferAwake())
         {

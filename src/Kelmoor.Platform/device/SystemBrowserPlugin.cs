@@ -4,7 +4,7 @@ namespace Kelmoor.Platform;
 /// The web-view plug-in where there is no in-app web view: pages open in the system browser through the
 /// link handler, and the page counts as closed when the visitor comes back to the app.
 /// </summary>
-public sealed class DesktopWebViewPlugin : INativePluginObject
+public sealed class SystemBrowserPlugin : INativePluginObject
 {
     private string _objectName = "";
     private string _callbackMethod = "";
