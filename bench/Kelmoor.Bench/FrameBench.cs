@@ -191,7 +191,7 @@ internal sealed class CardScreen
             bool withSubtitle = i % 3 == 0;
             var card = new Node($"Card {i}", content);
             card.AddComponent(new LayoutElement { PreferredHeight = withPicture ? 760 : 220 });
-            card.AddComponent(new Image { Color = Color.White, CornerRadius = 36, Shadow = Shadow.Card });
+            card.AddComponent(new Image { Color = Color.White, CornerRadius = 36, Shadow = Kelmoor.UIKit.Theme.CardShadow });
             card.AddComponent<Button>();
             float top = 36;
             if (withPicture)

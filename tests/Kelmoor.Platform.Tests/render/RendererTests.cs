@@ -7,6 +7,9 @@ namespace Kelmoor.Platform.Tests.Render;
 [Collection("runtime")]
 public class RendererTests
 {
+    /// <summary>A card shadow as the app draws them: 8 below, blur 24, black at 12 %.</summary>
+    private static readonly Shadow CardShadow = new(new Vector2(0, -8), 24, new Color(0, 0, 0, 0.12f));
+
     private sealed class Screen
     {
         public required Node Canvas;
@@ -56,7 +59,7 @@ public class RendererTests
         {
             var card = new Node($"Card{i}", content);
             card.AddComponent(new LayoutElement { PreferredHeight = 400 });
-            card.AddComponent(new Image { Color = Color.White, CornerRadius = 36, Shadow = Shadow.Card });
+            card.AddComponent(new Image { Color = Color.White, CornerRadius = 36, Shadow = CardShadow });
             card.AddComponent<Button>();
             var img = new Node("Cover", card).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(400, 352));
             img.AddComponent(new Image { Sprite = pic, ScaleMode = ImageScaleMode.Cover, CornerRadius = 24 });

@@ -3,6 +3,7 @@ using Kelmoor.Platform;
 using Kelmoor.Scenes;
 using Kelmoor.UI;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Tests.Support;
 
@@ -23,8 +24,8 @@ public sealed class UIKitScene : IDisposable
             header.AnchorMax = new Vector2(1, 1);
             header.Pivot = new Vector2(0.5f, 1);
             header.SizeDelta = new Vector2(0, Theme.HeaderHeight);
-            UiParts.Fill(header, Theme.Primary);
-            var title = UiParts.Label(header, "Title", "Kelmoor", TextType.TITLE_2_50, Theme.OnPrimary);
+            Ui.Fill(header, Theme.Primary);
+            var title = Ui.Label(header, "Title", "Kelmoor", TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter);
             title.Node.Stretch();
             Base.Node.Find("Background")!.GetComponent<Box>()!.Color = Theme.Background;
             Popup = Overlays.BuildPopupMsg(ui);

@@ -51,6 +51,9 @@ public class Dropdown : Selectable, IPointerClickHandler
 
     public float ListCornerRadius { get; set; } = 24f;
 
+    /// <summary>The list's drop shadow; none unless the app's look gives one.</summary>
+    public Shadow? ListShadow { get; set; }
+
     public bool IsExpanded => _list != null && !_list.IsDestroyed;
 
     /// <summary>The chosen option's index; setting it raises <see cref="OnValueChanged"/>.</summary>
@@ -135,7 +138,7 @@ public class Dropdown : Selectable, IPointerClickHandler
         float top = below ? own.YMin : own.YMax + height;
         top = Math.Clamp(top, screen.YMin + height, screen.YMax);
         var panel = new Node("List", root).Place(Vector2.Zero, new Vector2(0, 1), new Vector2(own.XMin, top), new Vector2(own.Width, height));
-        panel.AddComponent(new Image { Color = ListColor, CornerRadius = ListCornerRadius, Shadow = Shadow.Card });
+        panel.AddComponent(new Image { Color = ListColor, CornerRadius = ListCornerRadius, Shadow = ListShadow });
         var viewport = new Node("Viewport", panel).Stretch();
         viewport.AddComponent(new RectMask2D { CornerRadius = ListCornerRadius });
         var content = new Node("Content", viewport).Place(new Vector2(0, 1), new Vector2(0, 1), Vector2.Zero, new Vector2(0, Options.Count * ItemHeight));

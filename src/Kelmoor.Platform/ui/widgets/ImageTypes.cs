@@ -30,11 +30,7 @@ public enum FillMethod
 }
 
 /// <summary>A soft drop shadow: offset in design units (Y up, so a negative Y falls below), blur radius, colour, spread.</summary>
-public readonly record struct Shadow(Vector2 Offset, float Blur, Color Color, float Spread = 0f)
-{
-    /// <summary>The card shadow of the theme: 8 below, blur 24, black at 12 %.</summary>
-    public static Shadow Card => new(new Vector2(0, -8), 24, new Color(0, 0, 0, 0.12f));
-}
+public readonly record struct Shadow(Vector2 Offset, float Blur, Color Color, float Spread = 0f);
 
 /// <summary>A stroke along the inside of the shape.</summary>
 public readonly record struct Outline(float Width, Color Color);

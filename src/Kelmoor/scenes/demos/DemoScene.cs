@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Scenes;
 
@@ -46,9 +47,7 @@ public static class DemoScene
 
     private static T Screen<T>(Node parent, string name, string title, bool back, int sort) where T : DemoScreen, new()
     {
-        var node = new Node(name, parent).Stretch();
-        node.AddComponent<Canvas>().SortOrder = sort;
-        node.AddComponent<HitTester>();
+        var node = Ui.CanvasRoot(name, parent, sort);
         var bg = new Node(UIBase.BACKGROUND, node).Stretch();
         bg.AddComponent<Image>().Color = Theme.Background;
         var panel = new Node(UIBase.PARENT, node).Stretch();
@@ -97,7 +96,7 @@ public static class DemoScene
 
     private static Button Pill(Node parent, string label, bool primary, float top, Action onClick, float width = 640)
     {
-        var b = UiParts.PillButton(parent, label, label, primary, width);
+        var b = Ui.PillButton(parent, label, label, primary, width);
         var n = b.Node;
         n.AnchorMin = n.AnchorMax = new Vector2(0.5f, 1);
         n.Pivot = new Vector2(0.5f, 1);

@@ -3,6 +3,7 @@ using System.Numerics;
 using Kelmoor.Platform;
 using Kelmoor.UI;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Scenes;
 
@@ -63,16 +64,16 @@ public static class UIKitDemo
     /// <summary>A plain screen view with the theme's background and header, fading in; with a back chevron when it has somewhere to go back to.</summary>
     public static UIKitDemoScreen BuildScreen(Node parent, string name, string title, ScreenType? back = null)
     {
-        var root = UiParts.ScreenRoot(name, parent, 0);
-        UiParts.Fill(new Node(UIBase.BACKGROUND, root).Stretch(), Theme.Background);
+        var root = Ui.CanvasRoot(name, parent, 0);
+        Ui.Fill(new Node(UIBase.BACKGROUND, root).Stretch(), Theme.Background);
         var panel = new Node(UIBase.PARENT, root).Stretch();
         var header = new Node("Header", panel);
         header.AnchorMin = new Vector2(0, 1);
         header.AnchorMax = new Vector2(1, 1);
         header.Pivot = new Vector2(0.5f, 1);
         header.SizeDelta = new Vector2(0, Theme.HeaderHeight);
-        UiParts.Fill(header, Theme.Primary);
-        UiParts.Label(header, "Title", title, TextType.TITLE_2_50, Theme.OnPrimary).Node.Stretch();
+        Ui.Fill(header, Theme.Primary);
+        Ui.Label(header, "Title", title, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter).Node.Stretch();
         root.AddComponent<UIAnimator>();
         root.AddComponent<FadeAnimatable>();
         var view = root.AddComponent<UIKitDemoScreen>();
@@ -80,7 +81,7 @@ public static class UIKitDemo
         if (back != null)
         {
             var chevron = new Node("Back", header).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(Theme.IconButtonSize, Theme.IconButtonSize));
-            var glyph = UiParts.Label(chevron, "Glyph", "‹", TextType.TITLE_1_60, Theme.OnPrimary);
+            var glyph = Ui.Label(chevron, "Glyph", "‹", TextType.TITLE_1_60, Theme.OnPrimary, TextAnchor.MiddleCenter);
             glyph.FontSize = 90;
             glyph.Node.Stretch();
             var button = chevron.AddComponent<Button>();
@@ -98,7 +99,7 @@ public static class UIKitDemo
         var pages = Pages.Select((p, i) => Galleries.ColourPage("Page" + (i + 1), Color.FromHex(p.Colour), p.Title, p.Line)).ToList();
         _ = Galleries.Fill(carousel, pages, AutoAdvanceSeconds);
 
-        var section = UiParts.Label(panel, "Section", "Overlays", TextType.SUB_TITLE_50, Theme.TextColor, TextAnchor.MiddleLeft);
+        var section = Ui.Label(panel, "Section", "Overlays", TextType.SUB_TITLE_50, Theme.TextColor, TextAnchor.MiddleLeft);
         section.Node.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(width, 80));
 
         var buttons = new Node("Buttons", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 1f), new Vector2(0, -20), new Vector2(width, 4 * Theme.ButtonHeight + 3 * Theme.GapSmall));
@@ -120,12 +121,12 @@ public static class UIKitDemo
         };
         for (int i = 0; i < specs.Length; i++)
         {
-            var b = UiParts.PillButton(buttons, specs[i].Label.Replace(" ", ""), specs[i].Label, specs[i].Primary, width);
+            var b = Ui.PillButton(buttons, specs[i].Label.Replace(" ", ""), specs[i].Label, specs[i].Primary, width);
             b.Node.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -i * (Theme.ButtonHeight + Theme.GapSmall)), new Vector2(width, Theme.ButtonHeight));
             b.OnClick.AddListener(specs[i].Click);
         }
 
-        var hint = UiParts.Label(panel, "Hint", "Swipe the pictures or tap a dot.", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
+        var hint = Ui.Label(panel, "Hint", "Swipe the pictures or tap a dot.", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.MiddleCenter);
         hint.Node.Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Theme.GapLarge), new Vector2(width, 60));
         return carousel;
     }

@@ -30,6 +30,7 @@ public static class LanguageField
             ItemTextColor = Theme.TextColor,
             SelectedItemColor = Theme.Primary.WithA(0.1f),
             ListCornerRadius = Theme.CardRadius,
+            ListShadow = Theme.CardShadow,
         });
         return dropdown;
     }

@@ -26,9 +26,7 @@ public static class ScreenFrame
     public static (T View, Node Parent) Build<T>(Node uiRoot, string name, Color background, ScreenMotion motion = ScreenMotion.Fade, int sortOrder = ScreenSortOrder)
         where T : UIScreenView, new()
     {
-        var root = new Node(name, uiRoot).Stretch();
-        root.AddComponent(new Canvas { SortOrder = sortOrder });
-        root.AddComponent<HitTester>();
+        var root = Ui.CanvasRoot(name, uiRoot, sortOrder);
         var bg = new Node(UIBase.BACKGROUND, root).Stretch();
         Ui.Fill(bg, background);
         var parent = new Node(UIBase.PARENT, root).Stretch();
@@ -56,8 +54,8 @@ public static class ScreenFrame
         var header = Ui.TopBand(parent, "Header", 0, Theme.HeaderHeight);
         Ui.Fill(header, Theme.Primary);
         Text title;
-        if (titleKey != null) title = Ui.LocalisedLabel(header, "Title", titleKey, TextRole.Title2, Theme.OnPrimary, TextAnchor.MiddleCenter);
-        else title = Ui.Label(header, "Title", fallbackTitle, TextRole.Title2, Theme.OnPrimary, TextAnchor.MiddleCenter);
+        if (titleKey != null) title = Ui.LocalisedLabel(header, "Title", titleKey, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter);
+        else title = Ui.Label(header, "Title", fallbackTitle, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter);
         title.Node.Stretch(180, 0, 180, 0);
         title.MaxLines = 1;
         if (onBack != null)

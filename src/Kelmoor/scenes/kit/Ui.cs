@@ -1,29 +1,25 @@
 using System.Numerics;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
-using Kelmoor.Scenes;
 
 namespace Kelmoor.Scenes.Kit;
 
-/// <summary>The type scale of the look, by role.</summary>
-public readonly record struct TextRole(float Size, FontStyle Style, float LineSpacing = 1f)
-{
-    public static readonly TextRole Title1 = new(60, FontStyle.Bold);
-    public static readonly TextRole Title2 = new(50, FontStyle.Bold);
-    public static readonly TextRole SubTitle60 = new(60, FontStyle.Normal);
-    public static readonly TextRole SubTitle50 = new(50, FontStyle.Normal);
-    public static readonly TextRole Short = new(40, FontStyle.Normal, 1.2f);
-    public static readonly TextRole Long = new(38, FontStyle.Normal, 1.35f);
-    public static readonly TextRole ButtonText = new(44, FontStyle.Medium);
-    public static readonly TextRole Caption = new(34, FontStyle.Normal, 1.2f);
-}
-
-/// <summary>Small builders for the nodes the screens are made of, in the shared look.</summary>
+/// <summary>Small builders for the nodes the screens are made of, in the shared look: canvas roots, fills and cards,
+/// texts of the type scale, pill and icon buttons, bands, scroll views and progress bars.</summary>
 public static class Ui
 {
     public const string Table = UITextTables.TableName;
 
     public static Node Child(Node parent, string name) => new(name, parent);
+
+    /// <summary>A full-screen root with its own canvas at a sort order and, unless it only shows, a hit tester.</summary>
+    public static Node CanvasRoot(string name, Node? parent, int sortOrder, bool enabled = true, bool hitTest = true)
+    {
+        var node = new Node(name, parent).Stretch();
+        node.AddComponent(new Canvas { SortOrder = sortOrder }).Enabled = enabled;
+        if (hitTest) node.AddComponent<HitTester>();
+        return node;
+    }
 
     /// <summary>A node anchored to the top of its parent, stretched across, at a distance from the top.</summary>
     public static Node TopBand(Node parent, string name, float top, float height, float sidePadding = 0)
@@ -60,37 +56,35 @@ public static class Ui
         return n;
     }
 
-    public static Text Label(Node parent, string name, string text, TextRole role, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
+    /// <summary>
+    /// A text of the type scale, wrapping and ending in "…" when cut. Styled by <see cref="MyText"/> when it wakes;
+    /// a display text (a wordmark, a tagline) keeps its type's weight and spacing at a size of its own.
+    /// </summary>
+    public static Text Label(Node parent, string name, string text, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft, int? size = null)
     {
         var node = parent.Name == name && parent.GetComponent<Graphic>() == null ? parent : new Node(name, parent);
         var t = node.AddComponent(new Text
         {
             Content = text,
-            FontSize = role.Size,
-            FontStyle = role.Style,
-            LineSpacing = role.LineSpacing,
             Alignment = align,
             WrapMode = TextWrapMode.Wrap,
             Overflow = TextOverflow.Ellipsis,
             RaycastTarget = false,
         });
         t.Color = color ?? Theme.TextColor;
-        return t;
-    }
-
-    /// <summary>A text of one of the shared text types (styled by <see cref="MyText"/>), wrapping, ending in "…" when cut.</summary>
-    public static Text Label(Node parent, string name, string text, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
-    {
-        var t = UiParts.Label(parent, name, text, type, color ?? Theme.TextColor, align);
-        t.WrapMode = TextWrapMode.Wrap;
-        t.Overflow = TextOverflow.Ellipsis;
+        var style = Theme.Style(type);
+        if (size is int own) style.size = own;
+        // The style table would put a display text back to its type's size.
+        else node.AddComponent<MyText>().type = type;
+        // Applied at once as well, so a label built outside a deferred scope is styled too.
+        MyText.Apply(t, style);
         return t;
     }
 
     /// <summary>A text of a shared type from "UI_Text" in the current locale.</summary>
-    public static Text LocalisedLabel(Node parent, string name, string key, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
+    public static Text LocalisedLabel(Node parent, string name, string key, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft, int? size = null)
     {
-        var t = Label(parent, name, Localization.IsInitialized ? Localization.GetLocalizedString(Table, key) : key, type, color, align);
+        var t = Label(parent, name, Localization.IsInitialized ? Localization.GetLocalizedString(Table, key) : key, type, color, align, size);
         Localise(t, key);
         return t;
     }
@@ -103,23 +97,19 @@ public static class Ui
         return loc;
     }
 
-    /// <summary>A text from "UI_Text" in the current locale, with its scene text the English entry.</summary>
-    public static Text LocalisedLabel(Node parent, string name, string key, TextRole role, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft)
+    /// <summary>A plain filled (optionally rounded, shadowed) rectangle on a node.</summary>
+    public static Image Fill(Node node, Color color, float radius = 0f, bool shadow = false, bool raycast = true)
     {
-        var t = Label(parent, name, Localization.IsInitialized ? Localization.GetLocalizedString(Table, key) : key, role, color, align);
-        Localise(t, key);
-        return t;
-    }
-
-    public static Image Fill(Node node, Color color, float radius = 0) => UiParts.Fill(node, color, radius);
-
-    /// <summary>A white card with the look's radius and soft shadow.</summary>
-    public static Image Card(Node node, float radius = Theme.CardRadius)
-    {
-        var img = Fill(node, Theme.Surface, radius);
-        img.Shadow = Shadow.Card;
+        var img = node.AddComponent<Image>();
+        img.Color = color;
+        img.CornerRadius = radius;
+        img.RaycastTarget = raycast;
+        if (shadow) img.Shadow = Theme.CardShadow;
         return img;
     }
+
+    /// <summary>A white card with the look's radius and soft shadow.</summary>
+    public static Image Card(Node node, float radius = Theme.CardRadius) => Fill(node, Theme.Surface, radius, shadow: true);
 
     public static Icon Icon(Node parent, string name, IconKind kind, Color color, float size)
     {
@@ -129,10 +119,31 @@ public static class Ui
         return icon;
     }
 
+    /// <summary>A pill-shaped button of a fixed width: primary filled or secondary outlined, with press feedback.</summary>
+    public static Button PillButton(Node parent, string name, string label, bool primary, float width = 420f)
+    {
+        var node = new Node(name, parent);
+        node.SizeDelta = new Vector2(width, Theme.ButtonHeight);
+        var bg = Fill(node, primary ? Theme.Primary : Theme.Surface, Theme.ButtonRadius);
+        if (!primary) bg.Outline = new Outline(4f, Theme.Primary);
+        var button = node.AddComponent<Button>();
+        button.TargetGraphic = bg;
+        // The punch animates the press; the selectable's own feedback would fight it.
+        button.Transition = SelectionTransition.None;
+        var dark = new Node("Dark", node).Stretch();
+        var darkImg = Fill(dark, new Color(0, 0, 0, 0), Theme.ButtonRadius, raycast: false);
+        var text = Label(node, "Label", label, TextType.BTN_TEXT, primary ? Theme.OnPrimary : Theme.Primary, TextAnchor.MiddleCenter);
+        text.Node.Stretch();
+        var punch = node.AddComponent<ButtonClickPunched>();
+        punch.overlayDark = darkImg;
+        punch.buttonCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        return button;
+    }
+
     /// <summary>A pill-shaped button with a localised label; primary is filled, secondary outlined; it fills <paramref name="area"/>.</summary>
     public static Button PillButton(Node area, string key, bool primary, Action onClick)
     {
-        var button = UiParts.PillButton(area, "Button", key, primary);
+        var button = PillButton(area, "Button", key, primary);
         button.Node.Stretch();
         var label = button.Node.Find("Label")!.GetComponent<Text>()!;
         label.Node.Stretch(24, 0, 24, 0);

@@ -47,9 +47,7 @@ public sealed class ShareSheetView : Component
         ShareSheetView view;
         using (Runtime.Current.DeferAwake())
         {
-            var root = new Node("ShareSheet").Stretch();
-            root.AddComponent(new Canvas { SortOrder = InAppShareSheet.SortOrder });
-            root.AddComponent<HitTester>();
+            var root = Ui.CanvasRoot("ShareSheet", null, InAppShareSheet.SortOrder);
             view = root.AddComponent<ShareSheetView>();
             view.Request = request;
             view._onResult = onResult;
@@ -64,8 +62,7 @@ public sealed class ShareSheetView : Component
             sheet.Pivot = new Vector2(0.5f, 0);
             sheet.OffsetMin = Vector2.Zero;
             sheet.OffsetMax = new Vector2(0, 900);
-            var bg = Ui.Fill(sheet, Theme.Surface, Theme.CardRadius);
-            bg.Shadow = Shadow.Card;
+            Ui.Card(sheet);
             // Touches on the sheet itself stay on it.
             sheet.AddComponent(new Button { Transition = SelectionTransition.None });
             view._sheet = sheet;
@@ -93,20 +90,20 @@ public sealed class ShareSheetView : Component
         var grabber = new Node("Bar", grabberRow).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 12));
         Ui.Fill(grabber, Theme.Divider, 6);
 
-        Ui.LocalisedLabel(sheet, "Heading", "Share", TextRole.Title2, Theme.TextColor);
-        var subject = Ui.Label(sheet, "Subject", r.Subject, TextRole.Caption, Theme.TextSecondary);
+        Ui.LocalisedLabel(sheet, "Heading", "Share", TextType.TITLE_2_50, Theme.TextColor);
+        var subject = Ui.Label(sheet, "Subject", r.Subject, TextType.CAPTION_34, Theme.TextSecondary);
         subject.MaxLines = 1;
         if (r.Title.Length > 0)
         {
-            var title = Ui.Label(sheet, "Title", r.Title, new TextRole(44, FontStyle.Bold), Theme.TextColor);
+            var title = Ui.Label(sheet, "Title", r.Title, TextType.TITLE_2_50, Theme.TextColor, size: 44);
             title.MaxLines = 2;
         }
-        var text = Ui.Label(sheet, "Text", r.Text, TextRole.Long, Theme.TextColor);
+        var text = Ui.Label(sheet, "Text", r.Text, TextType.LONG_DESCRIPTION, Theme.TextColor);
         text.MaxLines = 6;
         text.RichText = false;
         if (r.Url.Length > 0)
         {
-            var link = Ui.Label(sheet, "Link", r.Url, TextRole.Short, Theme.Accent);
+            var link = Ui.Label(sheet, "Link", r.Url, TextType.SHORT_DESCRIPTION, Theme.Accent);
             link.MaxLines = 1;
             link.RichText = false;
         }
@@ -133,7 +130,7 @@ public sealed class ShareSheetView : Component
         var button = Ui.IconButton(cell, "Button", icon, Theme.Primary, onClick, Theme.Primary with { A = 0.1f }, 150);
         button.Node.Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(150, 150));
         button.Interactable = enabled;
-        var label = Ui.LocalisedLabel(cell, "Label", key, TextRole.Caption, enabled ? Theme.TextColor : Theme.TextSecondary, TextAnchor.UpperCenter);
+        var label = Ui.LocalisedLabel(cell, "Label", key, TextType.CAPTION_34, enabled ? Theme.TextColor : Theme.TextSecondary, TextAnchor.UpperCenter);
         label.Node.AnchorMin = new Vector2(0, 0);
         label.Node.AnchorMax = new Vector2(1, 0);
         label.Node.Pivot = new Vector2(0.5f, 0);

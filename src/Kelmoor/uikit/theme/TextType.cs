@@ -10,4 +10,7 @@ public enum TextType
     SHORT_DESCRIPTION = 4,
     LONG_DESCRIPTION = 5,
     BTN_TEXT = 6,
+
+    /// <summary>Small print: captions under icons, section labels, chips.</summary>
+    CAPTION_34 = 7,
 }

@@ -65,6 +65,9 @@ public static partial class Theme
     public const float ShadowBlur = 24f;
     public static readonly Color ShadowColor = new(0, 0, 0, 0.12f);
 
+    /// <summary>The one card shadow: cards, sheets, popups, drop-down lists.</summary>
+    public static Shadow CardShadow => new(ShadowOffset, ShadowBlur, ShadowColor);
+
     // ---- motion ----
 
     public const float InTime = 0.7f;

@@ -14,6 +14,7 @@ public static partial class Theme
         TextType.SHORT_DESCRIPTION => new TextProperty { type = type, fontStyle = FontStyle.Normal, size = 40, lineSpacing = 1.25f },
         TextType.LONG_DESCRIPTION => new TextProperty { type = type, fontStyle = FontStyle.Normal, size = 38, lineSpacing = 1.35f },
         TextType.BTN_TEXT => new TextProperty { type = type, fontStyle = FontStyle.Medium, size = 44, lineSpacing = 1f },
+        TextType.CAPTION_34 => new TextProperty { type = type, fontStyle = FontStyle.Normal, size = 34, lineSpacing = 1.2f },
         _ => default,
     };
 

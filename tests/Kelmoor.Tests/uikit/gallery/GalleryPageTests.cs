@@ -3,6 +3,7 @@ using Kelmoor.Platform;
 using Kelmoor.Scenes;
 using Kelmoor.Tests.Support;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Tests.UIKit;
 
@@ -14,7 +15,7 @@ public class GalleryPageTests
     public void Carousel_and_event_pages_show_their_pictures_in_a_paged_row()
     {
         using var m = new MediaRig();
-        var canvas = UiParts.ScreenRoot("Gallery", null, 0);
+        var canvas = Ui.CanvasRoot("Gallery", null, 0);
         var row = Galleries.BuildCarousel(canvas, new Vector2(960, 540), Vector2.Zero);
         var a = Galleries.CarouselPage(new PoiImage { images = m.Url("images/stop-a-detail.jpg") }, "A");
         var b = Galleries.MultiImgPage(new MultiImage { image = m.Url("images/x.jpg") }, "B");

@@ -3,6 +3,7 @@ using Kelmoor.Platform;
 using Kelmoor.Scenes;
 using Kelmoor.Tests.Support;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Tests.UIKit;
 
@@ -60,7 +61,7 @@ public class PagedRowTests
             {
                 (Controller, Views) = TestScreens.BuildController(ScreenType.Walkthrough, ScreenType.TrailList);
             }
-            var canvas = UiParts.ScreenRoot("Gallery", null, 0);
+            var canvas = Ui.CanvasRoot("Gallery", null, 0);
             Carousel = Galleries.BuildCarousel(canvas, new Vector2(960, 640), new Vector2(0, 200));
             var list = new List<Node>();
             for (int i = 0; i < pages; i++) list.Add(Galleries.ColourPage("Page" + (i + 1), Theme.Primary, "Page " + (i + 1), "line"));

@@ -1,7 +1,9 @@
 using Kelmoor.Platform;
 using Kelmoor.Scenes;
 using Kelmoor.Tests.Support;
+using Kelmoor.UI;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Tests.UIKit;
 
@@ -16,6 +18,7 @@ public class TextStyleTests
     [InlineData(TextType.SHORT_DESCRIPTION, 40, FontStyle.Normal)]
     [InlineData(TextType.LONG_DESCRIPTION, 38, FontStyle.Normal)]
     [InlineData(TextType.BTN_TEXT, 44, FontStyle.Medium)]
+    [InlineData(TextType.CAPTION_34, 34, FontStyle.Normal)]
     public void Each_text_type_gets_its_design_size_and_weight_when_it_wakes(TextType type, int size, FontStyle style)
     {
         using var rt = new TestRuntime();
@@ -29,6 +32,41 @@ public class TextStyleTests
         Assert.Equal(size, text.FontSize);
         Assert.Equal(style, text.FontStyle);
         if (type == TextType.LONG_DESCRIPTION) Assert.Equal(1.35f, text.LineSpacing);
+    }
+
+    [Fact]
+    public void Kit_labels_take_the_type_scale_and_a_display_size_survives_waking()
+    {
+        using var rt = new TestRuntime();
+        Text body, title, wordmark;
+        using (Runtime.Current.DeferAwake())
+        {
+            var root = Ui.CanvasRoot("Canvas", null, 0);
+            body = Ui.Label(root, "Body", "Text", TextType.LONG_DESCRIPTION);
+            title = Ui.Label(root, "Title", "Title", TextType.TITLE_2_50);
+            wordmark = Ui.Label(root, "Name", "Kelmoor", TextType.TITLE_1_60, size: 150);
+        }
+        rt.Step();
+        Assert.Equal((38f, 1.35f), (body.FontSize, body.LineSpacing));
+        Assert.Equal(Theme.Style(TextType.TITLE_2_50).lineSpacing, title.LineSpacing);
+        Assert.Equal((150f, FontStyle.Bold, Theme.Style(TextType.TITLE_1_60).lineSpacing), (wordmark.FontSize, wordmark.FontStyle, wordmark.LineSpacing));
+    }
+
+    [Fact]
+    public void Header_and_popup_titles_draw_with_the_same_style()
+    {
+        using var rt = new TestRuntime();
+        Text header;
+        PopupMsgUI popup;
+        using (Runtime.Current.DeferAwake())
+        {
+            var (_, parent) = ScreenFrame.Build<ScreenPlaceholderUI>(new Node("UI").Stretch(), "Screen", Theme.Background);
+            header = ScreenFrame.Header(parent, null, "Trails", onBack: null, menuButton: false);
+            popup = Overlays.BuildPopupMsg();
+        }
+        rt.Step();
+        var popupTitle = popup.txtTitle!;
+        Assert.Equal((popupTitle.FontSize, popupTitle.FontStyle, popupTitle.LineSpacing), (header.FontSize, header.FontStyle, header.LineSpacing));
     }
 
     [Fact]
@@ -121,9 +159,9 @@ public class TextStyleTests
     {
         using var rt = new TestRuntime();
         var host = new HeadlessHost(rt.Runtime);
-        var canvas = UiParts.ScreenRoot("Canvas", null, 0);
-        var ok = UiParts.PillButton(canvas, "Ok", "OK", primary: true);
-        var off = UiParts.PillButton(canvas, "Off", "Off", primary: false);
+        var canvas = Ui.CanvasRoot("Canvas", null, 0);
+        var ok = Ui.PillButton(canvas, "Ok", "OK", primary: true);
+        var off = Ui.PillButton(canvas, "Off", "Off", primary: false);
         off.Node.AnchoredPosition = new System.Numerics.Vector2(0, -400);
         off.Interactable = false;
         rt.Step();

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Scenes;
 
@@ -26,10 +27,10 @@ public static class Galleries
             var root = new Node(name, parent).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), position, size);
             var scrollNode = new Node("Scroll", root).Stretch();
             // A shadowed frame under the pages, so the row reads as one card.
-            UiParts.Fill(scrollNode, Theme.Placeholder, cornerRadius, shadow: true);
+            Ui.Fill(scrollNode, Theme.Placeholder, cornerRadius, shadow: true);
             var viewport = new Node("Viewport", scrollNode).Stretch();
             // The mask clips to its image's rounded shape; the image itself is not drawn.
-            UiParts.Fill(viewport, Theme.Placeholder, cornerRadius);
+            Ui.Fill(viewport, Theme.Placeholder, cornerRadius);
             viewport.AddComponent<Mask>().ShowMaskGraphic = false;
             var content = new Node("Content", viewport);
             content.AnchorMin = new Vector2(0, 0);
@@ -88,9 +89,9 @@ public static class Galleries
             {
                 var dot = new Node("Dot" + (i + 1), carousel.DotRow);
                 dot.SizeDelta = new Vector2(DotSize, DotSize);
-                var idle = UiParts.Fill(dot, color.WithA(color.A * 0.45f), DotSize / 2);
+                var idle = Ui.Fill(dot, color.WithA(color.A * 0.45f), DotSize / 2);
                 var on = new Node("On", dot).Stretch();
-                var onImg = UiParts.Fill(on, color, DotSize / 2, raycast: false);
+                var onImg = Ui.Fill(on, color, DotSize / 2, raycast: false);
                 var toggle = dot.AddComponent<Toggle>();
                 toggle.TargetGraphic = idle;
                 toggle.Graphic = onImg;
@@ -116,7 +117,7 @@ public static class Galleries
         using (Runtime.Current.DeferAwake())
         {
             var page = new Node(name);
-            var img = UiParts.Fill(page, Theme.Placeholder);
+            var img = Ui.Fill(page, Theme.Placeholder);
             img.ScaleMode = ImageScaleMode.Cover;
             page.AddComponent<PlaceholderTint>().img = img;
             var spin = new Node("Spinner", page).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(96, 96));
@@ -157,16 +158,16 @@ public static class Galleries
         using (Runtime.Current.DeferAwake())
         {
             var page = new Node(name);
-            UiParts.Fill(page, color);
+            Ui.Fill(page, color);
             page.AddComponent<Mask>();
             // Two soft hills in a lighter tint give the plain page a landscape feel; the page's own mask keeps them off its neighbours.
             Hill(page, new Vector2(0.78f, 0.62f), 900, 0.10f);
             Hill(page, new Vector2(0.15f, 0.72f), 1100, 0.07f);
-            var t = UiParts.Label(page, "Title", title, TextType.TITLE_1_60, Theme.OnPrimary, TextAnchor.LowerLeft);
+            var t = Ui.Label(page, "Title", title, TextType.TITLE_1_60, Theme.OnPrimary, TextAnchor.LowerLeft);
             t.Node.Stretch(Theme.ScreenPadding, 150, Theme.ScreenPadding, 0);
             t.MaxLines = 2;
             t.Overflow = TextOverflow.Ellipsis;
-            var l = UiParts.Label(page, "Line", line, TextType.SHORT_DESCRIPTION, Theme.OnPrimary.WithA(0.85f), TextAnchor.UpperLeft);
+            var l = Ui.Label(page, "Line", line, TextType.SHORT_DESCRIPTION, Theme.OnPrimary.WithA(0.85f), TextAnchor.UpperLeft);
             l.Node.AnchorMin = Vector2.Zero;
             l.Node.AnchorMax = new Vector2(1, 0);
             l.Node.Pivot = new Vector2(0.5f, 0);
@@ -184,7 +185,7 @@ public static class Galleries
         hill.Pivot = new Vector2(0.5f, 1f);
         hill.SizeDelta = new Vector2(diameter, diameter);
         hill.AnchoredPosition = new Vector2(0, diameter * centreFraction.Y * 0.5f);
-        UiParts.Fill(hill, Theme.Surface.WithA(alpha), diameter / 2, raycast: false);
+        Ui.Fill(hill, Theme.Surface.WithA(alpha), diameter / 2, raycast: false);
         hill.SetAsFirstSibling();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Kelmoor.Platform;
 using Kelmoor.UI;
 using Kelmoor.UIKit;
+using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Scenes;
 
@@ -20,18 +21,14 @@ public static class Overlays
     {
         using (Runtime.Current.DeferAwake())
         {
-            var root = new Node("LoadingUI", parent).Stretch();
-            var canvas = root.AddComponent<Canvas>();
-            canvas.SortOrder = LoadingSortOrder;
-            canvas.Enabled = false;
-            root.AddComponent<HitTester>();
+            var root = Ui.CanvasRoot("LoadingUI", parent, LoadingSortOrder, enabled: false);
             var content = new Node("Content", root).Stretch();
             content.CacheAsLayer = true;
             var group = content.AddComponent<CanvasGroup>();
             // The dim takes every touch, so nothing underneath reacts while loading.
-            UiParts.Fill(new Node("Dim", content).Stretch(), Theme.Dim);
+            Ui.Fill(new Node("Dim", content).Stretch(), Theme.Dim);
             var loader = new Node("Loader", content).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(200, 200));
-            UiParts.Fill(loader, Theme.Surface, 100f, shadow: true);
+            Ui.Fill(loader, Theme.Surface, 100f, shadow: true);
             var spin = new Node("Spinner", loader).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(112, 112));
             var spinner = spin.AddComponent<Spinner>();
             spinner.Color = Theme.Accent;
@@ -48,12 +45,12 @@ public static class Overlays
     /// <summary>A popup's frame: canvas, dim "Background", full-screen "Parent" and a centred card; fades in and out.</summary>
     private static (Node Root, Node Card) PopupFrame(string name, Node? parent)
     {
-        var root = UiParts.ScreenRoot(name, parent, PopupSortOrder);
+        var root = Ui.CanvasRoot(name, parent, PopupSortOrder);
         var bg = new Node(UIBase.BACKGROUND, root).Stretch();
-        UiParts.Fill(bg, Theme.Dim);
+        Ui.Fill(bg, Theme.Dim);
         var panel = new Node(UIBase.PARENT, root).Stretch();
         var card = new Node("Card", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, 600));
-        UiParts.Fill(card, Theme.Surface, Theme.CardRadius, shadow: true);
+        Ui.Fill(card, Theme.Surface, Theme.CardRadius, shadow: true);
         card.AddComponent<CardStack>();
         root.AddComponent<UIAnimator>();
         root.AddComponent<FadeBackgroundAnimatable>();
@@ -67,9 +64,9 @@ public static class Overlays
         using (Runtime.Current.DeferAwake())
         {
             var (root, card) = PopupFrame("PopupMSG", parent);
-            var title = UiParts.Label(card, "Title", "", TextType.TITLE_2_50, Theme.TextColor);
-            var msg = UiParts.Label(card, "Message", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
-            var close = UiParts.PillButton(card, "Close", buttonLabel, primary: true);
+            var title = Ui.Label(card, "Title", "", TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleCenter);
+            var msg = Ui.Label(card, "Message", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.MiddleCenter);
+            var close = Ui.PillButton(card, "Close", buttonLabel, primary: true);
             card.GetComponent<CardStack>()!.SpaceBefore["Close"] = Theme.GapSmall;
             var view = root.AddComponent<PopupMsgUI>();
             view.txtTitle = title;
@@ -85,20 +82,20 @@ public static class Overlays
         using (Runtime.Current.DeferAwake())
         {
             var (root, card) = PopupFrame("PopupDownloding", parent);
-            UiParts.Label(card, "Heading", heading, TextType.TITLE_2_50, Theme.TextColor);
-            var name = UiParts.Label(card, "Name", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
+            Ui.Label(card, "Heading", heading, TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleCenter);
+            var name = Ui.Label(card, "Name", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.MiddleCenter);
             var barNode = new Node("Bar", card);
             barNode.SizeDelta = new Vector2(CardWidth - 2 * Theme.GapLarge, 24);
-            UiParts.Fill(barNode, Theme.Divider, 12f, raycast: false);
+            Ui.Fill(barNode, Theme.Divider, 12f, raycast: false);
             var fill = new Node("Fill", barNode).Stretch();
-            UiParts.Fill(fill, Theme.Accent, 12f, raycast: false);
+            Ui.Fill(fill, Theme.Accent, 12f, raycast: false);
             var slider = barNode.AddComponent<Slider>();
             slider.Interactable = false;
             slider.Transition = SelectionTransition.None;
             slider.FillRect = fill;
             slider.MinValue = 0f;
             slider.MaxValue = 1f;
-            var close = UiParts.PillButton(card, "Close", buttonLabel, primary: false);
+            var close = Ui.PillButton(card, "Close", buttonLabel, primary: false);
             card.GetComponent<CardStack>()!.SpaceBefore["Close"] = Theme.GapSmall;
             var view = root.AddComponent<PopupDownlodingUI>();
             view.txtDownalodName = name;
@@ -113,20 +110,18 @@ public static class Overlays
     {
         using (Runtime.Current.DeferAwake())
         {
-            var root = new Node("NotificationPopup", parent).Stretch();
-            var canvas = root.AddComponent<Canvas>();
-            canvas.SortOrder = NotificationSortOrder;
-            canvas.Enabled = false;
+            // The banner only shows: touches go through to the screen.
+            var root = Ui.CanvasRoot("NotificationPopup", parent, NotificationSortOrder, enabled: false, hitTest: false);
             var banner = new Node("Banner", root);
             banner.AnchorMin = new Vector2(0, 1);
             banner.AnchorMax = new Vector2(1, 1);
             banner.Pivot = new Vector2(0.5f, 1);
             banner.SizeDelta = new Vector2(-2 * Theme.ScreenPadding, 168);
             banner.AnchoredPosition = new Vector2(0, -(Theme.HeaderHeight + Theme.GapSmall));
-            UiParts.Fill(banner, Theme.TextColor, Theme.CardRadius, shadow: true, raycast: false);
+            Ui.Fill(banner, Theme.TextColor, Theme.CardRadius, shadow: true, raycast: false);
             var dot = new Node("Dot", banner).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.GapMedium, 0), new Vector2(24, 24));
-            UiParts.Fill(dot, Theme.Accent, 12f, raycast: false);
-            var text = UiParts.Label(banner, "Message", "", TextType.SHORT_DESCRIPTION, Theme.OnPrimary, TextAnchor.MiddleLeft);
+            Ui.Fill(dot, Theme.Accent, 12f, raycast: false);
+            var text = Ui.Label(banner, "Message", "", TextType.SHORT_DESCRIPTION, Theme.OnPrimary, TextAnchor.MiddleLeft);
             text.Node.Stretch(Theme.GapMedium + 24 + Theme.GapSmall, 0, Theme.GapMedium, 0);
             text.MaxLines = 2;
             text.Overflow = TextOverflow.Ellipsis;

@@ -26,7 +26,7 @@ public static class MenuScreenBuilder
         panel.OffsetMin = Vector2.Zero;
         panel.OffsetMax = new Vector2(PanelWidth, 0);
         var panelBg = Ui.Fill(panel, Theme.Surface);
-        panelBg.Shadow = Shadow.Card;
+        panelBg.Shadow = Theme.CardShadow;
 
         // Brand block
         var brand = Ui.TopBand(panel, "Brand", 0, 380);
@@ -35,7 +35,7 @@ public static class MenuScreenBuilder
         var mark = Ui.Icon(logo, "Mark", IconKind.Trail, Theme.OnPrimary, 96);
         mark.Node.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 20), new Vector2(96, 96));
         mark.StrokeWidth = 1.8f;
-        var name = Ui.Label(logo, "Name", "Kelmoor", new TextRole(84, FontStyle.Bold), Theme.OnPrimary);
+        var name = Ui.Label(logo, "Name", "Kelmoor", TextType.TITLE_1_60, Theme.OnPrimary, size: 84);
         name.Node.Stretch(130, 70, 0, 0);
         name.MaxLines = 1;
         var sub = Ui.LocalisedLabel(logo, "Subtitle", "Visitor_Guide", TextType.SHORT_DESCRIPTION, Theme.OnPrimary.WithA(0.8f), TextAnchor.UpperLeft);
@@ -99,7 +99,7 @@ public static class MenuScreenBuilder
     {
         var row = new Node("Heading " + key, list);
         row.AddComponent(new LayoutElement { PreferredHeight = 96, MinHeight = 96 });
-        var t = Ui.LocalisedLabel(row, "Label", key, TextRole.Caption, Theme.TextSecondary, TextAnchor.LowerLeft);
+        var t = Ui.LocalisedLabel(row, "Label", key, TextType.CAPTION_34, Theme.TextSecondary, TextAnchor.LowerLeft);
         t.Node.Stretch(36, 18, 36, 0);
         t.MaxLines = 1;
         return row;
@@ -116,7 +116,7 @@ public static class MenuScreenBuilder
         highlightImg.RaycastTarget = false;
         var iconGraphic = Ui.Icon(row, "Icon", icon, Theme.Primary, 60);
         iconGraphic.Node.Place(new Vector2(0, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(36 + 30, 0), new Vector2(60, 60));
-        var label = Ui.Label(row, "Label", Localization.IsInitialized ? Localization.GetLocalizedString(Ui.Table, key) : key, new TextRole(44, FontStyle.Normal), Theme.TextColor);
+        var label = Ui.Label(row, "Label", Localization.IsInitialized ? Localization.GetLocalizedString(Ui.Table, key) : key, TextType.SUB_TITLE_50, Theme.TextColor, size: 44);
         label.Node.Stretch(132, 0, 24, 0);
         label.MaxLines = 1;
         // Server titles, where the menu list gives one, win over the scene text in any locale.

@@ -12,16 +12,14 @@ public static class SplashScreenBuilder
 {
     public static ScreenSplashUI Build(Node uiRoot, ApiData store)
     {
-        var root = new Node("Splash", uiRoot).Stretch();
-        root.AddComponent(new Canvas { SortOrder = ScreenFrame.ScreenSortOrder });
-        root.AddComponent<HitTester>();
+        var root = Ui.CanvasRoot("Splash", uiRoot, ScreenFrame.ScreenSortOrder);
         new Node(UIBase.BACKGROUND, root).Stretch().AddComponent<TownIllustration>();
         var parent = new Node(UIBase.PARENT, root).Stretch();
         var view = root.AddComponent<ScreenSplashUI>();
         view.splashTime = AppConfig.GetFloat("Startup:splashTime", 5f);
 
         // The name over the sky
-        var name = Ui.Label(parent, "AppName", "Kelmoor", new TextRole(150, FontStyle.Bold), Theme.Primary, TextAnchor.MiddleCenter);
+        var name = Ui.Label(parent, "AppName", "Kelmoor", TextType.TITLE_1_60, Theme.Primary, TextAnchor.MiddleCenter, size: 150);
         var nameNode = name.Node;
         nameNode.AnchorMin = new Vector2(0, 1);
         nameNode.AnchorMax = new Vector2(1, 1);
@@ -29,7 +27,7 @@ public static class SplashScreenBuilder
         nameNode.OffsetMin = new Vector2(Theme.ScreenPadding, -520);
         nameNode.OffsetMax = new Vector2(-Theme.ScreenPadding, -300);
         name.MaxLines = 1;
-        var tagline = Ui.LocalisedLabel(parent, "Tagline", "Splash_Tagline", new TextRole(44, FontStyle.Normal, 1.2f), Theme.TextSecondary, TextAnchor.UpperCenter);
+        var tagline = Ui.LocalisedLabel(parent, "Tagline", "Splash_Tagline", TextType.SUB_TITLE_50, Theme.TextSecondary, TextAnchor.UpperCenter, size: 44);
         tagline.Node.AnchorMin = new Vector2(0, 1);
         tagline.Node.AnchorMax = new Vector2(1, 1);
         tagline.Node.Pivot = new Vector2(0.5f, 1);

@@ -94,9 +94,9 @@ public static class WalkthroughScreenBuilder
     {
         var dot = new Node("Dot", parent);
         dot.SizeDelta = new Vector2(Galleries.DotSize, Galleries.DotSize);
-        var idle = UiParts.Fill(dot, Theme.Primary.WithA(0.25f), Galleries.DotSize / 2);
+        var idle = Ui.Fill(dot, Theme.Primary.WithA(0.25f), Galleries.DotSize / 2);
         var on = new Node("On", dot).Stretch();
-        var onImg = UiParts.Fill(on, Theme.Primary, Galleries.DotSize / 2, raycast: false);
+        var onImg = Ui.Fill(on, Theme.Primary, Galleries.DotSize / 2, raycast: false);
         var toggle = dot.AddComponent<Toggle>();
         toggle.TargetGraphic = idle;
         toggle.Graphic = onImg;
