@@ -26,7 +26,10 @@ public sealed record FlowResult(bool Passed, string? Failure, string? FailureScr
 /// <summary>Runs flows against the app on a headless host; stops at the first failed step.</summary>
 public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
 {
-    private readonly List<string> _screenshots = new();
+    internal FlowRunnerOptions Options => options;
+
+    /// <summary>Screenshots taken by the flow that runs.</summary>
+    internal List<string> Screenshots { get; } = new();
 
     /// <summary>The app under test, once a flow has launched it.</summary>
     public HeadlessHost? Host { get; private set; }
@@ -46,7 +49,7 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
     /// <summary>Runs a parsed flow; runFlow paths are taken relative to <paramref name="baseDir"/> (the current folder when null).</summary>
     public FlowResult Run(Flow flow, string? baseDir = null)
     {
-        _screenshots.Clear();
+        Screenshots.Clear();
         var o = options.Output;
         o.WriteLine($"Flow {flow.Name} ({flow.Source})");
         var stack = new List<string> { Path.GetFullPath(flow.Source) };
@@ -54,7 +57,7 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
         {
             RunSteps(flow, baseDir ?? Directory.GetCurrentDirectory(), "", stack);
         }
-        catch (StepFailed f)
+        catch (FlowStepFailed f)
         {
             o.WriteLine($"     FAILED: {f.Message}");
             string? shot = null;
@@ -73,10 +76,10 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
                 }
             }
             o.WriteLine($"FAILED {flow.Name} at step {f.Label}: {f.Message}");
-            return new FlowResult(false, $"step {f.Label} ({f.Step}): {f.Message}", shot, _screenshots.ToList());
+            return new FlowResult(false, $"step {f.Label} ({f.Step}): {f.Message}", shot, Screenshots.ToList());
         }
         o.WriteLine($"PASSED {flow.Name}");
-        return new FlowResult(true, null, null, _screenshots.ToList());
+        return new FlowResult(true, null, null, Screenshots.ToList());
     }
 
     private void RunSteps(Flow flow, string baseDir, string prefix, List<string> stack)
@@ -89,105 +92,22 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
             options.Output.WriteLine($"{indent}{label}. {step.Describe()}");
             try
             {
-                Execute(step, flow, baseDir, label, stack);
+                step.Run(new FlowContext(this, flow, baseDir, label, step, stack));
             }
-            catch (StepFailed)
+            catch (FlowStepFailed)
             {
                 throw;
             }
             catch (Exception e) when (e is not OutOfMemoryException)
             {
-                throw new StepFailed(label, step.Describe(), $"{e.GetType().Name}: {e.Message}");
+                throw new FlowStepFailed(label, step.Describe(), $"{e.GetType().Name}: {e.Message}");
             }
         }
     }
 
-    private void Execute(FlowStep step, Flow flow, string baseDir, string label, List<string> stack)
+    internal void RunNested(string file, Flow parent, string baseDir, string label, List<string> stack, Func<string, Exception> fail)
     {
-        StepFailed Fail(string reason) => new(label, step.Describe(), reason);
-        switch (step)
-        {
-            case LaunchAppStep l:
-                Launch(l.ClearState, Fail);
-                return;
-            case RunFlowStep r:
-                RunNested(r, flow, baseDir, label, stack, Fail);
-                return;
-        }
-        var host = Host ?? throw Fail("the app is not running; start the flow with launchApp");
-        switch (step)
-        {
-            case TapOnStep { Text: { } text } t:
-            {
-                var re = ScreenTexts.WholeText(text);
-                float timeout = t.Timeout ?? options.DefaultTimeout;
-                if (!host.StepUntil(() => ScreenTexts.Find(host.Runtime, re) != null, timeout))
-                {
-                    throw Fail($"no visible text matches \"{text}\" after {timeout:0.##} s; {Summary(host)}");
-                }
-                // As a visitor would, wait for the target to stop moving (screens slide in) before tapping it.
-                var last = ScreenTexts.Find(host.Runtime, re)?.Center;
-                int still = 0;
-                host.StepUntil(() =>
-                {
-                    var now = ScreenTexts.Find(host.Runtime, re)?.Center;
-                    still = now == last ? still + 1 : 0;
-                    last = now;
-                    return still >= 3;
-                }, timeout);
-                if (!host.TapText(re)) throw Fail($"\"{text}\" disappeared before it could be tapped; {Summary(host)}");
-                return;
-            }
-            case TapOnStep { Point: { } p }:
-                host.TapPercent(p.X, p.Y);
-                return;
-            case AssertVisibleStep a:
-            {
-                var re = ScreenTexts.WholeText(a.Text);
-                float timeout = a.Timeout ?? options.DefaultTimeout;
-                if (!host.StepUntil(() => host.IsTextVisible(re), timeout))
-                {
-                    throw Fail($"\"{a.Text}\" is not visible after {timeout:0.##} s; {Summary(host)}");
-                }
-                return;
-            }
-            case AssertNotVisibleStep a:
-            {
-                var re = ScreenTexts.WholeText(a.Text);
-                float timeout = a.Timeout ?? options.DefaultTimeout;
-                if (!host.StepUntil(() => !host.IsTextVisible(re), timeout))
-                {
-                    throw Fail($"\"{a.Text}\" is still visible after {timeout:0.##} s");
-                }
-                return;
-            }
-            case BackStep:
-                host.Back();
-                return;
-            case SwipeStep sw:
-                host.Drag(host.PercentToDesign(sw.Start.X, sw.Start.Y), host.PercentToDesign(sw.End.X, sw.End.Y), sw.Seconds);
-                return;
-            case WaitStep w:
-                host.Advance(w.Seconds);
-                return;
-            case TakeScreenshotStep s:
-            {
-                var path = Path.Combine(options.ScreenshotDir, s.Name + ".png");
-                // Pictures of a screen mid-slide help nobody: let running animations finish first.
-                host.StepUntil(() => !host.Runtime.HasActiveTickers, 3f);
-                host.Screenshot(path);
-                _screenshots.Add(path);
-                options.Output.WriteLine($"       -> {path}");
-                return;
-            }
-            default:
-                throw Fail("this command cannot run here");
-        }
-    }
-
-    private void RunNested(RunFlowStep r, Flow parent, string baseDir, string label, List<string> stack, Func<string, StepFailed> fail)
-    {
-        var path = Path.GetFullPath(Path.Combine(baseDir, r.File));
+        var path = Path.GetFullPath(Path.Combine(baseDir, file));
         if (stack.Contains(path))
         {
             throw fail("the flows run each other in a circle: " + string.Join(" -> ", stack.Append(path).Select(Path.GetFileName)));
@@ -200,7 +120,7 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
         finally { stack.RemoveAt(stack.Count - 1); }
     }
 
-    private void Launch(bool clearState, Func<string, StepFailed> fail)
+    internal void Launch(bool clearState, Func<string, Exception> fail)
     {
         StopApp();
         if (clearState) ClearState(fail);
@@ -217,7 +137,7 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
         }
     }
 
-    private void ClearState(Func<string, StepFailed> fail)
+    private void ClearState(Func<string, Exception> fail)
     {
         var dir = Path.GetFullPath(options.App.PersistentDataPath);
         // A mistyped data folder must not take a home or system folder with it.
@@ -249,14 +169,6 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
         }
     }
 
-    private static string Summary(HeadlessHost host)
-    {
-        var texts = host.VisibleTexts().Select(t => t.Text).Distinct().ToList();
-        if (texts.Count == 0) return "no text is visible";
-        var shown = texts.Take(20).Select(t => "\"" + (t.Length > 60 ? t[..57] + "..." : t).ReplaceLineEndings(" ") + "\"");
-        return "visible: " + string.Join(", ", shown) + (texts.Count > 20 ? $" and {texts.Count - 20} more" : "");
-    }
-
     private static string FileStem(string source)
     {
         var stem = Path.GetFileNameWithoutExtension(source);
@@ -266,10 +178,4 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
     /// <summary>Ends the app as closing it would: focus loss first, so saves happen.</summary>
     public void Dispose() => StopApp();
 
-    private sealed class StepFailed(string label, string step, string reason) : Exception(reason)
-    {
-        public string Label { get; } = label;
-
-        public string Step { get; } = step;
-    }
 }
