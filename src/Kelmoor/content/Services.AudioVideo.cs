@@ -100,7 +100,10 @@ public partial class Services
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            // The file could not be put in place: a failed download like any other, so the player streams instead of waiting.
+            Events.DownloadFailed();
             Log.Error(url + " - " + e.Message);
+            Hand(localUrl, url);
             return MediaResult.Failed(e.Message);
         }
         finally
@@ -170,12 +173,17 @@ public partial class Services
             {
                 var temp = transfer.TempPath;
                 var clip = await Task.Run(() => AudioClip.FromMpeg(File.ReadAllBytes(temp), name));
-                if (clip != null)
+                if (clip != null && isStop)
                 {
                     Hand(audioClip, clip);
-                    if (isStop) return MediaResult.Failed("Stopped");
+                    return MediaResult.Failed("Stopped");
+                }
+                if (clip != null)
+                {
+                    // Put in place before the clip is handed over: a file that cannot be saved is a failed download, reported once.
                     File.Move(temp, local, true);
                     Log.Info("Audio saved");
+                    Hand(audioClip, clip);
                     return MediaResult.Fetched;
                 }
                 error = url + " holds no MPEG audio";
@@ -188,7 +196,7 @@ public partial class Services
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Events.DownloadFailed();
-            Log.Error(e.Message);
+            Log.Error(url + " - " + e.Message);
             return MediaResult.Failed(e.Message);
         }
         finally

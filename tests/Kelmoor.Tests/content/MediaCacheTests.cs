@@ -218,6 +218,30 @@ public class MediaCacheTests
         Assert.Empty(m.FilesUnderP());
     }
 
+    // A folder where the cached file belongs: the transfer succeeds, putting the file in place cannot.
+    [Theory]
+    [InlineData("video/std-a.mp4", "std-a.mp4", true)]
+    [InlineData("audio/stop-a-en.mp3", "stop-a-en", false)]
+    public void A_file_that_cannot_be_put_in_place_raises_the_failed_event_once_and_the_player_gets_the_remote_address_only(string file, string cacheName,
+        bool video)
+    {
+        using var m = new MediaRig();
+        var url = m.Url(file);
+        Directory.CreateDirectory(Path.Combine(Services.pathAV, cacheName));
+        var addresses = new List<string>();
+        var clips = new List<AudioClip>();
+        m.Run(() => video ? Services.Download360Video(url, addresses.Add) : Services.DownloadAudio(url, clips.Add));
+
+        Assert.Equal(1, m.Gets(file));
+        Assert.Equal(1, m.Failures);
+        Assert.Equal(video ? new[] { url } : Array.Empty<string>(), addresses);
+        Assert.Empty(clips);
+        Assert.Contains(m.Errors, e => e.StartsWith(url + " - "));
+        Assert.DoesNotContain("Audio saved", m.Rig.LogLines);
+        Assert.True(NoTemporaries(m));
+        Assert.False(Services.isDownloding);
+    }
+
     [Fact]
     public void Video_and_sound_for_the_players_come_under_the_loading_overlay()
     {
