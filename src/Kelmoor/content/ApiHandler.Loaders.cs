@@ -225,7 +225,8 @@ public partial class ApiHandler
         }
         if (data.multiLanguages.Count == 0)
         {
-            Queued(GameData.API_MULTI_LANGUAGE, MultiLanguageCallBack);
+            // The language list belongs to no reload: a reload leaves it queued.
+            Services.Get(GameData.API_MULTI_LANGUAGE, MultiLanguageCallBack, false, true, true, false);
             return;
         }
         foreach (var language in data.multiLanguages.ToArray())

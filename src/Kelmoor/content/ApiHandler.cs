@@ -43,6 +43,7 @@ public partial class ApiHandler : Singleton<ApiHandler>
     public void ClearData()
     {
         _reloadGeneration++;
+        DropQueuedOfEarlierReloads();
         DownloadFiles ??= new List<ItemType>();
         DownloadFiles.Clear();
         data.walkThroughs?.Clear();
@@ -177,13 +178,43 @@ public partial class ApiHandler : Singleton<ApiHandler>
 
     // ---- requests ----
 
-    private static void Queued(string path, Action<string> callBack) => Services.Get(path, callBack, false, true, true, false);
+    /// <summary>A request through the queue whose reply is taken only while its reload is the latest.</summary>
+    private void Queued(string path, Action<string> callBack)
+    {
+        var guarded = OfThisReload(path, callBack, _reloadGeneration);
+        _queuedOfThisReload.Add(guarded);
+        Services.Get(path, guarded, false, true, true, false);
+    }
+
+    // Callbacks of the queued requests of the latest reload, so that the next reload can take them out of the queue.
+    private readonly HashSet<Action<string>> _queuedOfThisReload = new();
+
+    /// <summary>Wraps a callback so that a reply arriving after a newer reload has begun is logged and dropped: it would put
+    /// the earlier reload's content (another language, say) over the newer one's.</summary>
+    private Action<string> OfThisReload(string path, Action<string> callBack, int generation) => reply =>
+    {
+        if (generation != _reloadGeneration || IsDestroyed)
+        {
+            Log.Warning("Dropped the reply to " + path + " of an earlier reload.");
+            return;
+        }
+        callBack(reply);
+    };
+
+    private void DropQueuedOfEarlierReloads()
+    {
+        if (_queuedOfThisReload.Count == 0) return;
+        // The one in flight leaves too: its completion finds it gone and does not send it again.
+        int dropped = Services.APIRequestScheduler?.RequestQueue.RemoveAll(r => _queuedOfThisReload.Contains(r.OnServiceCallBack)) ?? 0;
+        if (dropped > 0) Log.Info("Dropped " + dropped + " queued requests of an earlier reload.");
+        _queuedOfThisReload.Clear();
+    }
 
     /// <summary>A request sent at once, beside the queue. One that fails in transport is tried again after 1 s, 2 s, 4 s … at most 30 s, until it is answered or a reload replaces it.</summary>
     private void Direct(string path, Action<string> callBack, bool isOnlyEnglish = false)
     {
         var url = Services.RequestUrl(path, isOnlyEnglish);
-        _ = DirectWithRetry(url, callBack, _reloadGeneration);
+        _ = DirectWithRetry(url, OfThisReload(path, callBack, _reloadGeneration), _reloadGeneration);
     }
 
     private async Task DirectWithRetry(string url, Action<string> callBack, int generation)

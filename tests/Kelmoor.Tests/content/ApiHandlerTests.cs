@@ -325,6 +325,34 @@ public class ApiHandlerTests
     }
 
     [Fact]
+    public void Replies_of_an_earlier_reload_are_dropped_and_its_queued_requests_leave_the_queue()
+    {
+        using var rig = new ContentRig(languageIndex: 1);
+        // The Spanish trails come late, after the German reload has begun and ended.
+        rig.S.Faults.Add("trails.php?lang_id=2", FaultKind.Delay, delayMs: 3000);
+        rig.Handler.LoadInitData();
+        rig.StepUntil(() => rig.Requests.Contains("trails.php?lang_id=2"), what: "the Spanish trails request");
+        Assert.Equal(4, rig.Queued.Length);
+
+        rig.Handler.currentLanguage = rig.Data.LanguageRecord(2);
+        rig.Handler.LoadInitData();
+        Assert.All(rig.Queued, q => Assert.EndsWith("lang_id=3", q));
+        Assert.Equal(4, rig.Queued.Length);
+        int raisedBefore = rig.Raised.Count;
+        rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the German reload");
+        rig.StepUntil(() => rig.LogLines.Contains("Dropped the reply to trails.php of an earlier reload."), 10, "the late Spanish trails");
+        rig.Test.StepFor(0.5f);
+
+        var german = rig.S.Content.Languages.First(l => l.IsoCode == "de");
+        var germanTitles = ((System.Text.Json.Nodes.JsonArray)rig.S.Content.Data("trails", german)!).Select(t => (string)t!["title"]!).ToArray();
+        Assert.Equal(germanTitles, rig.Data.trails.Select(t => t.title));
+        Assert.Single(rig.Raised.Skip(raisedBefore), r => r.Type == API_TYPE.API_TRAILS);
+        // No request of the Spanish reload reached the server after the queue was emptied of them.
+        Assert.DoesNotContain(rig.Requests, r => r.StartsWith("loadingscreen.php?lang_id=2") || r.StartsWith("local_links.php?lang_id=2"));
+        Assert.Empty(rig.Queued);
+    }
+
+    [Fact]
     public void The_overlay_shows_while_a_list_loads_and_stays_up_while_a_lost_direct_request_is_tried_again()
     {
         using var rig = new ContentRig();
