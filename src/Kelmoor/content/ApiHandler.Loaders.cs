@@ -43,6 +43,7 @@ public partial class ApiHandler
             FillList(ref data.walkThroughs, reply!);
             Events.OnWebRequestComplete(API_TYPE.API_LOADINGSCREEN, obj);
         }
+        else AskAgain(GameData.API_LOADINGSCREEN, FetchWalkthroughScreenCallBack, direct: false);
         isWalkthroughLoaded = true;
         HideLoading();
     }
@@ -66,6 +67,7 @@ public partial class ApiHandler
             FillList(ref data.trails, reply);
             foreach (var t in data.trails) t.Parse();
         }
+        else AskAgain(GameData.API_TRAILS, SculpturesTrailsCallBack, direct: true);
         Events.OnWebRequestComplete(API_TYPE.API_TRAILS, obj);
         HideLoading();
         isTrailsLoaded = true;
@@ -86,6 +88,7 @@ public partial class ApiHandler
     {
         var reply = ParseResponse(obj);
         if (reply != null) FillList(ref data.trailPois, reply);
+        else AskAgain(GameData.API_POIS, TrailPoisCallBack, direct: true);
         Events.OnWebRequestComplete(API_TYPE.API_TRAIL_POIS, obj);
         HideLoading();
         isPoisLoaded = true;
@@ -111,6 +114,7 @@ public partial class ApiHandler
             Log.Info("<color=green>Fetched Events</color>");
             Events.OnWebRequestComplete(API_TYPE.API_EVENTS, obj);
         }
+        else AskAgain(GameData.API_EVENTS, SculptureEventsCallBack, direct: false);
         HideLoading();
         isEventsLoaded = true;
     }
@@ -149,7 +153,12 @@ public partial class ApiHandler
     public void LocalLinkCallBack(string obj)
     {
         var reply = ParseResponse(obj);
-        if (reply == null) return;
+        if (reply == null)
+        {
+            // Its flag stays unset, so without another try the media step would wait for ever.
+            AskAgain(GameData.API_LOCAL_LINKS, LocalLinkCallBack, direct: false);
+            return;
+        }
         FillList(ref data.localLinks, reply);
         Events.OnWebRequestComplete(API_TYPE.API_LOCAL_LINK, obj);
         HideLoading();

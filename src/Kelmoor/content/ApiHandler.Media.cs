@@ -32,6 +32,7 @@ public partial class ApiHandler
             await Wait.Delay(1f);
             if (!IsCurrentReload(generation)) return;
         }
+        EndListsPhase();
         DownloadFiles ??= new List<ItemType>();
         DownloadFiles.Clear();
         var summary = new MediaDownloadSummary();

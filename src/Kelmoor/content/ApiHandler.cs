@@ -44,6 +44,7 @@ public partial class ApiHandler : Singleton<ApiHandler>
     {
         _reloadGeneration++;
         DropQueuedOfEarlierReloads();
+        EndListsPhase();
         DownloadFiles ??= new List<ItemType>();
         DownloadFiles.Clear();
         data.walkThroughs?.Clear();
@@ -68,6 +69,7 @@ public partial class ApiHandler : Singleton<ApiHandler>
     {
         ClearData();
         AllDataFetched = false;
+        BeginListsPhase();
         GetMenuList();
         GetWalkthroughScreen();
         GetSculpturesTrails(false);
@@ -103,7 +105,7 @@ public partial class ApiHandler : Singleton<ApiHandler>
             if (!isEnableMsg)
             {
                 isEnableMsg = true;
-                ShowPopup("Internet Connection", "Please check your connection and try again!!");
+                ShowPopup(UIText("Internet_Connection", "Internet Connection"), UIText("Internet_Connection_Message", "Please check your connection and try again!!"));
             }
             else
             {
@@ -229,7 +231,7 @@ public partial class ApiHandler : Singleton<ApiHandler>
                 await Services.SendGet(url, false, callBack, _ => failed = true);
                 if (!failed || !StillWanted(generation)) return;
                 Log.Warning("Trying " + url + " again in " + wait + " s");
-                await Wait.Delay(wait);
+                await BackOff(wait);
                 if (!StillWanted(generation)) return;
                 wait = Math.Min(wait * 2, MaxRetrySeconds);
             }
@@ -251,6 +253,11 @@ public partial class ApiHandler : Singleton<ApiHandler>
 
     protected static void ShowPopup(string title, string msg)
     {
+        if (_quietPopups)
+        {
+            Log.Info("Not shown again while trying: \"" + title + "\": " + msg);
+            return;
+        }
         var c = UIController.instance;
         if (c == null || c.IsDestroyed)
         {

@@ -324,6 +324,29 @@ public class ApiHandlerTests
         Assert.Equal(sent, rig.Requests.Length);
     }
 
+    [Theory]
+    [InlineData("local_links.php")]
+    [InlineData("loadingscreen.php")]
+    [InlineData("trails.php")]
+    public void A_failed_envelope_during_a_reload_is_asked_again_with_back_off_and_the_reload_ends(string path)
+    {
+        using var rig = new ContentRig();
+        rig.S.Faults.Add(path, FaultKind.FailedEnvelope, count: 3);
+        rig.Handler.LoadInitData();
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Data.walkThroughs.Count > 0 && rig.Data.trails.Count > 0 && rig.Data.localLinks.Count > 0, 60,
+            "the reload and the list that failed");
+        rig.Test.StepFor(2);
+
+        Assert.Equal(new[] { "1 s", "2 s", "4 s" },
+            rig.LogLines.Where(l => l.StartsWith("Asking for " + path + " again in ")).Select(l => l.Split(" again in ")[1]));
+        // The server's message is shown once; the tries after it stay quiet.
+        Assert.Equal(new[] { ("Error", "\"Maintenance\"") }, rig.Popups);
+        Assert.Equal(4, rig.Requests.Count(r => r.StartsWith(path)));
+        Assert.Equal(rig.ServerCount("local_links"), rig.Data.localLinks.Count);
+        Assert.Equal(rig.ServerCount("loadingscreen"), rig.Data.walkThroughs.Count);
+        Assert.Equal(rig.ServerCount("trails"), rig.Data.trails.Count);
+    }
+
     [Fact]
     public void Replies_of_an_earlier_reload_are_dropped_and_its_queued_requests_leave_the_queue()
     {

@@ -27,6 +27,11 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     /// <summary>The scene loaded in place of this one when the download is done.</summary>
     public string AppSceneName = "App";
 
+    /// <summary>Seconds of a start-up in which no list arrives before the connection popup offers to try again.</summary>
+    public float stallSeconds = 10f;
+
+    private bool _downloadStarted;
+
     protected override void OnEnable()
     {
         Events.WebRequestCompleted += InitDataFetched;
@@ -83,8 +88,42 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
         else Log.Error("No language switch in the scene.");
         var loader = ApiHandler.instance;
         bool missing = loader == null || loader.IsDestroyed || loader.currentLanguage == null;
-        if (!missing) loader!.LoadInitData();
+        if (!missing)
+        {
+            loader!.LoadInitData();
+            StartRoutine(WatchTheLists(loader), nameof(WatchTheLists));
+        }
         Log.Info(missing ? "True" : "False");
+    }
+
+    /// <summary>While the reload waits for its lists: when none arrives for <see cref="stallSeconds"/>, the connection popup says
+    /// so and its button tries again at once; after a try that brings nothing, it comes back.</summary>
+    private IEnumerator WatchTheLists(ApiHandler loader)
+    {
+        const float step = 0.5f;
+        float quiet = 0;
+        int seen = loader.ListsLoaded;
+        while (!_downloadStarted && !loader.IsDestroyed && loader.WaitingForLists)
+        {
+            yield return Wait.Seconds(step);
+            if (loader.ListsLoaded != seen || PopupOpen())
+            {
+                seen = loader.ListsLoaded;
+                quiet = 0;
+                continue;
+            }
+            quiet += step;
+            if (quiet < stallSeconds) continue;
+            Log.Warning("No content list came for " + stallSeconds + " s; offering to try again.");
+            loader.ShowRetryMessage(loader.RetryNow);
+            quiet = 0;
+        }
+    }
+
+    private static bool PopupOpen()
+    {
+        var c = UIController.instance;
+        return c != null && !c.IsDestroyed && c.currentScreens.Contains(ScreenType.PopupMSG);
     }
 
     public void InitDataFetched(API_TYPE type, string? data)
@@ -102,6 +141,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
 
     public void StartDownloading(int totalItems)
     {
+        _downloadStarted = true;
         totalNumOfItems = totalItems;
         if (totalItems != 0) Events.OnDownlodProgress += DownloadProgressUpdate;
         StartRoutine(LoadScene(), nameof(LoadScene));

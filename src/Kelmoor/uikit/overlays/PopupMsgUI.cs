@@ -10,12 +10,26 @@ public class PopupMsgUI : UIScreenView, IPopupMessage
     public Text txtMsg = null!;
     public Action? callBack;
 
+    /// <summary>The close button's label; its built text comes back with every plain message.</summary>
+    public Text? txtButton;
+
+    private string? _buttonLabel;
+
     /// <summary>Sets both texts and the action to run on close, replacing an earlier one.</summary>
     public void SetMsg(string title, string msg, Action? callBack = null)
     {
         txtTitle.Content = title;
         txtMsg.Content = msg;
         this.callBack = callBack;
+        SetButton(null);
+    }
+
+    /// <summary>Names the close button for this message (a "Try again" whose action retries); none restores the built label.</summary>
+    public void SetButton(string? label)
+    {
+        if (txtButton == null) return;
+        _buttonLabel ??= txtButton.Content;
+        txtButton.Content = label ?? _buttonLabel;
     }
 
     /// <summary>Runs the stored action, then asks the controller to hide the popup.</summary>

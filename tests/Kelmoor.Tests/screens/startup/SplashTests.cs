@@ -1,3 +1,4 @@
+using Kelmoor.ContentServer;
 using Kelmoor.Platform;
 using Kelmoor.Scenes.Startup;
 using Kelmoor.Tests.Support;
@@ -155,6 +156,32 @@ public class SplashTests
         Assert.Equal(1, app.Requests("menu.php"));
         Assert.Equal(1, app.Requests("trails.php"));
         Assert.Single(app.LogLines, l => l == "False");
+    }
+
+    [Fact]
+    public void A_server_answering_html_brings_the_connection_popup_within_ten_seconds_and_try_again_goes_on_once_it_is_fixed()
+    {
+        using var app = new AppRig(storedLanguage: 2, settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "1" });
+        app.Server!.Faults.Add("/webservices/", FaultKind.HtmlError, count: 100_000);
+        app.Until(() => app.LogLines.Contains("Load init data.."), "the reload");
+        var popup = app.View<PopupMsgUI>(ScreenType.PopupMSG);
+        app.Until(() => app.Current == ScreenType.PopupMSG, "the connection popup", 10.5f);
+        app.Host.Advance(1f);
+        Assert.Equal("Internetverbindung", popup.txtTitle.Content);
+        Assert.True(app.Host.IsTextVisible("Bitte prüfe deine Verbindung und versuche es erneut."));
+        app.Host.Screenshot(Shots.Path("splash-retry-540.png"));
+
+        // A try while the server is still broken brings the popup back.
+        app.Tap("Erneut versuchen");
+        Assert.NotEqual(ScreenType.PopupMSG, app.Current);
+        app.Until(() => app.Current == ScreenType.PopupMSG, "the popup after a failed try", 11f);
+
+        app.Server.Faults.Clear();
+        app.Tap("Erneut versuchen");
+        app.ToWalkthrough();
+        // A plain message gets the built button label back.
+        popup.SetMsg("Error", "x");
+        Assert.Equal("OK", popup.txtButton!.Content);
     }
 
     [Fact]

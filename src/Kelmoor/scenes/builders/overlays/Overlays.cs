@@ -71,6 +71,7 @@ public static class Overlays
             var view = root.AddComponent<PopupMsgUI>();
             view.txtTitle = title;
             view.txtMsg = msg;
+            view.txtButton = close.Node.Find("Label")?.GetComponent<Text>();
             close.OnClick.AddListener(view.ClosePopup);
             return view;
         }

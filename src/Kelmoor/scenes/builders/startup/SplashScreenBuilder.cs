@@ -17,6 +17,7 @@ public static class SplashScreenBuilder
         var parent = new Node(UIBase.PARENT, root).Stretch();
         var view = root.AddComponent<ScreenSplashUI>();
         view.splashTime = AppConfig.GetFloat("Startup:splashTime", 5f);
+        view.stallSeconds = AppConfig.GetFloat("Startup:StallSeconds", 10f);
 
         // The name over the sky
         var name = Ui.Label(parent, "AppName", "Kelmoor", TextType.TITLE_1_60, Theme.Primary, TextAnchor.MiddleCenter, size: 150);
