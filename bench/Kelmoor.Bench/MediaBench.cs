@@ -1,3 +1,4 @@
+using Microsoft.Extensions.Configuration;
 using System.Diagnostics;
 using System.Globalization;
 using System.Text.RegularExpressions;
@@ -21,6 +22,8 @@ public static class MediaBench
         // Server latency per media request (the fault injector's delay), to see the ratio where the network, not the loopback, sets the pace.
         int latency = (int)Arg(args, "--latency-ms", 0);
         string? media = Text(args, "--media");
+        // Transfers the app keeps in flight (its Media:Parallel setting); the second plain loop keeps as many.
+        int parallel = (int)Arg(args, "--parallel", ApiHandler.MediaParallel);
         ContentServerHost server;
         try
         {
@@ -40,7 +43,7 @@ public static class MediaBench
         try
         {
             // A first app run finds the files (and warms the server's file cache); the plain loop fetches exactly those.
-            var warm = Child(server, work, "app", "stepped", language, null);
+            var warm = Child(server, work, "app", "stepped", language, null, parallel);
             if (warm == null) return 1;
             var urls = server.RequestLog.Entries.Where(e => e.Method == "GET" && e.PathAndQuery.StartsWith("/media/")).Select(e => server.Origin + e.PathAndQuery).ToList();
             var list = Path.Combine(work, "files.txt");
@@ -49,28 +52,31 @@ public static class MediaBench
             Console.WriteLine($"First download of the demo media, language {language}: {urls.Count} files, {bytes / 1e6:0.0} MB, " +
                 $"{Environment.ProcessorCount} cores, median of {runs} runs each" + (latency > 0 ? $", {latency} ms of server latency per file" : ", loopback"));
 
-            var results = new Dictionary<string, List<Dictionary<string, double>>> { ["plain"] = new(), ["app, 60 fps frames"] = new(), ["app, stepped frames"] = new() };
+            string plainN = $"plain, {parallel} in flight";
+            var kinds = new[] { ("plain", "plain", ""), (plainN, "plain", "parallel"), ("app, 60 fps frames", "app", "realtime"), ("app, stepped frames", "app", "stepped") };
+            var results = kinds.ToDictionary(k => k.Item1, _ => new List<Dictionary<string, double>>());
             for (int i = 0; i < runs; i++)
             {
-                foreach (var (label, kind, mode) in new[] { ("plain", "plain", ""), ("app, 60 fps frames", "app", "realtime"), ("app, stepped frames", "app", "stepped") })
+                foreach (var (label, kind, mode) in kinds)
                 {
                     server.Faults.Clear();
                     if (latency > 0) server.Faults.Add("/media/", FaultKind.Delay, count: 100_000, delayMs: latency);
-                    var r = Child(server, work, kind, mode, language, list);
+                    var r = Child(server, work, kind, mode, language, list, parallel);
                     if (r == null) return 1;
                     results[label].Add(r);
                 }
             }
-            double plain = Median(results["plain"], "seconds");
-            Console.WriteLine($"{"",-22} {"seconds",8} {"ratio",6} {"peak MB",8} {"frames",7} {"max ms",7} {">33 ms",7} {"fetched",8}");
+            double plain = Median(results["plain"], "seconds"), plainParallel = Median(results[plainN], "seconds");
+            Console.WriteLine($"Media:Parallel {parallel}; ratio = seconds / plain loop, ratio {parallel} = seconds / plain loop with {parallel} in flight");
+            Console.WriteLine($"{"",-22} {"seconds",8} {"ratio",6} {"ratio " + parallel,8} {"peak MB",8} {"frames",7} {"max ms",7} {">33 ms",7} {"fetched",8}");
             foreach (var (label, rs) in results)
             {
                 double s = Median(rs, "seconds");
                 string frames = rs[0].ContainsKey("frames") ? $"{Median(rs, "frames"),7:0} {rs.Max(r => r["maxFrameMs"]),7:0.0} {rs.Max(r => r["slowFrames"]),7:0}" : $"{"",7} {"",7} {"",7}";
-                Console.WriteLine($"{label,-22} {s,8:0.000} {s / plain,6:0.00} {rs.Max(r => r["peakMB"]),8:0} {frames} {Median(rs, "fetched"),8:0}");
+                Console.WriteLine($"{label,-22} {s,8:0.000} {s / plain,6:0.00} {s / plainParallel,8:0.00} {rs.Max(r => r["peakMB"]),8:0} {frames} {Median(rs, "fetched"),8:0}");
             }
             Console.WriteLine("slowest frames (ms @ frame number of the media step): " + string.Join(", ",
-                results.Where(r => r.Key != "plain").SelectMany(r => r.Value).Select(r => $"{r["maxFrameMs"]:0.0} @ {r["maxFrameAt"]:0}")));
+                results.Where(r => !r.Key.StartsWith("plain")).SelectMany(r => r.Value).Select(r => $"{r["maxFrameMs"]:0.0} @ {r["maxFrameAt"]:0}")));
             Console.WriteLine("peak MB: the child process's peak resident set (VmHWM), runtime and content load included; " +
                 $"app RSS when its media step began: {Median(results["app, 60 fps frames"], "startMB"):0} MB");
             return 0;
@@ -88,12 +94,13 @@ public static class MediaBench
         return v[v.Count / 2];
     }
 
-    private static Dictionary<string, double>? Child(ContentServerHost server, string work, string kind, string mode, int language, string? list)
+    private static Dictionary<string, double>? Child(ContentServerHost server, string work, string kind, string mode, int language, string? list, int parallel)
     {
         var data = Path.Combine(work, "run-" + Guid.NewGuid().ToString("N")[..8]);
         var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(MediaBench).Assembly.Location);
-        foreach (var a in new[] { "media", "--child", kind, "--mode", mode, "--server", server.BaseURL, "--data", data, "--language", language.ToString(CultureInfo.InvariantCulture) })
+        foreach (var a in new[] { "media", "--child", kind, "--mode", mode, "--server", server.BaseURL, "--data", data, "--language", language.ToString(CultureInfo.InvariantCulture),
+            "--parallel", parallel.ToString(CultureInfo.InvariantCulture) })
             psi.ArgumentList.Add(a);
         if (list != null)
         {
@@ -124,24 +131,35 @@ public static class MediaBench
         var server = Text(args, "--server")!;
         var data = Text(args, "--data")!;
         Directory.CreateDirectory(data);
-        return kind == "plain" ? Plain(File.ReadAllLines(Text(args, "--list")!), data) : App(server, data, (int)Arg(args, "--language", 0), Text(args, "--mode") ?? "stepped");
+        int parallel = (int)Arg(args, "--parallel", 4);
+        if (kind == "plain") return Plain(File.ReadAllLines(Text(args, "--list")!), data, Text(args, "--mode") == "parallel" ? parallel : 1);
+        AppConfig.Configuration = new ConfigurationBuilder()
+            .AddInMemoryCollection(new Dictionary<string, string?> { ["Media:Parallel"] = parallel.ToString(CultureInfo.InvariantCulture) }).Build();
+        return App(server, data, (int)Arg(args, "--language", 0), Text(args, "--mode") ?? "stepped");
     }
 
-    private static int Plain(string[] urls, string data)
+    // Each file to disk, in list order, with this many requests in flight.
+    private static int Plain(string[] urls, string data, int inFlight)
     {
         using var client = new HttpClient();
         var clock = Stopwatch.StartNew();
-        int n = 0;
-        foreach (var url in urls)
+        int next = -1;
+        void Worker()
         {
-            using var response = client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
-            response.EnsureSuccessStatusCode();
-            using var body = response.Content.ReadAsStream();
-            using var file = File.Create(Path.Combine(data, (n++).ToString(CultureInfo.InvariantCulture)));
-            body.CopyTo(file);
+            for (int i; (i = Interlocked.Increment(ref next)) < urls.Length;)
+            {
+                using var response = client.GetAsync(urls[i], HttpCompletionOption.ResponseHeadersRead).GetAwaiter().GetResult();
+                response.EnsureSuccessStatusCode();
+                using var body = response.Content.ReadAsStream();
+                using var file = File.Create(Path.Combine(data, i.ToString(CultureInfo.InvariantCulture)));
+                body.CopyTo(file);
+            }
         }
+        var workers = Enumerable.Range(0, inFlight).Select(_ => new Thread(Worker)).ToList();
+        workers.ForEach(t => t.Start());
+        workers.ForEach(t => t.Join());
         double seconds = clock.Elapsed.TotalSeconds;
-        Report(("seconds", seconds), ("fetched", n), ("peakMB", Status("VmHWM")));
+        Report(("seconds", seconds), ("fetched", urls.Length), ("peakMB", Status("VmHWM")));
         return 0;
     }
 
@@ -189,10 +207,11 @@ public static class MediaBench
             }
             if (mode == "realtime")
             {
+                // As the window host waits for its next frame: posted work runs as it arrives.
                 double wait = start + 1.0 / 60 - clock.Elapsed.TotalSeconds;
-                if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+                if (wait > 0.001) host.Runtime.Context.RunFor(TimeSpan.FromSeconds(wait));
             }
-            else if (!host.Runtime.Context.HasWork) Thread.Sleep(1);
+            else if (!host.Runtime.Context.HasWork) host.Runtime.Context.RunFor(TimeSpan.FromMilliseconds(1));
         }
         double seconds = clock.Elapsed.TotalSeconds - started;
         var s = handler.DownloadSummary!;

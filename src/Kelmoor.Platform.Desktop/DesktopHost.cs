@@ -92,7 +92,7 @@ public sealed partial class DesktopHost : IDisposable
         double last = 0;
         try
         {
-            while (!_closeRequested && !Runtime.QuitRequested && !Raylib.WindowShouldClose())
+            while (!_closeRequested && !Runtime.QuitRequested)
             {
                 double frameStart = clock.Elapsed.TotalSeconds;
                 TrackWindowState();
@@ -111,11 +111,13 @@ public sealed partial class DesktopHost : IDisposable
                 }
                 if ((_needsPresent || LayersVisible) && !_minimized)
                 {
+                    // Posted work runs while the frame waits for its turn on screen, not only at the next frame.
+                    RunPostedUntil(clock, frameStart + FramePeriod - PresentMarginSeconds);
                     Present();
                 }
                 else
                 {
-                    Raylib.PollInputEvents();
+                    Poll();
                     ReadInput();
                 }
 
@@ -145,34 +147,61 @@ public sealed partial class DesktopHost : IDisposable
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
         Raylib.EndDrawing(); // swaps (waiting for vsync) and polls input
+        LatchClose();
         ReadInput();
         Stats.Presented++;
         _needsPresent = false;
     }
 
-    // Vsync paces presented frames; this also paces frames that only ran logic, and displays without vsync.
-    private void PaceFrame(Stopwatch clock, double frameStart)
+    // Time left for the swap itself, which may wait for vsync.
+    private const double PresentMarginSeconds = 0.004;
+
+    private double FramePeriod
     {
-        int target = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : Runtime.DisplayState.RefreshRate;
-        double due = frameStart + 1.0 / Math.Max(1, target);
-        double wait = due - clock.Elapsed.TotalSeconds;
-        if (wait > 0.001) Thread.Sleep(TimeSpan.FromSeconds(wait));
+        get
+        {
+            int target = Time.TargetFrameRate > 0 ? Time.TargetFrameRate : Runtime.DisplayState.RefreshRate;
+            return 1.0 / Math.Max(1, target);
+        }
     }
 
-    // Nothing to draw or animate: poll often (so quick clicks are not lost) but run logic only now and then.
+    // Vsync paces presented frames; this also paces frames that only ran logic, and displays without vsync.
+    private void PaceFrame(Stopwatch clock, double frameStart) => RunPostedUntil(clock, frameStart + FramePeriod);
+
+    // Waits until the given time on the host's clock, running posted continuations (finished I/O) as they arrive.
+    private void RunPostedUntil(Stopwatch clock, double due)
+    {
+        double wait = due - clock.Elapsed.TotalSeconds;
+        if (wait > 0.001) Runtime.Context.RunFor(TimeSpan.FromSeconds(wait));
+    }
+
+    // Nothing to draw or animate: poll often (so quick clicks are not lost) but run logic only now and then; posted work runs
+    // as soon as it arrives and ends the wait when it calls for a frame.
     private void IdleWait()
     {
         int polls = Math.Max(1, _options.IdleFrameMilliseconds / Math.Max(1, _options.IdlePollMilliseconds));
         for (int i = 0; i < polls; i++)
         {
-            Thread.Sleep(_options.IdlePollMilliseconds);
-            Raylib.PollInputEvents();
+            Runtime.Context.RunFor(TimeSpan.FromMilliseconds(_options.IdlePollMilliseconds), () => Runtime.IsAnimating);
+            Poll();
             if (ReadInput() || _closeRequested || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _focused
-                || Raylib.IsWindowMinimized() != _minimized || _pendingOrientation != null || Runtime.Context.HasWork)
+                || Raylib.IsWindowMinimized() != _minimized || _pendingOrientation != null || _needsPresent || Runtime.IsAnimating)
             {
                 return;
             }
         }
+    }
+
+    // Each poll of the window replaces the window's close flag, so a close request seen by any poll is kept here.
+    private void Poll()
+    {
+        Raylib.PollInputEvents();
+        LatchClose();
+    }
+
+    private void LatchClose()
+    {
+        if (Raylib.WindowShouldClose()) _closeRequested = true;
     }
 
     private void Close()

@@ -1,11 +1,17 @@
 using System.Collections.Concurrent;
+using System.Diagnostics;
 
 namespace Kelmoor.Platform;
 
-/// <summary>Runs posted continuations on the main thread once per frame, so awaits resume there.</summary>
+/// <summary>Runs posted continuations on the main thread: in each frame, and between frames while the host waits, so a chain
+/// of awaits does not cost a frame per link.</summary>
 public sealed class MainThreadContext : SynchronizationContext
 {
+    /// <summary>Longest a frame's drain keeps running work that was posted during it, so a busy chain cannot stall a frame.</summary>
+    public const double DrainBudgetMilliseconds = 4;
+
     private readonly ConcurrentQueue<(SendOrPostCallback Cb, object? State)> _queue = new();
+    private readonly SemaphoreSlim _posted = new(0, int.MaxValue);
     private readonly int _threadId = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
@@ -13,6 +19,7 @@ public sealed class MainThreadContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         _queue.Enqueue((d, state));
+        _posted.Release();
         Runtime.TryCurrent?.RequestWake();
     }
 
@@ -32,14 +39,44 @@ public sealed class MainThreadContext : SynchronizationContext
 
     public bool HasWork => !_queue.IsEmpty;
 
-    /// <summary>Runs what was posted before this call; work posted meanwhile waits for the next drain.</summary>
-    public void Drain()
+    /// <summary>Runs what is posted, including what that work posts in turn, until the queue is empty or the budget is spent.</summary>
+    /// <returns>How many items ran.</returns>
+    public int Drain(double budgetMilliseconds = DrainBudgetMilliseconds)
     {
-        int n = _queue.Count;
-        for (int i = 0; i < n && _queue.TryDequeue(out var item); i++)
+        long start = Stopwatch.GetTimestamp();
+        int ran = 0;
+        while (_queue.TryDequeue(out var item))
         {
+            _posted.Wait(0);
+            ran++;
             try { item.Cb(item.State); }
             catch (Exception e) { Log.Exception(e); }
+            if (Stopwatch.GetElapsedTime(start).TotalMilliseconds >= budgetMilliseconds) break;
+        }
+        return ran;
+    }
+
+    /// <summary>Waits up to <paramref name="timeout"/> of real time, running posted work as soon as it arrives; returns early, after running
+    /// it, when <paramref name="stopAfterWork"/> says the work calls for a frame.</summary>
+    /// <returns>How many items ran.</returns>
+    public int RunFor(TimeSpan timeout, Func<bool>? stopAfterWork = null)
+    {
+        long start = Stopwatch.GetTimestamp();
+        int ran = 0;
+        while (true)
+        {
+            var left = timeout - Stopwatch.GetElapsedTime(start);
+            if (_queue.IsEmpty)
+            {
+                if (left <= TimeSpan.Zero) return ran;
+                // A count left by an item that a drain took first only makes the loop look again.
+                if (!_posted.Wait(left)) return ran;
+                continue;
+            }
+            int n = Drain(Math.Max(0.5, Math.Min(DrainBudgetMilliseconds, left.TotalMilliseconds)));
+            ran += n;
+            if (n > 0 && stopAfterWork != null && stopAfterWork()) return ran;
+            if (Stopwatch.GetElapsedTime(start) >= timeout) return ran;
         }
     }
 }

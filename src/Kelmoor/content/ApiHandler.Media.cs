@@ -20,16 +20,18 @@ public partial class ApiHandler
     }
 
     /// <summary>Waits until the walkthrough, trails, stops, events and local links are loaded, lists the media files missing from the cache,
-    /// tells the download screen how many there are, fetches them one at a time and sets AllDataFetched.</summary>
+    /// tells the download screen how many there are, fetches them (<see cref="MediaParallel"/> transfers at once, progress reported in list
+    /// order) and sets AllDataFetched.</summary>
     /// <remarks>Pictures are encoded on worker threads while the next file is fetched; AllDataFetched waits for every save.
     /// The players' waits before a fresh video or narration is handed over are left out: the callbacks here only log.
     /// A newer reload ends this one.</remarks>
     public async Task PrepareForDownloding()
     {
         int generation = ReloadGeneration;
+        // Looked at every frame rather than once a second: the test is five flags, and a second here is a second of the first start.
         while (!(isWalkthroughLoaded && isTrailsLoaded && isPoisLoaded && isEventsLoaded && isLocalLinksLoaded))
         {
-            await Wait.Delay(1f);
+            await Wait.NextFrame();
             if (!IsCurrentReload(generation)) return;
         }
         EndListsPhase();
@@ -50,33 +52,59 @@ public partial class ApiHandler
         if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count);
         else TellDownloadScreen(DownloadFiles.Count);
 
-        var saves = new List<(string Url, Task<MediaResult> Save)>();
-        foreach (var item in DownloadFiles.ToArray())
+        var files = DownloadFiles.ToArray();
+        var order = new OrderedProgress(files.Length);
+        var results = new Task<MediaResult>[files.Length];
+        var slots = new List<Task>();
+        int parallel = MediaParallel;
+        for (int i = 0; i < files.Length; i++)
         {
-            if (!IsCurrentReload(generation)) return;
-            var prefix = item.prefix;
-            switch (item.fileType)
+            // A slot frees when its file no longer needs the network: a picture once its decoding is admitted, anything else when it ends.
+            while (slots.Count >= parallel)
             {
-                case FileType.IMAGE:
-                    var ready = new TaskCompletionSource();
-                    var save = Services.DownloadPicture(item.url, null, null, ready);
-                    await Task.WhenAny(ready.Task, save);
-                    saves.Add((item.url, save));
-                    break;
-                case FileType.AUDIO:
-                    Count(summary, item.url, await Services.DownloadNarration(item.url, _ => Log.Info("<color=green>" + prefix + " : audio Download completed.</color>"), false));
-                    break;
-                case FileType.VIDEO:
-                case FileType.VIDEO360:
-                    Count(summary, item.url, await Services.DownloadVideo(item.url, _ => Log.Info("<color=green>" + prefix + " : Transparent video Download completed.</color>"), false));
-                    break;
+                await Task.WhenAny(slots);
+                slots.RemoveAll(t => t.IsCompleted);
             }
+            if (!IsCurrentReload(generation)) return;
+            int index = i;
+            var (ready, result) = Fetch(files[i], order.For(index));
+            results[i] = result;
+            _ = result.ContinueWith(_ => order.Complete(index), TaskScheduler.FromCurrentSynchronizationContext());
+            slots.Add(ready);
         }
-        foreach (var (url, save) in saves) Count(summary, url, await save);
+        for (int i = 0; i < files.Length; i++) Count(summary, files[i].url, await results[i]);
+        // The last files' progress may still wait for its frame: the screens hear it before the download counts as done.
+        while (!order.Finished) await Wait.NextFrame();
         if (!IsCurrentReload(generation)) return;
         DownloadSummary = summary;
         AllDataFetched = true;
         Log.Info("All Data Loaded");
+    }
+
+    /// <summary>Transfers of the first download kept in flight at once (setting Media:Parallel, default 4; 1 fetches one file at a time).</summary>
+    public static int MediaParallel => Math.Clamp(AppConfig.GetInt("Media:Parallel", 4), 1, 16);
+
+    // One file of the first download: when the next may start, and how it ended.
+    private static (Task Ready, Task<MediaResult> Result) Fetch(ItemType item, Action<string, float> progress)
+    {
+        var prefix = item.prefix;
+        switch (item.fileType)
+        {
+            case FileType.IMAGE:
+                var ready = new TaskCompletionSource();
+                var save = Services.DownloadPicture(item.url, null, null, ready, progress);
+                return (Task.WhenAny(ready.Task, save), save);
+            case FileType.AUDIO:
+                var audio = Services.DownloadNarration(item.url, _ => Log.Info("<color=green>" + prefix + " : audio Download completed.</color>"), false, progress);
+                return (audio, audio);
+            case FileType.VIDEO:
+            case FileType.VIDEO360:
+                var video = Services.DownloadVideo(item.url, _ => Log.Info("<color=green>" + prefix + " : Transparent video Download completed.</color>"), false, progress);
+                return (video, video);
+            default:
+                var none = Task.FromResult(MediaResult.Skipped("no known kind"));
+                return (none, none);
+        }
     }
 
     /// <summary>Lists a media file for the first download unless it is cached, cannot be cached, or is of no known kind.</summary>

@@ -2,7 +2,9 @@ using Kelmoor.Platform;
 
 namespace Kelmoor;
 
-/// <summary>The request queue: one request at a time, one send every 2 s while the network is reachable, each re-sent until its reply is JSON.</summary>
+/// <summary>The request queue: one request at a time while the network is reachable, each re-sent until its reply is JSON. A request
+/// that waits in an idle queue goes out at the next 2 s tick; after a JSON reply the next one goes out at once, after any other reply
+/// it waits for the tick again (so a broken server is asked at most every 2 s).</summary>
 public class RequestScheduler
 {
     /// <summary>App seconds between two looks at the queue.</summary>
@@ -56,12 +58,19 @@ public class RequestScheduler
         Log.Info("<color='magenta'>Completed Request : " + request.URL + "</color>");
         if (Services.IsValidJson(reply))
         {
-            request.OnServiceCallBack(reply);
+            try { request.OnServiceCallBack(reply); }
+            finally { SendNextNow(); }
             return;
         }
         // Replaced while in flight: the newer request for the address is still waiting, so this one is not sent again.
         if (!stillQueued || !ActiveScheduler) return;
         AddRequest(request);
+    }
+
+    // A good reply frees the line: the next request need not wait for the tick.
+    private void SendNextNow()
+    {
+        if (ActiveScheduler && App.InternetReachable && RequestQueue.Count > 0 && !isRequestActive && Runtime.TryCurrent != null) SendRequest(RequestQueue[0]);
     }
 
     public void AddRequest(APIRequest request)

@@ -50,8 +50,9 @@ public partial class Services
 
     /// <remarks>With <paramref name="settle"/>, a freshly saved file is handed over after <see cref="VideoReadyDelaySeconds"/>, as the
     /// players expect; the first download, whose callbacks only log, leaves the wait out.</remarks>
-    internal static async Task<MediaResult> DownloadVideo(string url, Action<string>? localUrl, bool settle)
+    internal static async Task<MediaResult> DownloadVideo(string url, Action<string>? localUrl, bool settle, Action<string, float>? progress = null)
     {
+        progress ??= FrameOutbox.Over(Events.DownloadProgress);
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
         var name = MediaName.Safe(url, true, out var why);
         if (name == null)
@@ -70,15 +71,15 @@ public partial class Services
             return MediaResult.Cached;
         }
         Log.Info("File NOT Found");
-        isDownloding = true;
+        BeginTransfer();
         var transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds);
         using var marked = InFlight.Begin(local);
         try
         {
             while (!transfer.IsDone && !isStop)
             {
-                Events.DownloadProgress(name, transfer.Progress);
-                await Wait.NextFrame();
+                progress(name, transfer.Progress);
+                await FrameOrEnd(transfer.Completion);
             }
             if (isStop)
             {
@@ -110,16 +111,17 @@ public partial class Services
         {
             transfer.DiscardFile();
             transfer.Dispose();
-            isDownloding = false;
+            EndTransfer();
         }
     }
 
     /// <remarks>With <paramref name="settle"/>, a narration from the network is judged after <see cref="AudioReadyDelaySeconds"/>, as the
     /// players expect; the first download leaves the wait out.</remarks>
-    internal static async Task<MediaResult> DownloadNarration(string url, Action<AudioClip>? audioClip, bool settle)
+    internal static async Task<MediaResult> DownloadNarration(string url, Action<AudioClip>? audioClip, bool settle, Action<string, float>? progress = null)
     {
+        progress ??= FrameOutbox.Over(Events.DownloadProgress);
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
-        isDownloding = true;
+        BeginTransfer();
         MediaTransfer? transfer = null;
         IDisposable? marked = null;
         try
@@ -147,8 +149,8 @@ public partial class Services
             }
             while (!(cached ? read!.IsCompleted : transfer!.IsDone) && !isStop)
             {
-                Events.DownloadProgress(name, cached ? 0f : transfer!.Progress);
-                await Wait.NextFrame();
+                progress(name, cached ? 0f : transfer!.Progress);
+                await FrameOrEnd(cached ? read! : transfer!.Completion);
             }
             if (!cached && settle) await Wait.Delay(AudioReadyDelaySeconds);
 
@@ -207,8 +209,23 @@ public partial class Services
                 transfer.DiscardFile();
             }
             marked?.Dispose();
-            isDownloding = false;
+            EndTransfer();
         }
+    }
+
+    // isDownloding stays set while any of the transfers that may run side by side is under way.
+    private static int _transfers;
+
+    private static void BeginTransfer()
+    {
+        _transfers++;
+        isDownloding = true;
+    }
+
+    private static void EndTransfer()
+    {
+        _transfers = Math.Max(0, _transfers - 1);
+        isDownloding = _transfers > 0;
     }
 
     private static void Hand<T>(Action<T>? callback, T value)

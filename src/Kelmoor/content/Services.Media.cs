@@ -47,6 +47,7 @@ public partial class Services
         pathAV = App.PersistentDataPath + "/AudioVideos/";
         isStop = false;
         isDownloding = false;
+        _transfers = 0;
         _videoReadyDelay = _audioReadyDelay = _stallTimeOut = null;
         PictureWork.Warm();
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_DOWNLOAD_FOLDER));

@@ -18,8 +18,11 @@ public partial class Services
 
     /// <summary>Like <see cref="Download(string, Action{Texture}?, SKSizeI?)"/>; <paramref name="ready"/> is set as soon as the
     /// next download may begin, which for a picture without a callback is when its decoding has been admitted.</summary>
-    internal static async Task<MediaResult> DownloadPicture(string url, Action<Texture>? downloadedTexture, SKSizeI? drawSize, TaskCompletionSource? ready)
+    /// <param name="progress">Where progress goes instead of the event bus (the first download orders it).</param>
+    internal static async Task<MediaResult> DownloadPicture(string url, Action<Texture>? downloadedTexture, SKSizeI? drawSize, TaskCompletionSource? ready,
+        Action<string, float>? progress = null)
     {
+        progress ??= FrameOutbox.Over(Events.DownloadProgress);
         try
         {
             if (string.IsNullOrEmpty(url)) return MediaResult.Skipped("no address");
@@ -32,9 +35,9 @@ public partial class Services
             Directory.CreateDirectory(ImagesPath);
             var path = ImagesPath + name;
             if (InFlight.Of(path) is { } running) await running;
-            if (File.Exists(path)) return await PictureFromCache(path, name, downloadedTexture, drawSize);
+            if (File.Exists(path)) return await PictureFromCache(path, name, downloadedTexture, drawSize, progress);
             Log.Info("File NOT Found");
-            return await PictureFromNetwork(url, path, name, downloadedTexture, drawSize, ready);
+            return await PictureFromNetwork(url, path, name, downloadedTexture, drawSize, ready, progress);
         }
         finally
         {
@@ -42,21 +45,22 @@ public partial class Services
         }
     }
 
-    private static async Task<MediaResult> PictureFromCache(string path, string name, Action<Texture>? downloadedTexture, SKSizeI? drawSize)
+    private static async Task<MediaResult> PictureFromCache(string path, string name, Action<Texture>? downloadedTexture, SKSizeI? drawSize,
+        Action<string, float> progress)
     {
         if (downloadedTexture == null)
         {
             // Nobody shows it: there is nothing to decode.
-            Events.DownloadProgress(name, 1f);
+            progress(name, 1f);
             return MediaResult.Cached;
         }
         var load = LoadPicture(path, drawSize);
         while (!load.IsCompleted)
         {
-            Events.DownloadProgress(name, 0f);
-            await Wait.NextFrame();
+            progress(name, 0f);
+            await FrameOrEnd(load);
         }
-        Events.DownloadProgress(name, 1f);
+        progress(name, 1f);
         try
         {
             var image = await load;
@@ -78,7 +82,7 @@ public partial class Services
     }
 
     private static async Task<MediaResult> PictureFromNetwork(string url, string path, string name, Action<Texture>? downloadedTexture, SKSizeI? drawSize,
-        TaskCompletionSource? ready)
+        TaskCompletionSource? ready, Action<string, float> progress)
     {
         // Until the picture is in place, a download of the same name waits for this one instead of fetching it again.
         using (InFlight.Begin(path))
@@ -86,10 +90,10 @@ public partial class Services
             using var transfer = MediaTransfer.Start(url, path, StallTimeOutSeconds, durable: false);
             while (!transfer.IsDone)
             {
-                Events.DownloadProgress(name, transfer.Progress);
-                await Wait.NextFrame();
+                progress(name, transfer.Progress);
+                await FrameOrEnd(transfer.Completion);
             }
-            Events.DownloadProgress(name, 1f);
+            progress(name, 1f);
             if (!transfer.Succeeded || transfer.BytesReceived == 0)
             {
                 transfer.DiscardFile();
@@ -137,6 +141,10 @@ public partial class Services
             AtomicFile.TryDelete(downloaded);
         }
     }
+
+    /// <summary>Resumes at the next frame, or as soon as <paramref name="work"/> ends if that is sooner: progress is reported once a
+    /// frame, and a finished transfer does not wait for a frame to be followed up.</summary>
+    internal static Task FrameOrEnd(Task work) => work.IsCompleted ? Task.CompletedTask : Task.WhenAny(work, Wait.NextFrame());
 
     private static void ThrowIfTooLarge(PictureHeader header)
     {

@@ -56,6 +56,34 @@ public class FirstDownloadTests
         Assert.Equal(names.Order(), m.Progress.Select(p => p.Name).Distinct().Order());
         foreach (var n in names.Where(n => !n.Contains('.') && n != "stop-a-en")) Assert.Equal(1f, m.Progress.Last(p => p.Name == n).Value);
         Assert.All(m.Progress, p => Assert.InRange(p.Value, 0f, 1f));
+        // Fetched side by side, reported one file after the other in list order: a screen counting name changes counts the list.
+        var runs = m.Progress.Select(p => p.Name).Where((n, i) => i == 0 || m.Progress[i - 1].Name != n);
+        Assert.Equal(new[] { "walk-one", "trail-cover", "shared-thumb", "guide-a.webm", "std-a.mp4", "stop-a-en", "stop-a-detail", "x", "shared-thumb",
+            "pano-b.mp4", "x", "event-main", "link-cover" }, runs);
+    }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(4)]
+    public void Media_parallel_sets_how_many_transfers_run_at_once(int parallel)
+    {
+        using var settings = new TestSettings(new Dictionary<string, string?> { ["Media:Parallel"] = parallel.ToString() });
+        using var m = new MediaRig();
+        // The first file takes a second and the next three longer: while the first runs, the files asked for are those let run beside it.
+        m.Rig.S.Faults.Add("/media/images/walk-one.jpg", FaultKind.Slow, delayMs: 1000);
+        foreach (var next in new[] { "images/trail-cover.jpg", "images/shared-thumb.jpg", "guide/guide-a.webm" })
+        {
+            m.Rig.S.Faults.Add("/media/" + next, FaultKind.Delay, delayMs: 3000);
+        }
+        m.Handler.LoadInitData();
+        m.Rig.StepUntil(() => m.MediaGets >= parallel, what: "the first files asked for");
+        m.Rig.Test.StepFor(0.3f);
+        Assert.False(m.Progress.Any(p => p.Name == "walk-one" && p.Value == 1f), "the first file is still under way");
+        Assert.Equal(parallel, m.MediaGets);
+
+        m.Rig.StepUntil(() => m.Handler.AllDataFetched, 60, "the first download");
+        Assert.Equal(0, m.Handler.DownloadSummary!.Failed);
+        Assert.Equal(MediaFixture.CachedFiles.Order(), m.FilesUnderP());
     }
 
     [Fact]
@@ -116,7 +144,8 @@ public class FirstDownloadTests
         m.Handler.LoadInitData();
         m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.EndsWith(".tmp")), what: "a file under way");
         new Platform.Node("Services of the next scene").AddComponent<Services>();
-        m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.EndsWith(".tmp")) && m.Progress.Any(p => p.Name == "link-cover"), what: "the last picture under way");
+        // Files go side by side and report in list order, so the last picture is seen under way by its temporary file.
+        m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.Contains("link-cover") && f.EndsWith(".tmp")), what: "the last picture under way");
         new Platform.Node("Services of yet another scene").AddComponent<Services>();
         m.Rig.StepUntil(() => m.Handler.AllDataFetched, 60, "the first download");
 

@@ -63,6 +63,52 @@ public class ServicesTests
     }
 
     [Fact]
+    public void The_queue_looks_every_two_seconds_of_app_time_and_a_json_reply_sends_the_next_at_once()
+    {
+        using var rig = new ContentRig();
+        // A is answered with an HTML page twice, B and C with JSON.
+        rig.S.Faults.Add("menu.php", FaultKind.HtmlError, count: 2);
+        var sent = new List<(string Url, double At)>();
+        var completed = new List<(string Url, double At)>();
+        void OnLog(string message, string stack, Kelmoor.Platform.LogLevel level)
+        {
+            foreach (var (prefix, list) in new[] { ("<color='magenta'>Sending Request ", sent), ("<color='magenta'>Completed Request : ", completed) })
+            {
+                if (message.StartsWith(prefix)) list.Add((message[(prefix.Length + GameData.BaseURL.Length)..^"</color>".Length], Kelmoor.Platform.Time.TimeSinceStart));
+            }
+        }
+        Kelmoor.Platform.Log.MessageReceived += OnLog;
+        try
+        {
+            var got = new List<string>();
+            Services.Get("menu.php", _ => got.Add("A"));
+            Services.Get("local_links.php", _ => got.Add("B"));
+            Services.Get("events_list.php", _ => got.Add("C"));
+            rig.StepUntil(() => got.Count == 3, what: "all answered");
+
+            string a = "menu.php?lang_id=1", b = "local_links.php?lang_id=1", c = "events_list.php?lang_id=1";
+            Assert.Equal(new[] { a, b, c, a, a }, sent.Select(x => x.Url));
+            Assert.Equal(new[] { a, b, c, a, a }, completed.Select(x => x.Url));
+            Assert.Equal(new[] { "B", "C", "A" }, got);
+            // After a JSON reply the next request goes out at once; after any other reply it waits for a tick of the queue, which
+            // comes every 2 s of app time from the first send on.
+            Assert.Equal(completed[1].At, sent[2].At);
+            Assert.Equal(completed[2].At, sent[3].At);
+            const double tick = 2;
+            foreach (int i in new[] { 1, 4 })
+            {
+                double ticks = (sent[i].At - sent[0].At) / tick;
+                Assert.True(ticks > 0.5 && Math.Abs(ticks - Math.Round(ticks)) * tick < 1.5 / 60,
+                    $"send {i} came {sent[i].At - sent[0].At:0.000} s after the first");
+            }
+        }
+        finally
+        {
+            Kelmoor.Platform.Log.MessageReceived -= OnLog;
+        }
+    }
+
+    [Fact]
     public void A_queued_address_goes_out_as_it_was_queued_even_after_a_language_is_chosen()
     {
         using var rig = new ContentRig();
