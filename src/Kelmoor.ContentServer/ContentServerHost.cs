@@ -16,12 +16,10 @@ public sealed class ContentServerHost : IAsyncDisposable
     private readonly CancellationTokenSource _stopping = new();
     private bool _disposed;
 
-    private ContentServerHost(WebApplication app, ContentStore content, string mediaRoot, string webRoot)
+    private ContentServerHost(WebApplication app, ContentSite site)
     {
         _app = app;
-        Content = content;
-        MediaRoot = mediaRoot;
-        WebRoot = webRoot;
+        Site = site;
     }
 
     /// <summary>"http://127.0.0.1:PORT/webservices/" — the app's BaseURL.</summary>
@@ -38,12 +36,15 @@ public sealed class ContentServerHost : IAsyncDisposable
     /// <summary>Every request received, admin requests aside.</summary>
     public RequestLog RequestLog { get; } = new();
 
+    /// <summary>What is served: the content, its folders and the static routes.</summary>
+    public ContentSite Site { get; }
+
     /// <summary>The content being served.</summary>
-    public ContentStore Content { get; }
+    public ContentStore Content => Site.Content;
 
-    public string MediaRoot { get; }
+    public string MediaRoot => Site.MediaRoot;
 
-    public string WebRoot { get; }
+    public string WebRoot => Site.WebRoot;
 
     internal CancellationToken Stopping => _stopping.Token;
 
@@ -51,18 +52,8 @@ public sealed class ContentServerHost : IAsyncDisposable
     public static async Task<ContentServerHost> StartAsync(ContentServerOptions? options = null)
     {
         options ??= new ContentServerOptions();
-        var demo = options.ContentRoot is null || options.MediaRoot is null || options.WebRoot is null
-            ? DemoFolder.Find()
-            : null;
-        var contentRoot = Full(options.ContentRoot ?? (demo is null ? null : Path.Combine(demo, "content")))
-            ?? throw new DirectoryNotFoundException(
-                "No content folder: pass one, or run from inside the repository (a demo/content folder above " +
-                AppContext.BaseDirectory + ").");
-        var parent = demo ?? Path.GetDirectoryName(contentRoot) ?? contentRoot;
-        var mediaRoot = Full(options.MediaRoot) ?? Path.Combine(parent, "media");
-        var webRoot = Full(options.WebRoot) ?? Path.Combine(parent, "web");
-
-        var content = ContentStore.Load(contentRoot);
+        var site = ContentSite.Open(options);
+        var contentRoot = site.ContentRoot;
 
         var builder = WebApplication.CreateEmptyBuilder(new WebApplicationOptions
         {
@@ -78,12 +69,17 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(2));
 
         var app = builder.Build();
-        var host = new ContentServerHost(app, content, mediaRoot, webRoot);
+        var host = new ContentServerHost(app, site);
         var log = options.Verbose ? TextWriter.Synchronized(options.Log ?? Console.Out) : null;
 
         app.Use(next => new ServerPipeline(host, options.EnableAdmin, log, next).InvokeAsync);
-        app.UseStaticFiles(new StaticFileOptions { RequestPath = "/media", FileProvider = Files(mediaRoot) });
-        app.UseStaticFiles(new StaticFileOptions { RequestPath = "/web", FileProvider = Files(webRoot) });
+        foreach (var route in site.Routes)
+            app.UseStaticFiles(new StaticFileOptions
+            {
+                RequestPath = route.RequestPath,
+                FileProvider = route.Files,
+                ContentTypeProvider = ContentSite.ContentTypes,
+            });
         var api = new ContentApi(host);
         app.Run(api.InvokeAsync);
 
@@ -100,7 +96,7 @@ public sealed class ContentServerHost : IAsyncDisposable
         var address = app.Services.GetRequiredService<IServer>().Features.Get<IServerAddressesFeature>()!.Addresses.First();
         host.Port = new Uri(address).Port;
         host.Origin = $"http://127.0.0.1:{host.Port}";
-        log?.WriteLine($"Kelmoor content server at {host.BaseURL} (content {contentRoot}, media {mediaRoot})");
+        log?.WriteLine($"Kelmoor content server at {host.BaseURL} (content {contentRoot}, media {site.MediaRoot})");
         return host;
     }
 
@@ -115,7 +111,4 @@ public sealed class ContentServerHost : IAsyncDisposable
         _stopping.Dispose();
     }
 
-    private static FolderFiles Files(string root) => new(root);
-
-    private static string? Full(string? path) => path is null ? null : Path.GetFullPath(path);
 }
