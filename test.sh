@@ -4,7 +4,7 @@ set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/os-packages.sh
 
-ensure_packages "${RUN_PACKAGES[@]}" xvfb xdotool espeak-ng pulseaudio
+ensure_packages "${RUN_PACKAGES[@]}" xvfb xdotool espeak-ng pulseaudio nginx
 require_dotnet
 
 # Tests that play sound need a device that plays in real time: PulseAudio with a null sink, in its own folders.
