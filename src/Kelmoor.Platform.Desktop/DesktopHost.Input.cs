@@ -34,17 +34,32 @@ public sealed partial class DesktopHost
         bool any = false;
 
         var m = MousePixels();
-        bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
-        bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
         if (!float.IsNaN(_lastMouse.X) && m != _lastMouse)
         {
             input.FeedPointerMove(m.X, m.Y);
             any = true;
         }
         _lastMouse = m;
-        if (pressed) input.FeedPointerDown(m.X, m.Y);
-        if (released) input.FeedPointerUp(m.X, m.Y);
-        any |= pressed || released;
+        if (_x11 is { HasButtons: true } x11)
+        {
+            // Every press and release in the order they happened, so a quick click (a touchpad tap) is not lost.
+            while (x11.TryTakeButton(out var b))
+            {
+                var at = new Vector2(b.X, b.Y);
+                if (at != m) input.FeedPointerMove(at.X, at.Y);
+                if (b.Down) input.FeedPointerDown(at.X, at.Y);
+                else input.FeedPointerUp(at.X, at.Y);
+                any = true;
+            }
+        }
+        else
+        {
+            bool pressed = Raylib.IsMouseButtonPressed(MouseButton.Left);
+            bool released = Raylib.IsMouseButtonReleased(MouseButton.Left);
+            if (pressed) input.FeedPointerDown(m.X, m.Y);
+            if (released) input.FeedPointerUp(m.X, m.Y);
+            any |= pressed || released;
+        }
 
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0)

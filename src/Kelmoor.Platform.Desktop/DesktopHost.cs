@@ -12,6 +12,7 @@ public sealed partial class DesktopHost : IDisposable
     private readonly DesktopHostOptions _options;
     private readonly List<IGpuLayer> _layers = new();
     private FrameBuffer? _frame;
+    private X11Watch? _x11;
     private ScreenOrientation? _pendingOrientation;
     private volatile bool _closeRequested;
     private bool _needsPresent = true;
@@ -38,6 +39,7 @@ public sealed partial class DesktopHost : IDisposable
         // Escape is the app's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
+        if (_options.WatchWindowSystem) _x11 = X11Watch.TryOpen();
 
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         runtime.DisplayState.RefreshRate = rate > 0 ? rate : 60;
@@ -147,7 +149,7 @@ public sealed partial class DesktopHost : IDisposable
             new Rectangle(0, 0, Raylib.GetScreenWidth(), Raylib.GetScreenHeight()), System.Numerics.Vector2.Zero, 0, Raylib_cs.Color.White);
         Raylib.EndBlendMode();
         Raylib.EndDrawing(); // swaps (waiting for vsync) and polls input
-        LatchClose();
+        AfterPoll();
         ReadInput();
         Stats.Presented++;
         _needsPresent = false;
@@ -192,16 +194,21 @@ public sealed partial class DesktopHost : IDisposable
         }
     }
 
-    // Each poll of the window replaces the window's close flag, so a close request seen by any poll is kept here.
     private void Poll()
     {
         Raylib.PollInputEvents();
-        LatchClose();
+        AfterPoll();
     }
 
-    private void LatchClose()
+    // Each poll of the window replaces the window's close flag, so a close request seen by any poll is kept here; a window
+    // destroyed from outside closes too, and an uncovered or resized window is put on screen again.
+    private void AfterPoll()
     {
         if (Raylib.WindowShouldClose()) _closeRequested = true;
+        if (_x11 == null) return;
+        _x11.Poll();
+        if (_x11.Destroyed) _closeRequested = true;
+        if (_x11.TakeExposed()) _needsPresent = true;
     }
 
     private void Close()
@@ -213,7 +220,11 @@ public sealed partial class DesktopHost : IDisposable
         _frame?.Dispose();
         _frame = null;
         if (_audio) Raylib.CloseAudioDevice();
-        Raylib.CloseWindow();
+        // A window destroyed from outside is gone already; closing it again would only raise errors.
+        bool destroyed = _x11?.Destroyed == true;
+        _x11?.Dispose();
+        _x11 = null;
+        if (!destroyed) Raylib.CloseWindow();
     }
 
     public void Dispose() => Close();

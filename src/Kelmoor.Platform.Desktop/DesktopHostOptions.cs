@@ -19,7 +19,11 @@ public sealed class DesktopHostOptions
     /// <summary>How long an idle loop (nothing animating, nothing to draw) waits between logic frames.</summary>
     public int IdleFrameMilliseconds { get; init; } = 30;
 
-    /// <summary>How often input is polled while idle; a press and release inside one poll would be lost.</summary>
+    /// <summary>Watch the window on its own X connection: repaint when uncovered, close when destroyed from outside, and every
+    /// press and release of the left button, even both within one poll.</summary>
+    public bool WatchWindowSystem { get; init; } = true;
+
+    /// <summary>How often input is polled while idle.</summary>
     public int IdlePollMilliseconds { get; init; } = 10;
 }
 
