@@ -52,6 +52,36 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(app.ExitCode == 0, "the app stopped with exit code " + app.ExitCode + ": " + AppOutput(app));
     }
 
+    [SkippableFact]
+    public void A_quick_click_is_not_lost_an_uncovered_window_is_drawn_again_and_one_close_request_ends_the_app()
+    {
+        using var x = XDisplay.TryStart(1280, 1024, out var reason);
+        Skip.If(x == null, reason);
+        var plan = Plan(HostCheckScene.Name) ?? throw new InvalidOperationException("the HostCheck scene shows no button");
+        var app = StartWindow(x, HostCheckScene.Name);
+        var window = x.FindWindow("Kelmoor guide", TimeSpan.FromSeconds(30));
+        Assert.True(window != null, "no window titled \"Kelmoor guide\" appeared: " + AppOutput(app));
+        Expect(x, window, plan.Start, "start screen");
+
+        // Pressed and released in one go, as a touchpad tap: both reach the window between two of its polls.
+        string cx = plan.ClickX.ToString(System.Globalization.CultureInfo.InvariantCulture), cy = plan.ClickY.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        x.Run("xdotool", "mousemove", "--window", window, cx, cy, "mousedown", "1", "mouseup", "1");
+        Expect(x, window, plan.Next, "next screen after a quick click");
+
+        // Half off the screen and back, with nothing changing in the app: the part that was off must be drawn again.
+        var g = x.Geometry(window);
+        x.Run("xdotool", "windowmove", window, (-W / 2).ToString(System.Globalization.CultureInfo.InvariantCulture), g.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Thread.Sleep(300);
+        x.Run("xdotool", "windowmove", window, g.X.ToString(System.Globalization.CultureInfo.InvariantCulture), g.Y.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        Expect(x, window, plan.Next with { Region = new SKRectI(0, 0, W, H) }, "uncovered window");
+
+        // One close request (the window destroyed as a window manager's close would) ends the app cleanly.
+        x.Run("xdotool", "windowclose", window);
+        Assert.True(app.WaitForExit(5_000), "the app did not end after its window was closed");
+        app.WaitForExit();
+        Assert.True(app.ExitCode == 0, "the app stopped with exit code " + app.ExitCode + ": " + AppOutput(app));
+    }
+
     private const int LandscapeW = 960, LandscapeH = 540;
 
     /// <summary>A picture the window must come to show, compared over a region.</summary>
