@@ -31,6 +31,9 @@ public abstract class WaitInstruction
 {
     /// <summary>True while the routine must keep waiting.</summary>
     public abstract bool KeepWaiting { get; }
+
+    /// <summary>The wait counts frames, so the host must run them at full rate.</summary>
+    internal virtual bool CountsFrames => false;
 }
 
 /// <summary>Wait instructions for routines. Yielding null waits one frame.</summary>
@@ -71,6 +74,8 @@ public static class Wait
         private readonly long _until = Time.FrameCount + frames;
 
         public override bool KeepWaiting => Time.FrameCount < _until;
+
+        internal override bool CountsFrames => true;
     }
 
     private sealed class WaitPredicate(Func<bool> condition, bool until) : WaitInstruction
@@ -117,6 +122,19 @@ internal sealed class RoutineRunner
     }
 
     public int Count => _running.Count(h => !h.IsDone);
+
+    /// <summary>A routine goes on frame by frame (it yielded null or waits a number of frames): an animation the host must run at full rate.</summary>
+    public bool NeedsFrames
+    {
+        get
+        {
+            foreach (var h in _running)
+            {
+                if (!h.IsDone && (h.Waiting == null || h.Waiting is WaitInstruction { CountsFrames: true })) return true;
+            }
+            return false;
+        }
+    }
 
     public void Tick()
     {

@@ -216,9 +216,11 @@ public sealed class Runtime : IDisposable
     public void RequestWake() => _wake = true;
 
     /// <summary>True while something animates or waits frame by frame, so the host should run frames at full rate.</summary>
+    /// <remarks>Routines that go on frame by frame (a page sliding under a routine) and tasks awaiting the next frame count, so they
+    /// run at the display's rate like tweens; routines and tasks waiting for seconds do not.</remarks>
     public bool IsAnimating =>
         _renderRequested || _wake || Context.HasWork || Scenes.HasPendingOperations || Input.HasActivePointer
-        || _tickers.Any(t => t.IsActive);
+        || _tickers.Any(t => t.IsActive) || Routines.NeedsFrames || Timers.HasDue;
 
     /// <summary>True while a ticker (a tween, a player) is running.</summary>
     public bool HasActiveTickers => _tickers.Any(t => t.IsActive);

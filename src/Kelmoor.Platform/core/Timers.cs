@@ -20,6 +20,20 @@ internal sealed class Timers
 
     public int Count => _pending.Count;
 
+    /// <summary>A delay is due at the next frame (a task waits for the next frame).</summary>
+    public bool HasDue
+    {
+        get
+        {
+            var now = Time.TimeSinceStart;
+            foreach (var p in _pending)
+            {
+                if (p.Due <= now + 1e-6) return true;
+            }
+            return false;
+        }
+    }
+
     /// <summary>Completes every delay that is due; a zero delay completes on a later frame.</summary>
     public void Tick()
     {
