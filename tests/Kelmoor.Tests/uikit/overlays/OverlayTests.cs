@@ -144,4 +144,32 @@ public class OverlayTests
         Assert.InRange(stats.GraphicsDrawn, 0, 10 * (visible - card));
         Assert.True(stats.LayersComposited >= 10);
     }
+
+    [Fact]
+    public void Popup_card_fits_its_message_through_the_layout_pass_and_rests_when_nothing_changes()
+    {
+        using var s = new UIKitScene();
+        s.Controller.ShowPopupMsg("Oops!", "POI not found.");
+        s.Rt.Advance(0.8f);
+        var card = s.Popup.txtMsg.Node.Parent!;
+        var button = card.Find("Close")!;
+        float shortCard = card.SizeDelta.Y;
+        // Padding, title, gap, message, gap and extra, button, padding: the card is as tall as what it holds.
+        float expected = 2 * Theme.GapLarge + s.Popup.txtTitle.Node.SizeDelta.Y + s.Popup.txtMsg.Node.SizeDelta.Y
+            + 2 * Theme.GapSmall + Theme.GapSmall + button.SizeDelta.Y;
+        Assert.Equal(expected, shortCard, 1);
+        Assert.True(button.WorldRect.YMin > card.WorldRect.YMin, "the button sits inside the card");
+
+        s.Popup.txtMsg.Content = string.Join(" ", Enumerable.Repeat("The trail map could not be loaded.", 6));
+        s.Rt.Step();
+        Assert.True(card.SizeDelta.Y > shortCard + s.Popup.txtMsg.FontSize, $"card {card.SizeDelta.Y} after {shortCard}");
+        Assert.Equal(card.WorldRect.YMin + Theme.GapLarge, button.WorldRect.YMin, 1);
+
+        s.Rt.Advance(1f);
+        Assert.False(s.Rt.Runtime.Layout.IsDirty);
+        float settled = card.SizeDelta.Y;
+        s.Rt.Step();
+        Assert.False(s.Rt.Runtime.Layout.IsDirty);
+        Assert.Equal(settled, card.SizeDelta.Y);
+    }
 }

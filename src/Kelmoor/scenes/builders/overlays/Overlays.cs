@@ -52,6 +52,7 @@ public static class Overlays
         var card = new Node("Card", panel).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(CardWidth, 600));
         Ui.Fill(card, Theme.Surface, Theme.CardRadius, shadow: true);
         card.AddComponent<CardStack>();
+        card.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
         root.AddComponent<UIAnimator>();
         root.AddComponent<FadeBackgroundAnimatable>();
         root.AddComponent<FadeAnimatable>();
