@@ -59,11 +59,22 @@ public static class Input
     public static float ScrollDelta => S.WheelThisFrame;
 }
 
+/// <summary>What the host fed: a pointer move, press or release, a wheel turn, a key going down or up.</summary>
+internal enum InputKind
+{
+    PointerMove,
+    PointerDown,
+    PointerUp,
+    Wheel,
+    KeyDown,
+    KeyUp,
+}
+
 /// <summary>Input fed by the host between frames and read by the frame.</summary>
 public sealed class InputState
 {
     private readonly Runtime _runtime;
-    private readonly Queue<(int Kind, Vector2 Pos, Key Key, float Value)> _queue = new();
+    private readonly Queue<(InputKind Kind, Vector2 Pos, Key Key, float Value)> _queue = new();
     private Vector2 _lastTouchPos;
 
     internal InputState(Runtime runtime) => _runtime = runtime;
@@ -80,36 +91,36 @@ public sealed class InputState
     internal Touch CurrentTouch { get; private set; }
 
     /// <summary>Pointer events of this frame, in order, for the event system.</summary>
-    internal List<(int Kind, Vector2 Pixels)> PointerEvents { get; } = new();
+    internal List<(InputKind Kind, Vector2 Pixels)> PointerEvents { get; } = new();
 
     public bool HasActivePointer => PointerDown || _queue.Count > 0;
 
     // Host-facing feed. Pixel positions have the origin at the top left, as windows report them.
-    public void FeedPointerMove(float x, float y) => Enqueue(0, x, y);
+    public void FeedPointerMove(float x, float y) => Enqueue(InputKind.PointerMove, x, y);
 
-    public void FeedPointerDown(float x, float y) => Enqueue(1, x, y);
+    public void FeedPointerDown(float x, float y) => Enqueue(InputKind.PointerDown, x, y);
 
-    public void FeedPointerUp(float x, float y) => Enqueue(2, x, y);
+    public void FeedPointerUp(float x, float y) => Enqueue(InputKind.PointerUp, x, y);
 
     public void FeedWheel(float x, float y, float delta)
     {
-        _queue.Enqueue((3, ToBottomLeft(x, y), Key.None, delta));
+        _queue.Enqueue((InputKind.Wheel, ToBottomLeft(x, y), Key.None, delta));
         _runtime.RequestWake();
     }
 
     public void FeedKeyDown(Key key)
     {
-        _queue.Enqueue((4, default, key, 0));
+        _queue.Enqueue((InputKind.KeyDown, default, key, 0));
         _runtime.RequestWake();
     }
 
     public void FeedKeyUp(Key key)
     {
-        _queue.Enqueue((5, default, key, 0));
+        _queue.Enqueue((InputKind.KeyUp, default, key, 0));
         _runtime.RequestWake();
     }
 
-    private void Enqueue(int kind, float x, float y)
+    private void Enqueue(InputKind kind, float x, float y)
     {
         _queue.Enqueue((kind, ToBottomLeft(x, y), Key.None, 0));
         _runtime.RequestWake();
@@ -128,35 +139,35 @@ public sealed class InputState
             var e = _queue.Dequeue();
             switch (e.Kind)
             {
-                case 0:
+                case InputKind.PointerMove:
                     if (e.Pos != PointerPixels) moved = true;
                     PointerPixels = e.Pos;
-                    PointerEvents.Add((0, e.Pos));
+                    PointerEvents.Add((e.Kind, e.Pos));
                     break;
-                case 1:
+                case InputKind.PointerDown:
                     PointerPixels = e.Pos;
                     PointerDown = true;
                     PointerPressedThisFrame = true;
                     phase = TouchPhase.Began;
                     _lastTouchPos = e.Pos;
-                    PointerEvents.Add((1, e.Pos));
+                    PointerEvents.Add((e.Kind, e.Pos));
                     break;
-                case 2:
+                case InputKind.PointerUp:
                     PointerPixels = e.Pos;
                     PointerDown = false;
                     PointerReleasedThisFrame = true;
                     phase = TouchPhase.Ended;
-                    PointerEvents.Add((2, e.Pos));
+                    PointerEvents.Add((e.Kind, e.Pos));
                     break;
-                case 3:
+                case InputKind.Wheel:
                     WheelThisFrame += e.Value;
-                    PointerEvents.Add((3, e.Pos));
+                    PointerEvents.Add((e.Kind, e.Pos));
                     break;
-                case 4:
+                case InputKind.KeyDown:
                     KeysDown.Add(e.Key);
                     KeysHeld.Add(e.Key);
                     break;
-                case 5:
+                case InputKind.KeyUp:
                     KeysUp.Add(e.Key);
                     KeysHeld.Remove(e.Key);
                     break;

@@ -167,10 +167,10 @@ public sealed class EventSystem
             {
                 switch (kind)
                 {
-                    case 1: Down(pixels); break;
-                    case 0: Move(pixels); break;
-                    case 2: Up(pixels); break;
-                    case 3: Wheel(pixels); break;
+                    case InputKind.PointerDown: Down(pixels); break;
+                    case InputKind.PointerMove: Move(pixels); break;
+                    case InputKind.PointerUp: Up(pixels); break;
+                    case InputKind.Wheel: Wheel(pixels); break;
                 }
             }
             catch (Exception ex)
