@@ -169,11 +169,11 @@ public sealed partial class Node
     /// <summary>When set, the renderer keeps this subtree as a cached picture and composites it with the node's transform and alpha.</summary>
     public bool CacheAsLayer { get; set; }
 
-    /// <summary>Opaque slot for the renderer's cache of this node.</summary>
-    internal object? RenderCache { get; set; }
+    /// <summary>The renderer's layer of this node, while it keeps one.</summary>
+    internal NodeLayer? RenderCache { get; set; }
 
     /// <summary>The scroll view this node is the moving content of, if any (the renderer shifts its pixels instead of redrawing them).</summary>
-    internal object? ScrollOwner { get; set; }
+    internal ScrollRect? ScrollOwner { get; set; }
 
     /// <summary>Bumped whenever this node's own drawing changes; the renderer compares it to find what to redraw.</summary>
     internal int VisualVersion { get; private set; }

@@ -67,7 +67,7 @@ internal sealed class LayerRecorder
             if (!isLayerRoot)
             {
                 canvas.Concat(SkiaRenderer.ToSk(n.LocalMatrix));
-                if (_group == null && n.ScrollOwner is ScrollRect { IsActiveAndEnabled: true } sr && sr.Content == n)
+                if (_group == null && n.ScrollOwner is { IsActiveAndEnabled: true } sr && sr.Content == n)
                 {
                     // Scrolled content lands on whole pixels, so a scroll can move pixels instead of redrawing them.
                     var cm = canvas.TotalMatrix;

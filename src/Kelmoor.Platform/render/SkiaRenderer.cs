@@ -73,19 +73,6 @@ public sealed class SkiaRenderer : IRenderer, IDisposable
     /// <summary>Pixels per design unit of the frame being drawn.</summary>
     internal float PixelScale => _scale;
 
-    private sealed class NodeLayer
-    {
-        public required Node Node;
-        public readonly PixelLayer Pixels = new();
-        public List<DrawOp>? Ops;
-        public List<ScrollGroup>? Groups;
-        public float Scale;
-        public long LastUsed;
-        public bool Window;
-        public SKMatrix Matrix;
-        public Vector2 TooBigSize = new(-1, -1);
-    }
-
     internal void CountGraphic() => Stats.GraphicsDrawn++;
 
     internal void CountComposite() => Stats.LayersComposited++;
@@ -267,13 +254,14 @@ public sealed class SkiaRenderer : IRenderer, IDisposable
 
     private NodeLayer StateOf(Node n, bool window)
     {
-        if (n.RenderCache is NodeLayer nl && nl.Window == window) return nl;
-        if (n.RenderCache is NodeLayer other)
+        var old = n.RenderCache;
+        if (old != null && old.Window == window) return old;
+        if (old != null)
         {
-            other.Pixels.Dispose();
-            _layers.Remove(other);
+            old.Pixels.Dispose();
+            _layers.Remove(old);
         }
-        nl = new NodeLayer { Node = n, Window = window };
+        var nl = new NodeLayer { Node = n, Window = window };
         n.RenderCache = nl;
         _layers.Add(nl);
         return nl;
