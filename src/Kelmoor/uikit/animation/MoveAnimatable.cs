@@ -19,35 +19,18 @@ public class MoveAnimatable : ScreenAnimatable
         ResetAnimator();
     }
 
-    /// <summary>Where the panel waits before it slides in; <see cref="AnimationDirection.Left"/> starts on the right side.</summary>
-    public Vector2 HiddenPosition()
-    {
-        float span = Span(_TargetRectTransform, multiplier);
-        var p = _initialPosition;
-        return direction switch
-        {
-            AnimationDirection.Top => p with { Y = p.Y + span },
-            AnimationDirection.Bottom => p with { Y = p.Y - span },
-            AnimationDirection.Left => p with { X = p.X + span },
-            AnimationDirection.Right => p with { X = p.X - span },
-            _ => p,
-        };
-    }
+    /// <summary>Where the panel waits before it slides in; a screen moves the way its direction names, so
+    /// <see cref="AnimationDirection.Left"/> starts on the right side.</summary>
+    public Vector2 HiddenPosition() => _initialPosition + EntryOffset();
 
     /// <summary>Where a hide sends the panel.</summary>
-    public Vector2 ExitPosition(AnimationTransition transition)
+    public Vector2 ExitPosition(AnimationTransition transition) =>
+        AnimationDirectionExtensions.Exit(_initialPosition, EntryOffset(), transition);
+
+    private Vector2 EntryOffset()
     {
-        float span = Span(_TargetRectTransform, multiplier);
-        float sign = transition == AnimationTransition.Reverse ? 1f : -1f;
-        var p = _initialPosition;
-        return direction switch
-        {
-            AnimationDirection.Top => p with { Y = p.Y - sign * span },
-            AnimationDirection.Bottom => p with { Y = p.Y + sign * span },
-            AnimationDirection.Left => p with { X = p.X - sign * span },
-            AnimationDirection.Right => p with { X = p.X + sign * span },
-            _ => p,
-        };
+        var side = direction.Offset(Span(_TargetRectTransform, multiplier));
+        return side with { X = -side.X };
     }
 
     public override void ResetAnimator() => _TargetRectTransform.AnchoredPosition = HiddenPosition();

@@ -26,34 +26,10 @@ public class MoveElementAnimatable : ElementAnimatable
     }
 
     /// <summary>Where the element waits; the span is measured on the screen's own rectangle.</summary>
-    public Vector2 HiddenPosition()
-    {
-        float span = Span(_Parent, multiplier);
-        var p = Initial;
-        return animationDirection switch
-        {
-            AnimationDirection.Top => p with { Y = p.Y + span },
-            AnimationDirection.Bottom => p with { Y = p.Y - span },
-            AnimationDirection.Left => p with { X = p.X - span },
-            AnimationDirection.Right => p with { X = p.X + span },
-            _ => p,
-        };
-    }
+    public Vector2 HiddenPosition() => Initial + animationDirection.Offset(Span(_Parent, multiplier));
 
-    public Vector2 ExitPosition(AnimationTransition transition)
-    {
-        float span = Span(_Parent, multiplier);
-        float sign = transition == AnimationTransition.Reverse ? 1f : -1f;
-        var p = Initial;
-        return animationDirection switch
-        {
-            AnimationDirection.Top => p with { Y = p.Y - sign * span },
-            AnimationDirection.Bottom => p with { Y = p.Y + sign * span },
-            AnimationDirection.Left => p with { X = p.X + sign * span },
-            AnimationDirection.Right => p with { X = p.X - sign * span },
-            _ => p,
-        };
-    }
+    public Vector2 ExitPosition(AnimationTransition transition) =>
+        AnimationDirectionExtensions.Exit(Initial, animationDirection.Offset(Span(_Parent, multiplier)), transition);
 
     public override void ResetAnimator()
     {

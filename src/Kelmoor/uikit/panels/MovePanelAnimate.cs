@@ -44,34 +44,9 @@ public class MovePanelAnimate : Component
         return MathF.Max(size.X, size.Y) * multiplier;
     }
 
-    public Vector2 EntryPosition()
-    {
-        float span = Span();
-        var p = Initial;
-        return animationDirection switch
-        {
-            AnimationDirection.Top => p with { Y = p.Y + span },
-            AnimationDirection.Bottom => p with { Y = p.Y - span },
-            AnimationDirection.Left => p with { X = p.X - span },
-            AnimationDirection.Right => p with { X = p.X + span },
-            _ => p,
-        };
-    }
+    public Vector2 EntryPosition() => Initial + animationDirection.Offset(Span());
 
-    public Vector2 ExitPosition()
-    {
-        float span = Span();
-        float sign = AnimationTransition == AnimationTransition.Reverse ? 1f : -1f;
-        var p = Initial;
-        return animationDirection switch
-        {
-            AnimationDirection.Top => p with { Y = p.Y - sign * span },
-            AnimationDirection.Bottom => p with { Y = p.Y + sign * span },
-            AnimationDirection.Left => p with { X = p.X + sign * span },
-            AnimationDirection.Right => p with { X = p.X - sign * span },
-            _ => p,
-        };
-    }
+    public Vector2 ExitPosition() => AnimationDirectionExtensions.Exit(Initial, animationDirection.Offset(Span()), AnimationTransition);
 
     /// <summary>Slides the panel in; it appears at its entry side when the delayed tween starts.</summary>
     public void ShowAnimation()
