@@ -13,28 +13,18 @@ public partial class Services
     public static bool isDownloding;
 #pragma warning restore CA2211
 
-    private static float? _videoReadyDelay, _audioReadyDelay, _stallTimeOut;
+    private static readonly FloatSetting VideoReadyDelay = new("Media:VideoReadyDelaySeconds", 0.4f);
+    private static readonly FloatSetting AudioReadyDelay = new("Media:AudioReadyDelaySeconds", 0.8f);
+    private static readonly FloatSetting StallTimeOut = new("Media:StallTimeOutSeconds", 30f);
 
     /// <summary>Seconds between saving a video and handing over its path (setting Media:VideoReadyDelaySeconds, default 0.4).</summary>
-    public static float VideoReadyDelaySeconds
-    {
-        get => _videoReadyDelay ??= AppConfig.GetFloat("Media:VideoReadyDelaySeconds", 0.4f);
-        set => _videoReadyDelay = value;
-    }
+    public static float VideoReadyDelaySeconds { get => VideoReadyDelay.Value; set => VideoReadyDelay.Value = value; }
 
     /// <summary>Seconds waited after a narration arrived from the network (setting Media:AudioReadyDelaySeconds, default 0.8).</summary>
-    public static float AudioReadyDelaySeconds
-    {
-        get => _audioReadyDelay ??= AppConfig.GetFloat("Media:AudioReadyDelaySeconds", 0.8f);
-        set => _audioReadyDelay = value;
-    }
+    public static float AudioReadyDelaySeconds { get => AudioReadyDelay.Value; set => AudioReadyDelay.Value = value; }
 
     /// <summary>Seconds without a byte after which a media transfer is given up (setting Media:StallTimeOutSeconds, default 30).</summary>
-    public static float StallTimeOutSeconds
-    {
-        get => _stallTimeOut ??= AppConfig.GetFloat("Media:StallTimeOutSeconds", 30f);
-        set => _stallTimeOut = value;
-    }
+    public static float StallTimeOutSeconds { get => StallTimeOut.Value; set => StallTimeOut.Value = value; }
 
     /// <summary>{P}/Images/, where pictures are cached as PNG.</summary>
     public static string ImagesPath => Path.Combine(App.PersistentDataPath, GameData.ImagesDirectoryPath) + "/";
@@ -48,7 +38,9 @@ public partial class Services
         isStop = false;
         isDownloding = false;
         _transfers = 0;
-        _videoReadyDelay = _audioReadyDelay = _stallTimeOut = null;
+        VideoReadyDelay.Reset();
+        AudioReadyDelay.Reset();
+        StallTimeOut.Reset();
         PictureWork.Warm();
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_DOWNLOAD_FOLDER));
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_FOLDER));

@@ -14,32 +14,27 @@ public partial class Services : Singleton<Services>
     public static bool isSchedulerImplemented = true;
 #pragma warning restore CA2211
 
-    private static float? _timeOut, _postTimeOut, _requestTimeOut;
+    private static readonly FloatSetting TimeOut = new("Content:TimeOutSeconds", 5f);
+    private static readonly FloatSetting PostTimeOut = new("Content:PostTimeOutSeconds", 10f);
+    private static readonly FloatSetting RequestTimeOut = new("Content:RequestTimeOutSeconds", 30f);
     private RequestScheduler? _ownScheduler;
 
     /// <summary>Seconds before a request sent with the short time-out is abandoned (setting Content:TimeOutSeconds, default 5).</summary>
-    public static float TimeOutSeconds
-    {
-        get => _timeOut ??= AppConfig.GetFloat("Content:TimeOutSeconds", 5f);
-        set => _timeOut = value;
-    }
+    public static float TimeOutSeconds { get => TimeOut.Value; set => TimeOut.Value = value; }
 
     /// <summary>Seconds before a form post is abandoned (setting Content:PostTimeOutSeconds, default 10).</summary>
-    public static float PostTimeOutSeconds
-    {
-        get => _postTimeOut ??= AppConfig.GetFloat("Content:PostTimeOutSeconds", 10f);
-        set => _postTimeOut = value;
-    }
+    public static float PostTimeOutSeconds { get => PostTimeOut.Value; set => PostTimeOut.Value = value; }
 
     /// <summary>Seconds before a request sent without the short time-out is abandoned (setting Content:RequestTimeOutSeconds, default 30; 0 waits for ever).</summary>
-    public static float RequestTimeOutSeconds
-    {
-        get => _requestTimeOut ??= AppConfig.GetFloat("Content:RequestTimeOutSeconds", 30f);
-        set => _requestTimeOut = value;
-    }
+    public static float RequestTimeOutSeconds { get => RequestTimeOut.Value; set => RequestTimeOut.Value = value; }
 
     /// <summary>Forgets time-outs set in code, so the settings are read again.</summary>
-    public static void ResetTimeOuts() => _timeOut = _postTimeOut = _requestTimeOut = null;
+    public static void ResetTimeOuts()
+    {
+        TimeOut.Reset();
+        PostTimeOut.Reset();
+        RequestTimeOut.Reset();
+    }
 
     public override void OnAwake()
     {
