@@ -48,6 +48,106 @@ public sealed class Icon : Graphic
         RaycastTarget = false;
     }
 
+    // Each icon on the 24-unit grid, as the strokes that draw it.
+    private static readonly Dictionary<IconKind, Action<SKPath>> Shapes = new()
+    {
+        [IconKind.Back] = path =>
+        {
+            path.MoveTo(15, 5); path.LineTo(8, 12); path.LineTo(15, 19);
+        },
+        [IconKind.ChevronRight] = path =>
+        {
+            path.MoveTo(9, 5); path.LineTo(16, 12); path.LineTo(9, 19);
+        },
+        [IconKind.ChevronDown] = path =>
+        {
+            path.MoveTo(5, 9); path.LineTo(12, 16); path.LineTo(19, 9);
+        },
+        [IconKind.Menu] = path =>
+        {
+            path.MoveTo(4, 7); path.LineTo(20, 7);
+            path.MoveTo(4, 12); path.LineTo(20, 12);
+            path.MoveTo(4, 17); path.LineTo(20, 17);
+        },
+        [IconKind.Close] = path =>
+        {
+            path.MoveTo(6, 6); path.LineTo(18, 18);
+            path.MoveTo(18, 6); path.LineTo(6, 18);
+        },
+        [IconKind.Share] = path =>
+        {
+            path.AddCircle(18, 5.5f, 2.5f);
+            path.AddCircle(6, 12, 2.5f);
+            path.AddCircle(18, 18.5f, 2.5f);
+            path.MoveTo(8.2f, 10.8f); path.LineTo(15.8f, 6.7f);
+            path.MoveTo(8.2f, 13.2f); path.LineTo(15.8f, 17.3f);
+        },
+        [IconKind.Copy] = path =>
+        {
+            path.AddRoundRect(new SKRect(9, 9, 20, 20), 2, 2);
+            path.MoveTo(15, 9); path.LineTo(15, 6); path.ArcTo(15, 4, 13, 4, 2); path.LineTo(6, 4); path.ArcTo(4, 4, 4, 6, 2);
+            path.LineTo(4, 13); path.ArcTo(4, 15, 6, 15, 2); path.LineTo(9, 15);
+        },
+        [IconKind.Mail] = path =>
+        {
+            path.AddRoundRect(new SKRect(3, 5.5f, 21, 18.5f), 2, 2);
+            path.MoveTo(3.5f, 7); path.LineTo(12, 13); path.LineTo(20.5f, 7);
+        },
+        [IconKind.Link] = path =>
+        {
+            path.MoveTo(10, 14); path.LineTo(14, 10);
+            path.AddRoundRect(SKRect.Create(2.5f, 11, 10, 6.5f), 3.25f, 3.25f);
+            path.AddRoundRect(SKRect.Create(11.5f, 6.5f, 10, 6.5f), 3.25f, 3.25f);
+        },
+        [IconKind.Globe] = path =>
+        {
+            path.AddCircle(12, 12, 9);
+            path.MoveTo(3, 12); path.LineTo(21, 12);
+            path.AddOval(new SKRect(8, 3, 16, 21));
+        },
+        [IconKind.Info] = path =>
+        {
+            path.AddCircle(12, 12, 9);
+            path.MoveTo(12, 11); path.LineTo(12, 16.5f);
+            path.MoveTo(12, 7.6f); path.LineTo(12, 7.7f);
+        },
+        [IconKind.Trail] = path =>
+        {
+            path.MoveTo(5, 20); path.CubicTo(9, 20, 8, 14, 12, 14); path.CubicTo(16, 14, 15, 9, 19, 9);
+            path.AddCircle(19, 5, 1.6f);
+            path.AddCircle(5, 20, 0.4f);
+        },
+        [IconKind.Calendar] = path =>
+        {
+            path.AddRoundRect(new SKRect(4, 5.5f, 20, 20), 2, 2);
+            path.MoveTo(4, 10); path.LineTo(20, 10);
+            path.MoveTo(8.5f, 3.5f); path.LineTo(8.5f, 7);
+            path.MoveTo(15.5f, 3.5f); path.LineTo(15.5f, 7);
+        },
+        [IconKind.Tag] = path =>
+        {
+            path.MoveTo(3.5f, 12.5f); path.LineTo(3.5f, 4.5f); path.ArcTo(3.5f, 3.5f, 4.5f, 3.5f, 1); path.LineTo(12.5f, 3.5f);
+            path.LineTo(20.5f, 11.5f); path.LineTo(11.5f, 20.5f); path.Close();
+            path.AddCircle(8.5f, 8.5f, 1.5f);
+        },
+        [IconKind.People] = path =>
+        {
+            path.AddCircle(9, 8, 3.2f);
+            path.MoveTo(3, 20); path.CubicTo(3, 15.5f, 6, 13.5f, 9, 13.5f); path.CubicTo(12, 13.5f, 15, 15.5f, 15, 20);
+            path.MoveTo(16, 5.2f); path.CubicTo(18.5f, 5.6f, 18.5f, 10.4f, 16, 10.8f);
+            path.MoveTo(17.5f, 13.8f); path.CubicTo(19.5f, 14.5f, 21, 16.5f, 21, 20);
+        },
+        [IconKind.Check] = path =>
+        {
+            path.MoveTo(5, 12.5f); path.LineTo(10, 17.5f); path.LineTo(19, 7);
+        },
+        [IconKind.Compass] = path =>
+        {
+            path.AddCircle(12, 12, 9);
+            path.MoveTo(15.5f, 8.5f); path.LineTo(13.5f, 13.5f); path.LineTo(8.5f, 15.5f); path.LineTo(10.5f, 10.5f); path.Close();
+        },
+    };
+
     public override void Draw(SKCanvas canvas, SKRect rect, float alpha)
     {
         float side = Math.Min(rect.Width, rect.Height);
@@ -66,87 +166,7 @@ public sealed class Icon : Graphic
             Color = Color.ToSK(alpha),
         };
         using var path = new SKPath();
-        switch (_kind)
-        {
-            case IconKind.Back:
-                path.MoveTo(15, 5); path.LineTo(8, 12); path.LineTo(15, 19);
-                break;
-            case IconKind.ChevronRight:
-                path.MoveTo(9, 5); path.LineTo(16, 12); path.LineTo(9, 19);
-                break;
-            case IconKind.ChevronDown:
-                path.MoveTo(5, 9); path.LineTo(12, 16); path.LineTo(19, 9);
-                break;
-            case IconKind.Menu:
-                path.MoveTo(4, 7); path.LineTo(20, 7);
-                path.MoveTo(4, 12); path.LineTo(20, 12);
-                path.MoveTo(4, 17); path.LineTo(20, 17);
-                break;
-            case IconKind.Close:
-                path.MoveTo(6, 6); path.LineTo(18, 18);
-                path.MoveTo(18, 6); path.LineTo(6, 18);
-                break;
-            case IconKind.Share:
-                path.AddCircle(18, 5.5f, 2.5f);
-                path.AddCircle(6, 12, 2.5f);
-                path.AddCircle(18, 18.5f, 2.5f);
-                path.MoveTo(8.2f, 10.8f); path.LineTo(15.8f, 6.7f);
-                path.MoveTo(8.2f, 13.2f); path.LineTo(15.8f, 17.3f);
-                break;
-            case IconKind.Copy:
-                path.AddRoundRect(new SKRect(9, 9, 20, 20), 2, 2);
-                path.MoveTo(15, 9); path.LineTo(15, 6); path.ArcTo(15, 4, 13, 4, 2); path.LineTo(6, 4); path.ArcTo(4, 4, 4, 6, 2);
-                path.LineTo(4, 13); path.ArcTo(4, 15, 6, 15, 2); path.LineTo(9, 15);
-                break;
-            case IconKind.Mail:
-                path.AddRoundRect(new SKRect(3, 5.5f, 21, 18.5f), 2, 2);
-                path.MoveTo(3.5f, 7); path.LineTo(12, 13); path.LineTo(20.5f, 7);
-                break;
-            case IconKind.Link:
-                path.MoveTo(10, 14); path.LineTo(14, 10);
-                path.AddRoundRect(SKRect.Create(2.5f, 11, 10, 6.5f), 3.25f, 3.25f);
-                path.AddRoundRect(SKRect.Create(11.5f, 6.5f, 10, 6.5f), 3.25f, 3.25f);
-                break;
-            case IconKind.Globe:
-                path.AddCircle(12, 12, 9);
-                path.MoveTo(3, 12); path.LineTo(21, 12);
-                path.AddOval(new SKRect(8, 3, 16, 21));
-                break;
-            case IconKind.Info:
-                path.AddCircle(12, 12, 9);
-                path.MoveTo(12, 11); path.LineTo(12, 16.5f);
-                path.MoveTo(12, 7.6f); path.LineTo(12, 7.7f);
-                break;
-            case IconKind.Trail:
-                path.MoveTo(5, 20); path.CubicTo(9, 20, 8, 14, 12, 14); path.CubicTo(16, 14, 15, 9, 19, 9);
-                path.AddCircle(19, 5, 1.6f);
-                path.AddCircle(5, 20, 0.4f);
-                break;
-            case IconKind.Calendar:
-                path.AddRoundRect(new SKRect(4, 5.5f, 20, 20), 2, 2);
-                path.MoveTo(4, 10); path.LineTo(20, 10);
-                path.MoveTo(8.5f, 3.5f); path.LineTo(8.5f, 7);
-                path.MoveTo(15.5f, 3.5f); path.LineTo(15.5f, 7);
-                break;
-            case IconKind.Tag:
-                path.MoveTo(3.5f, 12.5f); path.LineTo(3.5f, 4.5f); path.ArcTo(3.5f, 3.5f, 4.5f, 3.5f, 1); path.LineTo(12.5f, 3.5f);
-                path.LineTo(20.5f, 11.5f); path.LineTo(11.5f, 20.5f); path.Close();
-                path.AddCircle(8.5f, 8.5f, 1.5f);
-                break;
-            case IconKind.People:
-                path.AddCircle(9, 8, 3.2f);
-                path.MoveTo(3, 20); path.CubicTo(3, 15.5f, 6, 13.5f, 9, 13.5f); path.CubicTo(12, 13.5f, 15, 15.5f, 15, 20);
-                path.MoveTo(16, 5.2f); path.CubicTo(18.5f, 5.6f, 18.5f, 10.4f, 16, 10.8f);
-                path.MoveTo(17.5f, 13.8f); path.CubicTo(19.5f, 14.5f, 21, 16.5f, 21, 20);
-                break;
-            case IconKind.Check:
-                path.MoveTo(5, 12.5f); path.LineTo(10, 17.5f); path.LineTo(19, 7);
-                break;
-            case IconKind.Compass:
-                path.AddCircle(12, 12, 9);
-                path.MoveTo(15.5f, 8.5f); path.LineTo(13.5f, 13.5f); path.LineTo(8.5f, 15.5f); path.LineTo(10.5f, 10.5f); path.Close();
-                break;
-        }
+        if (Shapes.TryGetValue(_kind, out var shape)) shape(path);
         canvas.DrawPath(path, p);
         canvas.Restore();
     }
