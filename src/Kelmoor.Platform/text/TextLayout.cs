@@ -111,12 +111,31 @@ internal sealed class TextLayout
 
     private void LayParagraph(string str, List<int> styleOf, List<Style> styles, Style baseStyle, int start, int end, bool wrap, float maxWidth)
     {
+        var words = SplitWords(str, Itemize(str, styleOf, styles, start, end), styles);
+        var line = NewLine(baseStyle);
+        float x = 0;
+        foreach (var w in words)
+        {
+            if (wrap && line.Runs.Count > 0 && x + w.ContentWidth > maxWidth + 0.01f) NextLine(ref line, ref x, styles, baseStyle);
+            if (wrap && line.Runs.Count == 0 && w.ContentWidth > maxWidth + 0.01f) PlaceAcrossLines(w, ref line, ref x, styles, baseStyle, maxWidth);
+            else PlaceWhole(w, line, ref x, styles);
+            if (w.Space != null && w.Space.Glyphs.Length > 0)
+            {
+                line.Runs.Add(new PlacedRun(w.Space, 0, w.Space.Glyphs.Length, x, styles[w.SpaceStyle].Color, false, true));
+                AddStyle(line, styles[w.SpaceStyle]);
+                x += w.Space.Width;
+            }
+        }
+        EndLine(line, styles);
+    }
+
+    /// <summary>Splits each piece into words: characters up to and including the spaces after them, shaped.</summary>
+    private static List<Word> SplitWords(string str, List<Piece> pieces, List<Style> styles)
+    {
         var words = new List<Word>();
-        var pieces = Itemize(str, styleOf, styles, start, end);
         Word? cur = null;
         foreach (var p in pieces)
         {
-            // Split each piece into words: characters up to and including the spaces after them.
             int i = p.Start;
             while (i < p.End)
             {
@@ -161,70 +180,53 @@ internal sealed class TextLayout
             }
         }
         if (cur != null) words.Add(cur);
+        return words;
+    }
 
-        var line = NewLine(baseStyle);
-        float x = 0;
-        foreach (var w in words)
+    private void NextLine(ref LayoutLine line, ref float x, List<Style> styles, Style baseStyle)
+    {
+        EndLine(line, styles);
+        line = NewLine(baseStyle);
+        x = 0;
+    }
+
+    private void PlaceWhole(Word w, LayoutLine line, ref float x, List<Style> styles)
+    {
+        foreach (var (run, style) in w.Parts)
         {
-            if (wrap && line.Runs.Count > 0 && x + w.ContentWidth > maxWidth + 0.01f)
+            if (run.Glyphs.Length == 0) continue;
+            line.Runs.Add(new PlacedRun(run, 0, run.Glyphs.Length, x, styles[style].Color, styles[style].Medium));
+            AddStyle(line, styles[style]);
+            x += run.Width;
+        }
+    }
+
+    /// <summary>A word longer than the line breaks between its letters, keeping a cluster's glyphs together.</summary>
+    private void PlaceAcrossLines(Word w, ref LayoutLine line, ref float x, List<Style> styles, Style baseStyle, float maxWidth)
+    {
+        foreach (var (run, style) in w.Parts)
+        {
+            int g = 0;
+            while (g < run.Glyphs.Length)
             {
-                EndLine(line, styles);
-                line = NewLine(baseStyle);
-                x = 0;
-            }
-            if (wrap && line.Runs.Count == 0 && w.ContentWidth > maxWidth + 0.01f)
-            {
-                // A word longer than the line breaks between its letters.
-                foreach (var (run, style) in w.Parts)
+                int take = 0;
+                float startX = run.X[g];
+                while (g + take < run.Glyphs.Length && (take == 0 || x + run.GlyphEnd(g + take) - startX <= maxWidth + 0.01f)) take++;
+                while (g + take < run.Glyphs.Length && take > 1 && run.Clusters[g + take] == run.Clusters[g + take - 1]) take--;
+                if (take == 0) take = 1;
+                if (x > 0 && x + run.GlyphEnd(g + take - 1) - startX > maxWidth + 0.01f)
                 {
-                    int g = 0;
-                    while (g < run.Glyphs.Length)
-                    {
-                        int take = 0;
-                        float startX = run.X[g];
-                        while (g + take < run.Glyphs.Length && (take == 0 || x + run.GlyphEnd(g + take) - startX <= maxWidth + 0.01f)) take++;
-                        // Keep a cluster's glyphs together.
-                        while (g + take < run.Glyphs.Length && take > 1 && run.Clusters[g + take] == run.Clusters[g + take - 1]) take--;
-                        if (take == 0) take = 1;
-                        if (x > 0 && x + run.GlyphEnd(g + take - 1) - startX > maxWidth + 0.01f)
-                        {
-                            EndLine(line, styles);
-                            line = NewLine(baseStyle);
-                            x = 0;
-                            continue;
-                        }
-                        var pr = new PlacedRun(run, g, take, x, styles[style].Color, styles[style].Medium);
-                        line.Runs.Add(pr);
-                        AddStyle(line, styles[style]);
-                        x += pr.Width;
-                        g += take;
-                        if (g < run.Glyphs.Length)
-                        {
-                            EndLine(line, styles);
-                            line = NewLine(baseStyle);
-                            x = 0;
-                        }
-                    }
+                    NextLine(ref line, ref x, styles, baseStyle);
+                    continue;
                 }
-            }
-            else
-            {
-                foreach (var (run, style) in w.Parts)
-                {
-                    if (run.Glyphs.Length == 0) continue;
-                    line.Runs.Add(new PlacedRun(run, 0, run.Glyphs.Length, x, styles[style].Color, styles[style].Medium));
-                    AddStyle(line, styles[style]);
-                    x += run.Width;
-                }
-            }
-            if (w.Space != null && w.Space.Glyphs.Length > 0)
-            {
-                line.Runs.Add(new PlacedRun(w.Space, 0, w.Space.Glyphs.Length, x, styles[w.SpaceStyle].Color, false, true));
-                AddStyle(line, styles[w.SpaceStyle]);
-                x += w.Space.Width;
+                var pr = new PlacedRun(run, g, take, x, styles[style].Color, styles[style].Medium);
+                line.Runs.Add(pr);
+                AddStyle(line, styles[style]);
+                x += pr.Width;
+                g += take;
+                if (g < run.Glyphs.Length) NextLine(ref line, ref x, styles, baseStyle);
             }
         }
-        EndLine(line, styles);
     }
 
     private static List<Piece> Itemize(string str, List<int> styleOf, List<Style> styles, int start, int end)
