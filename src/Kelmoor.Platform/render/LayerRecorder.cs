@@ -61,74 +61,16 @@ internal sealed class LayerRecorder
         int save = canvas.Save();
         try
         {
-            float ownAlpha = 1f;
-            Selectable? sel = null;
-            bool opensGroup = false;
-            if (!isLayerRoot)
-            {
-                canvas.Concat(SkiaRenderer.ToSk(n.LocalMatrix));
-                if (_group == null && n.ScrollOwner is { IsActiveAndEnabled: true } sr && sr.Content == n)
-                {
-                    // Scrolled content lands on whole pixels, so a scroll can move pixels instead of redrawing them.
-                    var cm = canvas.TotalMatrix;
-                    if (Paints.IsAxisAligned(cm))
-                    {
-                        cm.TransX = MathF.Round(cm.TransX);
-                        cm.TransY = MathF.Round(cm.TransY);
-                        canvas.SetMatrix(cm);
-                    }
-                    opensGroup = true;
-                }
-                var group = n.GetComponent<CanvasGroup>();
-                if (group is { Enabled: true })
-                {
-                    ownAlpha = group.Alpha;
-                    if (group.IgnoreParentGroups)
-                    {
-                        st.DrawAlpha = 1f;
-                        st.KeyAlpha = 1f;
-                    }
-                }
-                sel = PressEffect(n);
-                if (sel != null)
-                {
-                    ApplyScale(canvas, n, sel.VisualScale);
-                    ownAlpha *= sel.VisualAlpha;
-                }
-                if (st.KeyAlpha * ownAlpha <= 0f) return;
-                if (n.CacheAsLayer && !_direct)
-                {
-                    var layer = _renderer.EnsureNodeLayer(n);
-                    if (layer != null)
-                    {
-                        Composite(canvas, n, layer, st, ownAlpha, sel?.VisualDarken ?? 0f);
-                        return;
-                    }
-                }
-            }
+            var own = isLayerRoot ? new Own(1f, null, false, false) : Enter(canvas, n, ref st);
+            if (own.Done) return;
             if (!_direct) n.ContentDirty = false;
-            bool hasManyParts = n.Children.Count > 0 || CountGraphics(n) > 1;
-            if (ownAlpha < 1f)
-            {
-                st.KeyAlpha *= ownAlpha;
-                if (hasManyParts)
-                {
-                    // Faded groups are composed apart so overlapping children do not show through each other.
-                    using var p = new SKPaint { Color = SKColors.White.WithAlpha(ToByte(st.DrawAlpha * ownAlpha)) };
-                    canvas.SaveLayer(p);
-                    st.DrawAlpha = 1f;
-                }
-                else
-                {
-                    st.DrawAlpha *= ownAlpha;
-                }
-            }
-            if (opensGroup)
+            if (own.Alpha < 1f) Fade(canvas, n, ref st, own.Alpha);
+            if (own.OpensGroup)
             {
                 Groups.Add(new ScrollGroup(n, canvas.TotalMatrix, st.Clip, st.ClipRadius));
                 _group = n;
             }
-            float darken = sel?.VisualDarken ?? 0f;
+            float darken = own.Press?.VisualDarken ?? 0f;
             if (darken > 0f)
             {
                 using var p = new SKPaint { ColorFilter = DarkenFilter(darken) };
@@ -143,6 +85,72 @@ internal sealed class LayerRecorder
         {
             canvas.RestoreToCount(save);
             if (_group == n) _group = null;
+        }
+    }
+
+    /// <summary>What a node brings of its own: group and press alpha, the pressed control, whether it starts a scroll
+    /// group; done when nothing more is drawn here (it is invisible, or its cached layer was composited).</summary>
+    private readonly record struct Own(float Alpha, Selectable? Press, bool OpensGroup, bool Done);
+
+    /// <summary>Applies the node's transform, its canvas group and its press effect.</summary>
+    private Own Enter(SKCanvas canvas, Node n, ref State st)
+    {
+        canvas.Concat(SkiaRenderer.ToSk(n.LocalMatrix));
+        bool opensGroup = _group == null && n.ScrollOwner is { IsActiveAndEnabled: true } sr && sr.Content == n;
+        if (opensGroup)
+        {
+            // Scrolled content lands on whole pixels, so a scroll can move pixels instead of redrawing them.
+            var cm = canvas.TotalMatrix;
+            if (Paints.IsAxisAligned(cm))
+            {
+                cm.TransX = MathF.Round(cm.TransX);
+                cm.TransY = MathF.Round(cm.TransY);
+                canvas.SetMatrix(cm);
+            }
+        }
+        float ownAlpha = 1f;
+        var group = n.GetComponent<CanvasGroup>();
+        if (group is { Enabled: true })
+        {
+            ownAlpha = group.Alpha;
+            if (group.IgnoreParentGroups)
+            {
+                st.DrawAlpha = 1f;
+                st.KeyAlpha = 1f;
+            }
+        }
+        var sel = PressEffect(n);
+        if (sel != null)
+        {
+            ApplyScale(canvas, n, sel.VisualScale);
+            ownAlpha *= sel.VisualAlpha;
+        }
+        if (st.KeyAlpha * ownAlpha <= 0f) return new Own(ownAlpha, sel, opensGroup, true);
+        if (n.CacheAsLayer && !_direct)
+        {
+            var layer = _renderer.EnsureNodeLayer(n);
+            if (layer != null)
+            {
+                Composite(canvas, n, layer, st, ownAlpha, sel?.VisualDarken ?? 0f);
+                return new Own(ownAlpha, sel, opensGroup, true);
+            }
+        }
+        return new Own(ownAlpha, sel, opensGroup, false);
+    }
+
+    private void Fade(SKCanvas canvas, Node n, ref State st, float ownAlpha)
+    {
+        st.KeyAlpha *= ownAlpha;
+        if (n.Children.Count > 0 || CountGraphics(n) > 1)
+        {
+            // Faded groups are composed apart so overlapping children do not show through each other.
+            using var p = new SKPaint { Color = SKColors.White.WithAlpha(ToByte(st.DrawAlpha * ownAlpha)) };
+            canvas.SaveLayer(p);
+            st.DrawAlpha = 1f;
+        }
+        else
+        {
+            st.DrawAlpha *= ownAlpha;
         }
     }
 
