@@ -21,17 +21,17 @@ public static class DemoScene
 
         home.AddBody(body =>
         {
-            Label(body, "Welcome", "Welcome to Kelmoor", 60, FontStyle.Bold, Theme.TextColor, 0);
-            Label(body, "Intro", "Walk the sculpture trail, hear the stories of the town, and find what is on this week.", 40, FontStyle.Normal, Theme.TextSecondary, 110, 200);
-            Label(body, "Languages", Sample, 40, FontStyle.Normal, Theme.TextColor, 340);
+            Label(body, "Welcome", "Welcome to Kelmoor", TextType.TITLE_1_60, Theme.TextColor, 0);
+            Label(body, "Intro", "Walk the sculpture trail, hear the stories of the town, and find what is on this week.", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, 110, 200);
+            Label(body, "Languages", Sample, TextType.SHORT_DESCRIPTION, Theme.TextColor, 340);
             Pill(body, "Open the trail", true, 520, () => UIController.instance.ShowNextScreen(ScreenType.AboutUs));
             Pill(body, "Show a message", false, 700, () => UIController.instance.ShowPopupMsg("Hello", "Every failure reaches you in a popup like this one."));
             Pill(body, "Open the UI kit", false, 880, () => UIController.instance.ShowNextScreen(ScreenType.Walkthrough));
         });
         trail.AddBody(body =>
         {
-            Label(body, "Title", "Eight sculptures, one town", 60, FontStyle.Bold, Theme.TextColor, 0);
-            Label(body, "Text", "Start at the market square and follow the river path. Each stop tells its story in six languages.", 40, FontStyle.Normal, Theme.TextSecondary, 110, 200);
+            Label(body, "Title", "Eight sculptures, one town", TextType.TITLE_1_60, Theme.TextColor, 0);
+            Label(body, "Text", "Start at the market square and follow the river path. Each stop tells its story in six languages.", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, 110, 200);
             Pill(body, "Back to the start", false, 400, () => UIController.instance.ShowNextScreen(ScreenType.TrailList));
         });
 
@@ -48,25 +48,16 @@ public static class DemoScene
     private static T Screen<T>(Node parent, string name, string title, bool back, int sort) where T : DemoScreen, new()
     {
         var node = Ui.CanvasRoot(name, parent, sort);
-        var bg = new Node(UIBase.BACKGROUND, node).Stretch();
-        bg.AddComponent<Image>().Color = Theme.Background;
+        Ui.Fill(new Node(UIBase.BACKGROUND, node).Stretch(), Theme.Background);
         var panel = new Node(UIBase.PARENT, node).Stretch();
-        var header = new Node("Header", panel);
-        header.AnchorMin = new Vector2(0, 1);
-        header.AnchorMax = new Vector2(1, 1);
-        header.Pivot = new Vector2(0.5f, 1);
-        header.SizeDelta = new Vector2(0, Theme.HeaderHeight);
-        header.AddComponent<Image>().Color = Theme.Primary;
-        var t = Label(header, "Title", title, 50, FontStyle.Bold, Theme.OnPrimary, 0, Theme.HeaderHeight);
-        t.Alignment = TextAnchor.MiddleCenter;
-        t.Node.Stretch(140, 0, 140, 0);
+        var header = Ui.TopBand(panel, "Header", 0, Theme.HeaderHeight);
+        Ui.Fill(header, Theme.Primary);
+        Ui.Label(header, "Title", title, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter).Node.Stretch(140, 0, 140, 0);
         var view = node.AddComponent<T>();
         if (back)
         {
             var chevron = new Node("Back", header).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(120, 120));
-            var label = Label(chevron, "Glyph", "‹", 90, FontStyle.Normal, Theme.OnPrimary, 0, 120);
-            label.Alignment = TextAnchor.MiddleCenter;
-            label.Node.Stretch();
+            Ui.Label(chevron, "Glyph", "‹", TextType.SUB_TITLE_60, Theme.OnPrimary, TextAnchor.MiddleCenter, size: 90).Node.Stretch();
             chevron.AddComponent<Button>().OnClick.AddListener(view.OnBack);
         }
         node.AddComponent<MoveAnimatable>().direction = AnimationDirection.Left;
@@ -76,23 +67,8 @@ public static class DemoScene
     }
 
     /// <summary>A text block hung from the top of its parent, padded to the screen margins.</summary>
-    internal static Text Label(Node parent, string name, string content, float size, FontStyle style, Color color, float top, float height = 90)
-    {
-        var n = new Node(name, parent);
-        n.AnchorMin = new Vector2(0, 1);
-        n.AnchorMax = new Vector2(1, 1);
-        n.Pivot = new Vector2(0.5f, 1);
-        n.OffsetMin = new Vector2(Theme.ScreenPadding, -top - height);
-        n.OffsetMax = new Vector2(-Theme.ScreenPadding, -top);
-        var t = n.AddComponent<Text>();
-        t.Content = content;
-        t.FontSize = size;
-        t.FontStyle = style;
-        t.Color = color;
-        t.Alignment = TextAnchor.UpperLeft;
-        t.RaycastTarget = false;
-        return t;
-    }
+    private static Text Label(Node parent, string name, string content, TextType type, Color color, float top, float height = 90) =>
+        Ui.Label(Ui.TopBand(parent, name, top, height, Theme.ScreenPadding), name, content, type, color, TextAnchor.UpperLeft);
 
     private static Button Pill(Node parent, string label, bool primary, float top, Action onClick, float width = 640)
     {

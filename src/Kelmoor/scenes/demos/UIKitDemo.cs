@@ -67,11 +67,7 @@ public static class UIKitDemo
         var root = Ui.CanvasRoot(name, parent, 0);
         Ui.Fill(new Node(UIBase.BACKGROUND, root).Stretch(), Theme.Background);
         var panel = new Node(UIBase.PARENT, root).Stretch();
-        var header = new Node("Header", panel);
-        header.AnchorMin = new Vector2(0, 1);
-        header.AnchorMax = new Vector2(1, 1);
-        header.Pivot = new Vector2(0.5f, 1);
-        header.SizeDelta = new Vector2(0, Theme.HeaderHeight);
+        var header = Ui.TopBand(panel, "Header", 0, Theme.HeaderHeight);
         Ui.Fill(header, Theme.Primary);
         Ui.Label(header, "Title", title, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter).Node.Stretch();
         root.AddComponent<UIAnimator>();
@@ -81,9 +77,7 @@ public static class UIKitDemo
         if (back != null)
         {
             var chevron = new Node("Back", header).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(Theme.IconButtonSize, Theme.IconButtonSize));
-            var glyph = Ui.Label(chevron, "Glyph", "‹", TextType.TITLE_1_60, Theme.OnPrimary, TextAnchor.MiddleCenter);
-            glyph.FontSize = 90;
-            glyph.Node.Stretch();
+            Ui.Label(chevron, "Glyph", "‹", TextType.SUB_TITLE_60, Theme.OnPrimary, TextAnchor.MiddleCenter, size: 90).Node.Stretch();
             var button = chevron.AddComponent<Button>();
             button.OnClick.AddListener(view.OnBack);
         }

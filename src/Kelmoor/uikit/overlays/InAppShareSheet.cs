@@ -56,12 +56,7 @@ public sealed class ShareSheetView : Component
             view._dim = Ui.Fill(dim, Theme.Dim with { A = 0 });
             dim.AddComponent(new Button { Transition = SelectionTransition.None }).OnClick.AddListener(view.Cancel);
 
-            var sheet = new Node("Sheet", root);
-            sheet.AnchorMin = new Vector2(0, 0);
-            sheet.AnchorMax = new Vector2(1, 0);
-            sheet.Pivot = new Vector2(0.5f, 0);
-            sheet.OffsetMin = Vector2.Zero;
-            sheet.OffsetMax = new Vector2(0, 900);
+            var sheet = Ui.BottomBand(root, "Sheet", 0, 900);
             Ui.Card(sheet);
             // Touches on the sheet itself stay on it.
             sheet.AddComponent(new Button { Transition = SelectionTransition.None });

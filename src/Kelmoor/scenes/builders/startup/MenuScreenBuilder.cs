@@ -25,8 +25,7 @@ public static class MenuScreenBuilder
         panel.Pivot = new Vector2(0, 0.5f);
         panel.OffsetMin = Vector2.Zero;
         panel.OffsetMax = new Vector2(PanelWidth, 0);
-        var panelBg = Ui.Fill(panel, Theme.Surface);
-        panelBg.Shadow = Theme.CardShadow;
+        Ui.Card(panel, radius: 0);
 
         // Brand block
         var brand = Ui.TopBand(panel, "Brand", 0, 380);
