@@ -37,6 +37,9 @@ public static class Input
 
     public static bool GetKeyDown(Key key) => S.KeysDown.Contains(key);
 
+    /// <summary>Takes this frame's press of the key, so handlers later in the frame do not see it.</summary>
+    public static void UseKeyDown(Key key) => S.KeysDown.Remove(key);
+
     public static bool GetKey(Key key) => S.KeysHeld.Contains(key);
 
     public static bool GetKeyUp(Key key) => S.KeysUp.Contains(key);

@@ -85,6 +85,17 @@ public class UIController : Singleton<UIController>
         throw new InvalidOperationException($"No screen view is registered for {screenType}.");
     }
 
+    /// <summary>True when the view is the one registered for the top entry of the open list.</summary>
+    public bool IsTopScreen(UIScreenView view)
+    {
+        if (currentScreens.Count == 0) return false;
+        foreach (var s in Screens)
+        {
+            if (s.screenType == currentScreens[^1]) return s.screenView == view;
+        }
+        return false;
+    }
+
     public ScreenType getCurrentScreen()
     {
         if (currentScreens.Count == 0) throw new InvalidOperationException("No screen is open.");

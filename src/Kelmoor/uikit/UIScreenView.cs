@@ -37,6 +37,8 @@ public class UIScreenView : UIBase
     public override void OnScreenHideCalled()
     {
         StopBackKeyWatch();
+        // An open option list belongs to its screen and leaves with it.
+        foreach (var dropdown in Node.GetComponentsInChildren<Dropdown>()) dropdown.Hide();
         if (_uiAnimator == null) OnScreenHideAnimationCompleted();
     }
 
@@ -62,8 +64,11 @@ public class UIScreenView : UIBase
     {
         while (true)
         {
-            if (Input.GetKeyDown(Key.Escape))
+            // Only the topmost open screen or overlay answers; the press is taken so a screen below,
+            // which becomes topmost within this frame, does not answer it too.
+            if (Input.GetKeyDown(Key.Escape) && UIController.instance is { } controller && !controller.IsDestroyed && controller.IsTopScreen(this))
             {
+                Input.UseKeyDown(Key.Escape);
                 OnBack();
                 // One press must not be taken twice, nor a quick second press within the pause.
                 yield return Wait.Seconds(1f);

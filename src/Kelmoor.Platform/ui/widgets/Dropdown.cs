@@ -197,6 +197,16 @@ public class Dropdown : Selectable, IPointerClickHandler
         if (!list.IsDestroyed) list.Destroy();
     }
 
+    // The open list is the topmost thing on screen: the back key closes it and goes no further.
+    protected internal override void Update()
+    {
+        if (IsExpanded && Input.GetKeyDown(Key.Escape))
+        {
+            Input.UseKeyDown(Key.Escape);
+            Hide();
+        }
+    }
+
     protected internal override void OnDisable()
     {
         base.OnDisable();

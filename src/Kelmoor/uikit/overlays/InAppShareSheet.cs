@@ -156,7 +156,12 @@ public sealed class ShareSheetView : Component
 
     protected override void Update()
     {
-        if (!_finished && Input.GetKeyDown(Key.Escape)) Cancel();
+        // The sheet is over everything: its back press is not the menu's nor the screen's.
+        if (!_finished && Input.GetKeyDown(Key.Escape))
+        {
+            Input.UseKeyDown(Key.Escape);
+            Cancel();
+        }
     }
 
     public void Cancel() => Finish(ShareResult.NotShared, "");
