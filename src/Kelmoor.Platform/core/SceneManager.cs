@@ -144,11 +144,26 @@ internal sealed class SceneSystem
 
     private void Activate(string name, LoadSceneMode mode, Action<Scene> build)
     {
+        Scene[] standIns = Array.Empty<Scene>();
         if (mode == LoadSceneMode.Single)
         {
-            foreach (var s in Loaded.ToArray()) Unload(s.Name, s);
+            var old = Loaded.ToArray();
+            foreach (var s in old) Unload(s.Name, s);
+            // Unloading the active scene put an empty stand-in in its place; the new scene takes that place.
+            standIns = Loaded.Where(s => !old.Contains(s)).ToArray();
         }
         var scene = new Scene(name) { IsLoaded = true };
+        foreach (var standIn in standIns)
+        {
+            // Nodes made while the old scenes went belong to the new one.
+            foreach (var r in standIn.RootList.ToArray())
+            {
+                standIn.RemoveRoot(r);
+                scene.AddRoot(r);
+            }
+            standIn.IsLoaded = false;
+            Loaded.Remove(standIn);
+        }
         Loaded.Add(scene);
         if (mode == LoadSceneMode.Single || _active == null || !_active.IsLoaded) _active = scene;
         var lc = Runtime.Current.Lifecycle;

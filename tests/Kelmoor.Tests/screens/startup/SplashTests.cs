@@ -82,6 +82,8 @@ public class SplashTests
         Assert.Equal("Completed 100%", splash.txtProgress.Content);
         Assert.Equal(SplashScene.Name, app.ActiveScene);
         app.Until(() => app.ActiveScene == AppScene.Name, "the App scene", 3f);
+        // "App" took the splash scene's place: nothing else is loaded.
+        Assert.Equal(new[] { AppScene.Name }, SceneManager.LoadedScenes.Select(s => s.Name));
         Assert.Equal(fetched, app.Server.RequestLog.Count("/media/", "GET"));
     }
 
