@@ -45,4 +45,4 @@ require_dotnet() {
 
 # What the app needs to open its window, draw text, play sound and video.
 RUN_PACKAGES=(libgl1 libglx-mesa0 libgl1-mesa-dri libx11-6 libxcursor1 libxrandr2 libxi6 libxinerama1
-    libfontconfig1 fonts-noto-core libasound2 ffmpeg)
+    libfontconfig1 fonts-noto-core libasound2 ffmpeg xdg-utils)
