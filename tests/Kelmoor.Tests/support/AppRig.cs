@@ -16,8 +16,10 @@ public sealed class AppRig : IDisposable
     /// <param name="scene">The scene to start in.</param>
     /// <param name="settings">Extra settings (Startup:splashTime and the like).</param>
     /// <param name="prepareData">Runs on the data folder before the app starts (to fill the media cache, say).</param>
+    /// <param name="width">Window width in pixels.</param>
+    /// <param name="height">Window height in pixels.</param>
     public AppRig(int? storedLanguage = null, string scene = SplashScene.Name, IDictionary<string, string?>? settings = null, bool server = true,
-        Action<AppRig>? prepareData = null)
+        Action<AppRig>? prepareData = null, int width = 540, int height = 960)
     {
         Events.Reset();
         Services.ResetTimeOuts();
@@ -33,7 +35,7 @@ public sealed class AppRig : IDisposable
         prepareData?.Invoke(this);
         _oldFirstScene = AppEntry.FirstScene;
         AppEntry.FirstScene = scene;
-        Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = DataDir, PreferencesPath = prefsPath, Width = 540, Height = 960 }, rt =>
+        Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = DataDir, PreferencesPath = prefsPath, Width = width, Height = height }, rt =>
         {
             Log.MessageReceived += OnLog;
             AppEntry.Start(rt);
