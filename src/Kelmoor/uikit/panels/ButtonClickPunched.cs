@@ -37,7 +37,8 @@ public class ButtonClickPunched : Component, IPointerDownHandler, IPointerUpHand
 
     public void OnPointerUp(PointerEventData e)
     {
-        if (!CanReact) return;
+        // A release always undoes its press, even when the control was switched off in between.
+        if (pState != PointerState.Down && !CanReact) return;
         pState = PointerState.Up;
         Play(new Vector2(PressedScale), Vector2.One, new Color(0, 0, 0, 0));
     }
@@ -61,6 +62,8 @@ public class ButtonClickPunched : Component, IPointerDownHandler, IPointerUpHand
             elapsed += Time.UnscaledDeltaTime;
             yield return null;
         }
+        // A long frame can end the loop before the last step: the end state is set whatever the frame times were.
         rectTransform.LocalScale = new Vector3(to.X, to.Y, 0f);
+        if (overlayDark != null) overlayDark.Color = overlay;
     }
 }

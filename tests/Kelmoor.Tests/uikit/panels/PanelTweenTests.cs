@@ -135,4 +135,27 @@ public class PanelTweenTests
         rt.Advance(0.45f);
         Assert.Equal(Vector3.Zero, card.Node.LocalScale);
     }
+
+    [Theory]
+    [InlineData(1f / 60f, false)]
+    [InlineData(0.3f, false)]
+    [InlineData(1f / 60f, true)]
+    public void A_released_button_keeps_no_press_shade_whatever_the_frame_times(float frameSeconds, bool switchedOffWhileHeld)
+    {
+        using var rt = new TestRuntime();
+        var host = new HeadlessHost(rt.Runtime);
+        var canvas = Kelmoor.Scenes.Kit.Ui.CanvasRoot("Canvas", null, 0);
+        var save = Kelmoor.Scenes.Kit.Ui.PillButton(canvas, "Save", "Save", primary: true);
+        rt.Step();
+        var punch = save.Node.GetComponent<ButtonClickPunched>()!;
+        var (x, y) = host.ToWindowPixels(save.Node.WorldRect.Center);
+        rt.Runtime.Input.FeedPointerDown(x, y);
+        for (int i = 0; i < 8; i++) rt.Runtime.Frame(frameSeconds);
+        Assert.InRange(punch.overlayDark!.Color.A, 0.2f, 0.25f);
+        if (switchedOffWhileHeld) save.Interactable = false;
+        rt.Runtime.Input.FeedPointerUp(x, y);
+        for (int i = 0; i < 12; i++) rt.Runtime.Frame(frameSeconds);
+        Assert.Equal(0f, punch.overlayDark.Color.A);
+        Assert.Equal(1f, save.Node.LocalScale.X);
+    }
 }
