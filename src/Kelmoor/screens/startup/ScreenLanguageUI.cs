@@ -17,6 +17,17 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
     public float lastProgress = -1;
     public string completeStr = "";
 
+    /// <summary>The controls that would start a second reload; switched off while one runs.</summary>
+    public Selectable[] reloadControls = Array.Empty<Selectable>();
+
+    /// <summary>Puts the localised "Loading" into the progress text while the file count is not known (and again when the locale changes).</summary>
+    public LocalizeStringEvent? waitingText;
+
+    private bool _progressShown;
+
+    /// <summary>True from a submit until the media step reports how many files it fetches.</summary>
+    public bool IsWaitingForCount { get; private set; }
+
     protected override void OnEnable() => Events.WebRequestCompleted += LanguagesArrived;
 
     protected override void OnDisable()
@@ -62,6 +73,10 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
     public async Task SubmitAndSave()
     {
         lastProgress = -1;
+        // Each change counts its own files from zero.
+        itemFetched = 0;
+        currentFile = "";
+        totalNumOfItems = 0;
         downloadProgress.Value = 0;
         int index = languageDropdown.Value;
         Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
@@ -77,6 +92,12 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
         LocaleSelector.instance?.ChangeLonguage();
         if (loader.currentLanguage == null) return;
         loading?.SetActive(true);
+        SetReloadControls(false);
+        // The progress shows from the tap: the lists take a few seconds before the file count is known.
+        IsWaitingForCount = true;
+        if (waitingText != null) waitingText.RefreshString();
+        else txtProgress.Content = "";
+        ShowProgress();
         loader.LoadInitData();
         await Wait.Delay(2f);
         while (lastProgress < totalNumOfItems && !loader.AllDataFetched)
@@ -85,19 +106,37 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
             if (IsDestroyed) return;
         }
         if (IsDestroyed) return;
+        IsWaitingForCount = false;
         downloadProgress.Value = 1;
         txtProgress.Content = completeStr + " 100%";
         Events.OnDownlodProgress -= DownloadProgressUpdate;
+        _progressShown = false;
         foreach (var panel in loadingPanelAnimate) panel.HideAnimation();
         loading?.SetActive(false);
+        SetReloadControls(true);
+    }
+
+    private void ShowProgress()
+    {
+        // A second slide-in would first jump the card back to its entry side.
+        if (_progressShown) return;
+        _progressShown = true;
+        foreach (var panel in loadingPanelAnimate) panel.ShowAnimation();
+    }
+
+    private void SetReloadControls(bool on)
+    {
+        foreach (var c in reloadControls) c.Interactable = on;
     }
 
     public void StartDownloading(int totalItems)
     {
+        IsWaitingForCount = false;
         totalNumOfItems = totalItems;
         completeStr = Localization.GetLocalizedString(UITextTables.TableName, "Completed");
+        Events.OnDownlodProgress -= DownloadProgressUpdate;
         Events.OnDownlodProgress += DownloadProgressUpdate;
-        foreach (var panel in loadingPanelAnimate) panel.ShowAnimation();
+        ShowProgress();
         txtProgress.Content = completeStr + " 0%";
     }
 

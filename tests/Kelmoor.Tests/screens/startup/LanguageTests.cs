@@ -126,4 +126,71 @@ public class LanguageTests
         app.Host.Advance(1f);
         Assert.Equal(ScreenType.TrailList, app.Current);
     }
+
+    [Fact]
+    public void Each_language_change_shows_its_progress_from_the_tap_counts_from_zero_and_the_card_leaves_the_way_it_came()
+    {
+        using var app = new AppRig();
+        app.ToWalkthrough();
+        app.Show(ScreenType.MultiLanguage);
+        var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        var card = screen.loadingPanelAnimate[0].Node;
+        foreach (var (index, heading, waiting) in new[] { (2, "Reiseführer wird aktualisiert", "Wird geladen …"), (4, "Aggiornamento della guida", "Caricamento…") })
+        {
+            screen.languageDropdown.Value = index;
+            app.Tap(app.Host.VisibleTexts().Single(t => t.Text is "Save" or "Speichern").Text, 0.05f);
+            // From the tap the card comes up saying it is loading, before the file count is known.
+            Assert.True(screen.IsWaitingForCount);
+            Assert.True(card.ActiveSelf);
+            Assert.Equal(waiting, screen.txtProgress.Content);
+            Assert.True(screen.loading!.ActiveSelf);
+            app.Host.Advance(0.35f);
+            Assert.True(app.Host.IsTextVisible(heading), "the progress card " + index);
+
+            // The bar climbs from the first file; it does not open at 100 %.
+            var shown = new List<string>();
+            app.Until(() =>
+            {
+                if (shown.Count == 0 || shown[^1] != screen.txtProgress.Content) shown.Add(screen.txtProgress.Content);
+                return !screen.loading.ActiveSelf;
+            }, "the reload to " + index);
+            var percents = shown.Where(t => t.EndsWith('%')).Select(t => int.Parse(t[(t.LastIndexOf(' ') + 1)..^1])).ToList();
+            Assert.True(percents.Count >= 3, string.Join(" | ", shown));
+            Assert.True(percents[0] < 50 && percents[1] < 100, string.Join(" | ", shown));
+            Assert.Equal(100, percents[^1]);
+            Assert.True(screen.itemFetched <= screen.totalNumOfItems, $"{screen.itemFetched} files seen of {screen.totalNumOfItems}");
+
+            // Down, as it came up, never across the card above it.
+            float rest = card.AnchoredPosition.Y;
+            var ys = new List<float>();
+            for (int i = 0; i < 40 && card.ActiveSelf; i++)
+            {
+                app.Host.Step();
+                ys.Add(card.AnchoredPosition.Y);
+            }
+            Assert.False(card.ActiveSelf);
+            Assert.All(ys, y => Assert.True(y <= rest + 0.01f, $"{y} above {rest}"));
+            Assert.True(ys.Min() < rest - 500);
+            app.Host.Advance(1f);
+        }
+    }
+
+    [Fact]
+    public void While_the_language_reloads_the_header_still_takes_taps_and_save_does_not()
+    {
+        using var app = new AppRig();
+        app.ToWalkthrough();
+        app.Show(ScreenType.MultiLanguage);
+        var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        screen.languageDropdown.Value = 1;
+        app.Tap("Save", 0.3f);
+        int menuRequests = app.Requests("menu.php");
+        app.Tap("Guardar", 0.3f);
+        Assert.Equal(menuRequests, app.Requests("menu.php"));
+        // The menu button is not behind an invisible layer.
+        app.Host.TapPercent(92f, 4.7f);
+        app.Host.Advance(1f);
+        Assert.Equal(new[] { ScreenType.MultiLanguage, ScreenType.Menu }, app.Controller.currentScreens);
+        app.Until(() => !screen.loading!.ActiveSelf, "the reload");
+    }
 }

@@ -34,7 +34,8 @@ public static class LanguageScreenBuilder
         var saveArea = Ui.TopFill(new Node("Save", card), 580 + Theme.ButtonHeight + Theme.GapMedium, Theme.ButtonHeight);
         saveArea.OffsetMin += new Vector2(Theme.ScreenPadding, 0);
         saveArea.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
-        Ui.PillButton(saveArea, "Save", true, () => _ = view.SubmitAndSave());
+        var save = Ui.PillButton(saveArea, "Save", true, () => _ = view.SubmitAndSave());
+        view.reloadControls = new Selectable[] { save, view.languageDropdown };
 
         // The reload's progress, off screen until the media step reports how many files it fetches.
         var progress = Ui.TopBand(body, "Progress", Theme.GapMedium + 940 + Theme.GapMedium, 260, Theme.ScreenPadding);
@@ -44,6 +45,9 @@ public static class LanguageScreenBuilder
         heading.Node.OffsetMax -= new Vector2(Theme.ScreenPadding + 90, 0);
         heading.MaxLines = 1;
         var spinNode = new Node("Spinner", progress).Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-Theme.ScreenPadding, -Theme.GapMedium), new Vector2(70, 70));
+        // Shown while the reload runs; the header, the menu and back stay usable meanwhile (the reload goes on).
+        spinNode.SetActive(false);
+        view.loading = spinNode;
         var spinner = spinNode.AddComponent<Spinner>();
         spinner.Color = Theme.Accent;
         spinner.Thickness = 8;
@@ -55,16 +59,15 @@ public static class LanguageScreenBuilder
         view.txtProgress = Ui.Label(progress, "Text", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
         Ui.TopFill(view.txtProgress.Node, 186, 56).OffsetMin += new Vector2(Theme.ScreenPadding, 0);
         view.txtProgress.Node.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
+        view.waitingText = Ui.Localise(view.txtProgress, "Loading", s =>
+        {
+            if (view.IsWaitingForCount) view.txtProgress.Content = s;
+        });
+        // It comes up from the bottom and goes back down the same way.
         view.loadingPanelAnimate = new[]
         {
-            progress.AddComponent(new MovePanelAnimate { animationDirection = AnimationDirection.Bottom, _Parent = view.Node }),
+            progress.AddComponent(new MovePanelAnimate { animationDirection = AnimationDirection.Bottom, AnimationTransition = AnimationTransition.Forward, _Parent = view.Node }),
         };
-
-        // While the reload runs nothing else on the screen takes a tap (a second save would start a second reload).
-        var loading = new Node("Loading", parent).Stretch();
-        Ui.Fill(loading, Color.Clear);
-        loading.SetActive(false);
-        view.loading = loading;
         return view;
     }
 }
