@@ -5,6 +5,12 @@ public enum LogLevel
     Info,
     Warning,
     Error,
+
+    /// <summary>A condition that should have held did not.</summary>
+    Assert,
+
+    /// <summary>An exception that was caught and reported.</summary>
+    Exception,
 }
 
 /// <summary>A log listener: message, stack trace, level.</summary>
@@ -33,11 +39,21 @@ public static class Log
 
     public static void Error(object? message) => Write(message?.ToString() ?? "Null", LogLevel.Error);
 
-    public static void Exception(Exception e) => Write(e.GetType().Name + ": " + e.Message, LogLevel.Error, e.StackTrace ?? "");
+    public static void Exception(Exception e) => Write(e.GetType().Name + ": " + e.Message, LogLevel.Exception, TrimStackTrace(e.StackTrace ?? ""));
 
+    /// <summary>Writes an assert entry when the condition does not hold.</summary>
+    public static void Assert(bool condition, object? message)
+    {
+        if (!condition) Write(message?.ToString() ?? "Assertion failed", LogLevel.Assert);
+    }
+
+    /// <summary>Frames kept of a stack trace; the rest is summed up in one line.</summary>
+    public const int StackFrames = 8;
+
+    /// <summary>Writes an entry; errors and exceptions carry the caller's stack trace (trimmed) when none is given, the others none.</summary>
     public static void Write(string message, LogLevel level, string? stackTrace = null)
     {
-        stackTrace ??= level == LogLevel.Error ? Environment.StackTrace : "";
+        stackTrace ??= HasStackTrace(level) ? TrimStackTrace(Environment.StackTrace) : "";
         if (EchoToConsole && level >= ConsoleLevel)
         {
             // Whole server replies are logged; the terminal gets their start, listeners get everything.
@@ -45,5 +61,18 @@ public static class Log
             lock (Gate) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {shown}");
         }
         MessageReceived?.Invoke(message, stackTrace, level);
+    }
+
+    /// <summary>Only errors and exceptions keep a stack trace: the others would bloat the record for nothing.</summary>
+    public static bool HasStackTrace(LogLevel level) => level is LogLevel.Error or LogLevel.Exception;
+
+    /// <summary>The first frames of a stack trace, without the frames of the log itself; a long trace ends in a count of what was left out.</summary>
+    public static string TrimStackTrace(string stackTrace)
+    {
+        var frames = stackTrace.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries)
+            .SkipWhile(f => f.StartsWith("at System.Environment.", StringComparison.Ordinal) || f.StartsWith("at Kelmoor.Platform.Log.", StringComparison.Ordinal))
+            .ToList();
+        if (frames.Count <= StackFrames) return string.Join("\n", frames);
+        return string.Join("\n", frames.Take(StackFrames)) + "\n… " + (frames.Count - StackFrames) + " more frames";
     }
 }

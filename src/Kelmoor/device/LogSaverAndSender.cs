@@ -33,6 +33,9 @@ public class LogSaverAndSender : Component
     /// <summary>Replaces the usual certificate validation; only tests set it, for their self-signed server.</summary>
     internal RemoteCertificateValidationCallback? ServerCertificateValidation;
 
+    /// <summary>The same for a mailer that a scene builds; only tests set it.</summary>
+    internal static RemoteCertificateValidationCallback? SceneCertificateValidation;
+
     /// <summary>The last mail attempt; it completes (never faults) when the attempt has ended.</summary>
     public Task MailTask { get; private set; } = Task.CompletedTask;
 
@@ -69,7 +72,7 @@ public class LogSaverAndSender : Component
         var entry = new Logs
         {
             condition = condition,
-            stackTrace = stackTrace,
+            stackTrace = Log.HasStackTrace(type) ? Log.TrimStackTrace(stackTrace ?? "") : "",
             type = TypeOf(type),
             dateTime = Stamp(),
         };
@@ -121,7 +124,8 @@ public class LogSaverAndSender : Component
         try
         {
             using var client = new SmtpClient();
-            if (ServerCertificateValidation != null) client.ServerCertificateValidationCallback = ServerCertificateValidation;
+            var validation = ServerCertificateValidation ?? SceneCertificateValidation;
+            if (validation != null) client.ServerCertificateValidationCallback = validation;
             await client.ConnectAsync(smtpHost, smtpPort, SecureSocketOptions.StartTls);
             await client.AuthenticateAsync(user, password);
             await client.SendAsync(message);
@@ -140,10 +144,13 @@ public class LogSaverAndSender : Component
         DataSaver.saveData(copy, SaveName);
     }
 
-    private static int TypeOf(LogLevel level) => level switch
+    /// <summary>The record's type code: 0 error, 1 assert, 2 warning, 3 log, 4 exception.</summary>
+    public static int TypeOf(LogLevel level) => level switch
     {
         LogLevel.Error => 0,
+        LogLevel.Assert => 1,
         LogLevel.Warning => 2,
+        LogLevel.Exception => 4,
         _ => 3,
     };
 

@@ -154,6 +154,54 @@ public sealed class LogSaverAndSenderTests : IDisposable
     }
 
     [Fact]
+    public void Each_level_gets_its_record_type_and_only_errors_and_exceptions_keep_a_short_stack_trace()
+    {
+        var mailer = Mailer();
+        Log.Info("info");
+        Log.Warning("warning");
+        Log.Error("error");
+        Log.Assert(false, "assert");
+        Log.Assert(true, "holds");
+        try
+        {
+            Deep(40);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Exception(e);
+        }
+        var entries = mailer.logs.logInfoList.ToDictionary(e => e.condition);
+        Assert.DoesNotContain("holds", entries.Keys);
+        var expected = new (string Condition, int Type, bool Trace)[]
+        {
+            ("info", 3, false), ("warning", 2, false), ("error", 0, true), ("assert", 1, false), ("InvalidOperationException: deep", 4, true),
+        };
+        foreach (var (condition, type, trace) in expected)
+        {
+            var e = entries[condition];
+            Assert.Equal(type, e.type);
+            var frames = e.stackTrace.Split('\n', StringSplitOptions.RemoveEmptyEntries);
+            if (!trace)
+            {
+                Assert.Empty(frames);
+                continue;
+            }
+            Assert.InRange(frames.Length, 1, Log.StackFrames + 1);
+            Assert.DoesNotContain(frames, f => f.Contains("Kelmoor.Platform.Log.") || f.Contains("System.Environment."));
+        }
+        Assert.Contains(nameof(Each_level_gets_its_record_type_and_only_errors_and_exceptions_keep_a_short_stack_trace), entries["error"].stackTrace);
+        Assert.Contains(nameof(Deep), entries["InvalidOperationException: deep"].stackTrace);
+        Assert.Matches(@"\n… \d+ more frames$", entries["InvalidOperationException: deep"].stackTrace);
+    }
+
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    private static void Deep(int n)
+    {
+        if (n == 0) throw new InvalidOperationException("deep");
+        Deep(n - 1);
+    }
+
+    [Fact]
     public void Only_the_newest_entries_are_kept()
     {
         var mailer = Mailer();

@@ -112,7 +112,8 @@ public class UIControllerTests
         c.ShowNextScreen(ScreenType.Quiz);
         rt.Advance(0.3f);
         Assert.Empty(c.currentScreens);
-        Assert.Contains(rt.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("Quiz"));
+        // The failed lookup is an exception the routine runner reports, so it is logged as one.
+        Assert.Contains(rt.Logs, l => l.Level == LogLevel.Exception && l.Message.Contains("Quiz"));
     }
 
     [Theory]
