@@ -100,6 +100,49 @@ public sealed class LogMailAcrossLaunchesTests : IDisposable
         }
     }
 
+    [Fact]
+    public void The_splash_scene_of_the_app_mails_the_last_runs_log_and_records_this_run_into_the_app_scene()
+    {
+        var settings = new Dictionary<string, string?>
+        {
+            ["Mail:enableMailing"] = "true",
+            ["Mail:enableSave"] = "true",
+            ["Mail:smtpHost"] = "127.0.0.1",
+            ["Mail:smtpPort"] = _smtp.Port.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            ["Mail:yourEmail"] = _smtp.User,
+            ["Mail:yourEmailPassword"] = _smtp.Password,
+            ["Mail:toEmail"] = "devs@kelmoor.test",
+        };
+        var last = new LogInfo();
+        last.logInfoList.Add(new Logs { condition = "last run: quiz opened", stackTrace = "", type = 3, dateTime = "2025-06-01T10:00:00+01:00" });
+        LogSaverAndSender.SceneCertificateValidation = _smtp.Trust;
+        try
+        {
+            using var app = new AppRig(settings: settings, prepareData: rig =>
+            {
+                Directory.CreateDirectory(Path.Combine(rig.DataDir, "data"));
+                File.WriteAllText(Path.Combine(rig.DataDir, "data", "savelog.txt"), SaveJson.ToJson(last, indented: true), Encoding.ASCII);
+            });
+            app.Until(() => !_smtp.Received.IsEmpty, "the last run's log to be mailed", 30);
+            var (message, secure, _) = Assert.Single(_smtp.Received);
+            Assert.True(secure);
+            Assert.Contains("last run: quiz opened", message.TextBody);
+            Assert.False(File.Exists(Path.Combine(app.DataDir, "data", "savelog.txt")));
+
+            app.ToWalkthrough();
+            Log.Info("this run: in the app scene");
+            app.Host.Runtime.SetFocus(false);
+            var saved = File.ReadAllText(Path.Combine(app.DataDir, "data", "savelog.txt"));
+            Assert.Contains("Splash Init.", saved);
+            Assert.Contains("this run: in the app scene", saved);
+            Assert.DoesNotContain("last run: quiz opened", saved);
+        }
+        finally
+        {
+            LogSaverAndSender.SceneCertificateValidation = null;
+        }
+    }
+
     /// <summary>The save file as the documented derivation reads it, independently of the app's cipher.</summary>
     private string DecryptSaveFile()
     {

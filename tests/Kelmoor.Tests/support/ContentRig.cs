@@ -65,9 +65,11 @@ public sealed class ContentRig : IDisposable
 
     public ApiData Data => Handler.data;
 
-    /// <summary>Content requests the server received (media aside), in arrival order, each as the address after the base ("menu.php?lang_id=2").</summary>
+    /// <summary>Content requests the server received (media aside), in arrival order, each as the address after the base ("menu.php?lang_id=2");
+    /// a request by any other method than GET gets its method appended (" POST"), as the scripted server does.</summary>
     public string[] Requests =>
-        Real != null ? Real.RequestLog.Entries.Where(e => e.PathAndQuery.StartsWith("/webservices/")).Select(e => e.PathAndQuery["/webservices/".Length..]).ToArray()
+        Real != null ? Real.RequestLog.Entries.Where(e => e.PathAndQuery.StartsWith("/webservices/"))
+            .Select(e => e.PathAndQuery["/webservices/".Length..] + (e.Method == "GET" ? "" : " " + e.Method)).ToArray()
         : Scripted != null ? Scripted.RequestList
         : Array.Empty<string>();
 
