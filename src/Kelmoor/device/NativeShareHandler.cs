@@ -12,7 +12,7 @@ public class NativeShareHandler : Component
 
     protected override void OnDisable() => Events.WebRequestCompleted -= ShareWithOtherCallBack;
 
-    /// <summary>Opens the share sheet with the app's text and link, or fetches the share data first (with the loading overlay).</summary>
+    /// <summary>Opens the share sheet with the app's text, or fetches the share data first (with the loading overlay) and then shares text and link.</summary>
     public void ShareText()
     {
         var loader = ApiHandler.instance;
@@ -24,8 +24,8 @@ public class NativeShareHandler : Component
         var share = loader.data.shareWithOther;
         if (share != null)
         {
-            // The link is where the recipient gets the app; a share without it would recommend an app nobody can find.
-            Open(share);
+            // The direct share carries the text alone; the share text itself says where to get the app.
+            Open(share, withLink: false);
             return;
         }
         loader.GetShareWithOthers(true);
@@ -48,13 +48,13 @@ public class NativeShareHandler : Component
             Log.Error("The share data went away before the app could be shared.");
             yield break;
         }
-        Open(share);
+        Open(share, withLink: true);
     }
 
-    private static void Open(ShareWithOther share)
+    private static void Open(ShareWithOther share, bool withLink)
     {
         var request = new NativeShare().SetSubject(AppInfo.ProductName).SetText(share.share_text ?? "");
-        if (!string.IsNullOrEmpty(share.share_link)) request.SetUrl(share.share_link);
+        if (withLink && !string.IsNullOrEmpty(share.share_link)) request.SetUrl(share.share_link);
         request.SetCallback(LogShareResult).Share();
     }
 

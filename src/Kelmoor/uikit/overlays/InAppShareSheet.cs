@@ -80,10 +80,13 @@ public sealed class ShareSheetView : Component
         _ = stack;
         sheet.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
 
+        // The handle's row is a finger high, so it can be caught and the sheet dragged down and away.
         var grabberRow = new Node("Grabber", sheet);
-        grabberRow.AddComponent(new LayoutElement { PreferredHeight = 12 });
+        grabberRow.AddComponent(new LayoutElement { PreferredHeight = 60 });
+        Ui.Fill(grabberRow, Color.Clear);
+        grabberRow.AddComponent(new SheetGrab { View = this });
         var grabber = new Node("Bar", grabberRow).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(120, 12));
-        Ui.Fill(grabber, Theme.Divider, 6);
+        Ui.Fill(grabber, Theme.Divider, 6, raycast: false);
 
         Ui.LocalisedLabel(sheet, "Heading", "Share", TextType.TITLE_2_50, Theme.TextColor);
         var subject = Ui.Label(sheet, "Subject", r.Subject, TextType.CAPTION_34, Theme.TextSecondary);
@@ -105,7 +108,7 @@ public sealed class ShareSheetView : Component
 
         var actions = new Node("Actions", sheet);
         actions.AddComponent(new LayoutElement { PreferredHeight = 250 });
-        Action(actions, 0, "CopyText", IconKind.Copy, "Copy_Text", true, () => Copy(r.Text, InAppShareSheet.CopyTextTarget, "CopyText"));
+        Action(actions, 0, "CopyText", IconKind.Copy, "Copy_Text", true, () => Copy(TextWithLink(r), InAppShareSheet.CopyTextTarget, "CopyText"));
         Action(actions, 1, "CopyLink", IconKind.Link, "Copy_Link", r.Url.Length > 0, () => Copy(r.Url, InAppShareSheet.CopyLinkTarget, "CopyLink"));
         Action(actions, 2, "Email", IconKind.Mail, "Email", true, Email);
 
@@ -179,14 +182,68 @@ public sealed class ShareSheetView : Component
         Finish(ShareResult.Shared, target, 0.6f);
     }
 
+    /// <summary>The text with the link after it, unless the text holds the link already: what a recipient needs to follow it.</summary>
+    public static string TextWithLink(ShareRequest r)
+    {
+        if (r.Url.Length == 0 || r.Text.Contains(r.Url, StringComparison.Ordinal)) return r.Text;
+        return r.Text + (r.Text.Length > 0 ? "\n\n" : "") + r.Url;
+    }
+
     private void Email()
     {
         if (_finished) return;
-        var body = Request.Text;
-        if (Request.Url.Length > 0) body += (body.Length > 0 ? "\n\n" : "") + Request.Url;
         var subject = Request.Title.Length > 0 ? Request.Subject + ": " + Request.Title : Request.Subject;
-        bool opened = Links.OpenURL(LinkAddress.MailTo("", subject, body));
+        bool opened = Links.OpenURL(LinkAddress.MailTo("", subject, TextWithLink(Request)));
         Finish(opened ? ShareResult.Shared : ShareResult.NotShared, InAppShareSheet.EmailTarget);
+        // The failure is in the log already; the visitor is told too, or the tap would seem to do nothing.
+        if (!opened) ShowEmailFailed();
+    }
+
+    private static void ShowEmailFailed()
+    {
+        var title = Localization.GetLocalizedString(UITextTables.TableName, "Email_Failed_Title");
+        var message = Localization.GetLocalizedString(UITextTables.TableName, "Email_Failed");
+        var controller = UIController.instance;
+        if (controller == null || controller.IsDestroyed)
+        {
+            Log.Error(title + ": " + message);
+            return;
+        }
+        try
+        {
+            controller.ShowPopupMsg(title, message);
+        }
+        catch (InvalidOperationException e)
+        {
+            Log.Error(e.Message);
+        }
+    }
+
+    // ---- dragging the sheet down by its handle ----
+
+    internal void Drag(float dy)
+    {
+        if (_finished) return;
+        _sheet.KillTweens();
+        _dim.KillTweens();
+        float h = _sheet.Rect.Height;
+        float y = Math.Clamp(_sheet.AnchoredPosition.Y + dy, -h, 0);
+        _sheet.AnchoredPosition = _sheet.AnchoredPosition with { Y = y };
+        _dim.Color = Theme.Dim with { A = Theme.Dim.A * (h > 0 ? 1 + y / h : 1) };
+    }
+
+    /// <summary>Let go: a quarter of the way down (or a flick down) closes the sheet, less springs it back.</summary>
+    internal void Release(float lastDy)
+    {
+        if (_finished) return;
+        float h = _sheet.Rect.Height;
+        if (_sheet.AnchoredPosition.Y < -h * 0.25f || lastDy < -40)
+        {
+            Cancel();
+            return;
+        }
+        _sheet.TweenAnchoredPositionY(0, SlideTime * 0.6f).SetEase(Ease.OutExpo);
+        _dim.TweenColor(Theme.Dim, SlideTime * 0.6f).SetEase(Ease.OutExpo);
     }
 
     /// <summary>Reports the outcome once, then slides the sheet away (after a short pause, so a confirmation can be read).</summary>
@@ -206,4 +263,21 @@ public sealed class ShareSheetView : Component
         var tester = Node.GetComponent<HitTester>();
         if (tester != null) tester.Enabled = false;
     }
+}
+
+/// <summary>The sheet's handle: a drag moves the sheet down with the finger.</summary>
+internal sealed class SheetGrab : Component, IBeginDragHandler, IDragHandler, IEndDragHandler
+{
+    public ShareSheetView View = null!;
+    private float _lastDy;
+
+    public void OnBeginDrag(PointerEventData e) => _lastDy = 0;
+
+    public void OnDrag(PointerEventData e)
+    {
+        _lastDy = e.CanvasDelta.Y;
+        View.Drag(e.CanvasDelta.Y);
+    }
+
+    public void OnEndDrag(PointerEventData e) => View.Release(_lastDy);
 }
