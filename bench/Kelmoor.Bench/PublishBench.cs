@@ -1,0 +1,287 @@
+using System.Diagnostics;
+using System.Net;
+using System.Net.Sockets;
+using Kelmoor.ContentServer;
+using SkiaSharp;
+
+namespace Kelmoor.Bench;
+
+/// <summary>
+/// Requests per second and latency of the trail list reply and of a 1 MB picture: nginx on a static export against
+/// the content server, on this machine in the same run, driven by one HttpClient load loop with a fixed number of
+/// connections. Every loop is bounded in time and sends traffic to loopback only.
+/// </summary>
+public static class PublishBench
+{
+    public static int Run(string[] args)
+    {
+        double seconds = Arg(args, "--seconds", 5);
+        int connections = (int)Arg(args, "--connections", 32);
+        int rounds = (int)Arg(args, "--rounds", 2);
+        // The generated conf logs every request as it happens; "buffered" and "off" show what that costs.
+        var accessLog = args.SkipWhile(a => a != "--access-log").Skip(1).FirstOrDefault() ?? "as-generated";
+        if (accessLog is not ("as-generated" or "buffered" or "off"))
+        {
+            Console.Error.WriteLine("publish: --access-log takes as-generated, buffered or off");
+            return 2;
+        }
+        string nginx;
+        try
+        {
+            nginx = new[] { "/usr/sbin/nginx", "/usr/local/sbin/nginx", "/usr/bin/nginx" }.FirstOrDefault(File.Exists)
+                ?? throw new FileNotFoundException("nginx is not installed (apt-get install nginx; ./test.sh installs it).");
+        }
+        catch (FileNotFoundException e)
+        {
+            Console.Error.WriteLine("publish: " + e.Message);
+            return 1;
+        }
+
+        var work = Directory.CreateTempSubdirectory("kelmoor-bench-publish-").FullName;
+        Process? nginxProcess = null;
+        Process? liveProcess = null;
+        try
+        {
+            var demo = DemoFolder.Find() ?? throw new DirectoryNotFoundException("No demo folder above " + AppContext.BaseDirectory);
+            // The demo media plus one picture of about 1 MB, served by both.
+            var media = Path.Combine(work, "media");
+            CopyTree(Path.Combine(demo, "media"), media);
+            var picture = Path.Combine(media, "images", "bench-1mb.jpg");
+            WritePicture(picture, 1_000_000);
+
+            var source = new ContentServerOptions { MediaRoot = media, EnableAdmin = false };
+            // The content server runs as its own process, as it would serve, so that its CPU time is its own.
+            var serverDll = Path.Combine(AppContext.BaseDirectory, "Kelmoor.ContentServer.dll");
+            liveProcess = Process.Start(new ProcessStartInfo("dotnet", [serverDll, "--port", "0", "--media", media])
+            {
+                RedirectStandardOutput = true,
+                RedirectStandardError = true,
+            })!;
+            var baseUrl = liveProcess.StandardOutput.ReadLineAsync().WaitAsync(TimeSpan.FromSeconds(60)).GetAwaiter().GetResult()
+                ?? throw new IOException("The content server stopped: " + liveProcess.StandardError.ReadToEnd());
+            var liveOrigin = new Uri(baseUrl).GetLeftPart(UriPartial.Authority);
+            int port = FreePort();
+            var export = SiteExport.Run(new ExportOptions
+            {
+                Source = source,
+                OutRoot = Path.Combine(work, "publish"),
+                Origin = $"http://127.0.0.1:{port}",
+            });
+            var prefix = Directory.CreateDirectory(Path.Combine(work, "prefix", "logs")).Parent!.FullName;
+            var conf = Path.Combine(work, "publish", SiteExport.CurrentLink, "nginx.conf");
+            if (accessLog != "as-generated")
+            {
+                var text = File.ReadAllText(conf);
+                var line = accessLog == "off" ? "access_log off;" : "access_log logs/access.log combined buffer=64k flush=1s;";
+                if (!text.Contains("access_log logs/access.log;")) throw new IOException("The generated conf has no access_log line to change.");
+                conf = Path.Combine(work, "nginx-bench.conf");
+                File.WriteAllText(conf, text.Replace("access_log logs/access.log;", line));
+            }
+            var global = "daemon off;" + (Environment.UserName == "root" ? " user root;" : "");
+            nginxProcess = Process.Start(new ProcessStartInfo(nginx,
+                ["-p", prefix + "/", "-c", conf, "-e", "stderr", "-g", global])
+            {
+                RedirectStandardError = true,
+            })!;
+            WaitForPort(port, nginxProcess);
+
+            var nginxOrigin = $"http://127.0.0.1:{port}";
+            var targets = new (string Label, string Path)[]
+            {
+                ("trails.php reply", "/webservices/trails.php?lang_id=1"),
+                ($"{new FileInfo(picture).Length / 1e6:0.00} MB picture", "/media/images/bench-1mb.jpg"),
+            };
+            Console.WriteLine($"{Environment.ProcessorCount} cores; {connections} connections; {seconds:0} s per measurement after 1 s of warm-up; best of {rounds} rounds; " +
+                $"nginx {NginxVersion(nginx)} (worker_processes auto, access log {accessLog}) against the content server (Kestrel), both on loopback.");
+            Console.WriteLine($"{"reply",-20} {"server",-15} {"requests",9} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"MB/s",8} {"server CPU µs/req",18}");
+            foreach (var (label, path) in targets)
+            {
+                foreach (var (name, origin, process) in new[] { ("nginx (export)", nginxOrigin, nginxProcess), ("content server", liveOrigin, liveProcess) })
+                {
+                    Result? best = null;
+                    double cpu = 0;
+                    for (int round = 0; round < rounds; round++)
+                    {
+                        var r = Load(origin + path, connections, seconds, () => CpuSeconds(process.Id));
+                        if (best == null || r.PerSecond > best.PerSecond) (best, cpu) = (r, r.ServerCpuSeconds);
+                    }
+                    Console.WriteLine($"{label,-20} {name,-15} {best!.Requests,9} {best.PerSecond,9:0} {best.P50,8:0.00} {best.P99,8:0.00} {best.MegabytesPerSecond,8:0} {cpu * 1e6 / best.Requests,18:0.0}");
+                    if (best.Failures > 0) Console.WriteLine($"  {best.Failures} requests failed");
+                }
+            }
+            Console.WriteLine($"Export: {export.Replies} replies, {export.Files} files in {export.Release}");
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or DirectoryNotFoundException or ContentException or ExportException or TimeoutException)
+        {
+            Console.Error.WriteLine("publish: " + e.Message);
+            return 1;
+        }
+        finally
+        {
+            if (nginxProcess is { HasExited: false })
+            {
+                nginxProcess.Kill(entireProcessTree: true);
+                nginxProcess.WaitForExit();
+            }
+            if (liveProcess is { HasExited: false })
+            {
+                liveProcess.Kill(entireProcessTree: true);
+                liveProcess.WaitForExit();
+            }
+            Directory.Delete(work, recursive: true);
+        }
+    }
+
+    private sealed record Result(long Requests, double PerSecond, double P50, double P99, double MegabytesPerSecond, long Failures,
+        double ServerCpuSeconds);
+
+    /// <summary>Connections that each send the next request as soon as the last reply's body has arrived, for a fixed time.</summary>
+    private static Result Load(string url, int connections, double seconds, Func<double> serverCpu)
+    {
+        using var client = new HttpClient(new SocketsHttpHandler
+        {
+            MaxConnectionsPerServer = connections,
+            AutomaticDecompression = DecompressionMethods.None,
+            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
+        })
+        { Timeout = TimeSpan.FromSeconds(30) };
+
+        Result Measure(double span)
+        {
+            var latencies = new List<double>[connections];
+            long bytes = 0, failures = 0;
+            var stopAt = Stopwatch.GetTimestamp() + (long)(span * Stopwatch.Frequency);
+            var start = Stopwatch.GetTimestamp();
+            double cpuBefore = serverCpu();
+            var workers = Enumerable.Range(0, connections).Select(i => Task.Run(async () =>
+            {
+                var mine = latencies[i] = new List<double>(100_000);
+                var buffer = new byte[81920];
+                while (Stopwatch.GetTimestamp() < stopAt)
+                {
+                    long t0 = Stopwatch.GetTimestamp();
+                    try
+                    {
+                        using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
+                        await using var body = await response.Content.ReadAsStreamAsync();
+                        long got = 0;
+                        int n;
+                        while ((n = await body.ReadAsync(buffer)) > 0) got += n;
+                        if (!response.IsSuccessStatusCode) Interlocked.Increment(ref failures);
+                        Interlocked.Add(ref bytes, got);
+                    }
+                    catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
+                    {
+                        Interlocked.Increment(ref failures);
+                    }
+                    mine.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
+                }
+            })).ToArray();
+            Task.WaitAll(workers);
+            double cpuAfter = serverCpu();
+            double elapsed = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
+            var all = latencies.SelectMany(l => l).Order().ToArray();
+            double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
+            return new Result(all.Length, all.Length / elapsed, Percentile(0.50), Percentile(0.99), bytes / elapsed / 1e6, failures, cpuAfter - cpuBefore);
+        }
+
+        Measure(1); // warm-up: connections open, code paths jitted, files in the page cache
+        return Measure(seconds);
+    }
+
+    /// <summary>A real JPEG of about the given size: coloured noise, which does not compress.</summary>
+    private static void WritePicture(string file, long target)
+    {
+        var random = new Random(18);
+        int side = 400;
+        byte[] jpeg = [];
+        for (int attempt = 0; attempt < 12; attempt++)
+        {
+            using var bitmap = new SKBitmap(side, side, SKColorType.Rgba8888, SKAlphaType.Opaque);
+            var pixels = new byte[side * side * 4];
+            random.NextBytes(pixels);
+            for (int i = 3; i < pixels.Length; i += 4) pixels[i] = 255;
+            System.Runtime.InteropServices.Marshal.Copy(pixels, 0, bitmap.GetPixels(), pixels.Length);
+            using var data = bitmap.Encode(SKEncodedImageFormat.Jpeg, 90);
+            jpeg = data.ToArray();
+            if (Math.Abs(jpeg.Length - target) < target / 20) break;
+            side = (int)(side * Math.Sqrt(target / (double)jpeg.Length));
+        }
+        File.WriteAllBytes(file, jpeg);
+    }
+
+    /// <summary>User and system CPU seconds of a process and its children that are still running (nginx's workers).</summary>
+    private static double CpuSeconds(int pid)
+    {
+        double ticks = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out var id)) continue;
+            string stat;
+            try
+            {
+                stat = File.ReadAllText(Path.Combine(dir, "stat"));
+            }
+            catch (IOException)
+            {
+                continue;
+            }
+            // pid (comm) state ppid … utime(14) stime(15): fields after the closing parenthesis.
+            var fields = stat[(stat.LastIndexOf(')') + 2)..].Split(' ');
+            if (id != pid && fields[1] != pid.ToString()) continue;
+            ticks += double.Parse(fields[11]) + double.Parse(fields[12]);
+        }
+        return ticks / 100.0; // USER_HZ
+    }
+
+    private static void CopyTree(string from, string to)
+    {
+        foreach (var dir in Directory.EnumerateDirectories(from, "*", SearchOption.AllDirectories))
+            Directory.CreateDirectory(Path.Combine(to, Path.GetRelativePath(from, dir)));
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.EnumerateFiles(from, "*", SearchOption.AllDirectories))
+            File.Copy(file, Path.Combine(to, Path.GetRelativePath(from, file)));
+    }
+
+    private static int FreePort()
+    {
+        using var listener = new TcpListener(IPAddress.Loopback, 0);
+        listener.Start();
+        return ((IPEndPoint)listener.LocalEndpoint).Port;
+    }
+
+    private static void WaitForPort(int port, Process process)
+    {
+        var deadline = DateTime.UtcNow.AddSeconds(20);
+        while (DateTime.UtcNow < deadline)
+        {
+            if (process.HasExited) throw new IOException("nginx stopped at once: " + process.StandardError.ReadToEnd());
+            try
+            {
+                using var c = new TcpClient();
+                c.Connect(IPAddress.Loopback, port);
+                return;
+            }
+            catch (SocketException)
+            {
+                Thread.Sleep(50);
+            }
+        }
+        throw new TimeoutException("nginx did not listen on port " + port);
+    }
+
+    private static string NginxVersion(string nginx)
+    {
+        using var p = Process.Start(new ProcessStartInfo(nginx, "-v") { RedirectStandardError = true })!;
+        var text = p.StandardError.ReadToEnd().Trim();
+        p.WaitForExit();
+        return text.Replace("nginx version: nginx/", "");
+    }
+
+    private static double Arg(string[] args, string name, double fallback)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && double.TryParse(args[i + 1], System.Globalization.CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+}
