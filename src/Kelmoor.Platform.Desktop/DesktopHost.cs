@@ -50,6 +50,7 @@ public sealed partial class DesktopHost : IDisposable
         else runtime.Register(new AudioDevice(false, "sound switched off"));
         // Desktop parts of the platform (the 360° view) find the host here to add their layers.
         runtime.Register(this);
+        InstallMedia();
     }
 
     public Runtime Runtime { get; }
@@ -217,6 +218,7 @@ public sealed partial class DesktopHost : IDisposable
         _closed = true;
         // Focus loss first, so the app saves, then the scenes end.
         Runtime.Shutdown();
+        CloseMedia();
         _frame?.Dispose();
         _frame = null;
         if (_audio) Raylib.CloseAudioDevice();

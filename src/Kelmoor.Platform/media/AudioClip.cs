@@ -27,6 +27,9 @@ public sealed class AudioClip
 
     public int Channels { get; }
 
+    // Decoded once, on first play, and kept with the clip so an effect replays at once.
+    internal PcmBuffer? Pcm { get; set; }
+
     /// <summary>Reads MPEG audio (layers I–III, with or without an ID3v2 tag); null when the bytes hold no MPEG audio frames.</summary>
     public static AudioClip? FromMpeg(byte[] data, string name = "")
     {

@@ -1,0 +1,153 @@
+namespace Kelmoor.Platform;
+
+/// <summary>One camera the device has: its name, which way it faces, and how ffmpeg opens it.</summary>
+public sealed record CameraDevice(string Name, bool IsFrontFacing, string Input, IReadOnlyList<string> InputOptions, bool IsSimulated = false);
+
+/// <summary>The cameras of the device. Hosts register one; absent means no camera.</summary>
+public interface ICameraService
+{
+    IReadOnlyList<CameraDevice> Devices { get; }
+}
+
+/// <summary>
+/// Cameras read through ffmpeg: every <c>/dev/video*</c> through its v4l2 input, or, when a simulated camera's video is
+/// named, that file looped in real time as a back-facing camera (for machines without one).
+/// </summary>
+public sealed class FfmpegCameraService : ICameraService
+{
+    public FfmpegCameraService(string? simulatedVideo = null, string deviceFolder = "/dev")
+    {
+        var list = new List<CameraDevice>();
+        if (!string.IsNullOrEmpty(simulatedVideo))
+        {
+            if (File.Exists(simulatedVideo)) list.Add(new CameraDevice("Simulated camera", false, simulatedVideo, ["-re", "-stream_loop", "-1"], true));
+            else Log.Warning("The simulated camera's video " + simulatedVideo + " is missing.");
+        }
+        else if (Directory.Exists(deviceFolder))
+        {
+            foreach (var dev in Directory.GetFiles(deviceFolder, "video*").Order(StringComparer.Ordinal))
+            {
+                list.Add(new CameraDevice(Path.GetFileName(dev), false, dev, ["-f", "v4l2", "-input_format", "mjpeg", "-framerate", "30"]));
+            }
+        }
+        Devices = list;
+    }
+
+    public IReadOnlyList<CameraDevice> Devices { get; }
+}
+
+/// <summary>A live camera picture in a <see cref="Platform.Texture"/>: start, stop, size and the picture's rotation.</summary>
+public sealed class WebCamTexture : ITicker, IDisposable
+{
+    private FrameDecoder? _decoder;
+    private bool _starting;
+    private int _generation;
+
+    public WebCamTexture(CameraDevice device, int requestedWidth, int requestedHeight)
+    {
+        Device = device;
+        RequestedWidth = requestedWidth;
+        RequestedHeight = requestedHeight;
+    }
+
+    /// <summary>The cameras the running app's host knows.</summary>
+    public static IReadOnlyList<CameraDevice> devices => Runtime.Current.Get<ICameraService>()?.Devices ?? [];
+
+    public CameraDevice Device { get; }
+
+    public string DeviceName => Device.Name;
+
+    public int RequestedWidth { get; }
+
+    public int RequestedHeight { get; }
+
+    public Texture Texture { get; } = new();
+
+    public bool IsPlaying { get; private set; }
+
+    /// <summary>Pixel size of the picture; 16×16 until the first frame, like a phone camera.</summary>
+    public int Width => Texture.Width > 0 ? Texture.Width : 16;
+
+    public int Height => Texture.Height > 0 ? Texture.Height : 16;
+
+    /// <summary>Degrees clockwise the picture must be turned to stand upright.</summary>
+    public int VideoRotationAngle { get; set; }
+
+    /// <summary>Frames shown since it started.</summary>
+    public long FramesShown { get; private set; }
+
+    /// <summary>Why the camera gave no picture, when it failed.</summary>
+    public string? Error { get; private set; }
+
+    bool ITicker.IsActive => IsPlaying;
+
+    public void Play()
+    {
+        if (IsPlaying) return;
+        IsPlaying = true;
+        Runtime.Current.AddTicker(this);
+        if (_decoder == null && !_starting) _ = StartAsync(++_generation);
+    }
+
+    private async Task StartAsync(int generation)
+    {
+        _starting = true;
+        try
+        {
+            MediaInfo info;
+            if (Device.IsSimulated) info = await Task.Run(() => MediaInfo.ProbeAsync(Device.Input));
+            else info = new MediaInfo(Math.Clamp(RequestedWidth, 160, 1920), Math.Clamp(RequestedHeight, 120, 1080), 30, 0, 0, false, false, "mjpeg");
+            if (generation != _generation || !IsPlaying) return;
+            var size = Device.IsSimulated ? [] : new[] { "-video_size", $"{info.Width}x{info.Height}" };
+            _decoder = new FrameDecoder(Device.Input, info, capacity: 2, inputOptions: Device.InputOptions.Concat(size));
+        }
+        catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
+        {
+            Error = e.Message;
+            Log.Error("Camera " + Device.Name + ": " + e.Message);
+        }
+        finally
+        {
+            _starting = false;
+        }
+    }
+
+    void ITicker.Tick()
+    {
+        var d = _decoder;
+        if (d == null || !IsPlaying) return;
+        // Live: only the newest picture matters.
+        DecodedFrame? latest = null;
+        while (d.TryTake(out var f) && f != null)
+        {
+            if (latest != null) d.Recycle(latest.Pixels);
+            latest = f;
+        }
+        if (latest != null)
+        {
+            Texture.Update(latest.Pixels, d.Width, d.Height);
+            d.Recycle(latest.Pixels);
+            FramesShown++;
+        }
+        else if (d.Finished && d.Error != null && Error == null)
+        {
+            Error = d.Error;
+            Log.Error("Camera " + Device.Name + ": " + d.Error);
+        }
+    }
+
+    public void Stop()
+    {
+        IsPlaying = false;
+        _generation++;
+        _decoder?.Dispose();
+        _decoder = null;
+        Runtime.TryCurrent?.RemoveTicker(this);
+    }
+
+    public void Dispose()
+    {
+        Stop();
+        Texture.Dispose();
+    }
+}

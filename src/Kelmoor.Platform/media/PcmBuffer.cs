@@ -1,0 +1,154 @@
+namespace Kelmoor.Platform;
+
+/// <summary>
+/// Sound decoded to 16-bit stereo at 48 kHz, filled by an ffmpeg child on a worker thread while it plays:
+/// a narration clip (its MPEG bytes fed to the child) or the sound track of a video file or address.
+/// </summary>
+public sealed class PcmBuffer : IDisposable
+{
+    public const int SampleRate = 48000;
+    public const int Channels = 2;
+
+    private short[] _samples;
+    private long _frames;
+    private volatile bool _complete;
+    private volatile string? _error;
+    private readonly object _gate = new();
+    private MediaProcess? _process;
+
+    private PcmBuffer(double expectedSeconds)
+    {
+        _samples = new short[Math.Clamp((long)(expectedSeconds * SampleRate * Channels) + SampleRate * Channels / 4, 4096, 1 << 26)];
+    }
+
+    /// <summary>A buffer already filled (tests, generated effects).</summary>
+    public static PcmBuffer FromSamples(short[] interleavedStereo)
+    {
+        var b = new PcmBuffer(0) { _samples = interleavedStereo, _frames = interleavedStereo.Length / Channels };
+        b._complete = true;
+        return b;
+    }
+
+    /// <summary>Decodes encoded sound bytes (MP3) fed through the child's standard input.</summary>
+    public static PcmBuffer Decode(ReadOnlyMemory<byte> encoded, double expectedSeconds)
+    {
+        var b = new PcmBuffer(expectedSeconds);
+        var temp = Path.Combine(Path.GetTempPath(), "kelmoor-pcm-" + Guid.NewGuid().ToString("N") + ".mp3");
+        // ffmpeg reads the clip from a private temporary file: its stdin stays closed (-nostdin) like every child's.
+        File.WriteAllBytes(temp, encoded.ToArray());
+        b.Start(temp, deleteAfter: temp);
+        return b;
+    }
+
+    /// <summary>Decodes the sound track of a media file or address.</summary>
+    public static PcmBuffer DecodeTrack(string input, double expectedSeconds)
+    {
+        var b = new PcmBuffer(expectedSeconds);
+        b.Start(input, deleteAfter: null);
+        return b;
+    }
+
+    /// <summary>Frames decoded so far.</summary>
+    public long Frames => Interlocked.Read(ref _frames);
+
+    /// <summary>True when the whole sound is decoded (or decoding failed).</summary>
+    public bool IsComplete => _complete;
+
+    public string? Error => _error;
+
+    /// <summary>Seconds decoded so far.</summary>
+    public double Seconds => Frames / (double)SampleRate;
+
+    /// <summary>Copies frames from <paramref name="startFrame"/> into <paramref name="target"/> (interleaved); returns the frames copied.</summary>
+    public int Read(long startFrame, Span<short> target)
+    {
+        lock (_gate)
+        {
+            long available = _frames - startFrame;
+            if (available <= 0) return 0;
+            int frames = (int)Math.Min(available, target.Length / Channels);
+            _samples.AsSpan((int)(startFrame * Channels), frames * Channels).CopyTo(target);
+            return frames;
+        }
+    }
+
+    private void Start(string input, string? deleteAfter)
+    {
+        var args = new List<string>();
+        if (MediaInfo.IsRemote(input)) args.AddRange(["-rw_timeout", "15000000"]);
+        args.AddRange(["-i", input, "-vn", "-sn", "-dn", "-f", "s16le", "-acodec", "pcm_s16le", "-ac", "2", "-ar", SampleRate.ToString(), "pipe:1"]);
+        try { _process = MediaProcess.Ffmpeg(args); }
+        catch (InvalidOperationException e)
+        {
+            _error = e.Message;
+            _complete = true;
+            if (deleteAfter != null) TryDelete(deleteAfter);
+            return;
+        }
+        var process = _process;
+        var thread = new Thread(() => Fill(process, deleteAfter)) { IsBackground = true, Name = "sound decode" };
+        thread.Start();
+    }
+
+    private void Fill(MediaProcess process, string? deleteAfter)
+    {
+        var chunk = new byte[16384];
+        int carry = 0;
+        try
+        {
+            var s = process.Output;
+            while (true)
+            {
+                int n;
+                try { n = s.Read(chunk, carry, chunk.Length - carry); }
+                catch (Exception e) when (e is IOException or ObjectDisposedException) { break; }
+                if (n <= 0) break;
+                n += carry;
+                int frames = n / (Channels * 2);
+                Append(chunk.AsSpan(0, frames * Channels * 2));
+                carry = n - frames * Channels * 2;
+                if (carry > 0) Array.Copy(chunk, frames * Channels * 2, chunk, 0, carry);
+                Runtime.TryCurrent?.RequestWake();
+            }
+            if (!process.HasExited) process.WaitAsync().Wait(5000);
+            if (process.ExitCode is { } code && code != 0 && Frames == 0) _error = process.ErrorText is { Length: > 0 } t ? t : "The sound could not be decoded.";
+        }
+        catch (Exception e) when (e is IOException or InvalidOperationException or AggregateException or ObjectDisposedException)
+        {
+            _error ??= e.Message;
+        }
+        finally
+        {
+            _complete = true;
+            process.Dispose();
+            if (deleteAfter != null) TryDelete(deleteAfter);
+            Runtime.TryCurrent?.RequestWake();
+        }
+    }
+
+    private void Append(ReadOnlySpan<byte> bytes)
+    {
+        int count = bytes.Length / 2;
+        lock (_gate)
+        {
+            long needed = _frames * Channels + count;
+            if (needed > _samples.Length)
+            {
+                var grown = new short[Math.Max(needed, _samples.Length * 2L)];
+                Array.Copy(_samples, grown, _frames * Channels);
+                _samples = grown;
+            }
+            System.Runtime.InteropServices.MemoryMarshal.Cast<byte, short>(bytes).CopyTo(_samples.AsSpan((int)(_frames * Channels), count));
+            Interlocked.Exchange(ref _frames, _frames + count / Channels);
+        }
+    }
+
+    private static void TryDelete(string path)
+    {
+        try { File.Delete(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+    }
+
+    /// <summary>Ends the decoding child when it still runs.</summary>
+    public void Dispose() => _process?.Dispose();
+}

@@ -1,0 +1,56 @@
+using System.Diagnostics;
+
+namespace Kelmoor.Platform.Tests.Support;
+
+/// <summary>The repository's demo media files, and waits on real decoding.</summary>
+public static class DemoMedia
+{
+    private static readonly Lazy<string> Root = new(() =>
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var demo = Path.Combine(dir.FullName, "demo");
+            if (Directory.Exists(Path.Combine(demo, "media"))) return demo;
+        }
+        throw new DirectoryNotFoundException("No demo folder above " + AppContext.BaseDirectory);
+    });
+
+    /// <summary>A file under demo/ ("media/guide/guide-heron.webm").</summary>
+    public static string File(string relative) => Path.Combine(Root.Value, relative);
+
+    /// <summary>Steps the app until the condition holds or the wall-clock timeout passes (decoding is real work).</summary>
+    public static bool StepUntil(TestApp app, Func<bool> condition, double timeoutSeconds = 20)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > timeoutSeconds) return false;
+            app.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>ffmpeg and ffprobe children of this process, read from /proc (what the OS sees, not what the code counts).</summary>
+    public static int MediaChildren()
+    {
+        int self = Environment.ProcessId, count = 0;
+        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        {
+            if (!int.TryParse(Path.GetFileName(dir), out _)) continue;
+            try
+            {
+                var stat = System.IO.File.ReadAllText(Path.Combine(dir, "stat"));
+                int close = stat.LastIndexOf(')');
+                var name = stat[(stat.IndexOf('(') + 1)..close];
+                var fields = stat[(close + 2)..].Split(' ');
+                // Zombies do not count: they have ended and only wait to be reaped.
+                if (fields[0] == "Z") continue;
+                if (int.Parse(fields[1]) == self && (name == "ffmpeg" || name == "ffprobe")) count++;
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
+        return count;
+    }
+}
