@@ -20,6 +20,7 @@ public sealed partial class DesktopHost
         (KeyboardKey.Down, Key.Down),
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F12, Key.F12),
+        (KeyboardKey.C, Key.C),
     ];
 
     // X11 reports the thumb buttons as "side" and "extra"; some mice report "back".

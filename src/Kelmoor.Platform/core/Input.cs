@@ -16,6 +16,7 @@ public enum Key
     Down,
     F1,
     F12,
+    C,
 }
 
 public enum TouchPhase

@@ -20,7 +20,7 @@ public sealed class FfmpegCameraService : ICameraService
         var list = new List<CameraDevice>();
         if (!string.IsNullOrEmpty(simulatedVideo))
         {
-            if (File.Exists(simulatedVideo)) list.Add(new CameraDevice("Simulated camera", false, simulatedVideo, ["-re", "-stream_loop", "-1"], true));
+            if (File.Exists(simulatedVideo)) list.Add(new CameraDevice("Simulated camera", false, simulatedVideo, ["-stream_loop", "-1"], true));
             else Log.Warning("The simulated camera's video " + simulatedVideo + " is missing.");
         }
         else if (Directory.Exists(deviceFolder))
@@ -42,6 +42,9 @@ public sealed class WebCamTexture : ITicker, IDisposable
     private FrameDecoder? _decoder;
     private bool _starting;
     private int _generation;
+    private double _clock;
+    private double _rate = 30;
+    private long _lastIndex = -1;
 
     public WebCamTexture(CameraDevice device, int requestedWidth, int requestedHeight)
     {
@@ -98,6 +101,9 @@ public sealed class WebCamTexture : ITicker, IDisposable
             if (Device.IsSimulated) info = await Task.Run(() => MediaInfo.ProbeAsync(Device.Input));
             else info = new MediaInfo(Math.Clamp(RequestedWidth, 160, 1920), Math.Clamp(RequestedHeight, 120, 1080), 30, 0, 0, false, false, "mjpeg");
             if (generation != _generation || !IsPlaying) return;
+            _rate = Math.Max(1, info.FrameRate);
+            _clock = 0;
+            _lastIndex = -1;
             var size = Device.IsSimulated ? [] : new[] { "-video_size", $"{info.Width}x{info.Height}" };
             _decoder = new FrameDecoder(Device.Input, info, capacity: 2, inputOptions: Device.InputOptions.Concat(size));
         }
@@ -116,9 +122,17 @@ public sealed class WebCamTexture : ITicker, IDisposable
     {
         var d = _decoder;
         if (d == null || !IsPlaying) return;
-        // Live: only the newest picture matters.
+        // A real camera: only the newest picture matters. The simulated one plays its file at the runtime clock's pace
+        // (waiting for frames still being decoded), so a stepped clock sees the same street as a real one.
+        long due = long.MaxValue;
+        if (Device.IsSimulated)
+        {
+            _clock += Time.UnscaledDeltaTime;
+            if (!d.TryPeek(out _)) _clock = Math.Min(_clock, (_lastIndex + 2) / _rate);
+            due = (long)(_clock * _rate);
+        }
         DecodedFrame? latest = null;
-        while (d.TryTake(out var f) && f != null)
+        while (d.TryPeek(out var next) && next != null && next.Index <= due && d.TryTake(out var f) && f != null)
         {
             if (latest != null) d.Recycle(latest.Pixels);
             latest = f;
@@ -127,6 +141,7 @@ public sealed class WebCamTexture : ITicker, IDisposable
         {
             Texture.Update(latest.Pixels, d.Width, d.Height);
             d.Recycle(latest.Pixels);
+            _lastIndex = latest.Index;
             FramesShown++;
         }
         else if (d.Finished && d.Error != null && Error == null)
@@ -134,6 +149,7 @@ public sealed class WebCamTexture : ITicker, IDisposable
             Error = d.Error;
             Log.Error("Camera " + Device.Name + ": " + d.Error);
         }
+        if (Device.IsSimulated) Runtime.Current.RequestWake();
     }
 
     public void Stop()

@@ -27,8 +27,10 @@ public sealed class FrameDecoder : IDisposable
 
     /// <param name="input">A path or an http(s) address.</param>
     /// <param name="inputOptions">Options placed before <c>-i</c> (a live device's format, <c>-stream_loop</c>).</param>
-    public FrameDecoder(string input, MediaInfo info, int capacity = 6, IEnumerable<string>? inputOptions = null)
+    /// <param name="startFrame">The first frame to decode (a seek); indexes count on from it.</param>
+    public FrameDecoder(string input, MediaInfo info, int capacity = 6, IEnumerable<string>? inputOptions = null, long startFrame = 0)
     {
+        StartFrame = startFrame;
         Width = info.Width;
         Height = info.Height;
         FrameBytes = Width * Height * 4;
@@ -38,6 +40,7 @@ public sealed class FrameDecoder : IDisposable
         if (info.VideoCodec == "vp9" && info.HasAlpha) args.AddRange(["-c:v", "libvpx-vp9"]);
         if (inputOptions != null) args.AddRange(inputOptions);
         if (MediaInfo.IsRemote(input)) args.AddRange(["-rw_timeout", "15000000"]);
+        if (startFrame > 0) args.AddRange(["-ss", (startFrame / info.FrameRate).ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)]);
         args.AddRange(["-i", input, "-an", "-sn", "-dn", "-f", "rawvideo", "-pix_fmt", "rgba", "-s", $"{Width}x{Height}", "pipe:1"]);
         _process = MediaProcess.Ffmpeg(args);
         _thread = new Thread(Run) { IsBackground = true, Name = "video decode" };
@@ -45,6 +48,8 @@ public sealed class FrameDecoder : IDisposable
     }
 
     public int Width { get; }
+
+    public long StartFrame { get; }
 
     public int Height { get; }
 
@@ -82,7 +87,7 @@ public sealed class FrameDecoder : IDisposable
         try
         {
             var stream = _process.Output;
-            long index = 0;
+            long index = StartFrame;
             while (!_cancel.IsCancellationRequested)
             {
                 try { _room.Wait(_cancel.Token); }
@@ -94,7 +99,7 @@ public sealed class FrameDecoder : IDisposable
                     break;
                 }
                 _ready.Enqueue(new DecodedFrame(buffer, index++));
-                Decoded = index;
+                Decoded = index - StartFrame;
                 Runtime.TryCurrent?.RequestWake();
             }
             if (!_cancel.IsCancellationRequested)

@@ -22,6 +22,7 @@ public sealed class VideoPlayer : Component, ITicker
     private double _time;
     private long _shown = -1;
     private long _passes;
+    private bool _showWhilePaused;
 
     /// <summary>The address or path to play; changing it stops what plays.</summary>
     public string Url
@@ -166,6 +167,27 @@ public sealed class VideoPlayer : Component, ITicker
         }
     }
 
+    /// <summary>Jumps to a time of the pass (clamped to it); the picture and the sound follow.</summary>
+    public void Seek(double seconds)
+    {
+        if (!IsPrepared || _info == null) return;
+        double rate = Math.Max(1e-3, FrameRate);
+        long frame = (long)Math.Clamp(Math.Round(seconds * rate), 0, Math.Max(0, (long)FrameCount - 1));
+        _pass?.Dispose();
+        _nextPass?.Dispose();
+        _nextPass = null;
+        try { _pass = new FrameDecoder(_url, _info, startFrame: frame); }
+        catch (InvalidOperationException e)
+        {
+            Fail(e.Message);
+            return;
+        }
+        _time = frame / rate;
+        _shown = frame - 1;
+        if (_soundStarted && _sound != null) _sound.Time = (float)_time;
+        _showWhilePaused = !IsPlaying;
+    }
+
     public void Pause()
     {
         IsPlaying = false;
@@ -230,7 +252,18 @@ public sealed class VideoPlayer : Component, ITicker
             }
             return;
         }
-        if (!IsPlaying) return;
+        if (!IsPlaying)
+        {
+            // A seek while paused shows where it landed.
+            if (_showWhilePaused && _pass.TryTake(out var f) && f != null)
+            {
+                _showWhilePaused = false;
+                Show(f, takeIt: false);
+                _pass.Recycle(f.Pixels);
+            }
+            return;
+        }
+        _showWhilePaused = false;
         Runtime.Current.RequestWake();
         Advance(Platform.Time.UnscaledDeltaTime);
     }
@@ -288,7 +321,7 @@ public sealed class VideoPlayer : Component, ITicker
                 Fail(pass.Error);
                 return;
             }
-            if (pass.Decoded > 0) FrameCount = (ulong)pass.Decoded;
+            if (pass.Decoded > 0 && pass.StartFrame == 0) FrameCount = (ulong)pass.Decoded;
             double passLength = FrameCount / rate;
             if (_time < passLength) return;
             Raise(LoopPointReached);

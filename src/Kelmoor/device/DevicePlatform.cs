@@ -15,5 +15,24 @@ public static class DevicePlatform
         }
         var runtime = Runtime.Current;
         if (runtime.Get<IShareSheet>() == null) runtime.Register<IShareSheet>(new InAppShareSheet());
+        if (runtime.Get<ICameraService>() == null) runtime.Register<ICameraService>(new FfmpegCameraService(SimulatedCameraVideo()));
+        if (runtime.Get<IGyroscope>() == null) runtime.Register<IGyroscope>(new NoGyroscope());
+    }
+
+    /// <summary>The "Camera:Simulated" setting: a video file looped as the camera (relative paths are looked up from the
+    /// working folder and then upwards from the program's folder, so the repository's demo/ is found); "true" names the demo street video.</summary>
+    public static string? SimulatedCameraVideo()
+    {
+        var setting = AppConfig.Get("Camera:Simulated").Trim();
+        if (setting.Length == 0 || setting.Equals("false", StringComparison.OrdinalIgnoreCase)) return null;
+        if (setting.Equals("true", StringComparison.OrdinalIgnoreCase)) setting = "demo/camera/street-loop.mp4";
+        if (Path.IsPathRooted(setting)) return setting;
+        if (File.Exists(setting)) return Path.GetFullPath(setting);
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, setting);
+            if (File.Exists(candidate)) return candidate;
+        }
+        return setting;
     }
 }

@@ -18,6 +18,9 @@ public static class AppScene
         [ScreenType.Menu] = MenuScreenBuilder.Build,
         [ScreenType.PopupMSG] = ui => Overlays.BuildPopupMsg(ui),
         [ScreenType.PopupDownloding] = ui => Overlays.BuildDownloadPopup(ui),
+        [ScreenType.VideoPlayerCamera] = Media.VideoPlayerScreenBuilder.Build,
+        [ScreenType.Image360] = Media.PanoramaScreenBuilder.BuildImage360,
+        [ScreenType.Video360] = Media.PanoramaScreenBuilder.BuildVideo360,
     };
 
     /// <summary>Screen types of this scene: all but none and the splash, which is the "Splash" scene's.</summary>
@@ -35,6 +38,11 @@ public static class AppScene
         if (!IsLive(ApiHandler.instance)) new Node("ApiHandler").AddComponent<ApiHandler>();
         if (!IsLive(LocaleSelector.instance)) new Node("LocaleSelector").AddComponent<LocaleSelector>();
         if (!IsLive(SavedDataHandler.instance)) SaveBuilders.NewSavedDataHandler();
+        new Node("TrailsHandler").AddComponent<TrailsHandler>();
+        if (AppConfig.GetBool("Dev:CaptureScreenShots", false))
+        {
+            new Node("CaptureScreenShot").AddComponent(new Kelmoor.UI.CaptureScreenShot1 { resName = AppConfig.Get("Dev:CaptureFolder", "App") });
+        }
 
         var native = new Node("NativeHelper");
         var helper = native.AddComponent<NativeHelper>();

@@ -11,5 +11,7 @@ public static class SceneRegistry
         SceneManager.Register(UIKitDemo.SceneName, UIKitDemo.Build);
         SceneManager.Register(Startup.SplashScene.Name, Startup.SplashScene.Build);
         SceneManager.Register(Startup.AppScene.Name, Startup.AppScene.Build);
+        SceneManager.Register(Media.DeviceCameraScene.Name, Media.DeviceCameraScene.Build);
+        SceneManager.Register(MediaDemoScene.Name, MediaDemoScene.Build);
     }
 }

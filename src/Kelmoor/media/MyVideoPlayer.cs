@@ -1,0 +1,176 @@
+using System.Collections;
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>
+/// Plays one video through the media cache: the guidance screen's transparent video, or a 360° video with its separate
+/// sound. One retry from the server over https after a playback error, then the "Videoplayer Error" popup.
+/// </summary>
+public class MyVideoPlayer : Component
+{
+    public string videoServerUrl = "";
+    public VideoPlayer videoPlayer = null!;
+    public AudioSource? audioSource;
+    public bool isGetVideoError;
+    public MovePanelAnimate? videoMovePanelAnimate;
+
+    /// <summary>Seconds the loading overlay waits for a cache that never answers before the error popup shows.</summary>
+    public float loadTimeOut = 10f;
+
+    private bool _subscribed;
+    private int _request;
+
+    /// <summary>The video's length in whole seconds.</summary>
+    public uint Duration => videoPlayer.FrameRate > 0 ? (uint)(videoPlayer.FrameCount / videoPlayer.FrameRate) : 0;
+
+    protected override void OnEnable()
+    {
+        if (_subscribed || videoPlayer == null) return;
+        videoPlayer.ErrorReceived += ErrorReceived;
+        videoPlayer.FrameReady += FrameReady;
+        videoPlayer.LoopPointReached += LoopPointReached;
+        videoPlayer.PrepareCompleted += PrepareCompleted;
+        videoPlayer.PlayStarted += Started;
+        _subscribed = true;
+    }
+
+    protected override void OnDisable()
+    {
+        if (!_subscribed) return;
+        videoPlayer.ErrorReceived -= ErrorReceived;
+        videoPlayer.FrameReady -= FrameReady;
+        videoPlayer.LoopPointReached -= LoopPointReached;
+        videoPlayer.PrepareCompleted -= PrepareCompleted;
+        videoPlayer.PlayStarted -= Started;
+        _subscribed = false;
+    }
+
+    protected override void Start() => videoPlayer.IsLooping = true;
+
+    /// <summary>A video with no separate sound (the guidance screen).</summary>
+    public void DownloadAndLoadVideo(string url)
+    {
+        Log.Info("Load video : " + url);
+        videoServerUrl = url;
+        Loading(true);
+        int request = ++_request;
+        bool answered = false;
+        var task = Services.Download360Video(url, a =>
+        {
+            answered = true;
+            if (request == _request) LoadLiveVideo(a);
+        });
+        _ = WatchForNoAnswer(task, request, () => answered);
+    }
+
+    /// <summary>A video with its own sound file (the 360° video screen).</summary>
+    public void DownloadVideoAndAudio(string url, string audioUrl)
+    {
+        videoServerUrl = url;
+        int request = ++_request;
+        bool answered = false;
+        var task = Services.DownloadVideoAndAudio(url, audioUrl, true, (address, clip) =>
+        {
+            if (request != _request) return;
+            if (address == null) return;
+            answered = true;
+            LoadLiveVideo(address);
+            if (audioSource != null && clip != null && !Services.isStop) audioSource.Clip = clip;
+        });
+        _ = WatchForNoAnswer(task, request, () => answered);
+    }
+
+    // An address the cache does not take (no extension) is never answered: give up after the overlay's time-out.
+    private async Task WatchForNoAnswer(Task download, int request, Func<bool> answered)
+    {
+        await download;
+        if (answered() || request != _request || IsDestroyed) return;
+        Log.Warning("No playable address for " + videoServerUrl);
+        await Wait.Delay(loadTimeOut);
+        if (answered() || request != _request || IsDestroyed || Services.isStop) return;
+        ShowError();
+    }
+
+    /// <summary>Hands a playable address (a cached file or the remote address) to the player.</summary>
+    public void LoadLiveVideo(string url)
+    {
+        isGetVideoError = false;
+        if (Services.isStop) return;
+        if (videoPlayer.Url != url) videoPlayer.Url = url;
+        if (videoPlayer.IsPrepared)
+        {
+            videoPlayer.Play();
+            return;
+        }
+        videoPlayer.Prepare();
+        Loading(true);
+    }
+
+    /// <summary>Stops picture and sound and slides the video panel out; the address stays.</summary>
+    public void StopVideo()
+    {
+        _request++;
+        videoPlayer.Stop();
+        if (audioSource != null)
+        {
+            audioSource.Stop();
+            audioSource.Clip = null;
+        }
+        if (videoMovePanelAnimate != null && videoMovePanelAnimate.Node.ActiveSelf) videoMovePanelAnimate.HideAnimation();
+    }
+
+    public void ErrorReceived(VideoPlayer source, string message)
+    {
+        if (!isGetVideoError)
+        {
+            isGetVideoError = true;
+            var secure = videoServerUrl.Replace("http:", "https:");
+            Log.Warning("Videoplayer error, one retry from " + secure + ": " + message);
+            if (Services.isStop) return;
+            source.Url = secure;
+            source.Prepare();
+            return;
+        }
+        ShowError();
+    }
+
+    private void ShowError()
+    {
+        Loading(false);
+        UIController.instance?.ShowPopupMsg("Videoplayer Error", "Something went wrong.");
+    }
+
+    public void FrameReady(VideoPlayer source, long frame) { }
+
+    public void LoopPointReached(VideoPlayer source) { }
+
+    public void PrepareCompleted(VideoPlayer source)
+    {
+        Log.Info("Videoplayer prepare completed");
+        if (Services.isStop)
+        {
+            source.Stop();
+            Loading(false);
+            return;
+        }
+        videoMovePanelAnimate?.ShowAnimation();
+        source.Play();
+    }
+
+    public void Started(VideoPlayer source)
+    {
+        Loading(false);
+        Log.Info("Videoplayer Play Started");
+        audioSource?.Play();
+    }
+
+    private static void Loading(bool show)
+    {
+        var l = LoadingUI.instance;
+        if (l == null || l.IsDestroyed) return;
+        if (show) l.OnScreenShow();
+        else l.OnScreenHide();
+    }
+}
