@@ -36,7 +36,7 @@ public static class InlineVideoBuilder
         {
             var root = new Node("FilePlayerInstance", parent).Stretch();
             var card = new Node("FilePlayer", root).Stretch();
-            Ui.Fill(card, Color.FromHex("#101412"), Theme.CardRadius).Shadow = Shadow.Card;
+            Ui.Fill(card, Color.FromHex("#101412"), Theme.CardRadius).Shadow = Theme.CardShadow;
             var mask = new Node("Mask", card).Stretch();
             mask.AddComponent<RectMask2D>().CornerRadius = Theme.CardRadius;
             var screenNode = new Node("Screen", mask).Stretch();
@@ -90,7 +90,7 @@ public static class InlineVideoBuilder
             var root = new Node("StreamPlayerInstance", parent).Stretch();
             var frame = new Node("Frame", root).Stretch();
             var card = new Node("StreamPlayer", frame).Stretch();
-            Ui.Fill(card, Theme.Primary, Theme.CardRadius).Shadow = Shadow.Card;
+            Ui.Fill(card, Theme.Primary, Theme.CardRadius).Shadow = Theme.CardShadow;
             var button = card.AddComponent(new Button { TargetGraphic = card.GetComponent<Image>() });
             var play = new Node("PlayCircle", card).Place(new Vector2(0.5f, 0.58f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(168, 168));
             Ui.Fill(play, new Color(1, 1, 1, 0.18f), 84);
