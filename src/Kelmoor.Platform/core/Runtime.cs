@@ -281,6 +281,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
+        // Whatever still decodes (a host that never shut the app down) ends with the app.
+        MediaProcess.EndAll();
         (Renderer as IDisposable)?.Dispose();
         if (_current == this) _current = null;
     }

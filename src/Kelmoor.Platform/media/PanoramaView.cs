@@ -217,15 +217,26 @@ public sealed class PanoramaView : Graphic, IFieldOfView
                         float len = MathF.Sqrt(dx * dx + dy * dy + dz * dz);
                         float u = 0.5f + MathF.Atan2(dx, dz) * (0.5f / MathF.PI);
                         float v = MathF.Acos(Math.Clamp(dy / len, -1f, 1f)) * (1f / MathF.PI);
-                        int sx = (int)(u * sw);
-                        if (sx >= sw) sx -= sw;
-                        else if (sx < 0) sx += sw;
-                        int sy = Math.Min(sh - 1, (int)(v * sh));
-                        row[x] = s[sy * sw + sx];
+                        // Bilinear: the view enlarges the picture, and nearest sampling shows its pixels as blocks.
+                        float fx = u * sw - 0.5f, fy = Math.Clamp(v * sh - 0.5f, 0, sh - 1.001f);
+                        int x0 = (int)MathF.Floor(fx), y0 = (int)fy;
+                        float ax = fx - x0, ay = fy - y0;
+                        x0 = ((x0 % sw) + sw) % sw;
+                        int x1 = x0 + 1 == sw ? 0 : x0 + 1;
+                        int r0 = y0 * sw, r1 = Math.Min(sh - 1, y0 + 1) * sw;
+                        row[x] = Mix(Mix(s[r0 + x0], s[r0 + x1], ax), Mix(s[r1 + x0], s[r1 + x1], ax), ay);
                     }
                 }
             }
         });
         target.NotifyPixelsChanged();
+    }
+
+    private static uint Mix(uint a, uint b, float t)
+    {
+        uint w = (uint)(t * 256), iw = 256 - w;
+        uint rb = (((a & 0x00FF00FFu) * iw + (b & 0x00FF00FFu) * w) >> 8) & 0x00FF00FFu;
+        uint ga = ((((a >> 8) & 0x00FF00FFu) * iw + ((b >> 8) & 0x00FF00FFu) * w) >> 8) & 0x00FF00FFu;
+        return rb | (ga << 8);
     }
 }

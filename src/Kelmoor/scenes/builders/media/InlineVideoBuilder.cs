@@ -55,7 +55,7 @@ public static class InlineVideoBuilder
             // The controls: a shaded strip along the bottom with play/pause, the seek bar and the time.
             var bar = Ui.BottomBand(card, "Controls", 0, 132);
             Ui.Fill(bar, new Color(0, 0, 0, 0.45f));
-            var play = MediaParts.FloatingGlyph(bar, "Play", MediaGlyphKind.Play, null, new Vector2(0, 0.5f), new Vector2(24 + 48, 0), 96);
+            var play = MediaParts.FloatingGlyph(bar, "Play", MediaGlyphKind.Play, null, new Vector2(0, 0.5f), new Vector2(24, 0), 96);
             play.Node.SetActive(false);
             var seekNode = new Node("Seek", bar);
             seekNode.AnchorMin = new Vector2(0, 0.5f);
