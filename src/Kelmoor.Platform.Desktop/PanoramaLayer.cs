@@ -26,13 +26,15 @@ internal sealed unsafe class PanoramaLayer : IGpuLayer, IPanoramaRenderer, IDisp
             var views = PanoramaView.Active;
             for (int i = views.Count - 1; i >= 0; i--)
             {
-                if (views[i].IsActiveAndEnabled && views[i].Texture != null) return views[i];
+                if (views[i].IsActiveAndEnabled && views[i].Texture?.Image != null) return views[i];
             }
             return null;
         }
     }
 
     public bool Draws(PanoramaView view) => ReferenceEquals(view, Current);
+
+    public bool ShowsPicture => Current != null;
 
     public void Draw(int pixelWidth, int pixelHeight)
     {

@@ -8,6 +8,26 @@ public interface IPanoramaRenderer
 {
     /// <summary>True when the renderer puts this view on screen itself, under the app's picture.</summary>
     bool Draws(PanoramaView view);
+
+    /// <summary>True while it draws a panorama picture beneath the app.</summary>
+    bool ShowsPicture { get; }
+}
+
+/// <summary>The dark ground behind a panorama while it has no picture yet; it steps aside for the GPU's picture beneath.</summary>
+public sealed class PanoramaBackdrop : Graphic
+{
+    public PanoramaBackdrop()
+    {
+        Color = Color.FromHex("#101412");
+        RaycastTarget = false;
+    }
+
+    public override void Draw(SKCanvas canvas, SKRect rect, float alpha)
+    {
+        if (Runtime.Current.Get<IPanoramaRenderer>()?.ShowsPicture == true) return;
+        using var paint = new SKPaint { Color = Color.ToSK(alpha) };
+        canvas.DrawRect(rect, paint);
+    }
 }
 
 /// <summary>
@@ -144,7 +164,13 @@ public sealed class PanoramaView : Graphic, IFieldOfView
     {
         if (Runtime.Current.Get<IPanoramaRenderer>()?.Draws(this) == true) return;
         var image = _texture?.Image;
-        if (image == null || rect.Width <= 0 || rect.Height <= 0 || alpha <= 0) return;
+        if (rect.Width <= 0 || rect.Height <= 0 || alpha <= 0) return;
+        if (image == null)
+        {
+            using var ground = new SKPaint { Color = new SKColor(0x10, 0x14, 0x12, (byte)Math.Clamp(MathF.Round(alpha * 255), 0, 255)) };
+            canvas.DrawRect(rect, ground);
+            return;
+        }
         var m = canvas.TotalMatrix;
         int w = Math.Max(1, (int)MathF.Round(rect.Width * MathF.Abs(m.ScaleX)));
         int h = Math.Max(1, (int)MathF.Round(rect.Height * MathF.Abs(m.ScaleY)));

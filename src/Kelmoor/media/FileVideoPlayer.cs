@@ -50,9 +50,11 @@ public class FileVideoPlayer : Component
 
     public void TogglePlay()
     {
-        if (videoPlayer.IsPlaying) videoPlayer.Pause();
-        else if (videoPlayer.IsPrepared) videoPlayer.Play();
-        playGlyph.Kind = videoPlayer.IsPlaying ? MediaGlyphKind.Pause : MediaGlyphKind.Play;
+        bool play = !videoPlayer.IsPlaying;
+        // Pressed before the first frame, it plays as soon as the video is ready.
+        if (play) videoPlayer.Play();
+        else videoPlayer.Pause();
+        playGlyph.Kind = play ? MediaGlyphKind.Pause : MediaGlyphKind.Play;
     }
 
     private void Loaded()

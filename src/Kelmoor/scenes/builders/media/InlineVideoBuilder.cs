@@ -63,7 +63,7 @@ public static class InlineVideoBuilder
             seekNode.OffsetMin = new Vector2(144, -22);
             seekNode.OffsetMax = new Vector2(-228, 22);
             var seek = SeekBar(seekNode);
-            var time = Ui.Label(bar, "Time", "0:00 / 0:00", TextType.SHORT_DESCRIPTION, Theme.OnPrimary, TextAnchor.MiddleRight);
+            var time = Ui.Label(bar, "Time", "", TextType.SHORT_DESCRIPTION, Theme.OnPrimary, TextAnchor.MiddleRight);
             time.FontSize = 32;
             time.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-24, 0), new Vector2(200, 60));
 
@@ -72,7 +72,7 @@ public static class InlineVideoBuilder
                 videoPlayer = video,
                 screen = screen,
                 playButton = play,
-                playGlyph = play.Node.GetComponentInChildren<MediaGlyph>()!,
+                playGlyph = play.Node.GetComponentInChildren<MediaGlyph>(true)!,
                 seekBar = seek,
                 timeText = time,
                 spinner = spinnerNode,

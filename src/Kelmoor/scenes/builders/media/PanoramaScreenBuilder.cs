@@ -40,9 +40,11 @@ public static class PanoramaScreenBuilder
         using (Runtime.Current.DeferAwake())
         {
             var root = new Node("Image360Viewer", parent).Stretch();
+            new Node("Backdrop", root).Stretch().AddComponent<PanoramaBackdrop>();
             var pano = Panorama(root, out var touch);
             material.Bind(pano);
             Controls(root, touch);
+            Hint(root);
             return root;
         }
     }
@@ -53,11 +55,14 @@ public static class PanoramaScreenBuilder
         using (Runtime.Current.DeferAwake())
         {
             var root = new Node("Video360Viewer", parent).Stretch();
+            new Node("Backdrop", root).Stretch().AddComponent<PanoramaBackdrop>();
             var player = root.AddComponent<VideoPlayer>();
             var narration = new Node("Narration", root).AddComponent<AudioSource>();
             var panel = new Node("Panel", root).Stretch();
             var pano = Panorama(panel, out var touch);
             pano.Texture = player.Texture;
+            // The hint comes in with the picture.
+            Hint(panel);
             var move = panel.AddComponent(new MovePanelAnimate { animationDirection = AnimationDirection.Bottom });
             root.AddComponent(new MyVideoPlayer
             {
@@ -84,6 +89,10 @@ public static class PanoramaScreenBuilder
         var reset = MediaParts.FloatingGlyph(root, "Recentre", MediaGlyphKind.Recentre, null,
             new Vector2(1, 0), new Vector2(-(Theme.ScreenPadding + 60), Theme.ScreenPadding + 60));
         touch.resetPosButton = reset;
+    }
+
+    private static void Hint(Node root)
+    {
         var hint = new Node("Hint", root).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, Theme.ScreenPadding + 60), new Vector2(560, 88));
         Ui.Fill(hint, MediaParts.Glass, 44);
         var t = Ui.LocalisedLabel(hint, "Text", "Media_Drag_To_Look", TextType.SHORT_DESCRIPTION, Theme.OnPrimary, TextAnchor.MiddleCenter);
