@@ -105,7 +105,7 @@ public sealed class WebCamTexture : ITicker, IDisposable
             _clock = 0;
             _lastIndex = -1;
             var size = Device.IsSimulated ? [] : new[] { "-video_size", $"{info.Width}x{info.Height}" };
-            _decoder = new FrameDecoder(Device.Input, info, capacity: 2, inputOptions: Device.InputOptions.Concat(size));
+            _decoder = new FrameDecoder(Device.Input, info, capacity: 2, inputOptions: Device.InputOptions.Concat(size), makeImages: true);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
         {
@@ -134,12 +134,17 @@ public sealed class WebCamTexture : ITicker, IDisposable
         DecodedFrame? latest = null;
         while (d.TryPeek(out var next) && next != null && next.Index <= due && d.TryTake(out var f) && f != null)
         {
-            if (latest != null) d.Recycle(latest.Pixels);
+            if (latest != null)
+            {
+                d.Recycle(latest.Pixels);
+                latest.Image?.Dispose();
+            }
             latest = f;
         }
         if (latest != null)
         {
-            Texture.Update(latest.Pixels, d.Width, d.Height);
+            if (latest.Image != null) Texture.SetImage(latest.Image);
+            else Texture.Update(latest.Pixels, d.Width, d.Height);
             d.Recycle(latest.Pixels);
             _lastIndex = latest.Index;
             FramesShown++;

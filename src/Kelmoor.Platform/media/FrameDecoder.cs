@@ -3,9 +3,12 @@ using System.Collections.Concurrent;
 namespace Kelmoor.Platform;
 
 /// <summary>One decoded picture: straight-alpha RGBA rows and its index in the pass.</summary>
-public sealed class DecodedFrame(byte[] pixels, long index)
+public sealed class DecodedFrame(byte[] pixels, long index, SkiaSharp.SKImage? image = null)
 {
     public byte[] Pixels { get; } = pixels;
+
+    /// <summary>The picture as an image made on the worker, when the decoder makes them; its pixels are then already recycled.</summary>
+    public SkiaSharp.SKImage? Image { get; } = image;
 
     public long Index { get; } = index;
 }
@@ -24,12 +27,15 @@ public sealed class FrameDecoder : IDisposable
     private readonly Thread _thread;
     private volatile bool _finished;
     private volatile string? _error;
+    private readonly bool _makeImages;
 
     /// <param name="input">A path or an http(s) address.</param>
     /// <param name="inputOptions">Options placed before <c>-i</c> (a live device's format, <c>-stream_loop</c>).</param>
     /// <param name="startFrame">The first frame to decode (a seek); indexes count on from it.</param>
-    public FrameDecoder(string input, MediaInfo info, int capacity = 6, IEnumerable<string>? inputOptions = null, long startFrame = 0)
+    /// <param name="makeImages">Turn each frame into an image on the worker, so the main thread only swaps it in.</param>
+    public FrameDecoder(string input, MediaInfo info, int capacity = 6, IEnumerable<string>? inputOptions = null, long startFrame = 0, bool makeImages = false)
     {
+        _makeImages = makeImages;
         StartFrame = startFrame;
         Width = info.Width;
         Height = info.Height;
@@ -79,6 +85,8 @@ public sealed class FrameDecoder : IDisposable
 
     public void Recycle(byte[] pixels)
     {
+        // Images were made from the buffer on the worker, which took it back there.
+        if (_makeImages) return;
         if (pixels.Length == FrameBytes && _free.Count < 4) _free.Add(pixels);
     }
 
@@ -98,7 +106,13 @@ public sealed class FrameDecoder : IDisposable
                     _room.Release();
                     break;
                 }
-                _ready.Enqueue(new DecodedFrame(buffer, index++));
+                if (_makeImages)
+                {
+                    var image = ToImage(buffer);
+                    _free.Add(buffer);
+                    _ready.Enqueue(new DecodedFrame(buffer, index++, image));
+                }
+                else _ready.Enqueue(new DecodedFrame(buffer, index++));
                 Decoded = index - StartFrame;
                 Runtime.TryCurrent?.RequestWake();
             }
@@ -123,6 +137,16 @@ public sealed class FrameDecoder : IDisposable
         }
     }
 
+    private unsafe SkiaSharp.SKImage ToImage(byte[] rgba)
+    {
+        var info = new SkiaSharp.SKImageInfo(Width, Height, SkiaSharp.SKColorType.Rgba8888, SkiaSharp.SKAlphaType.Unpremul);
+        fixed (byte* p = rgba)
+        {
+            using var pixmap = new SkiaSharp.SKPixmap(info, (nint)p, Width * 4);
+            return SkiaSharp.SKImage.FromPixelCopy(pixmap);
+        }
+    }
+
     /// <summary>Ends the child process and the worker.</summary>
     public void Dispose()
     {
@@ -131,6 +155,6 @@ public sealed class FrameDecoder : IDisposable
         _process.Dispose();
         _thread.Join(3000);
         _cancel.Dispose();
-        while (_ready.TryDequeue(out _)) { }
+        while (_ready.TryDequeue(out var f)) f.Image?.Dispose();
     }
 }

@@ -133,7 +133,7 @@ public sealed class VideoPlayer : Component, ITicker
         FrameCount = (ulong)Math.Max(0, info.FrameCount);
         try
         {
-            _pass = new FrameDecoder(url, info);
+            _pass = new FrameDecoder(url, info, makeImages: true);
             if (PlaySound && info.HasAudio) _track = PcmBuffer.DecodeTrack(url, info.Duration);
         }
         catch (InvalidOperationException e)
@@ -176,7 +176,7 @@ public sealed class VideoPlayer : Component, ITicker
         _pass?.Dispose();
         _nextPass?.Dispose();
         _nextPass = null;
-        try { _pass = new FrameDecoder(_url, _info, startFrame: frame); }
+        try { _pass = new FrameDecoder(_url, _info, startFrame: frame, makeImages: true); }
         catch (InvalidOperationException e)
         {
             Fail(e.Message);
@@ -293,7 +293,12 @@ public sealed class VideoPlayer : Component, ITicker
         while (pass.TryPeek(out var f) && f != null && f.Index <= due)
         {
             pass.TryTake(out f);
-            if (latest != null) pass.Recycle(latest.Pixels);
+            if (latest != null)
+            {
+                // Skipped: never shown.
+                pass.Recycle(latest.Pixels);
+                latest.Image?.Dispose();
+            }
             latest = f;
         }
         if (latest != null)
@@ -311,7 +316,7 @@ public sealed class VideoPlayer : Component, ITicker
         if (IsLooping && pass.Finished && _nextPass == null && pass.Error == null && _info != null)
         {
             // Decode the next pass while this one's last frames play, so the loop shows no gap.
-            try { _nextPass = new FrameDecoder(_url, _info); }
+            try { _nextPass = new FrameDecoder(_url, _info, makeImages: true); }
             catch (InvalidOperationException e) { Fail(e.Message); return; }
         }
         if (pass.Finished && pass.Queued == 0)
@@ -344,7 +349,8 @@ public sealed class VideoPlayer : Component, ITicker
 
     private void Show(DecodedFrame frame, bool takeIt)
     {
-        Texture.Update(frame.Pixels, _info!.Width, _info.Height);
+        if (frame.Image != null) Texture.SetImage(frame.Image);
+        else Texture.Update(frame.Pixels, _info!.Width, _info.Height);
         _shown = frame.Index;
         if (!takeIt) return;
         FramesShown++;

@@ -59,6 +59,23 @@ public sealed class Texture : IDisposable
         else rt.Context.Post(_ => RaiseChanged(), null);
     }
 
+    /// <summary>Replaces the picture with a finished image (a map frame drawn on the main thread); the texture takes ownership.</summary>
+    public void SetImage(SKImage image)
+    {
+        ArgumentNullException.ThrowIfNull(image);
+        lock (_gate)
+        {
+            if (_disposed) return;
+            // The old image may still be drawn by a band worker; it is released by the collector.
+            _image = image;
+            _pixels = null;
+            _dirty = false;
+            Width = image.Width;
+            Height = image.Height;
+        }
+        RaiseChanged();
+    }
+
     private void RaiseChanged()
     {
         Version++;
