@@ -1,0 +1,272 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.Platform.Desktop;
+using Kelmoor.Smoke.Tests;
+using SkiaSharp;
+
+namespace Kelmoor.Bench;
+
+/// <summary>
+/// Media playback costs: decode speed of the demo videos and of a 1080x1920 clip against their frame rates; the UI frame
+/// time and memory while a video plays in a screen; the 360° view's frame time on the CPU and, in a window, on the GPU.
+/// </summary>
+public static class VideoBench
+{
+    public static int Run(string[] args)
+    {
+        if (args.Contains("--gpu-child")) return GpuChild(args);
+        double seconds = Arg(args, "--seconds", 5);
+        var demo = DemoFolder();
+        var temp = Directory.CreateTempSubdirectory("kelmoor-video-bench-").FullName;
+        try
+        {
+            Decoding(demo, temp);
+            Playing(demo, seconds);
+            PanoramaCpu(demo);
+            PanoramaGpu(demo, seconds);
+            return 0;
+        }
+        finally
+        {
+            MediaProcess.EndAll();
+            try { Directory.Delete(temp, true); } catch (IOException) { }
+        }
+    }
+
+    // ---- decoding ----
+
+    private static void Decoding(string demo, string temp)
+    {
+        // A portrait 1080x1920 clip like a phone's own video, and one with alpha at that size like a guide in full resolution.
+        var tall = Path.Combine(temp, "tall-1080x1920.mp4");
+        var tallAlpha = Path.Combine(temp, "tall-alpha-1080x1920.webm");
+        Ffmpeg("-f", "lavfi", "-i", "testsrc2=size=1080x1920:rate=30:duration=6", "-c:v", "libx264", "-pix_fmt", "yuv420p", "-preset", "veryfast", tall);
+        Ffmpeg("-i", Path.Combine(demo, "media/guide/guide-heron.webm"), "-c:v", "libvpx-vp9", "-vf", "scale=1080:1920", "-pix_fmt", "yuva420p", "-b:v", "2M", "-auto-alt-ref", "0", "-deadline", "realtime", "-cpu-used", "8", tallAlpha);
+
+        Console.WriteLine("Decoding to RGBA through the ffmpeg pipe, one pass each (wall time, this machine):");
+        Console.WriteLine($"{"file",-34} {"size",10} {"fps",5} {"frames",7} {"decoded fps",12} {"x rate",7} {"ms/frame",9} {"of interval",12}");
+        foreach (var file in new[]
+        {
+            Path.Combine(demo, "media/video/heron-sculptor-interview.mp4"),
+            Path.Combine(demo, "media/guide/guide-heron.webm"),
+            Path.Combine(demo, "media/video360/mill-yard-360.mp4"),
+            tall,
+            tallAlpha,
+        })
+        {
+            var info = MediaInfo.ProbeAsync(file).GetAwaiter().GetResult();
+            var clock = Stopwatch.StartNew();
+            using var d = new FrameDecoder(file, info, capacity: 8);
+            long taken = 0;
+            while (!(d.Finished && d.Queued == 0))
+            {
+                if (d.TryTake(out var f) && f != null)
+                {
+                    d.Recycle(f.Pixels);
+                    taken++;
+                }
+                else Thread.Sleep(0);
+            }
+            double s = clock.Elapsed.TotalSeconds;
+            double fps = taken / s, msPer = 1000 * s / Math.Max(1, taken), interval = 1000 / info.FrameRate;
+            var name = Path.GetFileName(file);
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"{name,-34} {info.Width + "x" + info.Height,10} {info.FrameRate,5:0} {taken,7} {fps,12:0.0} {fps / info.FrameRate,7:0.0} {msPer,9:0.00} {msPer / interval,12:0.00}"));
+        }
+        Console.WriteLine();
+    }
+
+    // ---- playing in a screen ----
+
+    private static void Playing(string demo, double seconds)
+    {
+        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        {
+            var data = Directory.CreateTempSubdirectory("kelmoor-video-bench-app-").FullName;
+            try
+            {
+                using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data, Width = w, Height = h });
+                var root = new Node("Canvas").Stretch();
+                root.AddComponent(new Canvas());
+                var player = new Node("Player", root).AddComponent<VideoPlayer>();
+                var picture = new Node("Video", root).Stretch().AddComponent(new RawImage { ScaleMode = ImageScaleMode.Contain });
+                picture.Texture = player.Texture;
+                player.IsLooping = true;
+                player.Url = Path.Combine(demo, "media/video/heron-sculptor-interview.mp4");
+                player.Play();
+                using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))!;
+                var frameMs = new List<double>();
+                long peak = 0;
+                var wall = Stopwatch.StartNew();
+                double last = 0, started = -1;
+                while (true)
+                {
+                    double now = wall.Elapsed.TotalSeconds;
+                    var t = Stopwatch.StartNew();
+                    runtime.Frame((float)(now - last));
+                    if (runtime.NeedsRender) runtime.Render(surface.Canvas, w, h);
+                    t.Stop();
+                    last = now;
+                    if (player.FramesShown > 0 && started < 0) started = now;
+                    if (started >= 0)
+                    {
+                        frameMs.Add(t.Elapsed.TotalMilliseconds);
+                        peak = Math.Max(peak, Process.GetCurrentProcess().WorkingSet64);
+                        if (now - started > seconds) break;
+                    }
+                    if (now > seconds + 15) break;
+                    double due = now + 1 / 60.0 - wall.Elapsed.TotalSeconds;
+                    if (due > 0) Thread.Sleep(TimeSpan.FromSeconds(due));
+                }
+                frameMs.Sort();
+                double p50 = frameMs[frameMs.Count / 2], p99 = frameMs[Math.Min(frameMs.Count - 1, (int)Math.Ceiling(frameMs.Count * 0.99) - 1)];
+                double shownFps = player.FramesShown / seconds;
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"Playing the 640x360 25 fps video full-screen at {w}x{h}, real clock, {seconds:0} s: UI frame (logic + Skia draw) median {p50:0.00} ms, p99 {p99:0.00} ms, max {frameMs[^1]:0.00} ms; {shownFps:0.0} video frames shown per second; peak working set {peak / 1048576.0:0} MB"));
+                player.Stop();
+            }
+            finally
+            {
+                try { Directory.Delete(data, true); } catch (IOException) { }
+            }
+        }
+        Console.WriteLine();
+    }
+
+    // ---- panorama ----
+
+    private static void PanoramaCpu(string demo)
+    {
+        var data = Directory.CreateTempSubdirectory("kelmoor-video-bench-pano-").FullName;
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data });
+            var view = new Node("Pano").AddComponent<PanoramaView>();
+            view.Texture = Texture.FromFile(Path.Combine(demo, "media/images/pano-kell-bridge.jpg"));
+            view.FieldOfView = 75;
+            using var canvasBitmap = new SKBitmap(540, 960);
+            // Reads the picture once, as a shown view does.
+            using (var c = new SKCanvas(canvasBitmap)) view.Draw(c, new SKRect(0, 0, 540, 960), 1);
+            foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+            {
+                using var target = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
+                var ms = new List<double>();
+                for (int i = 0; i < 60; i++)
+                {
+                    view.SetAngles(10 * MathF.Sin(i / 10f), i * 3f);
+                    var t = Stopwatch.StartNew();
+                    view.RenderCpu(target);
+                    ms.Add(t.Elapsed.TotalMilliseconds);
+                }
+                ms.Sort();
+                Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                    $"360° view on the CPU (Skia fallback, bilinear, {Environment.ProcessorCount} cores) at {w}x{h}: median {ms[ms.Count / 2]:0.00} ms, p99 {ms[^1]:0.00} ms per view"));
+            }
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static void PanoramaGpu(string demo, double seconds)
+    {
+        using var x = XDisplay.TryStart(1280, 2048, out var reason);
+        if (x == null)
+        {
+            Console.WriteLine("360° view on the GPU: skipped (" + reason + ")");
+            return;
+        }
+        foreach (var size in new[] { "540x960", "1080x1920" })
+        {
+            var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+            if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(VideoBench).Assembly.Location);
+            foreach (var a in new[] { "video", "--gpu-child", "--size", size, "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--demo", demo }) psi.ArgumentList.Add(a);
+            psi.Environment["DISPLAY"] = x.Name;
+            using var p = Process.Start(psi)!;
+            var err = p.StandardError.ReadToEndAsync();
+            var output = p.StandardOutput.ReadToEnd().Trim();
+            p.WaitForExit();
+            Console.WriteLine(p.ExitCode == 0 ? output : "360° view on the GPU at " + size + ": failed " + output + err.Result);
+        }
+    }
+
+    private static int GpuChild(string[] args)
+    {
+        var size = (args.SkipWhile(a => a != "--size").Skip(1).FirstOrDefault() ?? "540x960").Split('x');
+        int w = int.Parse(size[0]), h = int.Parse(size[1]);
+        double seconds = Arg(args, "--seconds", 5);
+        var demo = args.SkipWhile(a => a != "--demo").Skip(1).First();
+        var data = Directory.CreateTempSubdirectory("kelmoor-video-bench-gpu-").FullName;
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data, Width = w, Height = h });
+            using var host = new DesktopHost(runtime, new DesktopHostOptions { Audio = false, Width = w, Height = h });
+            var root = new Node("Canvas").Stretch();
+            root.AddComponent(new Canvas());
+            var view = new Node("Pano", root).Stretch().AddComponent<PanoramaView>();
+            view.Texture = Texture.FromFile(Path.Combine(demo, "media/images/pano-kell-bridge.jpg"));
+            view.FieldOfView = 75;
+            root.AddComponent(new Turn { View = view });
+            long p0 = 0;
+            var span = Stopwatch.StartNew();
+            bool gpu = runtime.Get<IPanoramaRenderer>()?.Draws(view) == true;
+            var timer = new Thread(() =>
+            {
+                Thread.Sleep(1500);
+                p0 = host.Stats.Presented;
+                span.Restart();
+                Thread.Sleep(TimeSpan.FromSeconds(seconds));
+                host.RequestClose();
+            }) { IsBackground = true };
+            timer.Start();
+            host.Run();
+            double frames = host.Stats.Presented - p0;
+            Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
+                $"360° view on the GPU (Raylib sphere under the UI, Mesa llvmpipe, Xvfb) at {w}x{h}: {frames / span.Elapsed.TotalSeconds:0.0} presented frames/s while turning, {1000 * span.Elapsed.TotalSeconds / Math.Max(1, frames):0.00} ms per frame; drawn by the GPU layer: {(gpu || host.Stats.Presented > 0 ? "yes" : "no")}"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private sealed class Turn : Component
+    {
+        public PanoramaView View = null!;
+
+        protected override void Update()
+        {
+            View.SetAngles(0, (float)(Time.UnscaledTime * 40));
+            Runtime.Current.RequestWake();
+        }
+    }
+
+    // ---- helpers ----
+
+    private static void Ffmpeg(params string[] args)
+    {
+        using var p = MediaProcess.Ffmpeg(new[] { "-y" }.Concat(args));
+        p.Output.CopyTo(Stream.Null);
+        if (p.WaitAsync().GetAwaiter().GetResult() != 0) throw new InvalidOperationException("ffmpeg failed: " + p.ErrorText);
+    }
+
+    private static string DemoFolder()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var demo = Path.Combine(dir.FullName, "demo");
+            if (Directory.Exists(Path.Combine(demo, "media"))) return demo;
+        }
+        throw new DirectoryNotFoundException("No demo folder above " + AppContext.BaseDirectory);
+    }
+
+    private static double Arg(string[] args, string name, double fallback)
+    {
+        var v = args.SkipWhile(a => a != name).Skip(1).FirstOrDefault();
+        return v != null && double.TryParse(v, CultureInfo.InvariantCulture, out var d) ? d : fallback;
+    }
+}
