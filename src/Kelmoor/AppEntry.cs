@@ -1,4 +1,5 @@
 using Kelmoor.Platform;
+using Kelmoor.UIKit;
 
 namespace Kelmoor;
 
@@ -10,6 +11,9 @@ public static class AppEntry
 
     public static void Start(Runtime runtime)
     {
+        // The screens are a phone's: a wider window shows them as a centred portrait column on a quiet backdrop.
+        runtime.MaxRootAspect = Theme.DesignWidth / Theme.DesignHeight;
+        runtime.Backdrop = Theme.Backdrop;
         UITextTables.Install();
         DevicePlatform.Install();
         Scenes.SceneRegistry.RegisterAll();

@@ -20,6 +20,9 @@ public sealed class RuntimeOptions
 
     /// <summary>0 matches the width, 1 the height, in between blends logarithmically.</summary>
     public float MatchWidthOrHeight { get; init; } = 0.5f;
+
+    /// <summary>Widest the root area may be (width over height); 0 lets it fill any window.</summary>
+    public float MaxRootAspect { get; init; }
 }
 
 /// <summary>Something stepped once per frame after routines (the tween engine, media players).</summary>
@@ -48,6 +51,7 @@ public sealed class Runtime : IDisposable
     private bool _renderRequested = true;
     private Vector2 _referenceResolution;
     private float _matchWidthOrHeight;
+    private float _maxRootAspect;
 
     public Runtime(RuntimeOptions options)
     {
@@ -55,6 +59,7 @@ public sealed class Runtime : IDisposable
         _current = this;
         _referenceResolution = options.ReferenceResolution;
         _matchWidthOrHeight = Math.Clamp(options.MatchWidthOrHeight, 0f, 1f);
+        _maxRootAspect = Math.Max(0f, options.MaxRootAspect);
         Directory.CreateDirectory(options.PersistentDataPath);
         PersistentDataPath = options.PersistentDataPath;
         Preferences = new PreferenceStore(options.PreferencesPath);
@@ -124,9 +129,43 @@ public sealed class Runtime : IDisposable
         get
         {
             var r = _referenceResolution;
-            float lw = MathF.Log2(DisplayState.Width / r.X);
+            float lw = MathF.Log2(RootPixelWidth / r.X);
             float lh = MathF.Log2(DisplayState.Height / r.Y);
             return MathF.Pow(2, lw + (lh - lw) * _matchWidthOrHeight);
+        }
+    }
+
+    /// <summary>
+    /// Widest the root area may be, as width over height (a phone's portrait 9:16, say); a wider window shows the
+    /// app as a centred column of that shape and the backdrop fills the sides. 0 lets the app fill any window.
+    /// </summary>
+    public float MaxRootAspect
+    {
+        get => _maxRootAspect;
+        set
+        {
+            value = Math.Max(0f, value);
+            if (_maxRootAspect == value) return;
+            _maxRootAspect = value;
+            MarkAllLayoutDirty();
+            RequestRender();
+        }
+    }
+
+    /// <summary>What the renderer paints beside the root area when the window is wider than it.</summary>
+    public Color Backdrop { get; set; } = Color.Black;
+
+    // The root area's width in pixels: the window's, or the column's when the window is wider than allowed.
+    private float RootPixelWidth =>
+        _maxRootAspect > 0 ? MathF.Min(DisplayState.Width, DisplayState.Height * _maxRootAspect) : DisplayState.Width;
+
+    /// <summary>The root area in window pixels (origin bottom left).</summary>
+    public Rect RootPixelRect
+    {
+        get
+        {
+            float w = RootPixelWidth;
+            return new Rect((DisplayState.Width - w) / 2f, 0, w, DisplayState.Height);
         }
     }
 
@@ -157,13 +196,14 @@ public sealed class Runtime : IDisposable
         }
     }
 
-    /// <summary>The canvas area in design units that root nodes fill.</summary>
+    /// <summary>The canvas area in design units that root nodes fill (a centred column in a window wider than <see cref="MaxRootAspect"/>).</summary>
     public Rect RootRect
     {
         get
         {
             float s = UiScale;
-            return new Rect(0, 0, DisplayState.Width / s, DisplayState.Height / s);
+            var px = RootPixelRect;
+            return new Rect(px.X / s, 0, px.Width / s, DisplayState.Height / s);
         }
     }
 

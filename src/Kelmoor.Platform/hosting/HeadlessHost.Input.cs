@@ -17,14 +17,14 @@ public sealed partial class HeadlessHost
         Step();
     }
 
-    /// <summary>Taps at a point given in percent of the screen, from the top-left corner.</summary>
+    /// <summary>Taps at a point given in percent of the app's area, from the top-left corner.</summary>
     public void TapPercent(float xPercent, float yPercent) => Tap(PercentToDesign(xPercent, yPercent));
 
     /// <summary>A point given in percent of the screen from the top-left corner, as a root design point (Y up).</summary>
     public Vector2 PercentToDesign(float xPercent, float yPercent)
     {
         var r = Runtime.RootRect;
-        return new Vector2(r.Width * xPercent / 100f, r.Height * (1f - yPercent / 100f));
+        return new Vector2(r.X + r.Width * xPercent / 100f, r.Y + r.Height * (1f - yPercent / 100f));
     }
 
     /// <summary>Taps the centre of the front-most visible text matching the whole pattern; false when none is visible.</summary>

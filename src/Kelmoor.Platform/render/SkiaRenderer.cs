@@ -116,6 +116,7 @@ public sealed class SkiaRenderer : IRenderer, IDisposable
             var ops = new List<DrawOp>();
             var groups = new List<ScrollGroup>();
             var used = new HashSet<Node>();
+            DrawBackdrop(rt, c);
             foreach (var rc in canvases)
             {
                 var node = rc.Node;
@@ -369,11 +370,24 @@ public sealed class SkiaRenderer : IRenderer, IDisposable
     /// <summary>Layers currently kept.</summary>
     public int LayerCount => _layers.Count;
 
+    /// <summary>Paints the sides of a window wider than the root area (they never change while the window keeps its size).</summary>
+    private void DrawBackdrop(Runtime rt, SKCanvas c)
+    {
+        var root = rt.RootPixelRect;
+        if (root.X <= 0.5f) return;
+        c.ResetMatrix();
+        var b = rt.Backdrop;
+        using var paint = new SKPaint { Color = new SKColor(LayerRecorder.ToByte(b.R), LayerRecorder.ToByte(b.G), LayerRecorder.ToByte(b.B), LayerRecorder.ToByte(b.A)) };
+        c.DrawRect(SKRect.Create(0, 0, root.X, _height), paint);
+        c.DrawRect(SKRect.Create(root.X + root.Width, 0, _width - root.X - root.Width, _height), paint);
+    }
+
     private void RenderDirect(Runtime rt, SKCanvas canvas)
     {
         canvas.Save();
         canvas.ResetMatrix();
         canvas.Clear(SKColors.Transparent);
+        DrawBackdrop(rt, canvas);
         foreach (var rc in rt.Events.CanvasesInDrawOrder())
         {
             var node = rc.Node;

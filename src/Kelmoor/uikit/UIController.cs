@@ -13,12 +13,33 @@ public class UIController : Singleton<UIController>
     public List<ScreenType> currentScreens = new();
     public ScreenType previousScreen = ScreenType.None;
 
+    /// <summary>Width over height of the app's area (the display, or the portrait column a wide window shows); follows resizes.</summary>
     public static float AspectRatio;
 
     public override void OnAwake()
     {
         base.OnAwake();
-        AspectRatio = (float)Display.Width / Display.Height;
+        MeasureAspectRatio();
+    }
+
+    private DisplayState? _display;
+
+    protected override void OnEnable()
+    {
+        _display = Runtime.Current.DisplayState;
+        _display.SizeChanged += MeasureAspectRatio;
+    }
+
+    protected override void OnDisable()
+    {
+        if (_display != null) _display.SizeChanged -= MeasureAspectRatio;
+        _display = null;
+    }
+
+    private static void MeasureAspectRatio()
+    {
+        var area = Runtime.Current.RootPixelRect;
+        AspectRatio = area.Width / area.Height;
     }
 
     protected override void Start() => StartRoutine(StartSequence(), nameof(StartSequence));

@@ -137,7 +137,8 @@ public class Dropdown : Selectable, IPointerClickHandler
         bool below = own.YMin - height >= screen.YMin || own.YMin - screen.YMin >= screen.YMax - own.YMax;
         float top = below ? own.YMin : own.YMax + height;
         top = Math.Clamp(top, screen.YMin + height, screen.YMax);
-        var panel = new Node("List", root).Place(Vector2.Zero, new Vector2(0, 1), new Vector2(own.XMin, top), new Vector2(own.Width, height));
+        // Placed from the root area's corner, which is not the window's in a wide window.
+        var panel = new Node("List", root).Place(Vector2.Zero, new Vector2(0, 1), new Vector2(own.XMin - screen.X, top - screen.Y), new Vector2(own.Width, height));
         panel.AddComponent(new Image { Color = ListColor, CornerRadius = ListCornerRadius, Shadow = ListShadow });
         var viewport = new Node("Viewport", panel).Stretch();
         viewport.AddComponent(new RectMask2D { CornerRadius = ListCornerRadius });

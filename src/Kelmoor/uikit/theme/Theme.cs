@@ -41,10 +41,17 @@ public static partial class Theme
     /// <summary>The soft tint a picture frame keeps while loading or when the picture failed.</summary>
     public static readonly Color Placeholder = Color.FromHex("#E9E5DC");
 
+    /// <summary>Beside the app's portrait column in a window wider than a phone.</summary>
+    public static readonly Color Backdrop = Color.FromHex("#DCD7CC");
+
     /// <summary>A page dot that is not the current page.</summary>
     public static readonly Color DotIdle = new(1, 1, 1, 0.55f);
 
     // ---- space ----
+
+    /// <summary>The design canvas: a phone held upright.</summary>
+    public const float DesignWidth = 1080f;
+    public const float DesignHeight = 1920f;
 
     public const float Grid = 8f;
     public const float GapSmall = 24f;
