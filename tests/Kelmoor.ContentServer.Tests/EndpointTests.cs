@@ -116,7 +116,7 @@ public sealed class EndpointTests(ServerFixture server)
     public async Task A_missing_or_unknown_language_is_answered_in_English(string pathAndQuery)
     {
         var reply = await server.GetEnvelopeAsync(pathAndQuery);
-        Assert.Equal("Digital Trails", reply["data"]![0]!["title"]!.GetValue<string>());
+        Assert.Equal("Digital trails", reply["data"]![0]!["title"]!.GetValue<string>());
     }
 
     [Theory]

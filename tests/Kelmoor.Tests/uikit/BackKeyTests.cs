@@ -24,7 +24,7 @@ public class BackKeyTests
         app.ToWalkthrough();
         app.Tap("Skip");
         app.OpenMenu();
-        app.Tap("About Us");
+        app.Tap("About us");
         Assert.Equal(ScreenType.AboutUs, app.Current);
         app.OpenMenu();
         app.Tap("Share this app");
@@ -81,6 +81,6 @@ public class BackKeyTests
         app.Host.Advance(1f);
         Assert.Equal(ScreenType.TrailList, app.Current);
         Assert.False(dropdown.IsExpanded);
-        Assert.False(app.Host.IsTextVisible("German"));
+        Assert.False(app.Host.IsTextVisible("Deutsch"));
     }
 }

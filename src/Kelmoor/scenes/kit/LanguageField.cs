@@ -25,6 +25,8 @@ public static class LanguageField
             CaptionText = caption,
             CaptionImage = flagImg,
             ItemHeight = 132,
+            // All six languages at once: a list cut through its last row looks broken.
+            ListMaxHeight = 6 * 132,
             ItemFontSize = 44,
             ListColor = Theme.Surface,
             ItemTextColor = Theme.TextColor,

@@ -54,7 +54,8 @@ public static class ScreenFrame
         var header = Ui.TopBand(parent, "Header", 0, Theme.HeaderHeight);
         Ui.Fill(header, Theme.Primary);
         Text title;
-        if (titleKey != null) title = Ui.LocalisedLabel(header, "Title", titleKey, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter);
+        // A section's header reads as its menu entry does.
+        if (titleKey != null) title = Ui.SectionLabel(header, "Title", titleKey, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter);
         else title = Ui.Label(header, "Title", fallbackTitle, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter);
         title.Node.Stretch(180, 0, 180, 0);
         title.MaxLines = 1;

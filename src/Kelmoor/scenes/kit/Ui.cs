@@ -89,6 +89,17 @@ public static class Ui
         return t;
     }
 
+    /// <summary>A section's name (a "UI_Text" entry); the server's menu title wins for the sections its menu list names.</summary>
+    public static Text SectionLabel(Node parent, string name, string key, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft, int? size = null)
+    {
+        int index = SectionTitle.MenuIndexOf(key);
+        if (index < 0) return LocalisedLabel(parent, name, key, type, color, align, size);
+        var t = Label(parent, name, SectionTitle.ServerTitle(index) ?? (Localization.IsInitialized ? Localization.GetLocalizedString(Table, key) : key), type, color, align, size);
+        var section = t.Node.AddComponent(new SectionTitle { text = t, key = key, menuIndex = index });
+        Localise(t, key, _ => section.Refresh());
+        return t;
+    }
+
     /// <summary>Keeps the text in the selected locale (entry <paramref name="key"/> of "UI_Text").</summary>
     public static LocalizeStringEvent Localise(Text text, string key, Action<string>? apply = null)
     {

@@ -15,10 +15,24 @@ public static class LanguageOptions
         var options = new List<Dropdown.OptionData>();
         foreach (var l in languages ?? Array.Empty<MultiLanguage>())
         {
-            options.Add(new Dropdown.OptionData(l.name ?? "", FlagOf(l)));
+            options.Add(new Dropdown.OptionData(NameOf(l), FlagOf(l)));
         }
         dropdown.AddOptions(options);
         dropdown.RefreshShownValue();
+    }
+
+    /// <summary>The language's name in that language ("Deutsch"), from the app's locales by code; the server's name when the app has no such locale.</summary>
+    public static string NameOf(MultiLanguage language)
+    {
+        var code = language.isocode ?? "";
+        if (code.Length > 0)
+        {
+            foreach (var locale in Localization.AvailableLocales)
+            {
+                if (string.Equals(locale.Code, code, StringComparison.OrdinalIgnoreCase) && !string.IsNullOrEmpty(locale.Name)) return locale.Name;
+            }
+        }
+        return language.name ?? "";
     }
 
     public static Sprite FlagOf(MultiLanguage language)

@@ -40,9 +40,17 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
     {
         Log.Error("init mul lang");
         FillOptions();
+        // The languages are named in their own words once the string tables (and their locales) are in.
+        if (!Localization.IsInitialized) _ = FillWhenLocalised();
         var loader = ApiHandler.instance;
         // The shipped language list has no flag pictures; the language list loader fetches them.
         if (loader != null && !loader.IsDestroyed && loader.data.multiLanguages.Exists(l => l.texture2D == null)) _ = loader.GetLanguageList();
+    }
+
+    private async Task FillWhenLocalised()
+    {
+        await Localization.InitializationOperation;
+        if (!IsDestroyed) FillOptions();
     }
 
     private void FillOptions()

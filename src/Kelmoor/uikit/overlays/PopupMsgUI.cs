@@ -13,7 +13,14 @@ public class PopupMsgUI : UIScreenView, IPopupMessage
     /// <summary>The close button's label; its built text comes back with every plain message.</summary>
     public Text? txtButton;
 
+    /// <summary>Keeps the built label in the current locale; none when the label is fixed text.</summary>
+    public LocalizeStringEvent? buttonText;
+
     private string? _buttonLabel;
+    private string? _ownLabel;
+
+    /// <summary>True while the message shows a button label of its own.</summary>
+    public bool HasOwnButtonLabel => _ownLabel != null;
 
     /// <summary>Sets both texts and the action to run on close, replacing an earlier one.</summary>
     public void SetMsg(string title, string msg, Action? callBack = null)
@@ -29,7 +36,10 @@ public class PopupMsgUI : UIScreenView, IPopupMessage
     {
         if (txtButton == null) return;
         _buttonLabel ??= txtButton.Content;
-        txtButton.Content = label ?? _buttonLabel;
+        _ownLabel = label;
+        if (label != null) txtButton.Content = label;
+        else if (buttonText != null) buttonText.RefreshString();
+        else txtButton.Content = _buttonLabel;
     }
 
     /// <summary>Runs the stored action, then asks the controller to hide the popup.</summary>

@@ -53,7 +53,7 @@ public class LanguageTests
         int mediaSteps = app.LogLines.Count(l => l.StartsWith("<color=green>Start Downloding data..", StringComparison.Ordinal));
 
         app.Tap("English");
-        app.Tap("German");
+        app.Tap("Deutsch");
         app.Tap("Save", 0.1f);
         // The locale follows at once; the screen's texts with it.
         Assert.True(app.Host.IsTextVisible("Sprache wählen"));
@@ -118,7 +118,7 @@ public class LanguageTests
         app.Show(ScreenType.MultiLanguage);
         var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
         Assert.Equal(4, screen.languageDropdown.Value);
-        Assert.True(app.Host.IsTextVisible("Italian"));
+        Assert.True(app.Host.IsTextVisible("Italiano"));
         Assert.Equal(6, screen.languageDropdown.Options.Count);
         Assert.All(screen.languageDropdown.Options, o => Assert.NotNull(o.Image));
         app.Host.Runtime.Input.FeedKeyDown(Key.Escape);

@@ -61,14 +61,14 @@ public class MenuTests
         app.Show(ScreenType.TrailList);
         app.OpenMenu();
         int trails = app.Requests("trails.php");
-        app.Tap("Digital Trails");
+        app.Tap("Digital trails");
         Assert.Equal(new[] { ScreenType.TrailList }, app.Controller.currentScreens);
         Assert.Equal(trails, app.Requests("trails.php"));
 
         // About us asks for its text only when none is stored.
         int about = app.Requests("master.php?api=about_us");
         app.OpenMenu();
-        app.Tap("About Us");
+        app.Tap("About us");
         Assert.Equal(ScreenType.AboutUs, app.Current);
         Assert.Equal(ScreenType.TrailList, app.Controller.previousScreen);
         Assert.Equal(about, app.Requests("master.php?api=about_us"));
@@ -77,7 +77,7 @@ public class MenuTests
         app.Host.Advance(1f);
         CloseAnyPopup(app);
         app.OpenMenu();
-        app.Tap("About Us", 2f);
+        app.Tap("About us", 2f);
         app.Until(() => app.Requests("master.php?api=about_us") == about + 1, "the about-us text to be asked for");
         app.Until(() => app.Loader.data.AboutUs.Length > 0, "the about-us text");
         // Shown before the text came, the page may have said it had none.
@@ -103,7 +103,7 @@ public class MenuTests
         app.ToWalkthrough();
         var menu = app.View<ScreenMenuUI>(ScreenType.Menu);
         Assert.All(menu.Sections, s => Assert.True(s.Heading.ActiveSelf));
-        Assert.Equal(new[] { "Digital Trails", "Upcoming Events", "Local Links", "About Us" }, menu.MenuTexts.Select(t => t.Content));
+        Assert.Equal(new[] { "Digital trails", "Upcoming events", "Local links", "About us" }, menu.MenuTexts.Select(t => t.Content));
         Assert.Equal("Village discounts", menu.villageDiscount!.Node.Find("Label")!.GetComponent<Text>()!.Content);
     }
 
@@ -127,7 +127,7 @@ public class MenuTests
         Assert.NotEmpty(app.Loader.data.localLinks);
         Assert.False(menu.localLinks.Node.ActiveSelf);
         // The menu list it asked for at start fills the labels when it comes.
-        app.Until(() => menu.MenuTexts[0].Content == "Digital Trails", "the server's menu titles");
+        app.Until(() => menu.MenuTexts[0].Content == "Digital trails", "the server's menu titles");
     }
 
     private static void CloseAnyPopup(AppRig app)

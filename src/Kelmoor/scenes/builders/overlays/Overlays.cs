@@ -60,31 +60,40 @@ public static class Overlays
     }
 
     /// <summary>The message popup: bold title, message, one pill button that closes it.</summary>
-    public static PopupMsgUI BuildPopupMsg(Node? parent = null, string buttonLabel = "OK")
+    /// <param name="buttonKey">The "UI_Text" entry of the button's label.</param>
+    public static PopupMsgUI BuildPopupMsg(Node? parent = null, string buttonKey = "OK")
     {
         using (Runtime.Current.DeferAwake())
         {
             var (root, card) = PopupFrame("PopupMSG", parent);
             var title = Ui.Label(card, "Title", "", TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleCenter);
             var msg = Ui.Label(card, "Message", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.MiddleCenter);
-            var close = Ui.PillButton(card, "Close", buttonLabel, primary: true);
+            var close = Ui.PillButton(card, "Close", buttonKey, primary: true);
             card.GetComponent<CardStack>()!.SpaceBefore["Close"] = Theme.GapSmall;
             var view = root.AddComponent<PopupMsgUI>();
             view.txtTitle = title;
             view.txtMsg = msg;
-            view.txtButton = close.Node.Find("Label")?.GetComponent<Text>();
+            var label = close.Node.Find("Label")!.GetComponent<Text>()!;
+            view.txtButton = label;
+            // The built label follows the locale; a label a message sets for itself ("Try again") stays while it shows.
+            view.buttonText = Ui.Localise(label, buttonKey, s =>
+            {
+                if (!view.HasOwnButtonLabel) label.Content = s;
+            });
             close.OnClick.AddListener(view.ClosePopup);
             return view;
         }
     }
 
     /// <summary>The download popup: a heading, the name with its percentage, a bar, and a button that closes it.</summary>
-    public static PopupDownlodingUI BuildDownloadPopup(Node? parent = null, string heading = "Downloading", string buttonLabel = "Close")
+    /// <param name="headingKey">The "UI_Text" entry of the heading.</param>
+    /// <param name="buttonKey">The "UI_Text" entry of the button's label.</param>
+    public static PopupDownlodingUI BuildDownloadPopup(Node? parent = null, string headingKey = "Downloading", string buttonKey = "Close")
     {
         using (Runtime.Current.DeferAwake())
         {
             var (root, card) = PopupFrame("PopupDownloding", parent);
-            Ui.Label(card, "Heading", heading, TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleCenter);
+            Ui.LocalisedLabel(card, "Heading", headingKey, TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleCenter);
             var name = Ui.Label(card, "Name", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.MiddleCenter);
             var barNode = new Node("Bar", card);
             barNode.SizeDelta = new Vector2(CardWidth - 2 * Theme.GapLarge, 24);
@@ -97,7 +106,9 @@ public static class Overlays
             slider.FillRect = fill;
             slider.MinValue = 0f;
             slider.MaxValue = 1f;
-            var close = Ui.PillButton(card, "Close", buttonLabel, primary: false);
+            var close = Ui.PillButton(card, "Close", buttonKey, primary: false);
+            var closeLabel = close.Node.Find("Label")!.GetComponent<Text>()!;
+            Ui.Localise(closeLabel, buttonKey);
             card.GetComponent<CardStack>()!.SpaceBefore["Close"] = Theme.GapSmall;
             var view = root.AddComponent<PopupDownlodingUI>();
             view.txtDownalodName = name;

@@ -58,11 +58,11 @@ public static class MenuScreenBuilder
         var share = view.Node.AddComponent<NativeShareHandler>();
 
         var explore = Heading(list, "Menu_Section_Explore");
-        var (trailsRow, trailsToggle, trailsLabel) = Entry(list, "Trails", IconKind.Trail, "Menu_Trails", group, () => _ = view.OpenTrailList(), view, 0);
-        var (discountRow, discountToggle, _) = Entry(list, "VillageDiscounts", IconKind.Tag, "Menu_Village_Discounts", group, () => _ = view.OpenVillageDiscount(), view, -1);
+        var (trailsRow, trailsToggle, trailsLabel) = Entry(list, "Trails", IconKind.Trail, "Trails", group, () => _ = view.OpenTrailList(), view, 0);
+        var (discountRow, discountToggle, _) = Entry(list, "VillageDiscounts", IconKind.Tag, "Village_Discounts", group, () => _ = view.OpenVillageDiscount(), view, -1);
         var whatsOn = Heading(list, "Menu_Section_Whats_On");
-        var (eventsRow, eventsToggle, eventsLabel) = Entry(list, "UpcomingEvents", IconKind.Calendar, "Menu_Upcoming_Events", group, () => _ = view.OpenUpcomingEvents(), view, 1);
-        var (linksRow, linksToggle, linksLabel) = Entry(list, "LocalLinks", IconKind.Link, "Menu_Local_Links", group, () => _ = view.OpenLocalLinksScreen(), view, 2);
+        var (eventsRow, eventsToggle, eventsLabel) = Entry(list, "UpcomingEvents", IconKind.Calendar, "Upcoming_Events", group, () => _ = view.OpenUpcomingEvents(), view, 1);
+        var (linksRow, linksToggle, linksLabel) = Entry(list, "LocalLinks", IconKind.Link, "Local_Links", group, () => _ = view.OpenLocalLinksScreen(), view, 2);
         var about = Heading(list, "Menu_Section_About");
         var (aboutUsRow, aboutUsToggle, aboutUsLabel) = Entry(list, "AboutUs", IconKind.People, "Menu_About_Us", group, () => _ = view.OpenAboutUsScreen(), view, 3);
         var (aboutAppRow, aboutAppToggle, aboutAppLabel) = Entry(list, "AboutThisApp", IconKind.Info, "Menu_About_This_App", group, () => _ = view.OpenAboutThisAppScreen(), view, -1);

@@ -42,7 +42,7 @@ public static class PlaceholderScreenBuilder
         var badge = new Node("Badge", card).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -72), new Vector2(200, 200));
         Ui.Fill(badge, Theme.Accent.WithA(0.12f), 100);
         Ui.Icon(badge, "Icon", IconKind.Compass, Theme.Accent, 110);
-        var title = Ui.LocalisedLabel(card, "Title", TitleKey(type), TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleCenter);
+        var title = Ui.SectionLabel(card, "Title", TitleKey(type), TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleCenter);
         Ui.TopFill(title.Node, 312, 80);
         title.MaxLines = 1;
         var line = Ui.LocalisedLabel(card, "Line", "Coming_Soon", TextType.LONG_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperCenter);
