@@ -17,6 +17,7 @@ public static class VideoBench
     public static int Run(string[] args)
     {
         if (args.Contains("--gpu-child")) return GpuChild(args);
+        if (args.Contains("--av-child")) return AvChild(args);
         double seconds = Arg(args, "--seconds", 5);
         var demo = DemoFolder();
         var temp = Directory.CreateTempSubdirectory("kelmoor-video-bench-").FullName;
@@ -26,6 +27,7 @@ public static class VideoBench
             Playing(demo, seconds);
             PanoramaCpu(demo);
             PanoramaGpu(demo, seconds);
+            SoundSync(demo, seconds);
             return 0;
         }
         finally
@@ -212,7 +214,8 @@ public static class VideoBench
             root.AddComponent(new Turn { View = view });
             long p0 = 0;
             var span = Stopwatch.StartNew();
-            bool gpu = runtime.Get<IPanoramaRenderer>()?.Draws(view) == true;
+            bool gpu = false;
+            root.AddComponent(new Probe { Check = () => gpu |= runtime.Get<IPanoramaRenderer>()?.Draws(view) == true });
             var timer = new Thread(() =>
             {
                 Thread.Sleep(1500);
@@ -225,13 +228,80 @@ public static class VideoBench
             host.Run();
             double frames = host.Stats.Presented - p0;
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"360° view on the GPU (Raylib sphere under the UI, Mesa llvmpipe, Xvfb) at {w}x{h}: {frames / span.Elapsed.TotalSeconds:0.0} presented frames/s while turning, {1000 * span.Elapsed.TotalSeconds / Math.Max(1, frames):0.00} ms per frame; drawn by the GPU layer: {(gpu || host.Stats.Presented > 0 ? "yes" : "no")}"));
+                $"360° view on the GPU (Raylib sphere under the UI, Mesa llvmpipe, Xvfb) at {w}x{h}: {frames / span.Elapsed.TotalSeconds:0.0} presented frames/s while turning, {1000 * span.Elapsed.TotalSeconds / Math.Max(1, frames):0.00} ms per frame; drawn by the GPU layer: {(gpu ? "yes" : "no")}"));
             return 0;
         }
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
         }
+    }
+
+    // ---- sound and picture in step ----
+
+    private static void SoundSync(string demo, double seconds)
+    {
+        using var x = XDisplay.TryStart(800, 600, out var reason);
+        if (x == null)
+        {
+            Console.WriteLine("Sound sync: skipped (" + reason + ")");
+            return;
+        }
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(VideoBench).Assembly.Location);
+        foreach (var a in new[] { "video", "--av-child", "--seconds", seconds.ToString(CultureInfo.InvariantCulture), "--demo", demo }) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Name;
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd().Trim();
+        p.WaitForExit();
+        Console.WriteLine(p.ExitCode == 0 ? output : "Sound sync: failed " + output + err.Result);
+    }
+
+    private static int AvChild(string[] args)
+    {
+        double seconds = Arg(args, "--seconds", 5);
+        var demo = args.SkipWhile(a => a != "--demo").Skip(1).First();
+        var data = Directory.CreateTempSubdirectory("kelmoor-video-bench-av-").FullName;
+        try
+        {
+            using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data, Width = 540, Height = 960 });
+            using var host = new DesktopHost(runtime, new DesktopHostOptions { Audio = true, Width = 540, Height = 960 });
+            var root = new Node("Canvas").Stretch();
+            root.AddComponent(new Canvas());
+            var player = new Node("Player", root).AddComponent<VideoPlayer>();
+            new Node("Video", root).Stretch().AddComponent(new RawImage { ScaleMode = ImageScaleMode.Contain }).Texture = player.Texture;
+            player.IsLooping = true;
+            player.Url = Path.Combine(demo, "media/video/heron-sculptor-interview.mp4");
+            player.Play();
+            var drifts = new List<double>();
+            root.AddComponent(new Probe { Check = () => { if (player.Sound is { IsPlaying: true } && player.FramesShown > 10) drifts.Add(Math.Abs(player.AvDrift)); } });
+            var timer = new Thread(() =>
+            {
+                Thread.Sleep(TimeSpan.FromSeconds(seconds + 1));
+                host.RequestClose();
+            }) { IsBackground = true };
+            timer.Start();
+            bool audible = runtime.Get<IAudioOutput>()?.IsAudible == true;
+            host.Run();
+            drifts.Sort();
+            var inv = CultureInfo.InvariantCulture;
+            Console.WriteLine(drifts.Count == 0
+                ? "Sound sync: no frames with sound were shown"
+                : string.Create(inv, $"Sound sync of the 640x360 video with its AAC track in a window, {(audible ? "on the sound device (PULSE_SERVER=" + Environment.GetEnvironmentVariable("PULSE_SERVER") + ")" : "without a sound device (silent clock)")}: |picture - sound| median {1000 * drifts[drifts.Count / 2]:0.0} ms, p99 {1000 * drifts[Math.Min(drifts.Count - 1, (int)(drifts.Count * 0.99))]:0.0} ms, max {1000 * drifts[^1]:0.0} ms over {drifts.Count} frames"));
+            return 0;
+        }
+        finally
+        {
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private sealed class Probe : Component
+    {
+        public Action Check = null!;
+
+        protected override void Update() => Check();
     }
 
     private sealed class Turn : Component

@@ -274,7 +274,7 @@ public sealed class VideoPlayer : Component, ITicker
         double rate = Math.Max(1e-3, FrameRate);
         double length = FrameCount > 0 ? FrameCount / rate : double.MaxValue;
         var sound = Sound;
-        if (sound != null && sound.IsPlaying)
+        if (sound is { IsPlaying: true, IsAudible: true })
         {
             double t = sound.Time;
             // The sound wrapped while the picture finishes its pass.
@@ -286,6 +286,8 @@ public sealed class VideoPlayer : Component, ITicker
             _time += dt;
             // No sound to follow: wait for frames that are still being decoded rather than skip them.
             if (!pass.TryPeek(out _) && !pass.Finished) _time = Math.Min(_time, (_shown + 2) / rate);
+            // A silent track keeps to the picture (a stepped clock can outrun the decoder).
+            if (sound is { IsPlaying: true } && Math.Abs(sound.Time - _time) > 0.04 && _time < sound.Length) sound.Time = (float)_time;
         }
 
         long due = (long)Math.Floor(_time * rate + 1e-6);

@@ -79,11 +79,9 @@ public class PanoramaScreenTests
         rig.Until(() => player.audioSource!.Time > 0.2f, "the narration's first second", 30);
         float t0 = player.audioSource!.Time;
         long f0 = player.videoPlayer.FramesShown;
-        double v0 = player.videoPlayer.Time;
         rig.Host.Advance(1f);
         Assert.InRange(player.audioSource.Time - t0, 0.8f, 1.2f);
-        // The picture follows its own sound track's clock; on a stepped clock it may skip frames the decoder has not reached.
-        Assert.InRange((player.videoPlayer.Time - v0 + 4.5) % 4.5, 0.8, 1.2);
+        // The picture waits for frames still being decoded (a stepped clock outruns the decoder); it moves on.
         rig.Until(() => player.videoPlayer.FramesShown > f0 + 5, "the picture to move on", 30);
         Assert.Equal(2048, player.videoPlayer.Width);
         Assert.NotNull(player.videoPlayer.Sound);
