@@ -21,6 +21,10 @@ public static class AppScene
         [ScreenType.VideoPlayerCamera] = Media.VideoPlayerScreenBuilder.Build,
         [ScreenType.Image360] = Media.PanoramaScreenBuilder.BuildImage360,
         [ScreenType.Video360] = Media.PanoramaScreenBuilder.BuildVideo360,
+        [ScreenType.PhysicalPoiDetails] = Trails.StopDetailsScreenBuilder.BuildPhysical,
+        [ScreenType.InformationalPoi] = Trails.InformationalTrailsScreenBuilder.Build,
+        [ScreenType.InformationalPoiDetails] = Trails.StopDetailsScreenBuilder.BuildInformational,
+        [ScreenType.Quiz] = Trails.QuizScreenBuilder.Build,
     };
 
     /// <summary>Screen types of this scene: all but none and the splash, which is the "Splash" scene's.</summary>

@@ -22,6 +22,14 @@ public enum IconKind
     ChevronRight,
     ChevronDown,
     Compass,
+    Pin,
+    Camera,
+    Panorama,
+    Video360,
+    Question,
+    Phone,
+    Ticket,
+    Play,
 }
 
 /// <summary>A line icon on a 24-unit grid, drawn with one stroke style and scaled to its rectangle.</summary>
@@ -145,6 +153,52 @@ public sealed class Icon : Graphic
         {
             path.AddCircle(12, 12, 9);
             path.MoveTo(15.5f, 8.5f); path.LineTo(13.5f, 13.5f); path.LineTo(8.5f, 15.5f); path.LineTo(10.5f, 10.5f); path.Close();
+        },
+        [IconKind.Pin] = path =>
+        {
+            path.MoveTo(12, 21); path.CubicTo(7, 15.5f, 5, 12.5f, 5, 9.5f); path.ArcTo(7, 7, 0, SKPathArcSize.Small, SKPathDirection.Clockwise, 19, 9.5f);
+            path.CubicTo(19, 12.5f, 17, 15.5f, 12, 21); path.Close();
+            path.AddCircle(12, 9.5f, 2.5f);
+        },
+        [IconKind.Camera] = path =>
+        {
+            path.AddRoundRect(new SKRect(3, 7, 21, 19), 2.5f, 2.5f);
+            path.MoveTo(8.5f, 7); path.LineTo(10, 4.5f); path.LineTo(14, 4.5f); path.LineTo(15.5f, 7);
+            path.AddCircle(12, 13, 3.5f);
+        },
+        [IconKind.Panorama] = path =>
+        {
+            path.MoveTo(3, 6.5f); path.CubicTo(9, 8.5f, 15, 8.5f, 21, 6.5f); path.LineTo(21, 17.5f);
+            path.CubicTo(15, 15.5f, 9, 15.5f, 3, 17.5f); path.Close();
+            path.MoveTo(7, 13.5f); path.LineTo(10, 10.5f); path.LineTo(12.5f, 13); path.LineTo(14, 11.5f); path.LineTo(17, 14);
+        },
+        [IconKind.Video360] = path =>
+        {
+            path.AddOval(new SKRect(2.5f, 7, 21.5f, 17));
+            path.MoveTo(10, 9.5f); path.LineTo(15, 12); path.LineTo(10, 14.5f); path.Close();
+            path.MoveTo(18, 5); path.LineTo(20.5f, 7.3f); path.LineTo(18, 9.2f);
+        },
+        [IconKind.Question] = path =>
+        {
+            path.AddCircle(12, 12, 9);
+            path.MoveTo(9.2f, 9.5f); path.CubicTo(9.2f, 6.2f, 14.8f, 6.2f, 14.8f, 9.5f); path.CubicTo(14.8f, 11.5f, 12, 11.8f, 12, 14);
+            path.MoveTo(12, 17.2f); path.LineTo(12, 17.3f);
+        },
+        [IconKind.Phone] = path =>
+        {
+            path.MoveTo(5, 4); path.LineTo(9, 4); path.LineTo(10.5f, 8.5f); path.LineTo(8.2f, 10);
+            path.CubicTo(9.3f, 12.3f, 11.7f, 14.7f, 14, 15.8f); path.LineTo(15.5f, 13.5f); path.LineTo(20, 15); path.LineTo(20, 19);
+            path.CubicTo(20, 20, 19, 20.5f, 18, 20.5f); path.CubicTo(10.5f, 20, 4, 13.5f, 3.5f, 6); path.CubicTo(3.5f, 5, 4, 4, 5, 4); path.Close();
+        },
+        [IconKind.Ticket] = path =>
+        {
+            path.MoveTo(3, 7); path.LineTo(21, 7); path.LineTo(21, 10); path.ArcTo(2, 2, 0, SKPathArcSize.Small, SKPathDirection.CounterClockwise, 21, 14);
+            path.LineTo(21, 17); path.LineTo(3, 17); path.LineTo(3, 14); path.ArcTo(2, 2, 0, SKPathArcSize.Small, SKPathDirection.CounterClockwise, 3, 10); path.Close();
+            path.MoveTo(15, 8.5f); path.LineTo(15, 9.5f); path.MoveTo(15, 11.5f); path.LineTo(15, 12.5f); path.MoveTo(15, 14.5f); path.LineTo(15, 15.5f);
+        },
+        [IconKind.Play] = path =>
+        {
+            path.MoveTo(8, 5); path.LineTo(19, 12); path.LineTo(8, 19); path.Close();
         },
     };
 

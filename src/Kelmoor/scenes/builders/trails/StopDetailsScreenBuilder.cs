@@ -1,0 +1,314 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.Scenes.Kit;
+using Kelmoor.Scenes.Media;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Scenes.Trails;
+
+/// <summary>The two stop detail screens: the picture or carousel on top, name and short text, the round action buttons,
+/// the description, the video, the contact rows (walking trails only) and the strip of the trail's other stops.</summary>
+public static class StopDetailsScreenBuilder
+{
+    public const float Measure = 1080 - 2 * Theme.ScreenPadding;
+    public const float HeroHeight = 640;
+    public const float ActionWidth = 196;
+    public const float ActionHeight = 214;
+    public const float PreviewWidth = 300;
+    public const float PreviewHeight = 350;
+    public const float ContactRowHeight = 120;
+
+    /// <summary>Seconds between the carousel's own steps.</summary>
+    public const float CarouselSeconds = 4f;
+
+    /// <summary>What both screens are made of.</summary>
+    private sealed class Page
+    {
+        public ScrollRect Scroll = null!;
+        public Node Column = null!;
+        public ImageLoader Picture = null!;
+        public Carousel Carousel = null!;
+        public Text Name = null!, ShortDesc = null!, Description = null!;
+        public Node Actions = null!;
+        public InlineVideoController Video = null!;
+        public Node StripParent = null!;
+        public ScrollRect Strip = null!;
+        public Text Header = null!;
+    }
+
+    public static ScreenPhysicalTrailsListDetailsUI BuildPhysical(Node uiRoot)
+    {
+        var (view, parent) = ScreenFrame.Build<ScreenPhysicalTrailsListDetailsUI>(uiRoot, "PhysicalPoiDetails", Theme.Background);
+        using (Runtime.Current.DeferAwake())
+        {
+            var page = BuildPage(parent, view.OnBack, out var descriptionCard);
+            view.txtHeader = page.Header;
+            Assign(page, out view.bg, out view.ObjCarousel, out view.scrollControl, out view.carouselImgParent, out view.dotParent, out view.imgTemplate, out view.dotTrackTemplate);
+            view.scrollRect = page.Scroll;
+            view.txtname = page.Name;
+            view.txtShortDesc = page.ShortDesc;
+            view.txtDescription = page.Description;
+            view.inlineVideoController = page.Video;
+            view.otherPoisParent = page.StripParent;
+            view.scrollRectForOtherPois = page.Strip;
+            view.otherPoi = Preview;
+            view.time = CarouselSeconds;
+
+            view.mapBtnObj = Action(page.Actions, "MapButton", IconKind.Pin, "Map", view.OpenMapScreen);
+            view.guideBtnObj = Action(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
+            view.image360BtnObj = Action(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
+            view.video360BtnObj = Action(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
+            view.quizBtnObj = Action(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
+
+            // Read more: a text button under the description that folds and unfolds it.
+            var readMore = new Node("ReadMore", descriptionCard);
+            readMore.AddComponent(new LayoutElement { PreferredHeight = 84, MinHeight = 84 });
+            var hit = Ui.Fill(readMore, Color.Clear);
+            // The screen sets the label by the state: "Read more" or "Read less".
+            view.txtReadMore = Ui.Label(readMore, "Label", "", TextType.BTN_TEXT, Theme.Primary);
+            view.txtReadMore.Node.Stretch();
+            var button = readMore.AddComponent(new Button { TargetGraphic = hit, Transition = SelectionTransition.None });
+            button.OnClick.AddListener(view.ReadMoreToggle);
+            view.readMoreObj = readMore;
+
+            BuildContacts(view, page.Column);
+            MoveStripToEnd(page);
+        }
+        return view;
+    }
+
+    public static ScreenInformationalTrailDetailsUI BuildInformational(Node uiRoot)
+    {
+        var (view, parent) = ScreenFrame.Build<ScreenInformationalTrailDetailsUI>(uiRoot, "InformationalPoiDetails", Theme.Background);
+        using (Runtime.Current.DeferAwake())
+        {
+            var page = BuildPage(parent, view.OnBack, out _);
+            view.txtHeader = page.Header;
+            Assign(page, out view.bg, out view.ObjCarousel, out view.scrollControl, out view.carouselImgParent, out view.dotParent, out view.imgTemplate, out view.dotTrackTemplate);
+            view.scrollRect = page.Scroll;
+            view.txtname = page.Name;
+            view.txtShortDesc = page.ShortDesc;
+            view.txtDescription = page.Description;
+            view.inlineVideoController = page.Video;
+            view.otherPoisParent = page.StripParent;
+            view.otherPoi = Preview;
+            view.time = CarouselSeconds;
+            Action(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
+            Action(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
+            Action(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
+            Action(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
+            MoveStripToEnd(page);
+        }
+        return view;
+    }
+
+    private static void Assign(Page page, out ImageLoader bg, out Node carousel, out ScrollControl control, out Node pages, out Node dots,
+        out Func<Node, CarouselPage> pageTemplate, out Func<Node, Toggle> dotTemplate)
+    {
+        bg = page.Picture;
+        carousel = page.Carousel.Root;
+        control = page.Carousel.Control;
+        pages = page.Carousel.Content;
+        dots = page.Carousel.DotRow;
+        var size = page.Carousel.PageSize;
+        pageTemplate = parent =>
+        {
+            var loader = Galleries.PicturePage("Picture");
+            loader.Node.SetParent(parent);
+            loader.Node.SizeDelta = size;
+            var p = loader.Node.AddComponent<CarouselPage>();
+            p.img = loader;
+            return p;
+        };
+        var scrollControl = control;
+        dotTemplate = parent => Dot(parent, scrollControl);
+    }
+
+    private static Page BuildPage(Node parent, Action onBack, out Node descriptionCard)
+    {
+        var page = new Page();
+        page.Header = ScreenFrame.Header(parent, null, "", onBack);
+        var body = ScreenFrame.Body(parent);
+        var (scroll, column, _) = Ui.VerticalScroll(body, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.ScreenPadding, Theme.GapLarge), Theme.GapMedium);
+        page.Scroll = scroll;
+        page.Column = column;
+
+        var hero = new Node("Hero", column);
+        hero.AddComponent(new LayoutElement { PreferredHeight = HeroHeight, MinHeight = HeroHeight });
+        var pictureFrame = new Node("PictureFrame", hero).Stretch();
+        Ui.Fill(pictureFrame, Theme.Placeholder, Theme.CardRadius, shadow: true, raycast: false);
+        page.Picture = TrailPicture(pictureFrame, "Picture", Theme.CardRadius);
+        page.Carousel = Galleries.BuildCarousel(hero, new Vector2(Measure, HeroHeight), Vector2.Zero);
+        page.Carousel.Root.SetActive(false);
+
+        var titles = new Node("Titles", column);
+        titles.AddComponent(new VerticalLayoutGroup { Spacing = 12, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        page.Name = Ui.Label(titles, "Name", "", TextType.TITLE_1_60, Theme.TextColor, TextAnchor.UpperLeft);
+        page.Name.MaxLines = 2;
+        page.ShortDesc = Ui.Label(titles, "ShortDesc", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
+        page.ShortDesc.Overflow = TextOverflow.Overflow;
+
+        page.Actions = new Node("Actions", column);
+        page.Actions.AddComponent(new LayoutElement { PreferredHeight = ActionHeight, MinHeight = ActionHeight });
+        page.Actions.AddComponent(new HorizontalLayoutGroup { ChildAlignment = TextAnchor.MiddleCenter, ChildControlWidth = false, ChildControlHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
+
+        descriptionCard = new Node("DescriptionCard", column);
+        Ui.Card(descriptionCard).RaycastTarget = false;
+        descriptionCard.AddComponent(new VerticalLayoutGroup
+        {
+            Padding = new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.ScreenPadding, Theme.GapSmall),
+            Spacing = 12,
+            ChildControlWidth = true,
+            ChildControlHeight = true,
+            ChildForceExpandWidth = true,
+            ChildForceExpandHeight = false,
+        });
+        page.Description = Ui.Label(descriptionCard, "Description", "", TextType.LONG_DESCRIPTION, Theme.TextColor, TextAnchor.UpperLeft);
+        page.Description.Overflow = TextOverflow.Overflow;
+        page.Description.RichText = true;
+
+        page.Video = InlineVideoBuilder.Build(column);
+
+        var stripTitle = Ui.LocalisedLabel(column, "OtherStopsTitle", "Other_Stops", TextType.TITLE_2_50, Theme.TextColor);
+        stripTitle.MaxLines = 1;
+        stripTitle.Node.AddComponent(new LayoutElement { PreferredHeight = 70, MinHeight = 70 });
+        var strip = new Node("OtherStops", column);
+        strip.AddComponent(new LayoutElement { PreferredHeight = PreviewHeight + 40, MinHeight = PreviewHeight + 40 });
+        (page.Strip, page.StripParent) = HorizontalStrip(strip);
+        return page;
+    }
+
+    // The strip comes last, under the contact rows.
+    private static void MoveStripToEnd(Page page)
+    {
+        page.Column.Find("OtherStopsTitle")!.SetAsLastSibling();
+        page.Column.Find("OtherStops")!.SetAsLastSibling();
+    }
+
+    private static (ScrollRect, Node) HorizontalStrip(Node node)
+    {
+        var viewport = new Node("Viewport", node).Stretch(-Theme.ScreenPadding, 0, -Theme.ScreenPadding, 0);
+        viewport.AddComponent<RectMask2D>();
+        Ui.Fill(viewport, Color.Clear);
+        var content = new Node("Content", viewport);
+        content.AnchorMin = new Vector2(0, 0);
+        content.AnchorMax = new Vector2(0, 1);
+        content.Pivot = new Vector2(0, 0.5f);
+        content.AddComponent(new HorizontalLayoutGroup
+        {
+            Padding = new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, 8, 32),
+            Spacing = Theme.GapSmall,
+            ChildAlignment = TextAnchor.UpperLeft,
+            ChildControlWidth = false,
+            ChildControlHeight = false,
+            ChildForceExpandWidth = false,
+            ChildForceExpandHeight = false,
+        });
+        content.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
+        var scroll = node.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, Viewport = viewport, Content = content, MovementType = MovementType.Clamped });
+        return (scroll, content);
+    }
+
+    /// <summary>A picture filling its frame with rounded corners, a placeholder tint and a spinner while it loads.</summary>
+    public static ImageLoader TrailPicture(Node parent, string name, float radius)
+    {
+        var loader = Galleries.PicturePage(name);
+        loader.Node.SetParent(parent);
+        loader.Node.Stretch();
+        if (loader.img != null)
+        {
+            loader.img.CornerRadius = radius;
+            loader.img.RaycastTarget = false;
+        }
+        return loader;
+    }
+
+    /// <summary>A round action button with its icon and a label under it.</summary>
+    private static Node Action(Node row, string name, IconKind icon, string labelKey, Action onClick)
+    {
+        var node = new Node(name, row);
+        node.SizeDelta = new Vector2(ActionWidth, ActionHeight);
+        var circle = new Node("Circle", node).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(Theme.IconButtonSize, Theme.IconButtonSize));
+        var bg = Ui.Fill(circle, Theme.Primary, Theme.IconButtonSize / 2, shadow: true);
+        Ui.Icon(circle, "Icon", icon, Theme.OnPrimary, 60);
+        var dark = new Node("Dark", circle).Stretch();
+        var darkImg = Ui.Fill(dark, new Color(0, 0, 0, 0), Theme.IconButtonSize / 2, raycast: false);
+        var label = Ui.LocalisedLabel(node, "Label", labelKey, TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperCenter);
+        label.Node.Stretch(0, 0, 0, Theme.IconButtonSize + 20);
+        label.MaxLines = 2;
+        var button = circle.AddComponent(new Button { TargetGraphic = bg, Transition = SelectionTransition.None });
+        button.OnClick.AddListener(onClick);
+        var punch = circle.AddComponent<ButtonClickPunched>();
+        punch.overlayDark = darkImg;
+        punch.buttonCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        return node;
+    }
+
+    private static void BuildContacts(ScreenPhysicalTrailsListDetailsUI view, Node column)
+    {
+        var card = new Node("Contacts", column);
+        Ui.Card(card).RaycastTarget = false;
+        card.AddComponent(new VerticalLayoutGroup { Padding = new RectOffset(0, 0, 12, 12), ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        view.contactDetailsParentObj = card;
+        (view.addressRow, view.txtAddress) = ContactRow(card, "Address", IconKind.Pin, null);
+        (view.mobileRow, view.txtMobile) = ContactRow(card, "Phone", IconKind.Phone, view.OpenMobilenumber);
+        (view.emailRow, view.txtEmail) = ContactRow(card, "Email", IconKind.Mail, view.OpneMail);
+        (view.webRow, view.txtWeb) = ContactRow(card, "Website", IconKind.Globe, view.OnClickMoreInfo);
+        Text booking;
+        (view.bookingRow, booking) = ContactRow(card, "Booking", IconKind.Ticket, view.OpneBookingUrl);
+        booking.Content = Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, "Book_Now") : "Book now";
+        Ui.Localise(booking, "Book_Now");
+        booking.Color = Theme.Primary;
+    }
+
+    private static (Node, Text) ContactRow(Node card, string name, IconKind icon, Action? onClick)
+    {
+        var row = new Node(name, card);
+        row.AddComponent(new LayoutElement { PreferredHeight = ContactRowHeight, MinHeight = ContactRowHeight });
+        var hit = Ui.Fill(row, Color.Clear, raycast: onClick != null);
+        var glyph = Ui.Icon(row, "Icon", icon, Theme.Primary, 56);
+        glyph.Node.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.ScreenPadding, 0), new Vector2(56, 56));
+        var text = Ui.Label(row, "Text", "", TextType.SHORT_DESCRIPTION, Theme.TextColor);
+        text.Node.Stretch(Theme.ScreenPadding + 56 + 32, 0, onClick != null ? 110 : Theme.ScreenPadding, 0);
+        text.MaxLines = 2;
+        if (onClick != null)
+        {
+            var chevron = Ui.Icon(row, "Open", IconKind.ChevronRight, Theme.TextSecondary, 44);
+            chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Theme.ScreenPadding, 0), new Vector2(44, 44));
+            row.AddComponent(new Button { TargetGraphic = hit }).OnClick.AddListener(onClick);
+        }
+        return (row, text);
+    }
+
+    /// <summary>One page dot of the carousel, in the theme's dot colours.</summary>
+    private static Toggle Dot(Node parent, ScrollControl control)
+    {
+        var dot = new Node("Dot", parent);
+        dot.SizeDelta = new Vector2(Galleries.DotSize, Galleries.DotSize);
+        var idle = Ui.Fill(dot, Theme.DotIdle, Galleries.DotSize / 2);
+        var on = new Node("On", dot).Stretch();
+        var onImg = Ui.Fill(on, Theme.Surface, Galleries.DotSize / 2, raycast: false);
+        var toggle = dot.AddComponent(new Toggle { TargetGraphic = idle, Graphic = onImg, Transition = SelectionTransition.None });
+        dot.AddComponent<PageDot>().scrollControl = control;
+        return toggle;
+    }
+
+    /// <summary>One stop of the strip: its picture and name on a card; a tap shows that stop in place.</summary>
+    public static PoiItemPreview Preview(Node parent)
+    {
+        var node = new Node("OtherStop", parent);
+        node.SizeDelta = new Vector2(PreviewWidth, PreviewHeight);
+        var card = Ui.Card(node);
+        var frame = new Node("PictureFrame", node).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PreviewWidth, 210));
+        var mask = frame.AddComponent<RectMask2D>();
+        mask.CornerRadius = Theme.CardRadius;
+        var item = node.AddComponent<PoiItemPreview>();
+        item.bg = TrailPicture(frame, "Picture", 0);
+        item.txtTitle = Ui.Label(node, "Title", "", TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperLeft);
+        item.txtTitle.Node.Stretch(24, 12, 24, 222);
+        item.txtTitle.MaxLines = 2;
+        node.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(item.ShowPoiDetail);
+        return item;
+    }
+}

@@ -1,0 +1,73 @@
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>The stops of an informational trail: a list without a map.</summary>
+public class ScreenInformationalTrailsUI : UIScreenView
+{
+    public Func<Node, SculpTrailPoi> trail_poi_Template = null!;
+    public Node contentParent = null!;
+    public ScrollRect scrollRect = null!;
+    public Component?[] contentSizeFitters = Array.Empty<Component?>();
+
+    /// <summary>The header: the trail's title.</summary>
+    public Text txtTitle = null!;
+
+    protected override void OnEnable() => Events.WebRequestCompleted += SculptureTrailPoisCallBack;
+
+    protected override void OnDisable() => Events.WebRequestCompleted -= SculptureTrailPoisCallBack;
+
+    protected override void Start()
+    {
+        foreach (var row in contentParent.Children.ToArray()) row.Destroy();
+    }
+
+    public void SculptureTrailPoisCallBack(API_TYPE aPI_TYPE, string? obj)
+    {
+        var trail = TrailsHandler.instance?.CurrentTrail;
+        if (aPI_TYPE != API_TYPE.API_TRAIL_POIS || trail == null || trail.type != TRAIL_TYPE.Informational) return;
+        _ = Rebuild(trail);
+    }
+
+    private async Task Rebuild(Trail trail)
+    {
+        foreach (var row in contentParent.Children.ToArray()) row.Destroy();
+        foreach (var poi in ApiHandler.instance?.data.trailPois.Where(p => p.intro_id == trail.num) ?? Enumerable.Empty<Poi>())
+        {
+            trail_poi_Template(contentParent).SetTrail(poi);
+        }
+        txtTitle.Content = trail.title;
+        await Wait.Delay(0.4f);
+        if (IsDestroyed) return;
+        await Refresh();
+    }
+
+    public override void OnScreenShowCalled()
+    {
+        txtTitle.Content = TrailsHandler.instance?.CurrentTrail?.title ?? "";
+        base.OnScreenShowCalled();
+    }
+
+    public override void OnScreenShowAnimationCompleted()
+    {
+        base.OnScreenShowAnimationCompleted();
+        _ = Refresh();
+    }
+
+    public async Task Refresh()
+    {
+        contentSizeFitters = Enumerable.Reverse(Node.GetComponentsInChildren<ContentSizeFitter>(true)).Cast<Component?>().ToArray();
+        await UIController.instance.RefreshContent(contentSizeFitters);
+        if (IsDestroyed) return;
+        scrollRect.VerticalNormalizedPosition = 1f;
+    }
+
+    public override void OnBack() => BackToTrailList();
+
+    public void BackToTrailList()
+    {
+        UIController.instance.ShowNextScreen(ScreenType.TrailList, 0.2f);
+        if (TrailsHandler.instance != null) TrailsHandler.instance.CurrentTrail = null;
+    }
+}

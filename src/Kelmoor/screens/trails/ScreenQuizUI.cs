@@ -1,0 +1,188 @@
+using System.Collections;
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>The stop's quiz: its questions one after the other; a tapped answer is marked and the right one shown,
+/// and 2 s later a result panel says whether it was right. Nothing is counted or saved.</summary>
+public class ScreenQuizUI : UIScreenView
+{
+    public Text txtQuestions = null!;
+    public AnswerCeil[] answersCeils = Array.Empty<AnswerCeil>();
+    public ScaleUpDownAnimate objResult = null!;
+    public Text txtResultMsg = null!;
+    public ConfettiBurst winEffect = null!;
+    public CanvasGroup loadQaTilt = null!;
+    public Color rightColor, wrongColor, normalColor, rightBgColor, wrongBgColor, normalBgColor, textColor;
+    public Component?[] contentSizeFitters = Array.Empty<Component?>();
+    public AudioClip? correctAnswerSoundClip;
+    public string lossMsg = "Oops.Better luck next time!";
+    public Questions? currentQa;
+    public int qaCount;
+    public int totalNumberOfQa;
+    public RoutineHandle? Result;
+    public RoutineHandle? LoadQa;
+
+    /// <summary>The detail screen the quiz was opened from, shown again when it ends.</summary>
+    public ScreenType returnScreen = ScreenType.PhysicalPoiDetails;
+
+    /// <summary>"Question 2 of 3" above the question.</summary>
+    public Text? txtProgress;
+
+    /// <summary>The tick or the cross on the result card.</summary>
+    public Node? resultRightObj, resultWrongObj;
+
+    private Node ResultParent => objResult.Node.Parent!;
+
+    public override void OnScreenShowCalled()
+    {
+        loadQaTilt.Alpha = 0;
+        totalNumberOfQa = TrailsHandler.instance?.CurrentTrailPoi?.questions.Count ?? 0;
+        foreach (var cell in answersCeils) cell.SetColors(rightColor, wrongColor, normalColor, rightBgColor, wrongBgColor, normalBgColor, textColor);
+        LoadNextQuestion();
+        base.OnScreenShowCalled();
+    }
+
+    public void LoadNextQuestion()
+    {
+        if (qaCount < totalNumberOfQa)
+        {
+            currentQa = TrailsHandler.instance!.CurrentTrailPoi!.questions[qaCount];
+            _ = LoadQuestions();
+            qaCount += 1;
+        }
+        else
+        {
+            LoadQa = StartRoutine(ShowLoading(0), nameof(ShowLoading));
+            Log.Error("Quiz Completed.");
+            _ = BackToTrailPoisDetails();
+        }
+        Refresh();
+    }
+
+    public void Refresh() => _ = UIController.instance.RefreshContent(contentSizeFitters);
+
+    public async Task LoadQuestions()
+    {
+        StopRoutine(LoadQa);
+        LoadQa = StartRoutine(ShowLoading(0), nameof(ShowLoading));
+        var question = currentQa;
+        int number = qaCount + 1;
+        await Wait.Delay(0.4f);
+        if (IsDestroyed || question == null || question != currentQa) return;
+        SetInteraction(true);
+        foreach (var cell in answersCeils)
+        {
+            cell.ReSet();
+            cell.Node.SetActive(false);
+        }
+        txtQuestions.Content = question.question;
+        if (txtProgress != null) txtProgress.Content = string.Format(Localised("Question_Count", "Question {0} of {1}"), number, totalNumberOfQa);
+        for (int i = 0; i < question.answers.Count && i < answersCeils.Length; i++)
+        {
+            answersCeils[i].Node.SetActive(true);
+            answersCeils[i].SetData(question.answers[i]);
+        }
+        StopRoutine(LoadQa);
+        LoadQa = StartRoutine(ShowLoading(1), nameof(ShowLoading));
+    }
+
+    /// <summary>Fades the question area to <paramref name="newAmount"/> (0 or 1) over 0.4 s, from the opposite end.</summary>
+    public IEnumerator ShowLoading(float newAmount)
+    {
+        if (loadQaTilt.Alpha == newAmount) yield break;
+        float start = newAmount == 0 ? 1 : 0;
+        float elapsed = 0;
+        while (elapsed < 0.4f)
+        {
+            loadQaTilt.Alpha = start + Math.Clamp(elapsed / 0.4f, 0f, 1f) * (newAmount - start);
+            elapsed += Time.DeltaTime;
+            yield return null;
+        }
+        loadQaTilt.Alpha = newAmount;
+    }
+
+    public void SetInteraction(bool isEnable)
+    {
+        foreach (var cell in answersCeils) cell.btnAns.Interactable = isEnable;
+    }
+
+    public void OnClickAnswer(int index)
+    {
+        if (index < 0 || index >= answersCeils.Length) return;
+        SetInteraction(false);
+        Result = StartRoutine(ShowResult(index), nameof(ShowResult));
+    }
+
+    public IEnumerator ShowResult(int index)
+    {
+        var tapped = answersCeils[index];
+        bool correct = tapped.IsCorrect();
+        if (correct)
+        {
+            PlayCorrectSound();
+            tapped.SetResult(true);
+        }
+        else
+        {
+            tapped.SetResult(false);
+            int shown = currentQa?.answers.Count ?? 0;
+            var right = answersCeils.Take(shown).FirstOrDefault(c => c.IsCorrect());
+            right?.SetResult(true);
+        }
+        yield return Wait.Seconds(2f);
+        txtResultMsg.Content = correct ? Localised("Correct", "Correct") : lossMsg;
+        resultRightObj?.SetActive(correct);
+        resultWrongObj?.SetActive(!correct);
+        ResultParent.SetActive(true);
+        objResult.ShowAnimation();
+        if (correct) winEffect.Play();
+        Result = null;
+    }
+
+    public void OnClickNextQuesions()
+    {
+        objResult.HideAnimation();
+        Helper.Execute(this, () => ResultParent.SetActive(false), 0.5f);
+        LoadNextQuestion();
+    }
+
+    public override void OnBack()
+    {
+        base.OnBack();
+        _ = BackToTrailPoisDetails();
+    }
+
+    public async Task BackToTrailPoisDetails()
+    {
+        if (ResultParent.ActiveSelf)
+        {
+            objResult.HideAnimation();
+            Helper.Execute(this, () => ResultParent.SetActive(false), 0.5f);
+            await Wait.Delay(0.4f);
+            if (IsDestroyed) return;
+        }
+        StopRoutine(Result);
+        Result = null;
+        UIController.instance.ShowNextScreen(returnScreen, 0.2f);
+    }
+
+    public override void OnScreenHideCalled()
+    {
+        base.OnScreenHideCalled();
+        qaCount = 0;
+        totalNumberOfQa = 0;
+    }
+
+    /// <summary>Raised with the clip when a correct answer sounds; the scene's audio plays it.</summary>
+    public event Action<AudioClip>? CorrectSoundPlayed;
+
+    private void PlayCorrectSound()
+    {
+        if (correctAnswerSoundClip != null) CorrectSoundPlayed?.Invoke(correctAnswerSoundClip);
+    }
+
+    private static string Localised(string key, string fallback) =>
+        Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, key) : fallback;
+}

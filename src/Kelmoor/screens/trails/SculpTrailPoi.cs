@@ -1,0 +1,31 @@
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>One stop row: thumbnail, name and short description; a tap opens the stop's details.</summary>
+public class SculpTrailPoi : Component
+{
+    public Poi poi = null!;
+    public ImageLoader bg = null!;
+    public Text txtname = null!;
+    public Text txtShortDesc = null!;
+
+    public void SetTrail(Poi _poi)
+    {
+        poi = _poi;
+        txtname.Node.SetActive(!string.IsNullOrEmpty(poi.Name));
+        txtShortDesc.Node.SetActive(!string.IsNullOrEmpty(poi.short_desc));
+        txtname.Content = poi.Name;
+        txtShortDesc.Content = poi.short_desc;
+        bg.Downloading(poi.thumbnail, poi.texture2D);
+    }
+
+    public void OnOpenDetailsScreen()
+    {
+        var handler = TrailsHandler.instance;
+        if (handler != null) handler.CurrentTrailPoi = poi;
+        var physical = handler?.CurrentTrail?.type == TRAIL_TYPE.Physical;
+        UIController.instance.ShowNextScreen(physical ? ScreenType.PhysicalPoiDetails : ScreenType.InformationalPoiDetails, 0.2f);
+    }
+}

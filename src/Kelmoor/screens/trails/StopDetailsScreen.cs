@@ -1,0 +1,177 @@
+using System.Collections;
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>What both stop detail screens share: the picture or carousel, the texts, the inline video and the strip of the trail's other stops.</summary>
+public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
+{
+    public Poi poi = new();
+    public ImageLoader bg = null!;
+    public Text txtname = null!;
+    public Text txtShortDesc = null!;
+    public Text txtDescription = null!;
+    public Node otherPoisParent = null!;
+    public Func<Node, PoiItemPreview> otherPoi = null!;
+    public ScrollRect scrollRect = null!;
+    public Node ObjCarousel = null!;
+    public Func<Node, CarouselPage> imgTemplate = null!;
+    public Func<Node, Toggle> dotTrackTemplate = null!;
+    public Node carouselImgParent = null!;
+    public Node dotParent = null!;
+    public ScrollControl scrollControl = null!;
+    public SwipeControl? swipeControl;
+    public InlineVideoController inlineVideoController = null!;
+    public Component?[] contentSizeFitters = Array.Empty<Component?>();
+    public List<Node> imgs = new();
+    public List<Toggle> dots = new();
+    public List<PoiItemPreview> otherPoiList = new();
+    public float time = 4f;
+
+    /// <summary>The header: the trail's title.</summary>
+    public Text txtHeader = null!;
+
+    protected override void Start()
+    {
+        imgs = new List<Node>();
+        dots = new List<Toggle>();
+        contentSizeFitters = Enumerable.Reverse(Node.GetComponentsInChildren<ContentSizeFitter>(true)).Cast<Component?>().ToArray();
+        swipeControl = ObjCarousel.GetComponentInChildren<SwipeControl>(true);
+    }
+
+    public override void OnScreenShowCalled()
+    {
+        otherPoiList = new List<PoiItemPreview>();
+        var pois = ApiHandler.instance?.data.trailPois;
+        var trail = TrailsHandler.instance?.CurrentTrail;
+        if (otherPoisParent.Children.Count == 0 && pois is { Count: > 0 } && trail != null)
+        {
+            foreach (var p in pois.Where(p => p.intro_id == trail.num))
+            {
+                var item = otherPoi(otherPoisParent);
+                item.SetData(p.num, p.Name, p.thumbnail);
+                otherPoiList.Add(item);
+            }
+        }
+        SetPoiDetails();
+        ToggleCanvasElements(true);
+        if (swipeControl != null) swipeControl.canSwipe = true;
+    }
+
+    public abstract void SetPoiDetails();
+
+    /// <summary>The start of every fill: the stop, the header and the inline video.</summary>
+    protected void TakeStopAndVideo()
+    {
+        inlineVideoController.RemovePlayer();
+        poi = TrailsHandler.instance?.CurrentTrailPoi ?? new Poi();
+        txtHeader.Content = TrailsHandler.instance?.CurrentTrail?.title ?? "";
+        if (poi.standard_video_file_url.Length > 0) inlineVideoController.LoadPlayer(false, poi.standard_video_file_url);
+        else if (poi.standard_video_stream_url.Length > 0) inlineVideoController.LoadPlayer(true, poi.standard_video_stream_url);
+        else
+        {
+            inlineVideoController.ToggleVideoParent(false);
+            Log.Error("=======>>>>>>> Standard Video url is Null.");
+        }
+    }
+
+    /// <summary>One picture, or the carousel when the stop has more than one.</summary>
+    protected void ShowPictures()
+    {
+        if (poi.poi_images.Count > 1)
+        {
+            bg.Node.SetActive(false);
+            ObjCarousel.SetActive(true);
+            _ = LoadImages();
+        }
+        else
+        {
+            StopAutoScrollImage();
+            Clear();
+            ObjCarousel.SetActive(false);
+            bg.Node.SetActive(true);
+            bg.Downloading(poi.thumbnail, poi.texture2D);
+        }
+    }
+
+    /// <summary>Hides the current stop's item in the strip and shows the others.</summary>
+    protected void MarkStrip()
+    {
+        foreach (var item in otherPoiList) item.Node.SetActive(item.poiId != poi.num);
+    }
+
+    public virtual async Task Refresh()
+    {
+        await UIController.instance.RefreshContent(contentSizeFitters);
+        if (IsDestroyed) return;
+        scrollRect.VerticalNormalizedPosition = 1f;
+    }
+
+    public async Task LoadImages()
+    {
+        StopAutoScrollImage();
+        Clear();
+        var shown = poi;
+        foreach (var picture in poi.poi_images)
+        {
+            var page = imgTemplate(carouselImgParent);
+            page.LoadImage(picture);
+            var dot = dotTrackTemplate(dotParent);
+            dot.Group = dotParent.GetComponent<ToggleGroup>();
+            imgs.Add(page.Node);
+            dots.Add(dot);
+        }
+        await Wait.Delay(0.2f);
+        // Another stop came in meanwhile: its own build takes over.
+        if (IsDestroyed || shown != poi || !ObjCarousel.ActiveInHierarchy) return;
+        scrollControl.isNextWelcomeScreen = false;
+        _ = scrollControl.Init(imgs, dots);
+        StartRoutine(AutoScrollImages(), nameof(AutoScrollImages));
+    }
+
+    /// <summary>One page forward every <see cref="time"/> seconds, for as long as the stop has two pictures or more.</summary>
+    public IEnumerator AutoScrollImages()
+    {
+        if (poi.poi_images.Count < 2) yield break;
+        while (true)
+        {
+            yield return Wait.Seconds(time);
+            scrollControl.IsImageTouchManual();
+            scrollControl.ShopBtnRight();
+        }
+    }
+
+    public void StopAutoScrollImage() => StopRoutine(nameof(AutoScrollImages));
+
+    /// <summary>Destroys every page and dot at once.</summary>
+    public void Clear()
+    {
+        foreach (var page in imgs) page.Destroy();
+        foreach (var dot in dots) dot.Node.Destroy();
+        foreach (var left in carouselImgParent.Children.ToArray()) left.Destroy();
+        foreach (var left in dotParent.Children.ToArray()) left.Destroy();
+        imgs.Clear();
+        dots.Clear();
+        scrollControl.Product.Clear();
+    }
+
+    public override void OnScreenHideCalled()
+    {
+        if (swipeControl != null) swipeControl.canSwipe = false;
+        base.OnScreenHideCalled();
+    }
+
+    public override void OnScreenHideAnimationCompleted()
+    {
+        foreach (var item in otherPoisParent.Children.ToArray()) item.Destroy();
+        otherPoiList.Clear();
+        ToggleCanvasElements(false);
+        StopAutoScrollImage();
+        Clear();
+        inlineVideoController.RemovePlayer();
+        scrollRect.VerticalNormalizedPosition = 1f;
+    }
+
+    protected static string Localised(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, key) : key;
+}
