@@ -1,0 +1,199 @@
+using Kelmoor.Platform;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Trails;
+
+[Collection("runtime")]
+public class QuizTests
+{
+    /// <summary>Opens the quiz of a stop from its detail screen and waits until the first question has faded in.</summary>
+    private static ScreenQuizUI OpenQuiz(StopRig rig, string trail, Poi stop)
+    {
+        rig.Open(trail, stop);
+        if (trail == "1") rig.Details.OpenQuizScreen();
+        else rig.InfoDetails.OpenQuizScreen();
+        rig.App.Until(() => rig.App.Current == ScreenType.Quiz, "the quiz");
+        rig.Host.Advance(1.5f);
+        return rig.Quiz;
+    }
+
+    private static int Index(Questions q, bool correct) => q.answers.FindIndex(a => (a.is_correct == "1") == correct);
+
+    private static string Marks(ScreenQuizUI quiz) => string.Join(",", quiz.answersCeils.Where(c => c.Node.ActiveSelf)
+        .Select(c => c.rightObj.Parent!.ActiveSelf ? (c.rightObj.ActiveSelf ? "right" : "wrong") : "-"));
+
+    [Fact]
+    public void A_right_answer_chimes_at_once_and_two_seconds_later_the_panel_says_correct_with_confetti()
+    {
+        using var rig = new StopRig();
+        var quiz = OpenQuiz(rig, "1", rig.Stop("1"));
+        var chimes = new List<AudioClip>();
+        quiz.CorrectSoundPlayed += chimes.Add;
+        var first = rig.Stop("1").questions[0];
+        Assert.Equal(first.question, quiz.txtQuestions.Content);
+        Assert.Equal(1f, quiz.loadQaTilt.Alpha);
+        int right = Index(first, true);
+
+        rig.Host.Tap(quiz.answersCeils[right].Node.WorldRect.Center);
+        Assert.Single(chimes);
+        Assert.True(chimes[0].Length > 0.5f, "the shipped chime");
+        Assert.Equal("-,-,right".Split(',').Select((m, i) => i == right ? "right" : "-"), Marks(quiz).Split(','));
+        Assert.False(quiz.objResult.Node.Parent!.ActiveSelf);
+        rig.Host.Advance(1.8f);
+        Assert.False(quiz.objResult.Node.Parent!.ActiveSelf);
+        rig.Host.Advance(0.8f);
+        Assert.True(rig.Host.IsTextVisible("Correct!"));
+        Assert.True(quiz.winEffect.IsPlaying);
+        rig.Host.Advance(1.5f);
+        Assert.False(quiz.winEffect.IsPlaying);
+    }
+
+    [Fact]
+    public void A_wrong_answer_marks_it_and_the_right_one_at_once_and_the_panel_has_the_loss_line()
+    {
+        using var rig = new StopRig();
+        var quiz = OpenQuiz(rig, "1", rig.Stop("1"));
+        var chimes = new List<AudioClip>();
+        quiz.CorrectSoundPlayed += chimes.Add;
+        var first = rig.Stop("1").questions[0];
+        int wrong = Index(first, false), right = Index(first, true);
+
+        quiz.OnClickAnswer(wrong);
+        rig.Host.Step();
+        var marks = Marks(quiz).Split(',');
+        Assert.Equal("wrong", marks[wrong]);
+        Assert.Equal("right", marks[right]);
+        Assert.Equal(quiz.wrongBgColor, quiz.answersCeils[wrong].answerBG.Color);
+        Assert.Equal(quiz.rightColor, quiz.answersCeils[right].txtAnswer.Color);
+        rig.Host.Advance(2.2f);
+        Assert.True(rig.Host.IsTextVisible("Oops.Better luck next time!"));
+        Assert.Empty(chimes);
+        Assert.False(quiz.winEffect.IsPlaying);
+    }
+
+    [Fact]
+    public void Answers_are_locked_until_the_next_question_is_filled()
+    {
+        using var rig = new StopRig();
+        var quiz = OpenQuiz(rig, "1", rig.Stop("1"));
+        var first = rig.Stop("1").questions[0];
+        int wrong = Index(first, false), right = Index(first, true);
+        rig.Host.Tap(quiz.answersCeils[wrong].Node.WorldRect.Center);
+        rig.Host.Tap(quiz.answersCeils[right].Node.WorldRect.Center);
+        Assert.All(quiz.answersCeils, c => Assert.False(c.btnAns.Interactable));
+        rig.Host.Advance(2.2f);
+        Assert.True(rig.Host.IsTextVisible("Oops.Better luck next time!"));
+
+        quiz.OnClickNextQuesions();
+        rig.Host.Advance(1f);
+        Assert.Equal(rig.Stop("1").questions[1].question, quiz.txtQuestions.Content);
+        Assert.All(quiz.answersCeils.Where(c => c.Node.ActiveSelf), c => Assert.True(c.btnAns.Interactable));
+        Assert.Equal("-,-,-", Marks(quiz));
+        Assert.False(quiz.objResult.Node.Parent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_question_whose_answers_are_all_wrong_shows_only_the_visitors_mark()
+    {
+        using var rig = new StopRig();
+        var stop = rig.Stop("1");
+        var q = new Questions { question = "Which?", answers = { new Answer { answer = "A", is_correct = "0" }, new Answer { answer = "B", is_correct = "" } } };
+        var odd = new Poi { num = "901", intro_id = "1", Name = "Odd", thumbnail = stop.thumbnail, questions = { q } };
+        var quiz = OpenQuiz(rig, "1", odd);
+        Assert.Equal(2, quiz.answersCeils.Count(c => c.Node.ActiveSelf));
+        quiz.OnClickAnswer(1);
+        rig.Host.Step();
+        Assert.Equal("-,wrong", Marks(quiz));
+    }
+
+    [Theory]
+    [InlineData("1", "8", ScreenType.PhysicalPoiDetails)]
+    [InlineData("2", "9", ScreenType.InformationalPoiDetails)]
+    public void The_quiz_runs_to_its_end_and_returns_to_the_screen_it_was_opened_from(string trail, string stopNum, ScreenType from)
+    {
+        using var rig = new StopRig();
+        var stop = rig.Stop(stopNum);
+        if (stop.questions.Count == 0) stop = new Poi { num = stop.num, intro_id = stop.intro_id, Name = stop.Name, thumbnail = stop.thumbnail, questions = rig.Stop("1").questions.Take(2).ToList() };
+        var quiz = OpenQuiz(rig, trail, stop);
+        for (int i = 0; i < stop.questions.Count; i++)
+        {
+            Assert.Equal(stop.questions[i].question, quiz.txtQuestions.Content);
+            quiz.OnClickAnswer(i % 2 == 0 ? Index(stop.questions[i], true) : Index(stop.questions[i], false));
+            rig.Host.Advance(2.2f);
+            Assert.True(quiz.objResult.Node.Parent!.ActiveSelf);
+            quiz.OnClickNextQuesions();
+            rig.Host.Advance(1f);
+        }
+        rig.Host.Advance(1f);
+        Assert.Equal(from, rig.App.Current);
+        Assert.Contains("Quiz Completed.", rig.App.LogLines);
+        Assert.Equal(stop.Name, (from == ScreenType.PhysicalPoiDetails ? (StopDetailsScreen)rig.Details : rig.InfoDetails).txtname.Content);
+    }
+
+    [Fact]
+    public void Back_with_the_result_panel_open_closes_it_before_the_details_show_and_the_next_visit_starts_again()
+    {
+        using var rig = new StopRig();
+        var quiz = OpenQuiz(rig, "1", rig.Stop("1"));
+        quiz.OnClickAnswer(0);
+        rig.Host.Advance(2.5f);
+        var panel = quiz.objResult.Node;
+        Assert.True(panel.Parent!.ActiveSelf);
+        rig.Host.Back();
+        rig.Host.Step(2);
+        Assert.True(panel.LocalScale.X < 1f, "the panel shrinks first");
+        Assert.Equal(ScreenType.Quiz, rig.App.Current);
+        rig.Host.Advance(1.5f);
+        Assert.False(panel.Parent!.ActiveSelf);
+        Assert.Equal(ScreenType.PhysicalPoiDetails, rig.App.Current);
+
+        rig.Details.OpenQuizScreen();
+        rig.Host.Advance(1.5f);
+        Assert.Equal(rig.Stop("1").questions[0].question, quiz.txtQuestions.Content);
+        Assert.Equal(rig.Stop("1").questions.Count, quiz.totalNumberOfQa);
+    }
+
+    [Fact]
+    public void Back_while_a_result_is_pending_stops_it()
+    {
+        using var rig = new StopRig();
+        var quiz = OpenQuiz(rig, "1", rig.Stop("1"));
+        quiz.OnClickAnswer(0);
+        rig.Host.Advance(0.5f);
+        rig.Host.Back();
+        rig.Host.Advance(3f);
+        Assert.Equal(ScreenType.PhysicalPoiDetails, rig.App.Current);
+        Assert.False(quiz.objResult.Node.Parent!.ActiveSelf);
+    }
+
+    [Fact]
+    public void The_confetti_throws_a_few_hundred_bits_and_ends_after_a_second_and_a_half()
+    {
+        using var rig = new StopRig();
+        var quiz = OpenQuiz(rig, "1", rig.Stop("1"));
+        var effect = quiz.winEffect;
+        Assert.InRange(effect.Count, 200, 500);
+        Assert.True(effect.Node.CacheAsLayer);
+        using var before = rig.Host.Render();
+        effect.Play();
+        rig.Host.Advance(0.3f);
+        using var during = rig.Host.Render();
+        Assert.True(Differs(before, during) > 2000, "bits on screen");
+        rig.Host.Advance(1.3f);
+        Assert.False(effect.IsPlaying);
+        using var after = rig.Host.Render();
+        Assert.Equal(0, Differs(before, after));
+    }
+
+    private static int Differs(SkiaSharp.SKImage a, SkiaSharp.SKImage b)
+    {
+        using var pa = SkiaSharp.SKBitmap.FromImage(a);
+        using var pb = SkiaSharp.SKBitmap.FromImage(b);
+        int n = 0;
+        for (int y = 0; y < pa.Height; y += 2)
+            for (int x = 0; x < pa.Width; x += 2)
+                if (pa.GetPixel(x, y) != pb.GetPixel(x, y)) n++;
+        return n;
+    }
+}
