@@ -30,6 +30,7 @@ public enum IconKind
     Phone,
     Ticket,
     Play,
+    Headphones,
 }
 
 /// <summary>A line icon on a 24-unit grid, drawn with one stroke style and scaled to its rectangle.</summary>
@@ -195,6 +196,12 @@ public sealed class Icon : Graphic
             path.MoveTo(3, 7); path.LineTo(21, 7); path.LineTo(21, 10); path.ArcTo(2, 2, 0, SKPathArcSize.Small, SKPathDirection.CounterClockwise, 21, 14);
             path.LineTo(21, 17); path.LineTo(3, 17); path.LineTo(3, 14); path.ArcTo(2, 2, 0, SKPathArcSize.Small, SKPathDirection.CounterClockwise, 3, 10); path.Close();
             path.MoveTo(15, 8.5f); path.LineTo(15, 9.5f); path.MoveTo(15, 11.5f); path.LineTo(15, 12.5f); path.MoveTo(15, 14.5f); path.LineTo(15, 15.5f);
+        },
+        [IconKind.Headphones] = path =>
+        {
+            path.MoveTo(4, 15); path.LineTo(4, 12); path.ArcTo(8, 8, 0, SKPathArcSize.Small, SKPathDirection.Clockwise, 20, 12); path.LineTo(20, 15);
+            path.AddRoundRect(new SKRect(3.5f, 13.5f, 8, 20), 1.8f, 1.8f);
+            path.AddRoundRect(new SKRect(16, 13.5f, 20.5f, 20), 1.8f, 1.8f);
         },
         [IconKind.Play] = path =>
         {

@@ -22,6 +22,7 @@ public class ScreenInformationalTrailDetailsUI : StopDetailsScreen
         txtDescription.Content = StopDetails.Description(poi.description);
         webSite = poi.video_360_url;
         imgWeb360 = poi.image_360_url;
+        ShowNarration();
         ShowPictures();
         _ = Refresh();
         MarkStrip();

@@ -46,7 +46,11 @@ public static class StopActions
 {
     public static void Play360Video(Poi poi)
     {
-        if (poi.video_360_file.Length > 0) UIController.instance.ShowNextScreen(ScreenType.Video360, 0.2f);
+        if (poi.video_360_file.Length > 0)
+        {
+            UIController.instance.ShowNextScreen(ScreenType.Video360, 0.2f);
+            (UIController.instance.getScreen(ScreenType.Video360) as Screen360VideoUI)?.DownloadAndLoadVideo(poi.video_360_file, poi.audio_file);
+        }
         else if (poi.video_360_url.Length > 0) NativeHelper.instance?.OpenWebView(poi.video_360_url);
         else UIController.instance.ShowPopupMsg("Oops!", "360 video not available.");
     }

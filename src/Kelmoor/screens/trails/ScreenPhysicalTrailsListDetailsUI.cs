@@ -68,6 +68,7 @@ public partial class ScreenPhysicalTrailsListDetailsUI : StopDetailsScreen
         email = poi.email;
         bookingUrl = poi.booking_url;
 
+        ShowNarration();
         ShowPictures();
         _ = Refresh();
         MarkStrip();

@@ -16,6 +16,7 @@ public class ScreenQuizUI : UIScreenView
     public CanvasGroup loadQaTilt = null!;
     public Color rightColor, wrongColor, normalColor, rightBgColor, wrongBgColor, normalBgColor, textColor;
     public Component?[] contentSizeFitters = Array.Empty<Component?>();
+    public AudioSource quizAudioPlayer = null!;
     public AudioClip? correctAnswerSoundClip;
     public string lossMsg = "Oops.Better luck next time!";
     public Questions? currentQa;
@@ -121,7 +122,7 @@ public class ScreenQuizUI : UIScreenView
         bool correct = tapped.IsCorrect();
         if (correct)
         {
-            PlayCorrectSound();
+            if (correctAnswerSoundClip != null) quizAudioPlayer.PlayOneShot(correctAnswerSoundClip);
             tapped.SetResult(true);
         }
         else
@@ -173,14 +174,6 @@ public class ScreenQuizUI : UIScreenView
         base.OnScreenHideCalled();
         qaCount = 0;
         totalNumberOfQa = 0;
-    }
-
-    /// <summary>Raised with the clip when a correct answer sounds; the scene's audio plays it.</summary>
-    public event Action<AudioClip>? CorrectSoundPlayed;
-
-    private void PlayCorrectSound()
-    {
-        if (correctAnswerSoundClip != null) CorrectSoundPlayed?.Invoke(correctAnswerSoundClip);
     }
 
     private static string Localised(string key, string fallback) =>

@@ -28,16 +28,14 @@ public class QuizTests
     {
         using var rig = new StopRig();
         var quiz = OpenQuiz(rig, "1", rig.Stop("1"));
-        var chimes = new List<AudioClip>();
-        quiz.CorrectSoundPlayed += chimes.Add;
         var first = rig.Stop("1").questions[0];
         Assert.Equal(first.question, quiz.txtQuestions.Content);
         Assert.Equal(1f, quiz.loadQaTilt.Alpha);
         int right = Index(first, true);
 
         rig.Host.Tap(quiz.answersCeils[right].Node.WorldRect.Center);
-        Assert.Single(chimes);
-        Assert.True(chimes[0].Length > 0.5f, "the shipped chime");
+        Assert.True(quiz.quizAudioPlayer.IsPlayingEffect, "the chime sounds with the tap");
+        Assert.True(quiz.correctAnswerSoundClip!.Length > 0.5f, "the shipped chime");
         Assert.Equal("-,-,right".Split(',').Select((m, i) => i == right ? "right" : "-"), Marks(quiz).Split(','));
         Assert.False(quiz.objResult.Node.Parent!.ActiveSelf);
         rig.Host.Advance(1.8f);
@@ -54,8 +52,6 @@ public class QuizTests
     {
         using var rig = new StopRig();
         var quiz = OpenQuiz(rig, "1", rig.Stop("1"));
-        var chimes = new List<AudioClip>();
-        quiz.CorrectSoundPlayed += chimes.Add;
         var first = rig.Stop("1").questions[0];
         int wrong = Index(first, false), right = Index(first, true);
 
@@ -68,7 +64,7 @@ public class QuizTests
         Assert.Equal(quiz.rightColor, quiz.answersCeils[right].txtAnswer.Color);
         rig.Host.Advance(2.2f);
         Assert.True(rig.Host.IsTextVisible("Oops.Better luck next time!"));
-        Assert.Empty(chimes);
+        Assert.False(quiz.quizAudioPlayer.IsPlayingEffect);
         Assert.False(quiz.winEffect.IsPlaying);
     }
 

@@ -64,6 +64,7 @@ public static class QuizScreenBuilder
             // Hundreds of bits change every frame: one layer of their own keeps the screen under them from redrawing.
             confetti.CacheAsLayer = true;
             view.winEffect = confetti.AddComponent<ConfettiBurst>();
+            view.quizAudioPlayer = view.Node.AddComponent<AudioSource>();
             view.correctAnswerSoundClip = QuizChime.Load();
         }
         return view;

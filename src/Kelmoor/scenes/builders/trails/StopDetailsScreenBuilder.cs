@@ -13,7 +13,7 @@ public static class StopDetailsScreenBuilder
 {
     public const float Measure = 1080 - 2 * Theme.ScreenPadding;
     public const float HeroHeight = 640;
-    public const float ActionWidth = 196;
+    public const float ActionWidth = 164;
     public const float ActionHeight = 214;
     public const float PreviewWidth = 300;
     public const float PreviewHeight = 350;
@@ -60,6 +60,7 @@ public static class StopDetailsScreenBuilder
             view.image360BtnObj = Action(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
             view.video360BtnObj = Action(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
             view.quizBtnObj = Action(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
+            Narration(view, page.Actions);
 
             // Read more: a text button under the description that folds and unfolds it.
             var readMore = new Node("ReadMore", descriptionCard);
@@ -98,9 +99,19 @@ public static class StopDetailsScreenBuilder
             Action(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
             Action(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
             Action(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
+            Narration(view, page.Actions);
             MoveStripToEnd(page);
         }
         return view;
+    }
+
+    private static void Narration(StopDetailsScreen view, Node actions)
+    {
+        view.narrationBtnObj = Action(actions, "NarrationButton", IconKind.Headphones, "Listen", view.PlayNarration);
+        view.txtNarration = view.narrationBtnObj.Find("Label")!.GetComponent<Text>()!;
+        // The screen sets the label by the state: "Listen" or "Pause".
+        view.txtNarration.Node.GetComponent<LocalizeStringEvent>()!.Enabled = false;
+        view.narrationPlayer = view.Node.AddComponent<AudioSource>();
     }
 
     private static void Assign(Page page, out ImageLoader bg, out Node carousel, out ScrollControl control, out Node pages, out Node dots,
