@@ -24,6 +24,7 @@ public static class FlowParser
         ["takeScreenshot"] = TakeScreenshotStep.Read,
         ["runFlow"] = RunFlowStep.Read,
         ["swipe"] = SwipeStep.Read,
+        ["setOrientation"] = SetOrientationStep.Read,
     };
 
     public static Flow ParseFile(string path, IReadOnlyDictionary<string, string>? inheritedEnv = null)

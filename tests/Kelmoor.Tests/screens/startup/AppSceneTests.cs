@@ -16,7 +16,7 @@ public class AppSceneTests
         Assert.Equal(ScreenType.Walkthrough, app.Current);
         foreach (var type in AppScene.Types) Assert.NotNull(app.Controller.getScreen(type));
 
-        // Stand-in, then where its back action leads (None: it has none).
+        // Stand-in (or the screen built in its place), then where its back action leads (None: it has none).
         var table = new (ScreenType From, ScreenType Back)[]
         {
             (ScreenType.TrailList, ScreenType.None),
@@ -37,7 +37,9 @@ public class AppSceneTests
         };
         foreach (var (from, back) in table)
         {
-            Assert.IsType<ScreenPlaceholderUI>(app.Controller.getScreen(from));
+            if (!AppScene.ScreenBuilders.ContainsKey(from)) Assert.IsType<ScreenPlaceholderUI>(app.Controller.getScreen(from));
+            // The quiz opens only for a stop with questions; without any it would go back at once.
+            if (from == ScreenType.Quiz) TrailsHandler.instance.CurrentTrailPoi = new Poi { questions = { new Questions { question = "?", answers = { new Answer { answer = "!" } } } } };
             app.Show(from);
             app.Host.Back();
             app.Host.Advance(1.2f);

@@ -14,7 +14,7 @@ public static class StopDetailsScreenBuilder
     public const float Measure = 1080 - 2 * Theme.ScreenPadding;
     public const float HeroHeight = 640;
     public const float ActionWidth = 164;
-    public const float ActionHeight = 214;
+    public const float ActionHeight = 252;
     public const float PreviewWidth = 300;
     public const float PreviewHeight = 350;
     public const float ContactRowHeight = 120;
