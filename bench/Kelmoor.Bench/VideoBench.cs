@@ -84,7 +84,9 @@ public static class VideoBench
 
     private static void Playing(string demo, double seconds)
     {
-        foreach (var (w, h) in new[] { (540, 960), (1080, 1920) })
+        var standard = Path.Combine(demo, "media/video/heron-sculptor-interview.mp4");
+        var pano = Path.Combine(demo, "media/video360/mill-yard-360.mp4");
+        foreach (var (w, h, file, panorama) in new[] { (540, 960, standard, false), (1080, 1920, standard, false), (540, 960, pano, true) })
         {
             var data = Directory.CreateTempSubdirectory("kelmoor-video-bench-app-").FullName;
             try
@@ -93,10 +95,10 @@ public static class VideoBench
                 var root = new Node("Canvas").Stretch();
                 root.AddComponent(new Canvas());
                 var player = new Node("Player", root).AddComponent<VideoPlayer>();
-                var picture = new Node("Video", root).Stretch().AddComponent(new RawImage { ScaleMode = ImageScaleMode.Contain });
-                picture.Texture = player.Texture;
+                if (panorama) new Node("Pano", root).Stretch().AddComponent(new PanoramaView { FieldOfView = 75 }).Texture = player.Texture;
+                else new Node("Video", root).Stretch().AddComponent(new RawImage { ScaleMode = ImageScaleMode.Contain }).Texture = player.Texture;
                 player.IsLooping = true;
-                player.Url = Path.Combine(demo, "media/video/heron-sculptor-interview.mp4");
+                player.Url = file;
                 player.Play();
                 using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))!;
                 var frameMs = new List<double>();
@@ -125,8 +127,9 @@ public static class VideoBench
                 frameMs.Sort();
                 double p50 = frameMs[frameMs.Count / 2], p99 = frameMs[Math.Min(frameMs.Count - 1, (int)Math.Ceiling(frameMs.Count * 0.99) - 1)];
                 double shownFps = player.FramesShown / seconds;
+                var what = panorama ? "the 2048x1024 25 fps 360° video in a panorama view (CPU fallback)" : "the 640x360 25 fps video full-screen";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"Playing the 640x360 25 fps video full-screen at {w}x{h}, real clock, {seconds:0} s: UI frame (logic + Skia draw) median {p50:0.00} ms, p99 {p99:0.00} ms, max {frameMs[^1]:0.00} ms; {shownFps:0.0} video frames shown per second; peak working set {peak / 1048576.0:0} MB"));
+                    $"Playing {what} at {w}x{h}, real clock, {seconds:0} s: UI frame (logic + Skia draw) median {p50:0.00} ms, p99 {p99:0.00} ms, max {frameMs[^1]:0.00} ms; {shownFps:0.0} video frames shown per second; peak working set {peak / 1048576.0:0} MB"));
                 player.Stop();
             }
             finally

@@ -72,24 +72,21 @@ internal sealed unsafe class PanoramaLayer : IGpuLayer, IPanoramaRenderer, IDisp
         Raylib.EndScissorMode();
     }
 
-    private void Upload(PanoramaView view, byte[] pixels, int w, int h, int version)
+    private void Upload(PanoramaView view, nint pixels, int w, int h, int version)
     {
         if (ReferenceEquals(view, _uploadedFor) && version == _uploadedVersion) return;
         if (_texture.Id == 0 || _texture.Width != w || _texture.Height != h)
         {
             if (_texture.Id != 0) Raylib.UnloadTexture(_texture);
-            fixed (byte* p = pixels)
-            {
-                var image = new Raylib_cs.Image { Data = p, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
-                _texture = Raylib.LoadTextureFromImage(image);
-            }
+            var image = new Raylib_cs.Image { Data = (void*)pixels, Width = w, Height = h, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+            _texture = Raylib.LoadTextureFromImage(image);
             Raylib.SetTextureFilter(_texture, TextureFilter.Bilinear);
             Raylib.SetTextureWrap(_texture, TextureWrap.Repeat);
             Raylib.SetMaterialTexture(ref _material, MaterialMapIndex.Albedo, _texture);
         }
         else
         {
-            fixed (byte* p = pixels) Raylib.UpdateTexture(_texture, p);
+            Raylib.UpdateTexture(_texture, (void*)pixels);
         }
         _uploadedFor = view;
         _uploadedVersion = version;

@@ -45,6 +45,7 @@ public sealed class WebCamTexture : ITicker, IDisposable
     private double _clock;
     private double _rate = 30;
     private long _lastIndex = -1;
+    private SkiaSharp.SKImage? _shownImage;
 
     public WebCamTexture(CameraDevice device, int requestedWidth, int requestedHeight)
     {
@@ -143,7 +144,12 @@ public sealed class WebCamTexture : ITicker, IDisposable
         }
         if (latest != null)
         {
-            if (latest.Image != null) Texture.SetImage(latest.Image);
+            if (latest.Image != null)
+            {
+                Texture.SetImage(latest.Image);
+                _shownImage?.Dispose();
+                _shownImage = latest.Image;
+            }
             else Texture.Update(latest.Pixels, d.Width, d.Height);
             d.Recycle(latest.Pixels);
             _lastIndex = latest.Index;

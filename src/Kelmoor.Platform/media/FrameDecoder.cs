@@ -155,6 +155,7 @@ public sealed class FrameDecoder : IDisposable
         _process.Dispose();
         _thread.Join(3000);
         _cancel.Dispose();
-        while (_ready.TryDequeue(out var f)) f.Image?.Dispose();
+        // Images still queued are left to the collector: the first of them may be on show.
+        while (_ready.TryDequeue(out _)) { }
     }
 }

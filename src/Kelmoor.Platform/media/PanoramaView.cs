@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Numerics;
 using SkiaSharp;
 
@@ -43,7 +44,10 @@ public sealed class PanoramaView : Graphic, IFieldOfView
     private bool _subscribed;
     private Quaternion _rotation = Quaternion.Identity;
     private float _fieldOfView = 70f;
-    private byte[]? _source;
+    // The picture's pixels: the image's own when it is a raster image (no copy), else a copy.
+    private nint _source;
+    private byte[]? _copy;
+    private GCHandle _copyPin;
     private int _sourceW, _sourceH, _sourceVersion = -1;
     private SKImage? _sourceImage;
     private SKBitmap? _view;
@@ -59,6 +63,7 @@ public sealed class PanoramaView : Graphic, IFieldOfView
             _texture = value;
             _sourceVersion = -1;
             _sourceImage = null;
+            _source = 0;
             if (IsActiveAndEnabled) Subscribe();
             SetVerticesDirty();
         }
@@ -142,6 +147,8 @@ public sealed class PanoramaView : Graphic, IFieldOfView
     protected internal override void OnDestroy()
     {
         Shown.Remove(this);
+        if (_copyPin.IsAllocated) _copyPin.Free();
+        _source = 0;
         _view?.Dispose();
         _view = null;
     }
@@ -185,42 +192,52 @@ public sealed class PanoramaView : Graphic, IFieldOfView
         canvas.DrawBitmap(_view, rect, paint);
     }
 
-    /// <summary>The picture's RGBA pixels for a GPU upload; the version moves when they change.</summary>
-    internal bool TryReadSource(out byte[] pixels, out int width, out int height, out int version)
+    /// <summary>The picture's RGBA pixels (rows of width × 4 bytes) for a GPU upload; the version moves when they change.
+    /// The pointer stays good until the texture's picture is replaced.</summary>
+    internal bool TryReadSource(out nint pixels, out int width, out int height, out int version)
     {
         var image = _texture?.Image;
         if (image != null) ReadSource(image);
-        pixels = _source ?? [];
+        pixels = _source;
         width = _sourceW;
         height = _sourceH;
         version = _sourceVersion;
-        return image != null && _source != null;
+        return image != null && _source != 0;
     }
 
     private void ReadSource(SKImage image)
     {
-        if (ReferenceEquals(image, _sourceImage) && _source != null) return;
+        if (ReferenceEquals(image, _sourceImage) && _source != 0) return;
         _sourceImage = image;
         _sourceW = image.Width;
         _sourceH = image.Height;
-        if (_source == null || _source.Length != _sourceW * _sourceH * 4) _source = new byte[_sourceW * _sourceH * 4];
-        var info = new SKImageInfo(_sourceW, _sourceH, SKColorType.Rgba8888, SKAlphaType.Premul);
-        unsafe
-        {
-            fixed (byte* p = _source) image.ReadPixels(info, (nint)p, _sourceW * 4, 0, 0);
-        }
         _sourceVersion++;
+        var pixmap = image.PeekPixels();
+        if (pixmap != null && pixmap.ColorType == SKColorType.Rgba8888 && pixmap.RowBytes == _sourceW * 4)
+        {
+            _source = pixmap.GetPixels();
+            return;
+        }
+        if (_copy == null || _copy.Length != _sourceW * _sourceH * 4)
+        {
+            if (_copyPin.IsAllocated) _copyPin.Free();
+            _copy = GC.AllocateArray<byte>(_sourceW * _sourceH * 4, pinned: true);
+            _copyPin = GCHandle.Alloc(_copy, GCHandleType.Pinned);
+        }
+        var info = new SKImageInfo(_sourceW, _sourceH, SKColorType.Rgba8888, SKAlphaType.Premul);
+        _source = _copyPin.AddrOfPinnedObject();
+        image.ReadPixels(info, _source, _sourceW * 4, 0, 0);
     }
 
     /// <summary>Renders the view into a bitmap of any size with Skia-free per-pixel lookups, rows split over workers.</summary>
     public void RenderCpu(SKBitmap target)
     {
-        if (_source == null) return;
+        if (_source == 0) return;
         int w = target.Width, h = target.Height;
         float aspect = (float)w / h;
         float t = MathF.Tan(_fieldOfView * MathF.PI / 360f);
         var rot = Matrix4x4.CreateFromQuaternion(_rotation);
-        var src = _source;
+        nint src = _source;
         int sw = _sourceW, sh = _sourceH;
         nint dst = target.GetPixels();
         int rowBytes = target.RowBytes;
@@ -230,9 +247,8 @@ public sealed class PanoramaView : Graphic, IFieldOfView
             unsafe
             {
                 uint* row = (uint*)(dst + y * rowBytes);
-                fixed (byte* sp = src)
                 {
-                    uint* s = (uint*)sp;
+                    uint* s = (uint*)src;
                     for (int x = 0; x < w; x++)
                     {
                         float cx = (2 * (x + 0.5f) / w - 1) * t * aspect;

@@ -23,6 +23,7 @@ public sealed class VideoPlayer : Component, ITicker
     private long _shown = -1;
     private long _passes;
     private bool _showWhilePaused;
+    private SkiaSharp.SKImage? _shownImage;
 
     /// <summary>The address or path to play; changing it stops what plays.</summary>
     public string Url
@@ -297,9 +298,9 @@ public sealed class VideoPlayer : Component, ITicker
             pass.TryTake(out f);
             if (latest != null)
             {
-                // Skipped: never shown.
+                // Skipped: never shown (unless it is the first frame, shown when it was prepared).
                 pass.Recycle(latest.Pixels);
-                latest.Image?.Dispose();
+                if (!ReferenceEquals(latest.Image, _shownImage)) latest.Image?.Dispose();
             }
             latest = f;
         }
@@ -351,7 +352,15 @@ public sealed class VideoPlayer : Component, ITicker
 
     private void Show(DecodedFrame frame, bool takeIt)
     {
-        if (frame.Image != null) Texture.SetImage(frame.Image);
+        if (frame.Image != null)
+        {
+            Texture.SetImage(frame.Image);
+            // Frames are large (8 MB at 2048x1024): the one replaced goes at once, not when the collector gets to it.
+            // Drawing is synchronous and cached layers hold their own reference. (The first frame is shown twice:
+            // when it is prepared, and when it is due.)
+            if (!ReferenceEquals(_shownImage, frame.Image)) _shownImage?.Dispose();
+            _shownImage = frame.Image;
+        }
         else Texture.Update(frame.Pixels, _info!.Width, _info.Height);
         _shown = frame.Index;
         if (!takeIt) return;
