@@ -1,7 +1,7 @@
 namespace Kelmoor.ContentServer;
 
-/// <summary>One request the server received.</summary>
-public sealed record RequestEntry(string Method, string PathAndQuery, FaultKind? Fault);
+/// <summary>One request the server received; <paramref name="Range"/> is its Range header, if any ("bytes=1000-").</summary>
+public sealed record RequestEntry(string Method, string PathAndQuery, FaultKind? Fault, string? Range = null);
 
 /// <summary>Every request the server received (admin requests aside), in arrival order.</summary>
 public sealed class RequestLog

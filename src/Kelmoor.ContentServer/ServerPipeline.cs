@@ -30,7 +30,8 @@ internal sealed class ServerPipeline(ContentServerHost host, bool enableAdmin, T
         }
 
         var fault = host.Faults.Take(pathAndQuery);
-        host.RequestLog.Add(new RequestEntry(context.Request.Method, pathAndQuery, fault?.Kind));
+        var range = context.Request.Headers.Range.ToString();
+        host.RequestLog.Add(new RequestEntry(context.Request.Method, pathAndQuery, fault?.Kind, range.Length > 0 ? range : null));
         try
         {
             if (fault is null)

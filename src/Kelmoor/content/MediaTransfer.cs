@@ -5,7 +5,10 @@ namespace Kelmoor;
 
 /// <summary>One media GET streamed in chunks to a temporary file beside its target, on worker threads.</summary>
 /// <remarks>The main thread polls <see cref="IsDone"/> and <see cref="Progress"/> once a frame. A transfer that fails or is
-/// aborted deletes its temporary file; a successful one leaves it for the caller to move into place or to delete.</remarks>
+/// aborted deletes its temporary file; a successful one leaves it for the caller to move into place or to delete.
+/// A resumable transfer (videos, narration) writes to a fixed partial name instead and keeps what arrived when it is cut off,
+/// with the server's length and validators beside it; the next transfer of the same address asks only for the rest (HTTP Range
+/// with If-Range), and starts clean when the server sends the whole file or the file changed.</remarks>
 public sealed class MediaTransfer : IDisposable
 {
     private const int ChunkBytes = 81920;
@@ -28,17 +31,32 @@ public sealed class MediaTransfer : IDisposable
     private volatile bool _done;
     private IDisposable? _hold;
 
-    private MediaTransfer(string url, string target, float stallSeconds, bool durable)
+    private readonly bool _resumable;
+
+    private MediaTransfer(string url, string target, float stallSeconds, bool durable, bool resumable)
     {
         Url = url;
-        TempPath = AtomicFile.TempNameFor(target);
+        _resumable = resumable;
+        TempPath = resumable ? PartialNameFor(target) : AtomicFile.TempNameFor(target);
         _run = Task.Run(() => RunAsync(stallSeconds, durable));
     }
 
     /// <summary>Starts fetching <paramref name="url"/> towards <paramref name="target"/> (a temporary name beside it is written).</summary>
     /// <param name="durable">Flush the file to the disk before reporting success, so that it can be renamed into place; a file that is only read
     /// and deleted (a picture before it is re-encoded) needs no flush.</param>
-    public static MediaTransfer Start(string url, string target, float stallSeconds, bool durable = true) => new(url, target, stallSeconds, durable);
+    /// <param name="resumable">Keep what arrived when the transfer is cut off, and go on from there next time.</param>
+    public static MediaTransfer Start(string url, string target, float stallSeconds, bool durable = true, bool resumable = false) =>
+        new(url, target, stallSeconds, durable, resumable);
+
+    /// <summary>The partial file of a resumable transfer towards <paramref name="target"/>; its validators are in the same name + ".json".</summary>
+    public static string PartialNameFor(string target)
+    {
+        var full = Path.GetFullPath(target);
+        return Path.Combine(Path.GetDirectoryName(full)!, "." + Path.GetFileName(full) + ".part");
+    }
+
+    /// <summary>Bytes this transfer took from a partial file of an earlier one instead of the network.</summary>
+    public long ResumedFrom { get; private set; }
 
     public string Url { get; }
 
@@ -74,8 +92,16 @@ public sealed class MediaTransfer : IDisposable
         catch (ObjectDisposedException) { }
     }
 
-    /// <summary>Deletes the temporary file if the caller did not move it.</summary>
-    public void DiscardFile() => AtomicFile.TryDelete(TempPath);
+    /// <summary>Deletes the temporary file if the caller did not move it; a resumable transfer that was cut off keeps its part.</summary>
+    public void DiscardFile()
+    {
+        if (_resumable && _keepPart) return;
+        AtomicFile.TryDelete(TempPath);
+        if (_resumable) AtomicFile.TryDelete(TempPath + ".json");
+    }
+
+    // Set when a resumable transfer ended early with bytes worth going on from.
+    private volatile bool _keepPart;
 
     private async Task RunAsync(float stallSeconds, bool durable)
     {
@@ -88,7 +114,17 @@ public sealed class MediaTransfer : IDisposable
                 Error = "Only http and https addresses are fetched";
                 return;
             }
+            var part = _resumable ? Partial.Read(TempPath, Url) : null;
             using var request = new HttpRequestMessage(HttpMethod.Get, uri);
+            if (part != null)
+            {
+                request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(part.Value.Have, null);
+                // The rest is sent only while the file is the one the part came from; otherwise the whole file comes.
+                if (part.Value.ETag is { Length: > 0 } etag && System.Net.Http.Headers.EntityTagHeaderValue.TryParse(etag, out var tag) && !tag.IsWeak)
+                    request.Headers.IfRange = new System.Net.Http.Headers.RangeConditionHeaderValue(tag);
+                else if (part.Value.LastModified is { } lm)
+                    request.Headers.IfRange = new System.Net.Http.Headers.RangeConditionHeaderValue(lm);
+            }
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
             if (!response.IsSuccessStatusCode)
             {
@@ -96,27 +132,61 @@ public sealed class MediaTransfer : IDisposable
                 return;
             }
             long? announced = response.Content.Headers.ContentLength;
-            if (announced is > 0) Interlocked.Exchange(ref _length, announced.Value);
+            long offset = 0, total = announced ?? -1;
+            var range = response.Content.Headers.ContentRange;
+            if (part != null && response.StatusCode == HttpStatusCode.PartialContent)
+            {
+                // Only the exact rest of a file of the length the part was cut from is appended.
+                if (range is not { HasRange: true, From: { } from, HasLength: true, Length: { } length } || from != part.Value.Have || length != part.Value.Length)
+                {
+                    Error = "The server sent another part than the rest of the file";
+                    Partial.Delete(TempPath);
+                    return;
+                }
+                offset = from;
+                total = length;
+                ResumedFrom = from;
+            }
+            else if (_resumable)
+            {
+                // A whole reply (the server ignored the range, or the file changed): start clean and keep its validators for next time.
+                Partial.Delete(TempPath);
+                if (total > 0) Partial.Write(TempPath, Url, total, response.Headers.ETag?.ToString(), response.Content.Headers.LastModified);
+            }
+            if (total > 0) Interlocked.Exchange(ref _length, total);
+            Interlocked.Exchange(ref _received, offset);
             await using var body = await response.Content.ReadAsStreamAsync(_abort.Token).ConfigureAwait(false);
             // Writes are plain calls: this runs on a worker, and local writes of a chunk are quicker than a hop per chunk.
-            using (var file = new FileStream(TempPath, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1))
+            var mode = offset > 0 ? FileMode.Append : _resumable ? FileMode.Create : FileMode.CreateNew;
+            using (var file = new FileStream(TempPath, mode, FileAccess.Write, FileShare.None, 1))
             {
                 var buffer = new byte[ChunkBytes];
                 using var stall = CancellationTokenSource.CreateLinkedTokenSource(_abort.Token);
-                while (true)
+                try
                 {
-                    if (stallSeconds > 0) stall.CancelAfter(TimeSpan.FromSeconds(stallSeconds));
-                    int n = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
-                    if (n == 0) break;
-                    _abort.Token.ThrowIfCancellationRequested();
-                    file.Write(buffer, 0, n);
-                    Interlocked.Add(ref _received, n);
+                    while (true)
+                    {
+                        if (stallSeconds > 0) stall.CancelAfter(TimeSpan.FromSeconds(stallSeconds));
+                        int n = await body.ReadAsync(buffer, stall.Token).ConfigureAwait(false);
+                        if (n == 0) break;
+                        _abort.Token.ThrowIfCancellationRequested();
+                        file.Write(buffer, 0, n);
+                        Interlocked.Add(ref _received, n);
+                    }
+                    file.Flush(durable);
                 }
-                file.Flush(durable);
+                catch when (_resumable)
+                {
+                    // What arrived is worth keeping for the next attempt.
+                    try { file.Flush(true); } catch (IOException) { }
+                    _keepPart = BytesReceived > 0 && total > 0;
+                    throw;
+                }
             }
-            if (announced is { } a && BytesReceived != a)
+            if (total > 0 && BytesReceived != total)
             {
-                Error = $"The connection ended after {BytesReceived} of {a} bytes";
+                Error = $"The connection ended after {BytesReceived} of {total} bytes";
+                _keepPart = _resumable && BytesReceived > 0;
                 return;
             }
             Succeeded = true;
@@ -136,7 +206,54 @@ public sealed class MediaTransfer : IDisposable
                 DiscardFile();
                 _hold?.Dispose();
             }
+            else if (_resumable)
+            {
+                AtomicFile.TryDelete(TempPath + ".json");
+            }
             _done = true;
+        }
+    }
+
+    /// <summary>What an earlier, cut-off transfer of an address left: bytes on disk and the validators of the file they came from.</summary>
+    private readonly record struct Partial(long Have, long Length, string? ETag, DateTimeOffset? LastModified)
+    {
+        public static Partial? Read(string path, string url)
+        {
+            try
+            {
+                if (!File.Exists(path) || !File.Exists(path + ".json")) return null;
+                using var doc = System.Text.Json.JsonDocument.Parse(File.ReadAllText(path + ".json"));
+                var r = doc.RootElement;
+                long have = new FileInfo(path).Length, length = r.GetProperty("length").GetInt64();
+                if (r.GetProperty("url").GetString() != url || have <= 0 || have >= length) return null;
+                string? etag = r.TryGetProperty("etag", out var e) ? e.GetString() : null;
+                DateTimeOffset? lm = r.TryGetProperty("lastModified", out var m) && m.ValueKind == System.Text.Json.JsonValueKind.String
+                    && DateTimeOffset.TryParse(m.GetString(), System.Globalization.CultureInfo.InvariantCulture, System.Globalization.DateTimeStyles.None, out var t) ? t : null;
+                // Without a validator a changed file could not be told apart: start clean.
+                return etag == null && lm == null ? null : new Partial(have, length, etag, lm);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException or System.Text.Json.JsonException or KeyNotFoundException or InvalidOperationException)
+            {
+                return null;
+            }
+        }
+
+        public static void Write(string path, string url, long length, string? etag, DateTimeOffset? lastModified)
+        {
+            var json = System.Text.Json.JsonSerializer.Serialize(new Dictionary<string, object?>
+            {
+                ["url"] = url,
+                ["length"] = length,
+                ["etag"] = etag,
+                ["lastModified"] = lastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
+            });
+            AtomicFile.WriteAllText(path + ".json", json);
+        }
+
+        public static void Delete(string path)
+        {
+            AtomicFile.TryDelete(path);
+            AtomicFile.TryDelete(path + ".json");
         }
     }
 

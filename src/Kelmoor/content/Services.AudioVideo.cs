@@ -72,7 +72,7 @@ public partial class Services
         }
         Log.Info("File NOT Found");
         BeginTransfer();
-        var transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds);
+        var transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds, resumable: true);
         using var marked = InFlight.Begin(local);
         try
         {
@@ -144,7 +144,7 @@ public partial class Services
             else
             {
                 Log.Info("Audio File NOT Found.");
-                transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds);
+                transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds, resumable: true);
                 marked = InFlight.Begin(local);
             }
             while (!(cached ? read!.IsCompleted : transfer!.IsDone) && !isStop)

@@ -154,6 +154,72 @@ public class FirstDownloadTests
     }
 
     [Fact]
+    public void A_video_cut_off_when_the_server_dies_is_fetched_on_from_where_it_stopped()
+    {
+        using var m = new MediaRig();
+        const string video = "video/std-a.mp4";
+        m.Rig.S.Faults.Add("/media/" + video, FaultKind.Slow, delayMs: 20_000);
+        m.Handler.LoadInitData();
+        var part = m.Cached("AudioVideos/.std-a.mp4.part");
+        m.Rig.StepUntil(() => File.Exists(part) && new FileInfo(part).Length > 0, what: "part of the video on disk");
+
+        // The server dies mid-video: the first download ends with failures and keeps what arrived of the video.
+        int port = m.Rig.S.Port;
+        StopServer(m.Rig.S);
+        m.Rig.StepUntil(() => m.Handler.AllDataFetched, 60, "the first download to give up");
+        Assert.True(m.Handler.DownloadSummary!.Failed > 0);
+        Assert.False(File.Exists(m.Cached("AudioVideos/std-a.mp4")));
+        long have = new FileInfo(part).Length;
+        long size = new FileInfo(m.Files.MediaPath(video)).Length;
+        Assert.InRange(have, 1, size - 1);
+
+        var options = m.Files.ServerOptions;
+        options.Port = port;
+        var again = StartServer(options);
+        try
+        {
+            m.FirstDownload();
+
+            // The next sync asked only for the rest, and the file in the cache is whole.
+            var asked = again.RequestLog.Entries.Where(e => e.Method == "GET" && e.PathAndQuery == "/media/" + video).ToList();
+            Assert.Equal(new[] { "bytes=" + have + "-" }, asked.Select(e => e.Range));
+            Assert.Equal(File.ReadAllBytes(m.Files.MediaPath(video)), File.ReadAllBytes(m.Cached("AudioVideos/std-a.mp4")));
+            Assert.Equal(0, m.Handler.DownloadSummary!.Failed);
+            Assert.False(File.Exists(part));
+            Assert.Equal(MediaFixture.CachedFiles.Order(), m.FilesUnderP());
+        }
+        finally
+        {
+            StopServer(again);
+        }
+    }
+
+    private static ContentServerHost StartServer(ContentServerOptions options) => Task.Run(() => ContentServerHost.StartAsync(options)).GetAwaiter().GetResult();
+
+    private static void StopServer(ContentServerHost server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+
+    [Fact]
+    public void A_part_of_a_file_that_changed_on_the_server_is_dropped_for_a_clean_download()
+    {
+        using var m = new MediaRig();
+        const string video = "video/std-a.mp4";
+        var bytes = File.ReadAllBytes(m.Files.MediaPath(video));
+        // A part of an earlier copy of the video whose validators no longer match: the server sends the whole file instead.
+        Directory.CreateDirectory(m.Cached("AudioVideos"));
+        var part = m.Cached("AudioVideos/.std-a.mp4.part");
+        File.WriteAllBytes(part, new byte[bytes.Length / 2]);
+        File.WriteAllText(part + ".json", "{\"url\":\"" + m.Url(video) + "\",\"length\":" + bytes.Length + ",\"etag\":\"\\\"old\\\"\",\"lastModified\":null}");
+
+        m.FirstDownload();
+
+        var asked = m.Rig.S.RequestLog.Entries.Single(e => e.Method == "GET" && e.PathAndQuery == "/media/" + video);
+        Assert.Equal("bytes=" + bytes.Length / 2 + "-", asked.Range);
+        Assert.Equal(bytes, File.ReadAllBytes(m.Cached("AudioVideos/std-a.mp4")));
+        Assert.False(File.Exists(part));
+        Assert.False(File.Exists(part + ".json"));
+    }
+
+    [Fact]
     public void A_newer_reload_ends_the_first_download_in_flight()
     {
         using var m = new MediaRig();
