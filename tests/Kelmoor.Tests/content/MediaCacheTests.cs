@@ -116,14 +116,15 @@ public class MediaCacheTests
         Assert.Empty(m.Progress);
     }
 
-    // Which file, how the server breaks the transfer, whether the failed event is raised (narration and video: yes).
+    // Which file, how the server breaks the transfer, whether the failed event is raised (narration and video: yes), and the hidden
+    // part the break leaves for the next try to go on from (videos and narration cut off after some bytes).
     [Theory]
-    [InlineData("video/std-a.mp4", FaultKind.Truncated, true)]
-    [InlineData("video/std-a.mp4", FaultKind.Drop, true)]
-    [InlineData("audio/stop-a-en.mp3", FaultKind.Truncated, true)]
-    [InlineData("images/stop-a-detail.jpg", FaultKind.Truncated, false)]
-    [InlineData("images/stop-a-detail.jpg", FaultKind.Drop, false)]
-    public void A_transfer_the_server_breaks_off_leaves_no_file_behind(string file, FaultKind kind, bool failedEvent)
+    [InlineData("video/std-a.mp4", FaultKind.Truncated, true, ".std-a.mp4.part")]
+    [InlineData("video/std-a.mp4", FaultKind.Drop, true, null)]
+    [InlineData("audio/stop-a-en.mp3", FaultKind.Truncated, true, ".stop-a-en.part")]
+    [InlineData("images/stop-a-detail.jpg", FaultKind.Truncated, false, null)]
+    [InlineData("images/stop-a-detail.jpg", FaultKind.Drop, false, null)]
+    public void A_transfer_the_server_breaks_off_leaves_no_file_in_the_cache(string file, FaultKind kind, bool failedEvent, string? part)
     {
         using var m = new MediaRig();
         m.Rig.S.Faults.Add("/media/" + file, kind);
@@ -133,34 +134,48 @@ public class MediaCacheTests
             : file.StartsWith("audio/") ? Services.DownloadAudio(url, _ => answers++)
             : Services.Download(url, _ => answers++));
 
-        Assert.Empty(m.FilesUnderP());
+        // Whether bytes of the half body arrive before the connection's reset is up to the network: a part is left only when some did.
+        var size = new FileInfo(m.Files.MediaPath(file)).Length;
+        long have = 0;
+        if (part == null || m.FilesUnderP().Length == 0) Assert.Empty(m.FilesUnderP());
+        else
+        {
+            Assert.Equal(new[] { "AudioVideos/" + part, "AudioVideos/" + part + ".json" }, m.FilesUnderP());
+            have = new FileInfo(m.Cached("AudioVideos/" + part)).Length;
+            Assert.InRange(have, 1, size / 2);
+        }
         Assert.Equal(failedEvent ? 1 : 0, m.Failures);
         Assert.Equal(file.StartsWith("video/") ? 1 : 0, answers); // only a video hands over its remote address
         // Pictures and videos log the address and the error; narration logs the error alone.
         Assert.Single(m.Errors, e => file.StartsWith("audio/") ? e.Length > 0 : e.StartsWith(url + " - "));
 
-        // The next try fetches it whole.
+        // The next try fetches it whole, or the rest of it.
         m.Run(() => file.StartsWith("video/") ? Services.Download360Video(url, _ => { })
             : file.StartsWith("audio/") ? Services.DownloadAudio(url, _ => { }) : Services.Download(url));
         Assert.Single(m.FilesUnderP());
+        var last = m.Rig.S.RequestLog.Entries.Last(e => e.Method == "GET" && e.PathAndQuery == "/media/" + file);
+        Assert.Equal(have > 0 ? "bytes=" + have + "-" : null, last.Range);
+        if (!file.StartsWith("images/")) Assert.Equal(File.ReadAllBytes(m.Files.MediaPath(file)), File.ReadAllBytes(m.Cached(m.FilesUnderP()[0])));
     }
 
     [Theory]
     [InlineData("video/std-a.mp4")]
     [InlineData("audio/stop-a-en.mp3")]
     [InlineData("images/stop-a-detail.jpg")]
-    public void A_server_that_goes_away_mid_body_leaves_no_partial_file(string file)
+    public void A_server_that_goes_away_mid_body_leaves_no_file_in_the_cache(string file)
     {
         using var m = new MediaRig();
         m.Rig.S.Faults.Add("/media/" + file, FaultKind.Slow, delayMs: 6000);
         var url = m.Url(file);
         var task = file.StartsWith("video/") ? Services.Download360Video(url, _ => { })
             : file.StartsWith("audio/") ? Services.DownloadAudio(url, _ => { }) : Services.Download(url, _ => { });
-        m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.EndsWith(".tmp")), what: "part of the file on disk");
+        m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.EndsWith(".tmp") || (f.EndsWith(".part") && new FileInfo(m.Cached(f)).Length > 0)), what: "part of the file on disk");
         m.StopServer();
         m.Rig.StepUntil(() => task.IsCompleted, what: "the download to give up");
 
-        Assert.Empty(m.FilesUnderP());
+        // A picture leaves nothing; a video or narration leaves only its hidden part and the part's validators, for the next try.
+        Assert.DoesNotContain(m.FilesUnderP(), f => !f.EndsWith(".part") && !f.EndsWith(".part.json"));
+        Assert.Equal(file.StartsWith("images/") ? 0 : 2, m.FilesUnderP().Length);
         Assert.Equal(file.StartsWith("images/") ? 0 : 1, m.Failures);
     }
 
@@ -183,7 +198,8 @@ public class MediaCacheTests
         int events = m.Progress.Count;
         m.Rig.Test.StepFor(0.5f);
         Assert.Equal(events, m.Progress.Count);
-        Assert.Empty(m.FilesUnderP());
+        // Nothing in the cache: only the hidden part that a later download goes on from.
+        Assert.Equal(new[] { "AudioVideos/.std-a.mp4.part", "AudioVideos/.std-a.mp4.part.json" }, m.FilesUnderP());
     }
 
     [Fact]

@@ -75,7 +75,7 @@ public sealed class MediaSyncTests : IDisposable
         {
             var second = await Sync(again);
             Assert.True(second.Code == 0, second.Output);
-            Assert.Matches(@"media files +[1-9]\d* files to download: [1-9]\d* fetched, .* 0 failed", second.Output);
+            Assert.Matches(@"media files +[1-9]\d* files? to download: [1-9]\d* fetched, .* 0 failed", second.Output);
             Assert.Equal(Expected, Files());
         }
         finally
