@@ -247,7 +247,10 @@ public sealed class MediaTransfer : IDisposable
                 ["etag"] = etag,
                 ["lastModified"] = lastModified?.ToString("R", System.Globalization.CultureInfo.InvariantCulture),
             });
-            AtomicFile.WriteAllText(path + ".json", json);
+            // Written in place: a damaged sidecar only means a clean download next time, and a temporary name of its own could be taken
+            // for a leftover by a service waking meanwhile.
+            try { File.WriteAllText(path + ".json", json); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { AtomicFile.TryDelete(path + ".json"); }
         }
 
         public static void Delete(string path)

@@ -60,7 +60,7 @@ public sealed class MediaSyncTests : IDisposable
         var output = new StringWriter();
         var run = Run(server, output);
         var av = Path.Combine(_data, "AudioVideos");
-        Assert.True(RealTime.WaitUntil(() => Directory.Exists(av) && Directory.EnumerateFiles(av, "*.tmp").Any(), 30), "no partial download appeared: " + output);
+        Assert.True(RealTime.WaitUntil(() => Directory.Exists(av) && Directory.EnumerateFiles(av, ".guide-a.webm.part").Any(f => new FileInfo(f).Length > 0), 30), "no partial download appeared: " + output);
         Stop(server);
 
         Assert.Equal(1, await run.WaitAsync(TimeSpan.FromSeconds(90)));
@@ -69,6 +69,7 @@ public sealed class MediaSyncTests : IDisposable
         Assert.Contains("  " + server.Origin + "/media/guide/guide-a.webm: ", report);
         Assert.DoesNotContain(Files(), f => f.EndsWith(".tmp"));
         Assert.DoesNotContain("AudioVideos/guide-a.webm", Files());
+        Assert.Contains("AudioVideos/.guide-a.webm.part", Files());
 
         var again = Start(_files);
         try
