@@ -3,10 +3,12 @@ using Kelmoor.Bench;
 // One line per benchmark: name, what it measures, entry point (arguments after the name).
 var benches = new SortedDictionary<string, (string About, Func<string[], int> Run)>
 {
+    ["firststart"] = ("Real window under Xvfb: launch to the walkthrough with a fresh data folder and 40 ms server latency, then again with everything cached", StartBench.FirstStart),
     ["frames"] = ("Headless frame time (median, p99) of a card-list screen sliding in and scrolling, at 540x960 and 1080x1920", FrameBench.Run),
     ["idle"] = ("Desktop window under Xvfb: frames redrawn and CPU seconds over 10 s of an unchanged screen", IdleBench.Run),
     ["publish"] = ("nginx on the static export against the content server: req/s and p99 of the trail list reply and of a 1 MB picture", PublishBench.Run),
     ["video"] = ("Media playback: decode speed of the demo videos and a 1080x1920 clip against their rates, UI frame time and memory while a video plays, the 360° view on the CPU and on the GPU", VideoBench.Run),
+    ["startup"] = ("Real window under Xvfb: cold start to the first presented frame against a bare Raylib window, alternating, median of 5", StartBench.Startup),
     ["media"] = ("First download of the demo media for one language: the app's media step against a plain HttpClient loop; time ratio, peak memory, frame times", MediaBench.Run),
 };
 

@@ -1,0 +1,234 @@
+using System.Diagnostics;
+using System.Globalization;
+using System.Text.RegularExpressions;
+using Kelmoor.ContentServer;
+using Kelmoor.Desktop;
+using Kelmoor.Platform;
+using Kelmoor.Platform.Desktop;
+using Kelmoor.Smoke.Tests;
+using Kelmoor.UIKit;
+using Raylib_cs;
+
+namespace Kelmoor.Bench;
+
+/// <summary>
+/// Start-up in a real window on a private Xvfb display. Each run is a child process started from here, so the times include the
+/// process and runtime start-up, measured from the spawn to the child's report.
+/// <c>startup</c>: the app's first presented frame against a bare Raylib window presenting one frame, alternating, median of 5.
+/// <c>firststart</c>: a fresh data folder against the demo server with latency, until the walkthrough is on screen; then the
+/// repeat start with everything cached, on loopback.
+/// </summary>
+public static class StartBench
+{
+    public static int Startup(string[] args)
+    {
+        if (args.Contains("--child")) return Child(args);
+        int runs = (int)Arg(args, "--runs", 5);
+        using var x = XDisplay.TryStart(1280, 1024, out var reason);
+        if (x == null)
+        {
+            Console.Error.WriteLine("startup: " + reason);
+            return 1;
+        }
+        var server = StartServer(0);
+        try
+        {
+            var bare = new List<double>();
+            var app = new List<(double Seconds, double Rss)>();
+            for (int i = 0; i < runs; i++)
+            {
+                var b = Spawn(x, "startup", ["--child", "bare"], "presented");
+                var a = Spawn(x, "startup", ["--child", "app", "--server", server.BaseURL, "--data", Fresh()], "presented");
+                if (b == null || a == null) return 1;
+                bare.Add(b.Value.Seconds);
+                app.Add((a.Value.Seconds, a.Value.Values.GetValueOrDefault("rssMB")));
+            }
+            double mb = Median(bare), ma = Median(app.Select(a => a.Seconds).ToList());
+            Console.WriteLine($"Cold start to the first presented frame, 540x960 under Xvfb {x.Name}, alternating, median of {runs}");
+            Console.WriteLine($"  bare Raylib window  {mb,7:0.000} s   ({string.Join(", ", bare.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"  app                 {ma,7:0.000} s   ({string.Join(", ", app.Select(s => s.Seconds.ToString("0.000", CultureInfo.InvariantCulture)))})");
+            Console.WriteLine($"  ratio app / bare    {ma / mb,7:0.00}   (goal <= 2); app RSS at its first frame {Median(app.Select(a => a.Rss).ToList()):0} MB");
+            return 0;
+        }
+        finally
+        {
+            Stop(server);
+        }
+    }
+
+    public static int FirstStart(string[] args)
+    {
+        if (args.Contains("--child")) return Child(args);
+        int latency = (int)Arg(args, "--latency-ms", 40);
+        using var x = XDisplay.TryStart(1280, 1024, out var reason);
+        if (x == null)
+        {
+            Console.Error.WriteLine("firststart: " + reason);
+            return 1;
+        }
+        var data = Fresh();
+        var server = StartServer(latency);
+        try
+        {
+            Console.WriteLine($"Launch to the walkthrough in a real window (540x960, Xvfb {x.Name}); the designed waits are 1 s and the 5 s splash, " +
+                "and 4 s of timed fill when nothing is fetched");
+            var first = Spawn(x, "firststart", ["--child", "app", "--server", server.BaseURL, "--data", data, "--until", "walkthrough"], "walkthrough");
+            if (first == null) return 1;
+            Console.WriteLine($"  fresh data folder, {latency} ms server latency   {first.Value.Seconds,7:0.00} s wall (goal <= 10)   peak RSS {first.Value.Values["peakMB"]:0} MB");
+            server.Faults.Clear();
+            var again = Spawn(x, "firststart", ["--child", "app", "--server", server.BaseURL, "--data", data, "--until", "walkthrough"], "walkthrough");
+            if (again == null) return 1;
+            Console.WriteLine($"  everything cached, loopback          {again.Value.Seconds,7:0.00} s wall (goal <= 11.5)   peak RSS {again.Value.Values["peakMB"]:0} MB");
+            return 0;
+        }
+        finally
+        {
+            Stop(server);
+            try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    private static ContentServerHost StartServer(int latencyMs)
+    {
+        var server = Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
+        if (latencyMs > 0)
+        {
+            // Every request, content and media, as a mobile network would delay it.
+            server.Faults.Add("/", FaultKind.Delay, count: 1_000_000, delayMs: latencyMs);
+        }
+        return server;
+    }
+
+    private static void Stop(ContentServerHost server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+
+    private static string Fresh() => Directory.CreateTempSubdirectory("kelmoor-bench-start-").FullName;
+
+    /// <summary>Starts a child and waits for its line "KEY=…"; the seconds are the wall time from the spawn to that line.</summary>
+    private static (double Seconds, Dictionary<string, double> Values)? Spawn(XDisplay x, string bench, string[] args, string key)
+    {
+        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(StartBench).Assembly.Location);
+        psi.ArgumentList.Add(bench);
+        foreach (var a in args) psi.ArgumentList.Add(a);
+        psi.Environment["DISPLAY"] = x.Name;
+        psi.Environment.Remove("WAYLAND_DISPLAY");
+        var clock = Stopwatch.StartNew();
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        double? seen = null;
+        var values = new Dictionary<string, double>();
+        string? line;
+        var all = new System.Text.StringBuilder();
+        while ((line = p.StandardOutput.ReadLine()) != null)
+        {
+            all.AppendLine(line);
+            if (line.StartsWith(key + "=")) seen ??= clock.Elapsed.TotalSeconds;
+            var kv = line.Split('=');
+            if (kv.Length == 2 && double.TryParse(kv[1], CultureInfo.InvariantCulture, out var v)) values[kv[0]] = v;
+        }
+        p.WaitForExit();
+        if (seen == null || p.ExitCode != 0)
+        {
+            Console.Error.WriteLine($"{bench}: the child ({string.Join(' ', args)}) failed ({p.ExitCode}): {all}{Tail(err.GetAwaiter().GetResult())}");
+            return null;
+        }
+        return (seen.Value, values);
+    }
+
+    private static string Tail(string text) => text.Length > 3000 ? text[^3000..] : text;
+
+    // ---- child side ----
+
+    private static int Child(string[] args)
+    {
+        var kind = args[Array.IndexOf(args, "--child") + 1];
+        return kind == "bare" ? Bare() : App(Text(args, "--server")!, Text(args, "--data")!, Text(args, "--until") ?? "first-frame");
+    }
+
+    private static int Bare()
+    {
+        Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
+        Raylib.SetConfigFlags(ConfigFlags.VSyncHint);
+        Raylib.InitWindow(540, 960, "bare");
+        Raylib.BeginDrawing();
+        Raylib.ClearBackground(Raylib_cs.Color.DarkBlue);
+        Raylib.EndDrawing();
+        Console.WriteLine("presented=1");
+        Console.Out.Flush();
+        Raylib.CloseWindow();
+        return 0;
+    }
+
+    private static int App(string server, string data, string until)
+    {
+        AppConfig.Configuration = Settings.Build(Array.Empty<string>(), new Dictionary<string, string?> { ["Content:BaseURL"] = server });
+        GameData.BaseURL = server;
+        Log.EchoToConsole = false;
+        using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data, PreferencesPath = Path.Combine(data, "preferences.json") });
+        using var host = new DesktopHost(runtime, new DesktopHostOptions { Audio = false, Title = AppInfo.WindowTitle });
+        runtime.AddTicker(new Watch(host, until));
+        AppLauncher.StartApp(runtime);
+        host.Run();
+        return 0;
+    }
+
+    // Looks once a frame: the first presented frame, or the walkthrough shown and presented; reports it and ends the run.
+    private sealed class Watch(DesktopHost host, string until) : ITicker
+    {
+        private long _presentedWhenShown = -1;
+        private bool _done;
+
+        public bool IsActive => false;
+
+        public void Tick()
+        {
+            if (_done) return;
+            if (until == "first-frame")
+            {
+                if (host.Stats.Presented < 1) return;
+                Report("presented", ("rssMB", Status("VmRSS")));
+                return;
+            }
+            var ui = UIController.instance;
+            bool shown = ui != null && !ui.IsDestroyed && SceneManager.GetActiveScene().Name == "App" && ui.currentScreens.Count > 0 && ui.getCurrentScreen() == ScreenType.Walkthrough;
+            if (!shown) return;
+            if (_presentedWhenShown < 0) _presentedWhenShown = host.Stats.Presented;
+            // The screen change has been put on screen: a frame presented after the walkthrough became current, once its show has run.
+            if (host.Stats.Presented > _presentedWhenShown + 1) Report("walkthrough", ("peakMB", Status("VmHWM")), ("rssMB", Status("VmRSS")));
+        }
+
+        private void Report(string key, params (string Key, double Value)[] values)
+        {
+            _done = true;
+            foreach (var (k, v) in values) Console.WriteLine(k + "=" + v.ToString(CultureInfo.InvariantCulture));
+            Console.WriteLine(key + "=1");
+            Console.Out.Flush();
+            host.RequestClose();
+        }
+    }
+
+    private static double Status(string key)
+    {
+        var line = File.ReadLines("/proc/self/status").FirstOrDefault(l => l.StartsWith(key + ":"));
+        var m = line == null ? null : Regex.Match(line, @"(\d+)\s*kB");
+        return m is { Success: true } ? double.Parse(m.Groups[1].Value, CultureInfo.InvariantCulture) / 1024 : 0;
+    }
+
+    private static double Median(List<double> v)
+    {
+        var s = v.Order().ToList();
+        return s[s.Count / 2];
+    }
+
+    private static double Arg(string[] args, string name, double fallback)
+    {
+        var t = Text(args, name);
+        return t != null && double.TryParse(t, CultureInfo.InvariantCulture, out var v) ? v : fallback;
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
+    }
+}
