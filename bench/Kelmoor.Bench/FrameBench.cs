@@ -9,7 +9,7 @@ namespace Kelmoor.Bench;
 /// Frame time (logic + Skia raster, upload excluded) of a card-list screen — 30 cards with blurred shadows,
 /// 40 lines of text, 6 pictures — while it slides in and while it is scrolled, at two window sizes.
 /// </summary>
-public static class FrameBench
+public static partial class FrameBench
 {
     public static int Run(string[] args)
     {
@@ -28,6 +28,11 @@ public static class FrameBench
                 Print(w, h, "scroll" + tag, result.Scroll);
                 Print(w, h, "idle" + tag, result.Idle);
             }
+            if (args.Contains("--no-walkthrough")) continue;
+            var turn = MeasureWalkthrough(w, h, slides);
+            if (turn == null) return 1;
+            Print(w, h, "walkthrough, finger", turn.Value.Finger);
+            Print(w, h, "walkthrough, Next", turn.Value.Next);
         }
         return 0;
     }

@@ -1,9 +1,11 @@
 using System.Diagnostics;
 using System.Globalization;
+using Kelmoor.ContentServer;
 using Kelmoor.Desktop;
 using Kelmoor.Platform;
 using Kelmoor.Platform.Desktop;
 using Kelmoor.Smoke.Tests;
+using Kelmoor.UIKit;
 
 namespace Kelmoor.Bench;
 
@@ -18,18 +20,37 @@ public static class IdleBench
     {
         if (args.Contains("--child")) return Child(args);
         double seconds = Arg(args, "--seconds", 10);
-        // Passed to the measured app: the scene (--scene NAME) and idle loop settings to try (--poll-ms N, --idle-frame-ms N).
-        string[] pass = ["--poll-ms", "--idle-frame-ms", "--scene"];
+        // Passed to the measured app: the scene (--scene NAME), a screen of the app to reach first (--screen Walkthrough|TrailList,
+        // against the demo content server started here) and idle loop settings to try (--poll-ms N, --idle-frame-ms N).
+        string[] pass = ["--poll-ms", "--idle-frame-ms", "--scene", "--screen"];
         var passOn = args.Where((a, i) => pass.Contains(a) || (i > 0 && pass.Contains(args[i - 1]))).ToArray();
+        ContentServerHost? server = null;
+        if (args.Contains("--screen"))
+        {
+            server = Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
+            passOn = [.. passOn, "--server", server.BaseURL];
+        }
+        try
+        {
+            return Measure(args, seconds, passOn);
+        }
+        finally
+        {
+            if (server != null) Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+        }
+    }
 
+    private static int Measure(string[] args, double seconds, string[] passOn)
+    {
         using var x = XDisplay.TryStart(1280, 1024, out var reason);
         if (x == null)
         {
             Console.Error.WriteLine("idle: " + reason);
             return 1;
         }
-        var scene = args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() ?? AppEntry.FirstScene;
-        Console.WriteLine($"Idle cost of the desktop window, scene {scene}, {seconds:0} s measured after 2 s to settle (540x960, Xvfb {x.Name}, Mesa llvmpipe)");
+        var scene = args.SkipWhile(a => a != "--screen").Skip(1).FirstOrDefault() is { } screen ? "screen " + screen
+            : "scene " + (args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() ?? AppEntry.FirstScene);
+        Console.WriteLine($"Idle cost of the desktop window, {scene}, {seconds:0} s measured after 2 s to settle (540x960, Xvfb {x.Name}, Mesa llvmpipe)");
         Console.WriteLine($"{"mode",-10} {"frames",8} {"redrawn",8} {"presented",10} {"CPU s",8} {"CPU %",7}");
         foreach (var mode in new[] { "idle", "redraw" })
         {
@@ -80,6 +101,16 @@ public static class IdleBench
                 IdleFrameMilliseconds = (int)Arg(args, "--idle-frame-ms", defaults.IdleFrameMilliseconds),
             });
             if (args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() is { } scene) AppEntry.FirstScene = scene;
+            var reached = new ManualResetEventSlim(true);
+            if (args.SkipWhile(a => a != "--screen").Skip(1).FirstOrDefault() is { } screenName)
+            {
+                var server = args.SkipWhile(a => a != "--server").Skip(1).First();
+                AppConfig.Configuration = Settings.Build(Array.Empty<string>(), new Dictionary<string, string?> { ["Content:BaseURL"] = server });
+                GameData.BaseURL = server;
+                Log.EchoToConsole = false;
+                reached.Reset();
+                runtime.AddTicker(new ReachScreen(Enum.Parse<ScreenType>(screenName), reached));
+            }
             AppLauncher.StartApp(runtime);
             if (redraw) runtime.AddTicker(new RedrawEveryFrame(runtime));
             int focusLost = 0;
@@ -91,6 +122,7 @@ public static class IdleBench
             var span = Stopwatch.StartNew();
             var timer = new Thread(() =>
             {
+                reached.Wait();
                 Thread.Sleep(2000);
                 proc.Refresh();
                 (f0, r0, p0, cpu0) = (host.Stats.Frames, host.Stats.Rendered, host.Stats.Presented, proc.TotalProcessorTime);
@@ -114,6 +146,32 @@ public static class IdleBench
         finally
         {
             try { Directory.Delete(data, true); } catch (IOException) { }
+        }
+    }
+
+    // Leads the app to a screen: the walkthrough comes by itself after the first download; the trail list is opened from it.
+    private sealed class ReachScreen(ScreenType target, ManualResetEventSlim reached) : ITicker
+    {
+        private bool _asked;
+
+        public bool IsActive => false;
+
+        public void Tick()
+        {
+            if (reached.IsSet) return;
+            var ui = UIController.instance;
+            if (ui == null || ui.IsDestroyed || SceneManager.GetActiveScene().Name != "App" || ui.currentScreens.Count == 0) return;
+            var current = ui.getCurrentScreen();
+            if (current == target)
+            {
+                reached.Set();
+                return;
+            }
+            if (current == ScreenType.Walkthrough && !_asked)
+            {
+                _asked = true;
+                ui.ShowNextScreen(target);
+            }
         }
     }
 

@@ -182,10 +182,11 @@ public sealed partial class DesktopHost : IDisposable
     // as soon as it arrives and ends the wait when it calls for a frame.
     private void IdleWait()
     {
-        int polls = Math.Max(1, _options.IdleFrameMilliseconds / Math.Max(1, _options.IdlePollMilliseconds));
+        int poll = Math.Max(1, _x11 is { HasButtons: true } ? _options.IdlePollMilliseconds : Math.Min(_options.IdlePollMilliseconds, 10));
+        int polls = Math.Max(1, _options.IdleFrameMilliseconds / poll);
         for (int i = 0; i < polls; i++)
         {
-            Runtime.Context.RunFor(TimeSpan.FromMilliseconds(_options.IdlePollMilliseconds), () => Runtime.IsAnimating);
+            Runtime.Context.RunFor(TimeSpan.FromMilliseconds(poll), () => Runtime.IsAnimating);
             Poll();
             if (ReadInput() || _closeRequested || Raylib.IsWindowResized() || Raylib.IsWindowFocused() != _focused
                 || Raylib.IsWindowMinimized() != _minimized || _pendingOrientation != null || _needsPresent || Runtime.IsAnimating)

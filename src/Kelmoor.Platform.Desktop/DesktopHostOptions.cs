@@ -17,14 +17,15 @@ public sealed class DesktopHostOptions
     public float MaxDeltaSeconds { get; init; } = 0.1f;
 
     /// <summary>How long an idle loop (nothing animating, nothing to draw) waits between logic frames.</summary>
-    public int IdleFrameMilliseconds { get; init; } = 30;
+    public int IdleFrameMilliseconds { get; init; } = 40;
 
     /// <summary>Watch the window on its own X connection: repaint when uncovered, close when destroyed from outside, and every
     /// press and release of the left button, even both within one poll.</summary>
     public bool WatchWindowSystem { get; init; } = true;
 
-    /// <summary>How often input is polled while idle.</summary>
-    public int IdlePollMilliseconds { get; init; } = 10;
+    /// <summary>How often input is polled while idle. Clicks are queued by the window watch; without it the host polls at least
+    /// every 10 ms, so that a short press is seen.</summary>
+    public int IdlePollMilliseconds { get; init; } = 20;
 }
 
 /// <summary>Counters of the frame loop, for benchmarks and diagnostics.</summary>

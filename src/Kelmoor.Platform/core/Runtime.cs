@@ -49,6 +49,7 @@ public sealed class Runtime : IDisposable
     private readonly Dictionary<Type, object> _services = new();
     private volatile bool _wake;
     private bool _renderRequested = true;
+    private bool _lastFrameDrew;
     private Vector2 _referenceResolution;
     private float _matchWidthOrHeight;
     private float _maxRootAspect;
@@ -245,6 +246,7 @@ public sealed class Runtime : IDisposable
         Lifecycle.RunLateUpdate();
         Layout.Run();
         Input.EndFrame();
+        _lastFrameDrew = _renderRequested;
     }
 
     /// <summary>True when the next frame must be drawn.</summary>
@@ -256,11 +258,12 @@ public sealed class Runtime : IDisposable
     public void RequestWake() => _wake = true;
 
     /// <summary>True while something animates or waits frame by frame, so the host should run frames at full rate.</summary>
-    /// <remarks>Routines that go on frame by frame (a page sliding under a routine) and tasks awaiting the next frame count, so they
-    /// run at the display's rate like tweens; routines and tasks waiting for seconds do not.</remarks>
+    /// <remarks>Routines that go on frame by frame and tasks awaiting the next frame count while the last frame changed what is drawn
+    /// (a page sliding under a routine), so they run at the display's rate like tweens; one that only looks each frame (a back-key
+    /// watch) leaves the host idle, and so do routines and tasks waiting for seconds.</remarks>
     public bool IsAnimating =>
         _renderRequested || _wake || Context.HasWork || Scenes.HasPendingOperations || Input.HasActivePointer
-        || _tickers.Any(t => t.IsActive) || Routines.NeedsFrames || Timers.HasDue;
+        || _tickers.Any(t => t.IsActive) || (_lastFrameDrew && (Routines.NeedsFrames || Timers.HasDue));
 
     /// <summary>True while a ticker (a tween, a player) is running.</summary>
     public bool HasActiveTickers => _tickers.Any(t => t.IsActive);

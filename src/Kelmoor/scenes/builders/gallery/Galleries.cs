@@ -100,7 +100,12 @@ public static class Galleries
                 dot.AddComponent<PageDot>().scrollControl = carousel.Control;
                 toggles.Add(toggle);
             }
-            foreach (var page in pages) page.SizeDelta = carousel.PageSize;
+            foreach (var page in pages)
+            {
+                page.SizeDelta = carousel.PageSize;
+                // A page move slides whole pages: each keeps its own layer, so a move composites pictures instead of drawing them again.
+                page.CacheAsLayer = true;
+            }
         }
         var init = carousel.Control.Init(pages, toggles);
         if (autoAdvanceSeconds > 0)

@@ -62,6 +62,8 @@ public static class WalkthroughScreenBuilder
     private static WalkthroughPage Page(Node parent, Carousel carousel)
     {
         var page = new Node("Page", parent);
+        // Pages slide under the finger and on Next: each keeps its own layer, so a turn moves pictures instead of drawing them again.
+        page.CacheAsLayer = true;
         page.SizeDelta = carousel.Root.Rect.Size == Vector2.Zero ? new Vector2(1080, 1920 - RowTop - RowBottom) : carousel.Root.Rect.Size;
         page.AddComponent<PageSizer>().row = carousel.Root;
         var frame = Ui.TopFill(new Node("Picture", page), 24, 820);
