@@ -6,10 +6,11 @@ using Microsoft.AspNetCore.Hosting.Server.Features;
 using Microsoft.AspNetCore.Http;
 using Microsoft.Extensions.DependencyInjection;
 using Microsoft.Extensions.Hosting;
+using Kelmoor.ContentServer.Tiles;
 
 namespace Kelmoor.ContentServer;
 
-/// <summary>The content server on 127.0.0.1: the content API under /webservices/, media under /media/.</summary>
+/// <summary>The content server on 127.0.0.1: the content API under /webservices/, media under /media/, map tiles under /tiles/.</summary>
 public sealed class ContentServerHost : IAsyncDisposable
 {
     private readonly WebApplication _app;
@@ -80,6 +81,7 @@ public sealed class ContentServerHost : IAsyncDisposable
                 FileProvider = route.Files,
                 ContentTypeProvider = ContentSite.ContentTypes,
             });
+        app.Use(next => new TileEndpoint(site.MapFile, next).InvokeAsync);
         var api = new ContentApi(host);
         app.Run(api.InvokeAsync);
 

@@ -12,6 +12,9 @@ public sealed class ContentServerOptions
     /// <summary>Folder served under /web/ (pages the app opens in its web view); default: demo/web.</summary>
     public string? WebRoot { get; set; }
 
+    /// <summary>GeoJSON of the town drawn as map tiles under /tiles/; default: demo/map/kelmoor.geojson.</summary>
+    public string? MapFile { get; set; }
+
     /// <summary>Loopback port; 0 picks a free one.</summary>
     public int Port { get; set; }
 

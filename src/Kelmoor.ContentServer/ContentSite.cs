@@ -18,9 +18,10 @@ public sealed class ContentSite
     /// <summary>The one table of file types: a file whose extension it does not know is not served.</summary>
     public static readonly FileExtensionContentTypeProvider ContentTypes = new();
 
-    private ContentSite(string contentRoot, string mediaRoot, string webRoot, ContentStore content)
+    private ContentSite(string contentRoot, string mediaRoot, string webRoot, string mapFile, ContentStore content)
     {
         ContentRoot = contentRoot;
+        MapFile = mapFile;
         MediaRoot = mediaRoot;
         WebRoot = webRoot;
         Content = content;
@@ -36,6 +37,9 @@ public sealed class ContentSite
     public string MediaRoot { get; }
 
     public string WebRoot { get; }
+
+    /// <summary>The town's GeoJSON that the live server draws its map tiles from.</summary>
+    public string MapFile { get; }
 
     public ContentStore Content { get; }
 
@@ -56,7 +60,8 @@ public sealed class ContentSite
         var parent = demo ?? Path.GetDirectoryName(contentRoot) ?? contentRoot;
         var mediaRoot = Full(options.MediaRoot) ?? Path.Combine(parent, "media");
         var webRoot = Full(options.WebRoot) ?? Path.Combine(parent, "web");
-        return new ContentSite(contentRoot, mediaRoot, webRoot, ContentStore.Load(contentRoot));
+        var mapFile = Full(options.MapFile) ?? Path.Combine(parent, "map", "kelmoor.geojson");
+        return new ContentSite(contentRoot, mediaRoot, webRoot, mapFile, ContentStore.Load(contentRoot));
     }
 
     /// <summary>Every file a route serves: its address below the route ("/images/a.jpg") and the file, in a stable order.</summary>

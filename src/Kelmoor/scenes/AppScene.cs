@@ -25,6 +25,11 @@ public static class AppScene
         [ScreenType.InformationalPoi] = Trails.InformationalTrailsScreenBuilder.Build,
         [ScreenType.InformationalPoiDetails] = Trails.StopDetailsScreenBuilder.BuildInformational,
         [ScreenType.Quiz] = Trails.QuizScreenBuilder.Build,
+        [ScreenType.TrailList] = Trails.TrailListScreenBuilder.Build,
+        [ScreenType.PhysicalPoi] = Trails.TrailStopsScreenBuilder.Build,
+        [ScreenType.PhysicalPoiMap] = Trails.PlaceMapScreenBuilder.BuildStopMap,
+        [ScreenType.EventPoiMap] = Trails.PlaceMapScreenBuilder.BuildEventMap,
+        [ScreenType.DiscountPoiMap] = Trails.PlaceMapScreenBuilder.BuildOfferMap,
     };
 
     /// <summary>Screen types of this scene: all but none and the splash, which is the "Splash" scene's.</summary>
@@ -38,6 +43,8 @@ public static class AppScene
     {
         var controller = new Node("UIController").AddComponent(new UIController { StartScreen = ScreenType.Walkthrough, GenralText = Theme.GenralText });
         new Node("Services").AddComponent<Services>();
+        new Node("TrailsHandler").AddComponent<TrailsHandler>();
+        new Node("MapController").AddComponent(new MapController { DirectionsBaseURL = MapSettings.DirectionsBaseURL, currentLocationTexture = Trails.MapIcons.VisitorPosition() });
         // Started here directly (not from the splash), the scene brings its own long-lived managers.
         if (!IsLive(ApiHandler.instance)) new Node("ApiHandler").AddComponent<ApiHandler>();
         if (!IsLive(LocaleSelector.instance)) new Node("LocaleSelector").AddComponent<LocaleSelector>();

@@ -13,5 +13,6 @@ public static class SceneRegistry
         SceneManager.Register(Startup.AppScene.Name, Startup.AppScene.Build);
         SceneManager.Register(Media.DeviceCameraScene.Name, Media.DeviceCameraScene.Build);
         SceneManager.Register(MediaDemoScene.Name, MediaDemoScene.Build);
+        SceneManager.Register(Trails.MapScene.Name, Trails.MapScene.Build);
     }
 }

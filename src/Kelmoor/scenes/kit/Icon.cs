@@ -31,6 +31,12 @@ public enum IconKind
     Ticket,
     Play,
     Headphones,
+    Locate,
+    Directions,
+    Recenter,
+    Clock,
+    Map,
+    List,
 }
 
 /// <summary>A line icon on a 24-unit grid, drawn with one stroke style and scaled to its rectangle.</summary>
@@ -206,6 +212,49 @@ public sealed class Icon : Graphic
         [IconKind.Play] = path =>
         {
             path.MoveTo(8, 5); path.LineTo(19, 12); path.LineTo(8, 19); path.Close();
+        [IconKind.Locate] = path =>
+        {
+            path.AddCircle(12, 12, 7);
+            path.AddCircle(12, 12, 2.2f);
+            path.MoveTo(12, 2); path.LineTo(12, 5);
+            path.MoveTo(12, 19); path.LineTo(12, 22);
+            path.MoveTo(2, 12); path.LineTo(5, 12);
+            path.MoveTo(19, 12); path.LineTo(22, 12);
+        },
+        [IconKind.Directions] = path =>
+        {
+            path.MoveTo(12, 2.8f); path.LineTo(21.2f, 12); path.LineTo(12, 21.2f); path.LineTo(2.8f, 12); path.Close();
+            path.MoveTo(9, 15); path.LineTo(9, 11.5f); path.LineTo(15, 11.5f);
+            path.MoveTo(12.8f, 9.3f); path.LineTo(15, 11.5f); path.LineTo(12.8f, 13.7f);
+        },
+        [IconKind.Recenter] = path =>
+        {
+            path.MoveTo(4, 9); path.LineTo(4, 4); path.LineTo(9, 4);
+            path.MoveTo(15, 4); path.LineTo(20, 4); path.LineTo(20, 9);
+            path.MoveTo(20, 15); path.LineTo(20, 20); path.LineTo(15, 20);
+            path.MoveTo(9, 20); path.LineTo(4, 20); path.LineTo(4, 15);
+            path.AddCircle(12, 12, 2.5f);
+        },
+        [IconKind.Clock] = path =>
+        {
+            path.AddCircle(12, 12, 9);
+            path.MoveTo(12, 7); path.LineTo(12, 12); path.LineTo(15.5f, 14);
+        },
+        [IconKind.Map] = path =>
+        {
+            path.MoveTo(3, 6); path.LineTo(9, 3.5f); path.LineTo(15, 6); path.LineTo(21, 3.5f); path.LineTo(21, 18); path.LineTo(15, 20.5f);
+            path.LineTo(9, 18); path.LineTo(3, 20.5f); path.Close();
+            path.MoveTo(9, 3.5f); path.LineTo(9, 18);
+            path.MoveTo(15, 6); path.LineTo(15, 20.5f);
+        },
+        [IconKind.List] = path =>
+        {
+            path.MoveTo(9, 6); path.LineTo(20, 6);
+            path.MoveTo(9, 12); path.LineTo(20, 12);
+            path.MoveTo(9, 18); path.LineTo(20, 18);
+            path.AddCircle(4.5f, 6, 0.6f);
+            path.AddCircle(4.5f, 12, 0.6f);
+            path.AddCircle(4.5f, 18, 0.6f);
         },
     };
 

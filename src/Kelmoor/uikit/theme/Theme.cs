@@ -44,6 +44,9 @@ public static partial class Theme
     /// <summary>Beside the app's portrait column in a window wider than a phone.</summary>
     public static readonly Color Backdrop = Color.FromHex("#DCD7CC");
 
+    /// <summary>Land colour of the town map, shown where a tile is missing.</summary>
+    public static readonly Color MapBackground = Color.FromHex("#F3EFE6");
+
     /// <summary>A page dot that is not the current page.</summary>
     public static readonly Color DotIdle = new(1, 1, 1, 0.55f);
 

@@ -1,0 +1,47 @@
+namespace Kelmoor.Platform;
+
+/// <summary>A marker on a <see cref="MapView"/>: a position, a size factor, an optional icon and label, and a tap event.</summary>
+public sealed class MapMarker
+{
+    private readonly MapView _owner;
+    private float _scale;
+
+    internal MapMarker(MapView owner, double longitude, double latitude, Texture? icon, string label, float scale)
+    {
+        _owner = owner;
+        Longitude = longitude;
+        Latitude = latitude;
+        Icon = icon;
+        Label = label ?? "";
+        _scale = scale;
+    }
+
+    public double Longitude { get; }
+
+    public double Latitude { get; }
+
+    /// <summary>The picture drawn instead of the view's default pin; none draws the pin.</summary>
+    public Texture? Icon { get; }
+
+    public string Label { get; }
+
+    /// <summary>Size factor of the drawn marker (1 is the view's full marker size).</summary>
+    public float Scale
+    {
+        get => _scale;
+        set
+        {
+            if (_scale == value) return;
+            _scale = value;
+            _owner.Invalidate();
+        }
+    }
+
+    /// <summary>Raised on the main thread when the visitor taps the marker.</summary>
+    public event Action<MapMarker>? Tapped;
+
+    internal void RaiseTapped() => Tapped?.Invoke(this);
+
+    /// <summary>The marker's position as "(longitude, latitude)" in invariant digits, for logs.</summary>
+    public override string ToString() => string.Create(System.Globalization.CultureInfo.InvariantCulture, $"({Longitude:0.#####}, {Latitude:0.#####})");
+}

@@ -1,0 +1,353 @@
+using System.Globalization;
+using BruTile;
+using BruTile.Predefined;
+using BruTile.Web;
+using Mapsui;
+using Mapsui.Projections;
+using Mapsui.Rendering.Skia;
+using Mapsui.Tiling.Layers;
+using SkiaSharp;
+
+namespace Kelmoor.Platform;
+
+/// <summary>
+/// A tiled map with markers (Mapsui over an XYZ tile server, tiles cached on disk), drawn into a <see cref="Texture"/> that
+/// an image element shows. It draws only when the view, the tiles or the markers changed; an unchanged map costs nothing.
+/// </summary>
+/// <remarks>Positions are (longitude, latitude) in degrees; zoom is the tile-server zoom level, fractional in between levels.</remarks>
+public sealed partial class MapView : Component
+{
+    /// <summary>Metres per pixel at zoom 0 on the 256-pixel Web Mercator grid.</summary>
+    public const double ZeroZoomResolution = 156543.03392804097;
+
+    private readonly List<MapMarker> _markers = new();
+    private readonly MapRenderer _renderer = new();
+    private Map? _map;
+    private TileLayer? _layer;
+    private SKSurface? _surface;
+    private RawImage? _image;
+    private MapTouchForwarder? _forwarder;
+    private double _centreX, _centreY;
+    private double _zoom = 15;
+    private bool _dirty = true;
+    private bool _fetchDue = true;
+    private int _pixelW, _pixelH;
+    private volatile bool _destroyed;
+
+    /// <summary>XYZ address template with {z}, {x} and {y}; empty draws the background and markers only.</summary>
+    public string TileUrl { get; init; } = "";
+
+    /// <summary>Always drawn in the bottom-right corner of the map.</summary>
+    public string Attribution { get; init; } = "";
+
+    public int MinZoom { get; init; } = 13;
+
+    public int MaxZoom { get; init; } = 19;
+
+    /// <summary>Folder of the disk tile cache; none keeps tiles in memory only.</summary>
+    public string? TileCacheFolder { get; init; }
+
+    /// <summary>Shown where a tile is missing.</summary>
+    public Color Background { get; init; } = new(0.953f, 0.937f, 0.902f, 1f);
+
+    /// <summary>Size factor every new marker starts with.</summary>
+    public float DefaultMarkerScale { get; init; } = 1f;
+
+    /// <summary>Height of a full-size pin in design units.</summary>
+    public float PinHeight { get; init; } = 132f;
+
+    /// <summary>Whether the visitor's pan and zoom gestures act on the map.</summary>
+    public bool UserControl { get; set; } = true;
+
+    /// <summary>The picture of the map; the attached image element shows it.</summary>
+    public Texture Texture { get; } = new();
+
+    /// <summary>Frames drawn since the view was made.</summary>
+    public int Redraws { get; private set; }
+
+    /// <summary>Tiles drawn in the last frame that came from the tile source (not background).</summary>
+    public IReadOnlyList<MapMarker> Markers => _markers;
+
+    /// <summary>The image element this map draws into, once attached.</summary>
+    public RawImage? Image => _image;
+
+    /// <summary>The map centre as (longitude, latitude).</summary>
+    public (double Longitude, double Latitude) Position
+    {
+        get
+        {
+            var (lon, lat) = SphericalMercator.ToLonLat(_centreX, _centreY);
+            return (lon, lat);
+        }
+        set
+        {
+            var (x, y) = SphericalMercator.FromLonLat(value.Longitude, value.Latitude);
+            SetCentre(x, y);
+        }
+    }
+
+    /// <summary>Fractional zoom, held between <see cref="MinZoom"/> and <see cref="MaxZoom"/>.</summary>
+    public double Zoom
+    {
+        get => _zoom;
+        set
+        {
+            var z = Math.Clamp(double.IsFinite(value) ? value : _zoom, MinZoom, MaxZoom);
+            if (z == _zoom) return;
+            _zoom = z;
+            ViewChanged();
+        }
+    }
+
+    /// <summary>Pixels of the drawn map per logical map pixel: the screen's density, so the map reads the same at every window size.</summary>
+    public float Density => Math.Max(0.25f, Runtime.Current.UiScale * 2f);
+
+    /// <summary>Pixel size of the map picture (the attached image element's size on screen).</summary>
+    public (int Width, int Height) PixelSize => (_pixelW, _pixelH);
+
+    protected internal override void Awake()
+    {
+        (_centreX, _centreY) = SphericalMercator.FromLonLat(0, 0);
+        if (string.IsNullOrWhiteSpace(TileUrl)) return;
+        _map = new Map();
+        var schema = new GlobalSphericalMercator(YAxis.OSM, 0, MaxZoom, "tiles");
+        var cache = TileCacheFolder == null ? null : new TileFileCache(TileCacheFolder);
+        var source = new HttpTileSource(schema, TileUrl, null, null, "tiles", cache, new BruTile.Attribution(Attribution, ""), null);
+        _layer = new TileLayer(source);
+        _layer.DataChanged += (_, _) =>
+        {
+            if (_destroyed) return;
+            var rt = Runtime.TryCurrent;
+            rt?.Context.Post(_ =>
+            {
+                if (!_destroyed) Invalidate();
+            }, null);
+        };
+        _map.Layers.Add(_layer);
+    }
+
+    /// <summary>Creates a marker at a position: the icon, or the default pin when none, with a label (may be empty).</summary>
+    public MapMarker CreateMarker(double longitude, double latitude, Texture? icon = null, string label = "")
+    {
+        var m = new MapMarker(this, longitude, latitude, icon, label, DefaultMarkerScale);
+        _markers.Add(m);
+        Invalidate();
+        return m;
+    }
+
+    public void RemoveMarker(MapMarker marker)
+    {
+        if (_markers.Remove(marker)) Invalidate();
+    }
+
+    /// <summary>The centre of the points and the largest whole zoom at which all of them fit the map, without inset.</summary>
+    /// <remarks>No points: the current centre and zoom (rounded down). One point: that point at the largest zoom.</remarks>
+    public ((double Longitude, double Latitude) Centre, int Zoom) CentreAndZoomFor(IReadOnlyCollection<(double Longitude, double Latitude)> points)
+    {
+        if (points.Count == 0) return (Position, (int)Math.Floor(_zoom));
+        double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
+        foreach (var (lon, lat) in points)
+        {
+            var (x, y) = SphericalMercator.FromLonLat(lon, lat);
+            minX = Math.Min(minX, x);
+            maxX = Math.Max(maxX, x);
+            minY = Math.Min(minY, y);
+            maxY = Math.Max(maxY, y);
+        }
+        var centre = SphericalMercator.ToLonLat((minX + maxX) / 2, (minY + maxY) / 2);
+        var (w, h) = LogicalSize();
+        double zx = maxX - minX <= 0 ? double.PositiveInfinity : Math.Log2(w * ZeroZoomResolution / (maxX - minX));
+        double zy = maxY - minY <= 0 ? double.PositiveInfinity : Math.Log2(h * ZeroZoomResolution / (maxY - minY));
+        double fit = Math.Min(zx, zy);
+        int zoom = double.IsPositiveInfinity(fit) ? MaxZoom : (int)Math.Clamp(Math.Floor(fit), MinZoom, MaxZoom);
+        return ((centre.lon, centre.lat), zoom);
+    }
+
+    /// <summary>Shows the map in the image element and passes the element's touches to the map.</summary>
+    public void AttachTo(RawImage image)
+    {
+        if (_image == image) return;
+        Detach();
+        _image = image;
+        image.Texture = Texture;
+        _forwarder = image.Node.GetComponent<MapTouchForwarder>() ?? image.Node.AddComponent<MapTouchForwarder>();
+        _forwarder.Map = this;
+        Invalidate();
+    }
+
+    private void Detach()
+    {
+        if (_image != null && !_image.IsDestroyed && _image.Texture == Texture) _image.Texture = null;
+        if (_forwarder != null && !_forwarder.IsDestroyed)
+        {
+            _forwarder.Map = null;
+            _forwarder.Destroy();
+        }
+        _forwarder = null;
+        _image = null;
+    }
+
+    /// <summary>Marks the picture as needing a redraw (the host draws the next frame).</summary>
+    public void Invalidate()
+    {
+        _dirty = true;
+        Runtime.TryCurrent?.RequestRender();
+    }
+
+    internal void SetCentre(double x, double y)
+    {
+        if (!double.IsFinite(x) || !double.IsFinite(y)) return;
+        const double edge = 20037508.342789244;
+        x = Math.Clamp(x, -edge, edge);
+        y = Math.Clamp(y, -edge, edge);
+        if (x == _centreX && y == _centreY) return;
+        _centreX = x;
+        _centreY = y;
+        ViewChanged();
+    }
+
+    private void ViewChanged()
+    {
+        _fetchDue = true;
+        Invalidate();
+    }
+
+    internal double Resolution => ZeroZoomResolution / Math.Pow(2, _zoom);
+
+    internal (double X, double Y) Centre => (_centreX, _centreY);
+
+    private (double W, double H) LogicalSize()
+    {
+        var (pw, ph) = MeasurePixels();
+        return (pw / Density, ph / Density);
+    }
+
+    private (int W, int H) MeasurePixels()
+    {
+        if (_image == null || _image.IsDestroyed) return (Math.Max(1, _pixelW), Math.Max(1, _pixelH));
+        var size = _image.Node.Size * Runtime.Current.UiScale;
+        return (Math.Max(1, (int)Math.Round(size.X)), Math.Max(1, (int)Math.Round(size.Y)));
+    }
+
+    private Viewport CurrentViewport()
+    {
+        var (w, h) = LogicalSize();
+        return new Viewport(_centreX, _centreY, Resolution, 0, w, h);
+    }
+
+    protected internal override void LateUpdate()
+    {
+        if (_image == null || _image.IsDestroyed) return;
+        var (pw, ph) = MeasurePixels();
+        if (pw != _pixelW || ph != _pixelH)
+        {
+            _pixelW = pw;
+            _pixelH = ph;
+            _surface?.Dispose();
+            _surface = null;
+            _fetchDue = true;
+            _dirty = true;
+        }
+        if (_fetchDue && _map != null)
+        {
+            _fetchDue = false;
+            _map.RefreshData(CurrentViewport());
+        }
+        if (_dirty && _image.IsActiveAndEnabled) Draw();
+    }
+
+    private void Draw()
+    {
+        _dirty = false;
+        _surface ??= SKSurface.Create(new SKImageInfo(_pixelW, _pixelH, SKColorType.Rgba8888, SKAlphaType.Premul));
+        if (_surface == null) return;
+        var canvas = _surface.Canvas;
+        canvas.Clear(Background.ToSK());
+        if (_map != null && _layer != null)
+        {
+            int save = canvas.Save();
+            canvas.Scale(Density);
+            try
+            {
+                _renderer.Render(canvas, CurrentViewport(), _map.Layers, Array.Empty<Mapsui.Widgets.IWidget>(), _map.RenderService, null);
+            }
+            catch (Exception e)
+            {
+                // A broken tile must not take the screen down; the background shows in its place.
+                Log.Warning("Map drawing failed: " + e.Message);
+            }
+            canvas.RestoreToCount(save);
+        }
+        DrawMarkers(canvas);
+        DrawAttribution(canvas);
+        canvas.Flush();
+        Texture.SetImage(_surface.Snapshot());
+        Redraws++;
+    }
+
+    /// <summary>Map pixel (origin top left) of a position.</summary>
+    public (float X, float Y) ToPixel(double longitude, double latitude)
+    {
+        var (x, y) = SphericalMercator.FromLonLat(longitude, latitude);
+        double res = Resolution;
+        float d = Density;
+        return ((float)(_pixelW / 2.0 + (x - _centreX) / res * d), (float)(_pixelH / 2.0 - (y - _centreY) / res * d));
+    }
+
+    /// <summary>The position at a map pixel (origin top left).</summary>
+    public (double Longitude, double Latitude) FromPixel(float px, float py)
+    {
+        var (x, y) = MercatorAt(px, py);
+        var (lon, lat) = SphericalMercator.ToLonLat(x, y);
+        return (lon, lat);
+    }
+
+    internal (double X, double Y) MercatorAt(float px, float py)
+    {
+        double res = Resolution;
+        float d = Density;
+        return (_centreX + (px - _pixelW / 2.0) / d * res, _centreY - (py - _pixelH / 2.0) / d * res);
+    }
+
+    /// <summary>Zooms by a step, keeping the position under the map pixel where it is.</summary>
+    internal void ZoomAbout(double step, float px, float py)
+    {
+        var (wx, wy) = MercatorAt(px, py);
+        double before = _zoom;
+        Zoom = _zoom + step;
+        if (_zoom == before) return;
+        double res = Resolution;
+        float d = Density;
+        SetCentre(wx - (px - _pixelW / 2.0) / d * res, wy + (py - _pixelH / 2.0) / d * res);
+    }
+
+    /// <summary>Moves the map with a finger by a pixel step (Y down).</summary>
+    internal void PanPixels(float dx, float dy)
+    {
+        double res = Resolution / Density;
+        SetCentre(_centreX - dx * res, _centreY + dy * res);
+    }
+
+    protected internal override void OnDestroy()
+    {
+        _destroyed = true;
+        Detach();
+        try
+        {
+            _map?.AbortFetch();
+            _map?.Dispose();
+        }
+        catch (Exception e)
+        {
+            Log.Warning("Map shut-down: " + e.Message);
+        }
+        _map = null;
+        _surface?.Dispose();
+        _surface = null;
+        Texture.Dispose();
+    }
+
+    private static string Invariant(double v) => v.ToString("0.#####", CultureInfo.InvariantCulture);
+
+    public override string ToString() => $"MapView centre ({Invariant(Position.Longitude)}, {Invariant(Position.Latitude)}) zoom {Invariant(_zoom)}";
+}

@@ -1,0 +1,71 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.Scenes.Kit;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Scenes.Trails;
+
+/// <summary>The trail list: a header and a scrolling column of trail cards (cover, title, subtitle, stop count and time).</summary>
+public static class TrailListScreenBuilder
+{
+    public const float RowHeight = 820;
+    private const float Inset = 24;
+    private const float CoverHeight = 520;
+
+    public static ScreenTrailList_UI Build(Node uiRoot)
+    {
+        var (view, parent) = ScreenFrame.Build<ScreenTrailList_UI>(uiRoot, "TrailList", Theme.Background);
+        ScreenFrame.Header(parent, "Trails", "Trails", null);
+        var body = ScreenFrame.Body(parent);
+        var (scroll, content, _) = Ui.VerticalScroll(body, new RectOffset((int)Theme.ScreenPadding, (int)Theme.ScreenPadding, (int)Theme.GapMedium, (int)Theme.GapLarge), Theme.GapMedium);
+        view.scrollRect = scroll;
+        view.contentParent = content;
+        view.trail_Template = Row;
+        return view;
+    }
+
+    /// <summary>One trail card; children 0 cover, 1 texts, 2 chips (the chips hide for a 360° trail).</summary>
+    public static SculptureTrail Row(Node parent)
+    {
+        var row = new Node("Trail", parent);
+        row.AddComponent(new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight });
+        var card = Ui.Card(row);
+        var trail = row.AddComponent<SculptureTrail>();
+
+        var cover = Ui.TopBand(row, "Cover", Inset, CoverHeight, Inset);
+        trail.bg = TrailParts.Picture(cover, "Picture", Theme.CardRadius - 8);
+
+        var texts = Ui.TopBand(row, "Texts", Inset + CoverHeight + 28, 150, Theme.ScreenPadding);
+        trail.txtname = Ui.Label(texts, "Title", "", TextType.TITLE_2_50, Theme.TextColor);
+        Ui.TopFill(trail.txtname.Node, 0, 70);
+        trail.txtname.MaxLines = 1;
+        trail.txtShortDesc = Ui.Label(texts, "Subtitle", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
+        Ui.TopFill(trail.txtShortDesc.Node, 76, 60);
+        trail.txtShortDesc.MaxLines = 1;
+
+        var chips = Ui.TopBand(row, "Chips", Inset + CoverHeight + 190, 72, Theme.ScreenPadding);
+        var chipRow = new Node("Row", chips).Stretch(0, 0, 100, 0);
+        chipRow.AddComponent(new HorizontalLayoutGroup { Spacing = Theme.GapSmall, ChildControlWidth = false, ChildControlHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false, ChildAlignment = TextAnchor.MiddleLeft });
+        var (countChip, countIcon, countLabel) = TrailParts.Chip(chipRow, "Count", IconKind.Pin, 0, 250);
+        var (timeChip, _, timeLabel) = TrailParts.Chip(chipRow, "Time", IconKind.Clock, 0, 250);
+        trail.countChip = countChip;
+        trail.timeChip = timeChip;
+        trail.txtPoiCount = countLabel;
+        trail.txtPoiTime = timeLabel;
+        trail.imgStopsPointIcon = countIcon;
+
+        var chevron = Ui.Icon(chips, "Open", IconKind.ChevronRight, Theme.Primary, 60);
+        chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 60));
+
+        var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
+        button.OnClick.AddListener(trail.OnClickTrail);
+        var dark = new Node("Dark", row).Stretch();
+        var darkImg = Ui.Fill(dark, new Color(0, 0, 0, 0), Theme.CardRadius);
+        darkImg.RaycastTarget = false;
+        var punch = row.AddComponent<ButtonClickPunched>();
+        punch.overlayDark = darkImg;
+        punch.buttonCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        return trail;
+    }
+}

@@ -1,0 +1,134 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.Scenes.Kit;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Scenes.Trails;
+
+/// <summary>A walking trail's stops: a List/Map segmented control under the header, the stop list, and the map with its stop panel.</summary>
+public static class TrailStopsScreenBuilder
+{
+    public const float RowHeight = 300;
+    private const float TabsHeight = 120;
+    private const float TabsTop = 36;
+    private const float PanelHeight = 400;
+
+    public static ScreenPhysicalTrailsListUI Build(Node uiRoot)
+    {
+        var (view, parent) = ScreenFrame.Build<ScreenPhysicalTrailsListUI>(uiRoot, "PhysicalPoi", Theme.Background);
+        view.txtpoiTitle = ScreenFrame.Header(parent, null, "", view.OnBack);
+        var body = ScreenFrame.Body(parent);
+
+        float bodyTop = TabsTop * 2 + TabsHeight;
+        var listBody = new Node("ListBody", body).Stretch(0, 0, 0, bodyTop);
+        var (scroll, content, _) = Ui.VerticalScroll(listBody, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, 0, Theme.GapLarge), 32);
+        view.poiListContentObj = listBody;
+        view.scrollRect = scroll;
+        view.contentParent = content;
+        view.trail_poi_Template = Row;
+
+        var mapBody = new Node("MapBody", body).Stretch(0, 0, 0, bodyTop);
+        view.poiMapContentObj = mapBody;
+        view.mapTouchForwarder = TrailParts.MapArea(mapBody);
+        float fabBottom = PanelHeight + Theme.GapMedium * 2;
+        TrailParts.Fab(mapBody, "Recenter", IconKind.Recenter, view.ResetZoom, new Vector2(1, 0), new Vector2(-Theme.ScreenPadding, fabBottom + TrailParts.FabSize + 32));
+        TrailParts.Fab(mapBody, "MyPosition", IconKind.Locate, view.ShowMyPosition, new Vector2(1, 0), new Vector2(-Theme.ScreenPadding, fabBottom));
+        BuildPanel(view, mapBody);
+
+        BuildTabs(view, body);
+        return view;
+    }
+
+    private static void BuildTabs(ScreenPhysicalTrailsListUI view, Node body)
+    {
+        var tabs = Ui.TopBand(body, "Tabs", TabsTop, TabsHeight, Theme.ScreenPadding);
+        Ui.Fill(tabs, Theme.Primary.WithA(0.08f), TabsHeight / 2).RaycastTarget = false;
+        view.poiListToggle = Tab(tabs, "ListTab", "List", IconKind.List, 0, on => view.OnTabToggled(false, on));
+        view.poiMapToggle = Tab(tabs, "MapTab", "Map", IconKind.Map, 1, on => view.OnTabToggled(true, on));
+    }
+
+    // One half of the segmented control: a filled pill marks the open tab.
+    private static Toggle Tab(Node tabs, string name, string key, IconKind icon, int index, Action<bool> changed)
+    {
+        var tab = new Node(name, tabs);
+        tab.AnchorMin = new Vector2(index * 0.5f, 0);
+        tab.AnchorMax = new Vector2(index * 0.5f + 0.5f, 1);
+        tab.OffsetMin = new Vector2(8, 8);
+        tab.OffsetMax = new Vector2(-8, -8);
+        var hit = Ui.Fill(tab, Color.Clear, (TabsHeight - 16) / 2);
+        var on = new Node("On", tab).Stretch();
+        var onImg = Ui.Fill(on, Theme.Primary, (TabsHeight - 16) / 2);
+        onImg.RaycastTarget = false;
+        var label = Ui.LocalisedLabel(tab, "Label", key, TextType.BTN_TEXT, Theme.Primary, TextAnchor.MiddleCenter);
+        label.Node.Stretch(60, 0, 0, 0);
+        label.MaxLines = 1;
+        var glyph = Ui.Icon(tab, "Icon", icon, Theme.Primary, 52);
+        glyph.Node.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(-110, 0), new Vector2(52, 52));
+        var toggle = tab.AddComponent(new Toggle { TargetGraphic = hit, Transition = SelectionTransition.None });
+        toggle.Graphic = onImg;
+        toggle.OnValueChanged.AddListener(v =>
+        {
+            label.Color = v ? Theme.OnPrimary : Theme.Primary;
+            glyph.Color = v ? Theme.OnPrimary : Theme.Primary;
+            changed(v);
+        });
+        return toggle;
+    }
+
+    // The selected stop's card, sliding up from the bottom over the map.
+    private static void BuildPanel(ScreenPhysicalTrailsListUI view, Node mapBody)
+    {
+        var panel = Ui.BottomBand(mapBody, "StopPanel", Theme.GapMedium, PanelHeight, Theme.ScreenPadding);
+        Ui.Card(panel);
+        var picture = new Node("Picture", panel);
+        picture.AnchorMin = new Vector2(0, 0);
+        picture.AnchorMax = new Vector2(0, 1);
+        picture.Pivot = new Vector2(0, 0.5f);
+        picture.OffsetMin = new Vector2(24, 24);
+        picture.OffsetMax = new Vector2(24 + PanelHeight - 48, -24);
+        view.poiImg = TrailParts.Picture(picture, "Thumbnail", Theme.CardRadius - 12);
+        float textLeft = PanelHeight + 8;
+        var texts = new Node("Texts", panel).Stretch(textLeft, 24, 36, 24);
+        view.txtpoiName = Ui.Label(texts, "Name", "", TextType.TITLE_2_50, Theme.TextColor);
+        Ui.TopFill(view.txtpoiName.Node, 8, 68);
+        view.txtpoiName.MaxLines = 1;
+        view.txtpoiSubDesc = Ui.Label(texts, "Description", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
+        Ui.TopFill(view.txtpoiSubDesc.Node, 84, 110);
+        view.txtpoiSubDesc.MaxLines = 2;
+        var buttonArea = Ui.BottomBand(texts, "ViewStop", 0, 120);
+        buttonArea.OffsetMax = new Vector2(0, 120);
+        Ui.PillButton(buttonArea, "View_Stop", true, view.OnClickShowPoiDetailsScreen);
+        view.poiPanelAnimate = panel.AddComponent(new MovePanelAnimate { animationDirection = AnimationDirection.Bottom, multiplier = 1f, InTime = 0.7f });
+    }
+
+    /// <summary>One stop row: thumbnail, name, two lines of description and a chevron.</summary>
+    public static SculpTrailPoi Row(Node parent)
+    {
+        var row = new Node("Stop", parent);
+        row.AddComponent(new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight });
+        var card = Ui.Card(row);
+        var stop = row.AddComponent<SculpTrailPoi>();
+        var picture = new Node("Thumbnail", row);
+        picture.AnchorMin = new Vector2(0, 0);
+        picture.AnchorMax = new Vector2(0, 1);
+        picture.Pivot = new Vector2(0, 0.5f);
+        picture.OffsetMin = new Vector2(24, 24);
+        picture.OffsetMax = new Vector2(24 + RowHeight - 48, -24);
+        stop.bg = TrailParts.Picture(picture, "Picture", Theme.CardRadius - 12);
+        var texts = new Node("Texts", row).Stretch(RowHeight + 16, 28, 110, 28);
+        var column = texts.AddComponent(new VerticalLayoutGroup { Spacing = 10, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false, ChildAlignment = TextAnchor.MiddleLeft });
+        _ = column;
+        stop.txtname = Ui.Label(texts, "Name", "", TextType.TITLE_2_50, Theme.TextColor);
+        stop.txtname.MaxLines = 1;
+        stop.txtname.Node.AddComponent(new LayoutElement { PreferredHeight = 68 });
+        stop.txtShortDesc = Ui.Label(texts, "Description", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
+        stop.txtShortDesc.MaxLines = 3;
+        stop.txtShortDesc.Node.AddComponent(new LayoutElement { PreferredHeight = 150 });
+        var chevron = Ui.Icon(row, "Open", IconKind.ChevronRight, Theme.Primary, 60);
+        chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(60, 60));
+        var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
+        button.OnClick.AddListener(stop.OnOpenDetailsScreen);
+        return stop;
+    }
+}

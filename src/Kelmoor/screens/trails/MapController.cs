@@ -1,0 +1,298 @@
+using System.Collections;
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor;
+
+/// <summary>The one place that drives the map: loads and unloads the "Map" scene under a screen's map image, places markers,
+/// fits and animates the view, selects the tapped stop's marker, finds the visitor once and hands directions to a maps service.</summary>
+/// <remarks>Positions are (longitude, latitude) pairs: x is the longitude, y the latitude.</remarks>
+public partial class MapController : Singleton<MapController>
+{
+    public const string MapSceneName = "Map";
+    public const float MoveDuration = 1.5f;
+
+    public AnimationCurve MovementAnimationCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+    public List<Vector2> markers = new();
+    public Texture? currentLocationTexture;
+    public bool IsCheackLocation = true;
+    public bool isAllowToMarkerClick;
+    public List<MapMarker> mapsMarkers = new();
+    public float markerScale = 1.6f;
+    public MapMarker? SelectedMarker;
+    public Vector2 LatLong;
+
+    /// <summary>Directions address of a web maps service: path "maps/dir/", query beginning "?api=1".</summary>
+    public string DirectionsBaseURL = "https://www.google.com/maps/dir/?api=1";
+
+    private RoutineHandle? _move;
+    private bool _loading;
+    private bool _unloadAfterLoad;
+    private int _positionWaitGeneration;
+
+    private static LocationService Location => LocationService.Current;
+
+    /// <summary>The map scene's view while the scene is loaded.</summary>
+    public MapView? View
+    {
+        get
+        {
+            var scene = SceneManager.GetSceneByName(MapSceneName);
+            var view = scene?.Find<MapView>();
+            return view != null && !view.IsDestroyed ? view : null;
+        }
+    }
+
+    protected override void Start()
+    {
+        mapsMarkers = new List<MapMarker>();
+        if (!Permission.HasUserAuthorizedPermission(Permission.FineLocation))
+        {
+            Permission.RequestUserPermission(Permission.FineLocation);
+            Permission.RequestUserPermission(Permission.CoarseLocation);
+        }
+        StartRoutine(StartWatchLater());
+    }
+
+    private IEnumerator StartWatchLater()
+    {
+        yield return Wait.Seconds(5f);
+        StartRoutine(CheackLocationIsEnable(), nameof(CheackLocationIsEnable));
+    }
+
+    protected override void OnDisable() => StopRoutine(nameof(CheackLocationIsEnable));
+
+    /// <summary>Every 5 s: tells the visitor when location services are off, never twice while the popup is open.</summary>
+    public IEnumerator CheackLocationIsEnable()
+    {
+        IsCheackLocation = true;
+        while (true)
+        {
+            if (!Location.IsEnabledByUser && IsCheackLocation)
+            {
+                IsCheackLocation = false;
+                UIController.instance.ShowPopupMsg("we can't find you...", "Your Location Services are turned off, Please turn on now.", () => IsCheackLocation = true);
+            }
+            yield return Wait.Seconds(5f);
+        }
+    }
+
+    public bool IsMapActive() => SceneManager.GetSceneByName(MapSceneName) != null;
+
+    /// <summary>Loads the map under the image with one marker at the place.</summary>
+    public async Task LoadMapScean(RawImage mapRawImg, Vector2 marker, float Zoom_offset = 0)
+    {
+        if (IsMapActive() || _loading) return;
+        LoadingUI.instance?.OnScreenShow();
+        if (!await LoadScene()) return;
+        var view = View;
+        if (view != null) view.AttachTo(mapRawImg);
+        ClearMarker();
+        await Wait.Delay(0.2f);
+        AddMarker(marker.X, marker.Y);
+        await Wait.Delay(1f);
+        LoadingUI.instance?.OnScreenHide();
+        ResetZoom(Zoom_offset);
+    }
+
+    /// <summary>Loads the map under the image with one tappable marker per point, added one by one, and enlarges the selected one.</summary>
+    public async Task LoadMapScean(RawImage mapRawImg, Vector2[] _markers, float Zoom_offset = 0, int selectedPoi = 0)
+    {
+        if (IsMapActive() || _loading) return;
+        LoadingUI.instance?.OnScreenShow();
+        SelectedMarker = null;
+        if (!await LoadScene()) return;
+        var view = View;
+        if (view != null) view.AttachTo(mapRawImg);
+        ClearMarker();
+        await Wait.Delay(0.5f);
+        foreach (var p in _markers)
+        {
+            AddMarkerWithClickEvent(p.X, p.Y);
+            await Wait.Delay(0.5f);
+        }
+        if (mapsMarkers.Count > 0)
+        {
+            // An index outside the markers selects the first, never a crash.
+            int i = selectedPoi >= 0 && selectedPoi < mapsMarkers.Count ? selectedPoi : 0;
+            mapsMarkers[i].Scale = 1f;
+            SelectedMarker = mapsMarkers[i];
+        }
+        await Wait.Delay(0.5f);
+        LoadingUI.instance?.OnScreenHide();
+        ResetZoom(Zoom_offset);
+    }
+
+    // Held-back activation: released one second after the load reaches 0.9.
+    private async Task<bool> LoadScene()
+    {
+        _loading = true;
+        _unloadAfterLoad = false;
+        try
+        {
+            var op = SceneManager.LoadSceneAsync(MapSceneName, LoadSceneMode.Additive);
+            op.AllowSceneActivation = false;
+            while (!op.IsDone)
+            {
+                if (op.Progress >= 0.9f && !op.AllowSceneActivation)
+                {
+                    await Wait.Delay(1f);
+                    op.AllowSceneActivation = true;
+                }
+                await Wait.Delay(Time.DeltaTime);
+            }
+        }
+        finally
+        {
+            _loading = false;
+        }
+        if (_unloadAfterLoad)
+        {
+            // The screen closed while the map was still loading: it must not stay behind without its screen.
+            _unloadAfterLoad = false;
+            LoadingUI.instance?.OnScreenHide();
+            RemoveMapScean();
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Unloads the map scene; the marker lists stay until the next load clears them.</summary>
+    public void RemoveMapScean()
+    {
+        if (_loading)
+        {
+            _unloadAfterLoad = true;
+            return;
+        }
+        if (!IsMapActive()) return;
+        StopMove();
+        _ = Unload();
+    }
+
+    private async Task Unload()
+    {
+        var op = SceneManager.UnloadSceneAsync(MapSceneName);
+        while (true)
+        {
+            if (op.IsDone)
+            {
+                Log.Info("Map Unload Successfuly.");
+                return;
+            }
+            if (op.Progress >= 0.9f) await Wait.Delay(1f);
+            await Wait.Delay(Time.DeltaTime);
+        }
+    }
+
+    public void AddMarker(float _lang, float _lat)
+    {
+        var view = View;
+        if (view == null) return;
+        var m = view.CreateMarker(_lang, _lat, null, "");
+        m.Scale /= markerScale;
+        markers.Add(new Vector2(_lang, _lat));
+        ResetViewForMarkers(markers.ToArray());
+    }
+
+    public void AddMarkerWithClickEvent(float _lang, float _lat)
+    {
+        var view = View;
+        if (view == null) return;
+        var m = view.CreateMarker(_lang, _lat, null, "");
+        if (CurrentScreenIs(ScreenType.PhysicalPoi)) m.Scale /= markerScale;
+        m.Tapped += OnMarkerClick;
+        mapsMarkers.Add(m);
+        markers.Add(new Vector2(_lang, _lat));
+        ResetViewForMarkers(markers.ToArray());
+    }
+
+    private static bool CurrentScreenIs(ScreenType type)
+    {
+        var c = UIController.instance;
+        return c != null && c.currentScreens.Count > 0 && c.getCurrentScreen() == type;
+    }
+
+    public void OnMarkerClick(MapMarker marker)
+    {
+        if (SelectedMarker != null) SelectedMarker.Scale /= markerScale;
+        Log.Error("Trail pin Onclick Recived : " + marker);
+        if (!isAllowToMarkerClick)
+        {
+            Log.Error("Trail pin Onclick Recived, But this screen not allowed to marker click.");
+            return;
+        }
+        int i = mapsMarkers.IndexOf(marker);
+        if (i < 0) return;
+        marker.Scale = 1f;
+        SelectedMarker = marker;
+        if (UIController.instance.getScreen(ScreenType.PhysicalPoi) is ScreenPhysicalTrailsListUI stops) stops.OnClickMarkerSetPoiDetails(i);
+    }
+
+    public void ResetZoom() => ResetZoom(0);
+
+    public void ResetZoom(float Zoom_offset)
+    {
+        if (View == null) return;
+        ResetViewForMarkers(markers.ToArray(), Zoom_offset);
+    }
+
+    public void ResetViewForMarkers(Vector2[] pointsToBeViewed, float Zoom_offset = 0)
+    {
+        var view = View;
+        if (view == null) return;
+        var (centre, zoom) = view.CentreAndZoomFor(pointsToBeViewed.Select(p => ((double)p.X, (double)p.Y)).ToArray());
+        // Only the running move gives way: the location-services watch keeps going.
+        StopMove();
+        _move = StartRoutine(SetPositionAndZoom(new Vector2((float)centre.Longitude, (float)centre.Latitude), zoom + Zoom_offset), nameof(SetPositionAndZoom));
+    }
+
+    private void StopMove()
+    {
+        if (_move == null) return;
+        StopRoutine(_move);
+        _move = null;
+    }
+
+    /// <summary>Moves the centre towards the target each frame by the curve's blend of the remaining way, and the zoom from where it started, over 1.5 s.</summary>
+    public IEnumerator SetPositionAndZoom(Vector2 Pos, float ZoomVal)
+    {
+        var view = View;
+        if (view == null) yield break;
+        var (lon, lat) = view.Position;
+        double startZoom = view.Zoom;
+        float elapsed = 0;
+        do
+        {
+            if (view.IsDestroyed) yield break;
+            elapsed += Time.SmoothDeltaTime;
+            double f = Clamp01(MovementAnimationCurve.Evaluate(elapsed / MoveDuration));
+            lon = Lerp(lon, Pos.X, f);
+            lat = Lerp(lat, Pos.Y, f);
+            view.Position = (lon, lat);
+            view.Zoom = startZoom + f * (ZoomVal - startZoom);
+            yield return null;
+        }
+        while (elapsed < MoveDuration);
+        _move = null;
+    }
+
+    public void ClearMarker()
+    {
+        mapsMarkers.Clear();
+        markers.Clear();
+    }
+
+    public void MapInteractable(bool isInteracte)
+    {
+        isAllowToMarkerClick = isInteracte;
+        var view = View;
+        if (view != null) view.UserControl = isInteracte;
+    }
+
+    public static double Lerp(double from, double to, double t) => from + (to - from) * Clamp01(t);
+
+    public static double Clamp01(double value) => value < 0 ? 0 : value > 1 ? 1 : value;
+}

@@ -1,0 +1,47 @@
+namespace Kelmoor;
+
+/// <summary>The map's settings: tile server, attribution, zoom range, directions service and the offline copy of the trails' map.</summary>
+public static class MapSettings
+{
+    /// <summary>The XYZ tile address template: Map:TileUrl, else the content server's own tiles.</summary>
+    public static string TileUrl
+    {
+        get
+        {
+            var set = AppConfig.Get("Map:TileUrl").Trim();
+            if (set.Length > 0) return set;
+            if (!Uri.TryCreate(GameData.BaseURL, UriKind.Absolute, out var b)) return "";
+            return b.GetLeftPart(UriPartial.Authority) + "/tiles/{z}/{x}/{y}.png";
+        }
+    }
+
+    public static string Attribution => AppConfig.Get("Map:Attribution", "© Kelmoor town map");
+
+    public static int MinZoom => Math.Clamp(AppConfig.GetInt("Map:MinZoom", 13), 0, 22);
+
+    public static int MaxZoom => Math.Clamp(AppConfig.GetInt("Map:MaxZoom", 19), MinZoom, 22);
+
+    public static string DirectionsBaseURL => AppConfig.Get("Map:DirectionsBaseURL", "https://www.google.com/maps/dir/?api=1");
+
+    /// <summary>Zoom levels fetched for offline use during the first download ("14-18"); empty fetches none.</summary>
+    public static (int From, int To)? OfflineZooms
+    {
+        get
+        {
+            var text = AppConfig.Get("Map:OfflineZooms").Trim();
+            if (text.Length == 0) return null;
+            var parts = text.Split('-', 2, StringSplitOptions.TrimEntries);
+            if (!int.TryParse(parts[0], out var from)) return null;
+            int to = from;
+            if (parts.Length == 2 && !int.TryParse(parts[1], out to)) return null;
+            if (from > to) (from, to) = (to, from);
+            return (Math.Clamp(from, 0, 22), Math.Clamp(to, 0, 22));
+        }
+    }
+
+    /// <summary>Margin around the stops' box for the offline map, in degrees (about 110 m north-south).</summary>
+    public static double OfflineMarginDegrees => AppConfig.GetFloat("Map:OfflineMargin", 0.001f);
+
+    /// <summary>The disk tile cache under the data folder.</summary>
+    public static string TileFolder(string persistentDataPath) => Path.Combine(persistentDataPath, "Tiles");
+}

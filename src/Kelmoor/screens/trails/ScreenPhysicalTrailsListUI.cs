@@ -1,0 +1,193 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>A walking trail's stops: a list tab, and a map tab with one marker per stop and a panel for the selected stop.</summary>
+public class ScreenPhysicalTrailsListUI : UIScreenView
+{
+    public Text txtpoiTitle = null!;
+    public Func<Node, SculpTrailPoi> trail_poi_Template = null!;
+    public Node contentParent = null!;
+    public ScrollRect scrollRect = null!;
+    public Component?[] contentSizeFitters = [];
+    public Toggle poiListToggle = null!;
+    public Toggle poiMapToggle = null!;
+    public Node poiListContentObj = null!;
+    public Node poiMapContentObj = null!;
+    public RawImage mapTouchForwarder = null!;
+    public float Zoom_offset = -1;
+    public ImageLoader poiImg = null!;
+    public Text txtpoiName = null!;
+    public Text txtpoiSubDesc = null!;
+    public MovePanelAnimate poiPanelAnimate = null!;
+    public int currentSelectedPoiPin;
+    public List<Poi> pois = new();
+
+    private bool _switching;
+
+    protected override void OnEnable() => Events.WebRequestCompleted += SculptureTrailPoisCallBack;
+
+    protected override void OnDisable() => Events.WebRequestCompleted -= SculptureTrailPoisCallBack;
+
+    protected override void Start()
+    {
+        Zoom_offset = UIController.AspectRatio * -1.8f;
+        OpenTab(false);
+        foreach (var child in contentParent.Children.ToArray()) child.Destroy();
+    }
+
+    public override void OnScreenShowCalled()
+    {
+        var trail = TrailsHandler.instance?.CurrentTrail;
+        txtpoiTitle.Content = trail?.title ?? "";
+        SetToggle(poiListToggle, true);
+        OpenTab(poiMapToggle.IsOn);
+        base.OnScreenShowCalled();
+    }
+
+    public override void OnScreenHideCalled()
+    {
+        base.OnScreenHideCalled();
+        if (poiPanelAnimate.Node.ActiveSelf) poiPanelAnimate.HideAnimation();
+        MapController.instance?.RemoveMapScean();
+    }
+
+    public override void OnBack()
+    {
+        MapController.instance?.CancelPositionWait();
+        BackToTrailList();
+    }
+
+    public void BackToTrailList()
+    {
+        UIController.instance.ShowNextScreen(ScreenType.TrailList, 0.2f);
+        Helper.Execute(this, () => OpenTab(false), 0.4f);
+        currentSelectedPoiPin = 0;
+    }
+
+    public void SculptureTrailPoisCallBack(API_TYPE aPI_TYPE, string? obj)
+    {
+        if (aPI_TYPE != API_TYPE.API_TRAIL_POIS) return;
+        var trail = TrailsHandler.instance?.CurrentTrail;
+        if (trail == null || trail.type != TRAIL_TYPE.Physical) return;
+        _ = Rebuild(trail);
+    }
+
+    private async Task Rebuild(Trail trail)
+    {
+        foreach (var child in contentParent.Children.ToArray()) child.Destroy();
+        await Wait.Delay(Time.DeltaTime);
+        if (IsDestroyed) return;
+        foreach (var poi in TrailPois(trail)) trail_poi_Template(contentParent).SetTrail(poi);
+        await Wait.Delay(0.1f);
+        if (IsDestroyed) return;
+        await Refresh();
+    }
+
+    private static IEnumerable<Poi> TrailPois(Trail trail) =>
+        (ApiHandler.instance?.data.trailPois ?? new List<Poi>()).Where(p => p.intro_id == trail.num);
+
+    public async Task Refresh()
+    {
+        contentSizeFitters = contentParent.GetComponentsInChildren<ContentSizeFitter>(true).Cast<Component?>().Reverse()
+            .Append(contentParent.GetComponent<ContentSizeFitter>()).ToArray();
+        await UIController.instance.RefreshContent(contentSizeFitters);
+        if (!scrollRect.IsDestroyed) scrollRect.VerticalNormalizedPosition = 1f;
+    }
+
+    /// <summary>Shows the list tab or the map tab; the map loads the first time its tab opens and stays until the screen hides.</summary>
+    public void OpenTab(bool IsMap)
+    {
+        poiListContentObj.SetActive(!IsMap);
+        poiMapContentObj.SetActive(IsMap);
+        SetToggle(poiListToggle, !IsMap);
+        SetToggle(poiMapToggle, IsMap);
+        MapController.instance?.MapInteractable(IsMap);
+        if (IsMap) _ = LoadMapScean();
+    }
+
+    private void SetToggle(Toggle toggle, bool on)
+    {
+        _switching = true;
+        try { toggle.IsOn = on; }
+        finally { _switching = false; }
+    }
+
+    /// <summary>The toggles' handler: a tab the visitor switches on opens.</summary>
+    public void OnTabToggled(bool isMap, bool on)
+    {
+        if (_switching || !on) return;
+        OpenTab(isMap);
+    }
+
+    public async Task LoadMapScean()
+    {
+        var trail = TrailsHandler.instance?.CurrentTrail;
+        if (trail == null)
+        {
+            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine trail location.");
+            return;
+        }
+        var points = new List<Vector2>();
+        var placed = new List<Poi>();
+        try
+        {
+            foreach (var poi in TrailPois(trail))
+            {
+                Log.Error("Add Marker : " + poi.Name);
+                if (string.IsNullOrEmpty(poi.latitude) || string.IsNullOrEmpty(poi.longitude)) continue;
+                points.Add(Coordinates.Parse(poi.longitude, poi.latitude));
+                placed.Add(poi);
+            }
+        }
+        catch (FormatException e)
+        {
+            Log.Error("The trail map is not shown: " + e.Message);
+            return;
+        }
+        pois = placed;
+        var controller = MapController.instance;
+        if (controller == null) return;
+        bool fresh = !controller.IsMapActive();
+        await controller.LoadMapScean(mapTouchForwarder, points.ToArray(), Zoom_offset, currentSelectedPoiPin);
+        if (IsDestroyed || pois.Count == 0) return;
+        if (!fresh) ReselectMarker(controller);
+        OnClickMarkerSetPoiDetails(Math.Clamp(currentSelectedPoiPin, 0, pois.Count - 1));
+        poiPanelAnimate.ShowAnimation();
+    }
+
+    // Back on the map tab with the map still loaded: the last tapped stop stays selected.
+    private void ReselectMarker(MapController controller)
+    {
+        if (currentSelectedPoiPin < 0 || currentSelectedPoiPin >= controller.mapsMarkers.Count) return;
+        var marker = controller.mapsMarkers[currentSelectedPoiPin];
+        if (controller.SelectedMarker == marker) return;
+        if (controller.SelectedMarker != null) controller.SelectedMarker.Scale /= controller.markerScale;
+        marker.Scale = 1f;
+        controller.SelectedMarker = marker;
+    }
+
+    public void ResetZoom() => MapController.instance?.ResetZoom(Zoom_offset);
+
+    /// <summary>Finds the visitor and shows the position on the map.</summary>
+    public void ShowMyPosition() => _ = MapController.instance?.AddCurrentLocation();
+
+    public void OnClickMarkerSetPoiDetails(int index)
+    {
+        if (index < 0 || index >= pois.Count) return;
+        currentSelectedPoiPin = index;
+        var poi = pois[index];
+        poiImg.Downloading(poi.thumbnail, poi.texture2D);
+        txtpoiName.Content = poi.Name;
+        txtpoiSubDesc.Content = poi.short_desc;
+    }
+
+    public void OnClickShowPoiDetailsScreen()
+    {
+        if (currentSelectedPoiPin < 0 || currentSelectedPoiPin >= pois.Count) return;
+        if (TrailsHandler.instance != null) TrailsHandler.instance.CurrentTrailPoi = pois[currentSelectedPoiPin];
+        UIController.instance.ShowNextScreen(ScreenType.PhysicalPoiDetails, 0.2f);
+    }
+}

@@ -1,0 +1,79 @@
+using Kelmoor.Platform;
+using Kelmoor.Scenes.Kit;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>One trail row: cover picture, title, subtitle, the number of stops and the walking time; a tap opens the trail.</summary>
+public class SculptureTrail : Component
+{
+    public Trail trail = null!;
+    public ImageLoader bg = null!;
+    public Text txtname = null!;
+    public Text txtShortDesc = null!;
+    public Text txtPoiCount = null!;
+    public Text txtPoiTime = null!;
+    public Icon imgStopsPointIcon = null!;
+    public IconKind spStops = IconKind.Pin;
+    public IconKind spPoints = IconKind.Info;
+    public int poiCount;
+
+    /// <summary>The duration chip (hidden when there is no time to show).</summary>
+    public Node? timeChip;
+
+    /// <summary>The count chip (hidden when the trail has no stops).</summary>
+    public Node? countChip;
+
+    public void SetTrail(Trail _trail)
+    {
+        trail = _trail;
+        txtname.Content = trail.title;
+        txtShortDesc.Content = trail.sub_title;
+        var pois = ApiHandler.instance?.data.trailPois ?? new List<Poi>();
+        poiCount = pois.Count(p => p.intro_id == trail.num);
+        bool physical = trail.type == TRAIL_TYPE.Physical;
+        txtPoiCount.Content = poiCount + " " + Text(physical ? "Stops" : "Points");
+        (countChip ?? txtPoiCount.Node).SetActive(poiCount > 0);
+        bool showTime = physical && !string.IsNullOrEmpty(trail.estimated_duration);
+        txtPoiTime.Content = trail.estimated_duration + " " + Text("Hours");
+        (timeChip ?? txtPoiTime.Node).SetActive(showTime);
+        bg.Downloading(trail.cover_image, trail.texture2D);
+        imgStopsPointIcon.Kind = physical ? spStops : spPoints;
+        if (trail.type == TRAIL_TYPE.Image360Url && Node.Children.Count > 2) Node.Children[2].SetActive(false);
+    }
+
+    private static string Text(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, key) : key;
+
+    public void OnClickTrail()
+    {
+        switch (trail.type)
+        {
+            case TRAIL_TYPE.Image360Url:
+                if (string.IsNullOrEmpty(trail.video_360_url)) UIController.instance.ShowPopupMsg("Oops", "360 video not found.");
+                else NativeHelper.instance?.OpenWebView(trail.video_360_url);
+                break;
+            case TRAIL_TYPE.Physical:
+                LoadPoi(ScreenType.PhysicalPoi);
+                break;
+            case TRAIL_TYPE.Informational:
+                // The trail is listed, so it opens: its stops have their own list screen.
+                LoadPoi(ScreenType.InformationalPoi);
+                break;
+            default:
+                UIController.instance.ShowPopupMsg("Oops", "Trail not match...");
+                break;
+        }
+    }
+
+    public void LoadPoi(ScreenType poiname)
+    {
+        if (poiCount == 0)
+        {
+            UIController.instance.ShowPopupMsg("Oops!", "POI not found.");
+            return;
+        }
+        if (TrailsHandler.instance != null) TrailsHandler.instance.CurrentTrail = trail;
+        ApiHandler.instance?.GetTrailPois(true);
+        UIController.instance.ShowNextScreen(poiname, 0.2f);
+    }
+}
