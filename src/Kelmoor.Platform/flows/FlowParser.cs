@@ -25,6 +25,9 @@ public static class FlowParser
         ["runFlow"] = RunFlowStep.Read,
         ["swipe"] = SwipeStep.Read,
         ["setOrientation"] = SetOrientationStep.Read,
+        ["setLocation"] = SetLocationStep.Read,
+        ["setLocationServices"] = SetLocationServicesStep.Read,
+        ["travel"] = TravelStep.Read,
     };
 
     public static Flow ParseFile(string path, IReadOnlyDictionary<string, string>? inheritedEnv = null)

@@ -93,6 +93,25 @@ internal sealed partial class FlowStepReader(string source, IReadOnlyDictionary<
         return v;
     }
 
+    /// <summary>A latitude (|v| ≤ 90) or longitude (|v| ≤ 180) in degrees, with a point as the separator.</summary>
+    public double Degrees(YamlNode node, string what, double limit)
+    {
+        var s = Text(node);
+        if (!double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var v) || !double.IsFinite(v) || Math.Abs(v) > limit)
+        {
+            throw Error(node, $"{what} must be a number of degrees between -{limit} and {limit}, not '{s}'");
+        }
+        return v;
+    }
+
+    /// <summary>A (latitude, longitude) point written as {latitude: 53.1, longitude: -7.87}.</summary>
+    public (double Latitude, double Longitude) Position(YamlNode node)
+    {
+        var f = Fields(node, "latitude", "longitude");
+        if (!f.TryGetValue("latitude", out var lat) || !f.TryGetValue("longitude", out var lon)) throw Error(node, "a position needs latitude and longitude");
+        return (Degrees(lat, "latitude", 90), Degrees(lon, "longitude", 180));
+    }
+
     public bool Bool(YamlNode node) => Text(node).ToLowerInvariant() switch
     {
         "true" => true,

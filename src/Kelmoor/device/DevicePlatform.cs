@@ -5,7 +5,7 @@ namespace Kelmoor;
 /// <summary>What this platform supplies to the system's device code.</summary>
 public static class DevicePlatform
 {
-    /// <summary>Registers the native plug-ins and the share sheet (once per runtime).</summary>
+    /// <summary>Registers the native plug-ins, the share sheet and the location service (once per runtime).</summary>
     public static void Install()
     {
         // There is no Android web view here: the plug-in class is served by a helper that opens the system browser.
@@ -17,6 +17,7 @@ public static class DevicePlatform
         if (runtime.Get<IShareSheet>() == null) runtime.Register<IShareSheet>(new InAppShareSheet());
         if (runtime.Get<ICameraService>() == null) runtime.Register<ICameraService>(new FfmpegCameraService(SimulatedCameraVideo()));
         if (runtime.Get<IGyroscope>() == null) runtime.Register<IGyroscope>(new NoGyroscope());
+        LocationSetup.Install(runtime);
     }
 
     /// <summary>The "Camera:Simulated" setting: a video file looped as the camera (relative paths are looked up from the

@@ -43,7 +43,7 @@ public static class TrailParts
     {
         var button = Ui.IconButton(parent, name, kind, Theme.Primary, onClick, Theme.Surface, FabSize);
         button.Node.Place(anchor, anchor, position, new Vector2(FabSize, FabSize));
-        if (button.TargetGraphic is Image img) img.Shadow = Shadow.Card;
+        if (button.TargetGraphic is Image img) img.Shadow = Theme.CardShadow;
         return button;
     }
 
