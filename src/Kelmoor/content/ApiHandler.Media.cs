@@ -8,6 +8,9 @@ public partial class ApiHandler
     /// <summary>Gets the first download's file count instead of the splash or language screen when set (a run without screens).</summary>
     public IDownloadReceiver? downloadReceiver;
 
+    /// <summary>What the offline map's part of the last first download did.</summary>
+    public OfflineMap.Outcome? OfflineMapOutcome { get; private set; }
+
     /// <summary>What the last first download did; none before one has run to its end.</summary>
     public MediaDownloadSummary? DownloadSummary { get; private set; }
 
@@ -48,9 +51,11 @@ public partial class ApiHandler
             }
             summary.Offered++;
         }
+        // The trails' map for offline use comes last, counted in the same bar.
+        var tiles = OfflineMap.Missing(data, Runtime.Current.PersistentDataPath);
         Log.Info("<color=green>Start Downloding data..</color> " + DownloadFiles.Count + "</color>");
-        if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count);
-        else TellDownloadScreen(DownloadFiles.Count);
+        if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count + tiles.Count);
+        else TellDownloadScreen(DownloadFiles.Count + tiles.Count);
 
         var files = DownloadFiles.ToArray();
         var order = new OrderedProgress(files.Length);
@@ -75,6 +80,8 @@ public partial class ApiHandler
         for (int i = 0; i < files.Length; i++) Count(summary, files[i].url, await results[i]);
         // The last files' progress may still wait for its frame: the screens hear it before the download counts as done.
         while (!order.Finished) await Wait.NextFrame();
+        if (!IsCurrentReload(generation)) return;
+        OfflineMapOutcome = await OfflineMap.Fetch(tiles, Runtime.Current.PersistentDataPath, () => IsCurrentReload(generation));
         if (!IsCurrentReload(generation)) return;
         DownloadSummary = summary;
         AllDataFetched = true;

@@ -102,6 +102,12 @@ public sealed class AppRig : IDisposable
         Host.Advance(settle);
     }
 
+    /// <summary>Stops the content server, as when the visitor goes offline.</summary>
+    public void StopServer()
+    {
+        if (Server != null) Task.Run(async () => await Server.DisposeAsync()).GetAwaiter().GetResult();
+    }
+
     public int Requests(string path) => Server?.RequestLog.Count(path) ?? 0;
 
     public void Dispose()

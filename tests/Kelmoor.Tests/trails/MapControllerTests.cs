@@ -1,0 +1,193 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.Tests.Support;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+using Mapsui.Projections;
+
+namespace Kelmoor.Tests.Trails;
+
+[Collection("runtime")]
+public class MapControllerTests
+{
+    private static (double Lon, double Lat, int Zoom) ExpectedFit(MapView view, IReadOnlyList<Vector2> points)
+    {
+        var merc = points.Select(p => SphericalMercator.FromLonLat(p.X, p.Y)).ToList();
+        double minX = merc.Min(m => m.x), maxX = merc.Max(m => m.x), minY = merc.Min(m => m.y), maxY = merc.Max(m => m.y);
+        var (w, h) = view.PixelSize;
+        double lw = w / view.Density, lh = h / view.Density;
+        double zoom = Math.Min(Math.Log2(lw * MapView.ZeroZoomResolution / (maxX - minX)), Math.Log2(lh * MapView.ZeroZoomResolution / (maxY - minY)));
+        var (lon, lat) = SphericalMercator.ToLonLat((minX + maxX) / 2, (minY + maxY) / 2);
+        return (lon, lat, (int)Math.Floor(zoom));
+    }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void The_trail_map_fits_every_stop_and_ends_on_the_fit_with_the_screens_offset(int width, int height)
+    {
+        using var app = MapRig.Start(width: width, height: height);
+        var stops = MapRig.OpenTrailMap(app);
+        var view = MapRig.Controller.View!;
+        var (lon, lat, zoom) = ExpectedFit(view, MapRig.Controller.markers);
+        var fit = view.CentreAndZoomFor(MapRig.Controller.markers.Select(m => ((double)m.X, (double)m.Y)).ToArray());
+        Assert.Equal(zoom, fit.Zoom);
+        Assert.Equal(lon, fit.Centre.Longitude, 9);
+        Assert.Equal(lat, fit.Centre.Latitude, 9);
+        Assert.Equal(zoom + stops.Zoom_offset, view.Zoom, 4);
+        Assert.Equal(lon, view.Position.Longitude, 6);
+        Assert.Equal(lat, view.Position.Latitude, 6);
+        // Every stop is inside the picture.
+        var (pw, ph) = view.PixelSize;
+        foreach (var m in view.Markers)
+        {
+            var (x, y) = view.ToPixel(m.Longitude, m.Latitude);
+            Assert.InRange(x, 0, pw);
+            Assert.InRange(y, 0, ph);
+        }
+    }
+
+    [Fact]
+    public void The_animated_move_blends_from_the_last_frames_position_and_from_the_start_zoom()
+    {
+        using var app = MapRig.Start();
+        MapRig.OpenTrailMap(app);
+        var controller = MapRig.Controller;
+        var view = controller.View!;
+        view.Position = (-7.9, 53.09);
+        view.Zoom = 14.25;
+        var target = new Vector2(-7.871f, 53.105f);
+        const float targetZoom = 17.5f;
+        double lon = view.Position.Longitude, lat = view.Position.Latitude, startZoom = view.Zoom;
+        float elapsed = 0;
+        var handle = controller.StartRoutine(controller.SetPositionAndZoom(target, targetZoom));
+        int frames = 0;
+        while (true)
+        {
+            elapsed += Time.SmoothDeltaTime;
+            double f = Math.Clamp(controller.MovementAnimationCurve.Evaluate(elapsed / 1.5f), 0, 1);
+            lon += (target.X - lon) * f;
+            lat += (target.Y - lat) * f;
+            Assert.Equal(lon, view.Position.Longitude, 6);
+            Assert.Equal(lat, view.Position.Latitude, 6);
+            Assert.Equal(startZoom + f * (targetZoom - startZoom), view.Zoom, 6);
+            frames++;
+            if (elapsed >= 1.5f) break;
+            app.Host.Step();
+        }
+        app.Host.Step();
+        Assert.True(handle.IsDone);
+        Assert.InRange(frames, 89, 92);
+        Assert.Equal(targetZoom, view.Zoom, 5);
+    }
+
+    [Fact]
+    public void Marker_taps_follow_the_selection_rules()
+    {
+        using var app = MapRig.Start();
+        var stops = MapRig.OpenTrailMap(app);
+        var c = MapRig.Controller;
+        var small = 1f / c.markerScale;
+        Assert.Same(c.mapsMarkers[0], c.SelectedMarker);
+        Assert.Equal(1f, c.mapsMarkers[0].Scale);
+        Assert.All(c.mapsMarkers.Skip(1), m => Assert.Equal(small, m.Scale, 4));
+
+        // A real tap on the third pin: it grows, the first shrinks, the panel shows that stop.
+        var view = c.View!;
+        app.Host.Tap(MapRig.PinHead(view, c.mapsMarkers[2]));
+        app.Host.Advance(0.2f);
+        Assert.Same(c.mapsMarkers[2], c.SelectedMarker);
+        Assert.Equal(1f, c.mapsMarkers[2].Scale);
+        Assert.Equal(small, c.mapsMarkers[0].Scale, 4);
+        Assert.Equal("The Linen Weaver", stops.txtpoiName.Content);
+        Assert.Equal(2, stops.currentSelectedPoiPin);
+
+        // The selected one again: it stays at full size.
+        c.OnMarkerClick(c.mapsMarkers[2]);
+        Assert.Equal(1f, c.mapsMarkers[2].Scale);
+
+        // Clicks not allowed: the selected marker still shrinks and the refusal is logged; the selection stays.
+        c.MapInteractable(false);
+        c.OnMarkerClick(c.mapsMarkers[4]);
+        Assert.Same(c.mapsMarkers[2], c.SelectedMarker);
+        Assert.Equal(small, c.mapsMarkers[2].Scale, 4);
+        Assert.Equal(small, c.mapsMarkers[4].Scale, 4);
+        Assert.Contains("Trail pin Onclick Recived, But this screen not allowed to marker click.", app.LogLines);
+        Assert.Equal("The Linen Weaver", stops.txtpoiName.Content);
+    }
+
+    [Fact]
+    public void A_stop_without_coordinates_stays_in_the_list_and_is_left_off_the_map()
+    {
+        using var app = MapRig.Start();
+        app.Loader.data.trailPois.First(p => p.num == "3").latitude = "";
+        TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.type == TRAIL_TYPE.Physical);
+        app.Show(ScreenType.PhysicalPoi);
+        app.Loader.GetTrailPois(false);
+        var stops = MapRig.Stops(app);
+        app.Until(() => stops.contentParent.Children.Count == 8, "eight stop rows");
+        var map = MapRig.OpenTrailMap(app, markers: 7);
+        Assert.Equal(7, map.pois.Count);
+        Assert.DoesNotContain(map.pois, p => p.num == "3");
+        // Marker i is stop pois[i]: the fourth marker is the fourth stop with coordinates.
+        MapRig.Controller.OnMarkerClick(MapRig.Controller.mapsMarkers[2]);
+        Assert.Equal("Threshold", map.txtpoiName.Content);
+    }
+
+    [Fact]
+    public void A_coordinate_that_is_not_a_number_abandons_the_map_without_a_popup()
+    {
+        using var app = MapRig.Start();
+        app.Loader.data.trailPois.First(p => p.num == "2").longitude = "-7,87210";
+        TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.type == TRAIL_TYPE.Physical);
+        app.Show(ScreenType.PhysicalPoi);
+        MapRig.Stops(app).OpenTab(true);
+        app.Host.Advance(3);
+        Assert.False(MapRig.Controller.IsMapActive());
+        Assert.DoesNotContain(ScreenType.PopupMSG, app.Controller.currentScreens);
+        Assert.Contains(app.LogLines, l => l.Contains("-7,87210", StringComparison.Ordinal) && l.Contains("not a number", StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void Opening_the_map_tab_again_keeps_the_markers_and_reselects_the_last_tapped_stop()
+    {
+        using var app = MapRig.Start();
+        var stops = MapRig.OpenTrailMap(app);
+        var c = MapRig.Controller;
+        var markers = c.mapsMarkers.ToList();
+        c.OnMarkerClick(markers[5]);
+        stops.OpenTab(false);
+        app.Host.Advance(0.5f);
+        stops.OpenTab(true);
+        app.Host.Advance(1.5f);
+        Assert.Equal(markers, c.mapsMarkers);
+        Assert.Same(markers[5], c.SelectedMarker);
+        Assert.Equal("Canal Horse", stops.txtpoiName.Content);
+        // Back to the trail list and in again: the first stop is selected.
+        stops.OnBack();
+        app.Host.Advance(2);
+        Assert.Null(TrailsHandler.instance.CurrentTrail);
+        TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.type == TRAIL_TYPE.Physical);
+        app.Show(ScreenType.PhysicalPoi);
+        stops.OpenTab(true);
+        app.Until(() => c.mapsMarkers.Count == 8 && stops.poiPanelAnimate.Node.ActiveSelf, $"the map again (loaded {c.IsMapActive()}, {c.mapsMarkers.Count} markers, panel {stops.poiPanelAnimate.Node.ActiveSelf}, current {app.Current})", 30);
+        app.Host.Advance(1);
+        Assert.Same(c.mapsMarkers[0], c.SelectedMarker);
+        Assert.Equal("The Heron", stops.txtpoiName.Content);
+    }
+
+    [Fact]
+    public void Leaving_while_the_map_still_loads_leaves_no_map_behind()
+    {
+        using var app = MapRig.Start();
+        TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.type == TRAIL_TYPE.Physical);
+        app.Show(ScreenType.PhysicalPoi);
+        var stops = MapRig.Stops(app);
+        stops.OpenTab(true);
+        app.Host.Step(2);
+        stops.OnBack();
+        app.Host.Advance(5);
+        Assert.False(MapRig.Controller.IsMapActive());
+        Assert.False(LoadingUI.instance.IsShown);
+    }
+}
