@@ -78,8 +78,9 @@ public sealed partial class GeoClueLocationProvider
         catch (OperationCanceledException)
         {
         }
-        catch (Exception e) when (e is DBusExceptionBase or IOException or InvalidOperationException or System.Net.Sockets.SocketException)
+        catch (Exception e)
         {
+            // Whatever the bus or GeoClue answers wrongly, the device location has failed; the reason goes to the log.
             lock (_gate) _pendingFailure = "GeoClue2 did not give a position: " + e.Message;
         }
     }

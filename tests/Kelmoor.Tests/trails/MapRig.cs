@@ -14,9 +14,11 @@ internal static class MapRig
     {
         var app = new AppRig(scene: AppScene.Name, settings: settings, width: width, height: height);
         app.Host.Step(3);
-        app.Loader.GetSculpturesTrails(false);
+        // Stops first, as the first download has them before anyone lists the trails.
         app.Loader.GetTrailPois(false);
-        app.Until(() => app.Loader.data.trails.Count > 0 && app.Loader.data.trailPois.Count > 0, "the trails and stops");
+        app.Until(() => app.Loader.data.trailPois.Count > 0, "the stops");
+        app.Loader.GetSculpturesTrails(false);
+        app.Until(() => app.Loader.data.trails.Count > 0, "the trails");
         app.Host.Advance(1);
         return app;
     }

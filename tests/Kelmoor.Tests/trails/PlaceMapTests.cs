@@ -1,0 +1,191 @@
+using System.Globalization;
+using Kelmoor.Platform;
+using Kelmoor.Tests.Support;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Trails;
+
+/// <summary>A provider that never finds the device: the service stays initialising.</summary>
+internal sealed class SilentProvider : ILocationProvider
+{
+    public string Name => "silent";
+    public void Start(LocationService service) { }
+    public void Stop() { }
+    public void Tick(LocationService service, double now) { }
+}
+
+[Collection("runtime")]
+public class PlaceMapTests
+{
+    private static RecordingLinkHandler Links(AppRig app)
+    {
+        var links = new RecordingLinkHandler();
+        app.Host.Runtime.Register<ILinkHandler>(links);
+        return links;
+    }
+
+    private static ScreenEventPoiMapUI OpenEventMap(AppRig app)
+    {
+        app.Loader.GetSculptureEvetns(false);
+        app.Until(() => app.Loader.data.sculptureEvents.Count > 0, "the events");
+        TrailsHandler.instance.sculptureEvent = app.Loader.data.sculptureEvents[0];
+        app.Show(ScreenType.EventPoiMap);
+        var view = app.View<ScreenEventPoiMapUI>(ScreenType.EventPoiMap);
+        app.Until(() => MapRig.Controller.markers.Count == 1 && !LoadingUI.instance.IsShown, "the event's marker", 20);
+        app.Host.Advance(1.6f);
+        return view;
+    }
+
+    [Theory]
+    [InlineData("de-DE")]
+    [InlineData("pl-PL")]
+    [InlineData("en-IE")]
+    public void Directions_from_the_event_map_carry_origin_and_destination_with_points_whatever_the_locale(string culture)
+    {
+        var old = CultureInfo.CurrentCulture;
+        CultureInfo.CurrentCulture = new CultureInfo(culture);
+        try
+        {
+            using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Latitude"] = "53.1049", ["Location:Longitude"] = "-7.8712" });
+            var links = Links(app);
+            var view = OpenEventMap(app);
+            var ev = app.Loader.data.sculptureEvents[0];
+            Assert.Equal(ev.name, view.txtEventPoiName.Content);
+            app.Tap("Directions", 0.1f);
+            Assert.True(LoadingUI.instance.IsShown, "the overlay shows while the position is found");
+            app.Until(() => links.Opened.Count == 1, "the directions link", 15);
+            var link = links.Opened[0];
+            Assert.StartsWith("https://www.google.com/maps/dir/?api=1&origin=", link);
+            Assert.Contains("&origin=53.1049,-7.8712&", link);
+            // The event's longitude comes from its "logitude" field.
+            Assert.EndsWith("&destination=" + ev.latitude + "," + ev.logitude, link);
+            Assert.False(LoadingUI.instance.IsShown);
+        }
+        finally
+        {
+            CultureInfo.CurrentCulture = old;
+        }
+    }
+
+    [Fact]
+    public void My_position_puts_the_visitor_on_the_map_and_fits_the_view_to_include_it()
+    {
+        using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Latitude"] = "53.1090", ["Location:Longitude"] = "-7.8800" });
+        app.Loader.GetVillageDiscount(false);
+        app.Until(() => app.Loader.data.villageDiscounts.Count > 0, "the offers");
+        TrailsHandler.instance.villageDiscount = app.Loader.data.villageDiscounts[0];
+        app.Show(ScreenType.DiscountPoiMap);
+        var screen = app.View<ScreenVillageDiscountPoiMapUI>(ScreenType.DiscountPoiMap);
+        app.Until(() => MapRig.Controller.markers.Count == 1 && !LoadingUI.instance.IsShown, "the offer's marker", 20);
+        app.Host.Advance(1.6f);
+        var view = MapRig.Controller.View!;
+        double zoomBefore = view.Zoom;
+        app.Host.Tap(MapRig.Centre(screen.Node.FindDeep("MyPosition")!));
+        app.Until(() => view.Markers.Count == 2, "the visitor's marker", 15);
+        app.Host.Advance(1.6f);
+        var me = view.Markers[1];
+        Assert.NotNull(me.Icon);
+        Assert.Equal(53.1090, me.Latitude, 4);
+        Assert.Equal(-7.8800, me.Longitude, 4);
+        Assert.Equal(new System.Numerics.Vector2(-7.88f, 53.109f), MapRig.Controller.LatLong);
+        Assert.True(view.Zoom < zoomBefore, "the view zoomed out to show both");
+        var (pw, ph) = view.PixelSize;
+        var (x, y) = view.ToPixel(me.Longitude, me.Latitude);
+        Assert.InRange(x, 0, pw);
+        Assert.InRange(y, 0, ph);
+    }
+
+    [Fact]
+    public void With_location_services_off_the_watch_asks_to_turn_them_on_and_back_ends_the_wait_for_directions()
+    {
+        using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Provider"] = "off" });
+        var links = Links(app);
+        app.Until(() => app.Current == ScreenType.PopupMSG && app.Host.IsTextVisible("we can't find you..."), "the location popup", 10);
+        app.Tap("OK");
+        var screen = OpenEventMap(app);
+        screen.OpenMapViaLink();
+        app.Host.Advance(8);
+        Assert.True(LoadingUI.instance.IsShown, "the overlay waits for location services");
+        Assert.True(MapRig.Controller.IsWaitingForLocationServices);
+        Assert.Empty(links.Opened);
+        screen.OnBack();
+        app.Host.Advance(1);
+        Assert.False(LoadingUI.instance.IsShown);
+        LocationService.Current.IsEnabledByUser = true;
+        app.Host.Advance(4);
+        Assert.Empty(links.Opened);
+    }
+
+    [Fact]
+    public void Directions_go_out_once_location_services_are_switched_on()
+    {
+        using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Provider"] = "off" });
+        var links = Links(app);
+        var screen = OpenEventMap(app);
+        screen.OpenMapViaLink();
+        app.Host.Advance(3);
+        Assert.Empty(links.Opened);
+        LocationService.Current.IsEnabledByUser = true;
+        app.Until(() => links.Opened.Count == 1, "the link after switching on", 10);
+        Assert.Contains("&origin=53.10512,-7.87205&", links.Opened[0]);
+    }
+
+    [Fact]
+    public void A_fix_that_never_comes_times_out_and_still_opens_directions_from_zero()
+    {
+        using var app = MapRig.Start();
+        var links = Links(app);
+        LocationService.Current.SetProvider(new SilentProvider());
+        var screen = OpenEventMap(app);
+        screen.OpenMapViaLink();
+        app.Until(() => app.Host.IsTextVisible("Timed out"), "the time-out popup", 15);
+        app.Until(() => links.Opened.Count == 1, "the link", 5);
+        Assert.Contains("&origin=0,0&", links.Opened[0]);
+        Assert.Contains("Timed out", app.LogLines);
+    }
+
+    [Theory]
+    [InlineData(null, "no D-Bus system bus")]
+    [InlineData("unix:path=/nonexistent/kelmoor-bus", "GeoClue2 did not give a position")]
+    public void A_failed_location_service_says_so_and_places_no_visitor_marker(string? bus, string logged)
+    {
+        var old = Environment.GetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS");
+        Environment.SetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS", bus);
+        try
+        {
+            // Without the variable this case needs a machine without a system bus, as this one is.
+            if (bus == null && GeoClueLocationProvider.SystemBusAddress() != null) return;
+            using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Provider"] = "geoclue" });
+            var screen = OpenEventMap(app);
+            screen.ShowMyPosition();
+            app.Until(() => app.Host.IsTextVisible("Unable to determine device location"), "the failure popup", 8);
+            Assert.Single(MapRig.Controller.View!.Markers);
+            Assert.Contains(app.LogLines, l => l.Contains(logged, StringComparison.Ordinal));
+        }
+        finally
+        {
+            Environment.SetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS", old);
+        }
+    }
+
+    [Fact]
+    public void The_stop_map_names_the_stop_and_a_stop_without_a_place_says_so()
+    {
+        using var app = MapRig.Start();
+        var poi = app.Loader.data.trailPois[0];
+        TrailsHandler.instance.CurrentTrailPoi = poi;
+        app.Show(ScreenType.PhysicalPoiMap);
+        app.Until(() => MapRig.Controller.markers.Count == 1 && !LoadingUI.instance.IsShown, "the stop's marker", 20);
+        Assert.True(app.Host.IsTextVisible(poi.Name));
+        var m = MapRig.Controller.View!.Markers[0];
+        Assert.Equal(double.Parse(poi.latitude, CultureInfo.InvariantCulture), m.Latitude, 4);
+        app.View<ScreenPhysicalMapUI>(ScreenType.PhysicalPoiMap).OnBack();
+        app.Host.Advance(3);
+        Assert.False(MapRig.Controller.IsMapActive());
+        poi.longitude = "";
+        app.Show(ScreenType.PhysicalPoiMap);
+        app.Until(() => app.Host.IsTextVisible("Unable to determine trail location."), "the popup");
+        Assert.False(MapRig.Controller.IsMapActive());
+    }
+}

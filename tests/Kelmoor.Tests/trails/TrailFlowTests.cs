@@ -1,0 +1,77 @@
+using Kelmoor.ContentServer;
+using Kelmoor.Platform;
+using Kelmoor.Platform.Flows;
+using Kelmoor.Scenes.Startup;
+using Kelmoor.Tests.Support;
+using SkiaSharp;
+
+namespace Kelmoor.Tests.Trails;
+
+/// <summary>Runs flows/trails-walk.yaml as `kelmoor --headless --flow` does, against the demo content and its map tiles.</summary>
+[Collection("runtime")]
+public class TrailFlowTests
+{
+    private static string RepoFile(string relative)
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var candidate = Path.Combine(dir.FullName, relative);
+            if (File.Exists(candidate)) return candidate;
+        }
+        throw new FileNotFoundException(relative);
+    }
+
+    private static ContentServerHost StartServer() =>
+        Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
+
+    private static void StopServer(ContentServerHost server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
+
+    [Fact]
+    public void The_trail_walk_flow_passes_and_the_map_is_drawn()
+    {
+        Events.Reset();
+        var data = Directory.CreateTempSubdirectory("kelmoor-trail-flow-").FullName;
+        var output = new StringWriter();
+        using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
+        var server = StartServer();
+        try
+        {
+            GameData.BaseURL = server.BaseURL;
+            using var runner = new FlowRunner(new FlowRunnerOptions
+            {
+                App = new RuntimeOptions { PersistentDataPath = Path.Combine(data, "p"), PreferencesPath = Path.Combine(data, "p", "preferences.json") },
+                StartApp = rt =>
+                {
+                    AppEntry.FirstScene = SplashScene.Name;
+                    AppEntry.Start(rt);
+                },
+                ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
+                Output = output,
+            });
+            var result = runner.RunFile(RepoFile("flows/trails-walk.yaml"));
+            Assert.True(result.Passed, result.Failure + "\n" + output);
+            var map = result.Screenshots.Single(p => Path.GetFileName(p) == "trails-04-other-stop.png");
+            using var bmp = SKBitmap.Decode(map);
+            // Streets and parks, not bare land, fill the middle of the map.
+            var land = Kelmoor.UIKit.Theme.MapBackground.ToSK();
+            int drawn = 0, total = 0;
+            for (int y = bmp.Height / 4; y < bmp.Height * 3 / 4; y += 8)
+            {
+                for (int x = 8; x < bmp.Width - 8; x += 8)
+                {
+                    total++;
+                    var c = bmp.GetPixel(x, y);
+                    if (Math.Abs(c.Red - land.Red) + Math.Abs(c.Green - land.Green) + Math.Abs(c.Blue - land.Blue) > 12) drawn++;
+                }
+            }
+            Assert.True(drawn > total / 10, $"{drawn} of {total} points show map features");
+        }
+        finally
+        {
+            StopServer(server);
+            GameData.ResetBaseURL();
+            Events.Reset();
+            Directory.Delete(data, true);
+        }
+    }
+}
