@@ -4,14 +4,13 @@ using BruTile.Predefined;
 using BruTile.Web;
 using Mapsui;
 using Mapsui.Projections;
-using Mapsui.Rendering.Skia;
 using Mapsui.Tiling.Layers;
 using SkiaSharp;
 
 namespace Kelmoor.Platform;
 
 /// <summary>
-/// A tiled map with markers (Mapsui over an XYZ tile server, tiles cached on disk), drawn into a <see cref="Texture"/> that
+/// A tiled map with markers (Mapsui's tile layer and fetcher over an XYZ tile server, tiles cached on disk), drawn into a <see cref="Texture"/> that
 /// an image element shows. It draws only when the view, the tiles or the markers changed; an unchanged map costs nothing.
 /// </summary>
 /// <remarks>Positions are (longitude, latitude) in degrees; zoom is the tile-server zoom level, fractional in between levels.</remarks>
@@ -21,10 +20,10 @@ public sealed partial class MapView : Component
     public const double ZeroZoomResolution = 156543.03392804097;
 
     private readonly List<MapMarker> _markers = new();
-    private readonly MapRenderer _renderer = new();
     private Map? _map;
     private TileLayer? _layer;
-    private SKSurface? _surface;
+    private readonly Frame?[] _frames = new Frame?[2];
+    private int _frameIndex;
     private RawImage? _image;
     private MapTouchForwarder? _forwarder;
     private double _centreX, _centreY;
@@ -65,7 +64,6 @@ public sealed partial class MapView : Component
     /// <summary>Frames drawn since the view was made.</summary>
     public int Redraws { get; private set; }
 
-    /// <summary>Tiles drawn in the last frame that came from the tile source (not background).</summary>
     public IReadOnlyList<MapMarker> Markers => _markers;
 
     /// <summary>The image element this map draws into, once attached.</summary>
@@ -243,8 +241,7 @@ public sealed partial class MapView : Component
         {
             _pixelW = pw;
             _pixelH = ph;
-            _surface?.Dispose();
-            _surface = null;
+            ReleaseFrames();
             _fetchDue = true;
             _dirty = true;
         }
@@ -256,33 +253,80 @@ public sealed partial class MapView : Component
         if (_dirty && _image.IsActiveAndEnabled) Draw();
     }
 
+    /// <summary>Milliseconds the last map picture took to draw (tiles, markers and the copy into the texture).</summary>
+    public double LastDrawMilliseconds { get; private set; }
+
     private void Draw()
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         _dirty = false;
-        _surface ??= SKSurface.Create(new SKImageInfo(_pixelW, _pixelH, SKColorType.Rgba8888, SKAlphaType.Premul));
-        if (_surface == null) return;
-        var canvas = _surface.Canvas;
+        // Two pictures in turn: the texture shows one while the next is drawn into the other, so nothing is copied.
+        _frameIndex ^= 1;
+        var frame = _frames[_frameIndex] ??= Frame.Create(_pixelW, _pixelH);
+        if (frame == null) return;
+        var canvas = frame.Surface.Canvas;
         canvas.Clear(Background.ToSK());
-        if (_map != null && _layer != null)
-        {
-            int save = canvas.Save();
-            canvas.Scale(Density);
-            try
-            {
-                _renderer.Render(canvas, CurrentViewport(), _map.Layers, Array.Empty<Mapsui.Widgets.IWidget>(), _map.RenderService, null);
-            }
-            catch (Exception e)
-            {
-                // A broken tile must not take the screen down; the background shows in its place.
-                Log.Warning("Map drawing failed: " + e.Message);
-            }
-            canvas.RestoreToCount(save);
-        }
+        DrawTiles(canvas);
         DrawMarkers(canvas);
         DrawAttribution(canvas);
         canvas.Flush();
-        Texture.SetImage(_surface.Snapshot());
+        Texture.SetImage(frame.Image);
         Redraws++;
+        LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
+    }
+
+    private void ReleaseFrames()
+    {
+        for (int i = 0; i < _frames.Length; i++)
+        {
+            _frames[i]?.Dispose();
+            _frames[i] = null;
+        }
+    }
+
+    /// <summary>A pinned pixel buffer with a surface to draw into it and an image that shows it as it is.</summary>
+    private sealed class Frame : IDisposable
+    {
+        private System.Runtime.InteropServices.GCHandle _pin;
+
+        private Frame(byte[] pixels, SKSurface surface, SKImage image, System.Runtime.InteropServices.GCHandle pin)
+        {
+            Pixels = pixels;
+            Surface = surface;
+            Image = image;
+            _pin = pin;
+        }
+
+        public byte[] Pixels { get; }
+
+        public SKSurface Surface { get; }
+
+        public SKImage Image { get; }
+
+        public static Frame? Create(int w, int h)
+        {
+            var info = new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul);
+            var pixels = GC.AllocateArray<byte>(w * h * 4, pinned: true);
+            var pin = System.Runtime.InteropServices.GCHandle.Alloc(pixels, System.Runtime.InteropServices.GCHandleType.Pinned);
+            var ptr = pin.AddrOfPinnedObject();
+            var surface = SKSurface.Create(info, ptr, w * 4);
+            var image = SKImage.FromPixels(info, ptr, w * 4);
+            if (surface == null || image == null)
+            {
+                surface?.Dispose();
+                image?.Dispose();
+                pin.Free();
+                return null;
+            }
+            return new Frame(pixels, surface, image, pin);
+        }
+
+        // The image is not disposed: a layer drawn a moment ago may still hold it; the pinned buffer lives as long as the array.
+        public void Dispose()
+        {
+            Surface.Dispose();
+            if (_pin.IsAllocated) _pin.Free();
+        }
     }
 
     /// <summary>Map pixel (origin top left) of a position.</summary>
@@ -342,8 +386,8 @@ public sealed partial class MapView : Component
             Log.Warning("Map shut-down: " + e.Message);
         }
         _map = null;
-        _surface?.Dispose();
-        _surface = null;
+        ReleaseFrames();
+        ReleaseTiles();
         Texture.Dispose();
     }
 
