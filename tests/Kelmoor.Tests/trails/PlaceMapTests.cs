@@ -68,6 +68,27 @@ public class PlaceMapTests
         }
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_visitor_opens_the_event_map_finds_themselves_and_asks_for_directions(int width, int height)
+    {
+        using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Latitude"] = "53.1058", ["Location:Longitude"] = "-7.8745" }, width, height);
+        var links = Links(app);
+        var screen = OpenEventMap(app);
+        app.Host.StepUntil(() => false, 1f);
+        var dir = TrailWalkTests.ShotDir;
+        app.Host.Screenshot(Path.Combine(dir, $"event-map-{width}.png"));
+        app.Host.Tap(MapRig.Centre(screen.Node.FindDeep("MyPosition")!));
+        app.Until(() => MapRig.Controller.View!.Markers.Count == 2, "the visitor's marker", 15);
+        app.Host.Advance(2);
+        app.Host.StepUntil(() => false, 1f);
+        app.Host.Screenshot(Path.Combine(dir, $"event-map-position-{width}.png"));
+        app.Tap("Directions", 0.1f);
+        app.Until(() => links.Opened.Count == 1, "the directions link", 15);
+        Assert.Contains("&origin=53.1058,-7.8745&destination=", links.Opened[0]);
+    }
+
     [Fact]
     public void My_position_puts_the_visitor_on_the_map_and_fits_the_view_to_include_it()
     {

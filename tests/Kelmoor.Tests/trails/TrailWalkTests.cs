@@ -9,7 +9,7 @@ namespace Kelmoor.Tests.Trails;
 [Collection("runtime")]
 public class TrailWalkTests
 {
-    private static string ShotDir
+    internal static string ShotDir
     {
         get
         {

@@ -36,7 +36,17 @@ public abstract class PlaceMapScreen : UIScreenView
 
     public void ResetZoom() => MapController.instance?.ResetZoom(Zoom_offset);
 
-    public void ShowMyPosition() => _ = MapController.instance?.AddCurrentLocation();
+    public void ShowMyPosition() => _ = ShowMyPositionAsync();
+
+    // The controller fits the view edge to edge; the screen then keeps its own margin, so no marker hides under a button.
+    private async Task ShowMyPositionAsync()
+    {
+        var controller = MapController.instance;
+        if (controller == null) return;
+        int before = controller.markers.Count;
+        await controller.AddCurrentLocation();
+        if (!IsDestroyed && controller.markers.Count > before) controller.ResetZoom(Zoom_offset);
+    }
 
     public void OpenMapViaLink()
     {

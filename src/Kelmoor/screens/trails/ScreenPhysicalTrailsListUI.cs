@@ -45,6 +45,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         SetToggle(poiListToggle, true);
         OpenTab(poiMapToggle.IsOn);
         base.OnScreenShowCalled();
+        foreach (var row in contentParent.GetComponentsInChildren<SculpTrailPoi>()) row.LoadThumbnail();
     }
 
     public override void OnScreenHideCalled()
@@ -172,7 +173,17 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
     public void ResetZoom() => MapController.instance?.ResetZoom(Zoom_offset);
 
     /// <summary>Finds the visitor and shows the position on the map.</summary>
-    public void ShowMyPosition() => _ = MapController.instance?.AddCurrentLocation();
+    public void ShowMyPosition() => _ = ShowMyPositionAsync();
+
+    // The controller fits the view edge to edge; the screen then keeps its own margin, so no marker hides under a button.
+    private async Task ShowMyPositionAsync()
+    {
+        var controller = MapController.instance;
+        if (controller == null) return;
+        int before = controller.markers.Count;
+        await controller.AddCurrentLocation();
+        if (!IsDestroyed && controller.markers.Count > before) controller.ResetZoom(Zoom_offset);
+    }
 
     public void OnClickMarkerSetPoiDetails(int index)
     {

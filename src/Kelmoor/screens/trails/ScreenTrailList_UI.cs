@@ -52,5 +52,6 @@ public class ScreenTrailList_UI : UIScreenView
         }
         _ = Refresh();
         base.OnScreenShowCalled();
+        foreach (var row in contentParent.GetComponentsInChildren<SculptureTrail>()) row.LoadCover();
     }
 }

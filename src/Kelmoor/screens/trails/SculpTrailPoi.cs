@@ -18,6 +18,17 @@ public class SculpTrailPoi : Component
         txtShortDesc.Node.SetActive(!string.IsNullOrEmpty(poi.short_desc));
         txtname.Content = poi.Name;
         txtShortDesc.Content = poi.short_desc;
+        _thumbnailShown = false;
+        if (Node.GetComponentInParent<UIScreenView>() is not { } view || view.IsCanvasEnabled) LoadThumbnail();
+    }
+
+    private bool _thumbnailShown;
+
+    /// <summary>Loads the thumbnail once for the current stop (a list rebuilt while hidden waits until it is shown).</summary>
+    public void LoadThumbnail()
+    {
+        if (_thumbnailShown || poi == null) return;
+        _thumbnailShown = true;
         bg.Downloading(poi.thumbnail, poi.texture2D);
     }
 

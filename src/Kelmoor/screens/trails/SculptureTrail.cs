@@ -37,9 +37,24 @@ public class SculptureTrail : Component
         bool showTime = physical && !string.IsNullOrEmpty(trail.estimated_duration);
         txtPoiTime.Content = trail.estimated_duration + " " + Text("Hours");
         (timeChip ?? txtPoiTime.Node).SetActive(showTime);
-        bg.Downloading(trail.cover_image, trail.texture2D);
+        _coverShown = false;
+        if (IsOnScreen()) LoadCover();
         imgStopsPointIcon.Kind = physical ? spStops : spPoints;
         if (trail.type == TRAIL_TYPE.Image360Url && Node.Children.Count > 2) Node.Children[2].SetActive(false);
+    }
+
+    private bool _coverShown;
+
+    // A list rebuilt while hidden (a language change announces the trails again) waits to fetch its pictures until it
+    // is shown: their progress would otherwise count as files of the language screen's download.
+    private bool IsOnScreen() => Node.GetComponentInParent<UIScreenView>() is not { } view || view.IsCanvasEnabled;
+
+    /// <summary>Loads the cover picture once for the current trail.</summary>
+    public void LoadCover()
+    {
+        if (_coverShown || trail == null) return;
+        _coverShown = true;
+        bg.Downloading(trail.cover_image, trail.texture2D);
     }
 
     private static string Text(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, key) : key;
