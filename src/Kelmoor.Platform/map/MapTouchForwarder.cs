@@ -7,8 +7,11 @@ namespace Kelmoor.Platform;
 public sealed class MapTouchForwarder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerClickHandler, IPointerDownHandler
 {
     private const float WheelStep = 0.5f;
+    private const float DoubleClickSeconds = 0.35f;
     private Vector2 _velocity;
     private bool _flinging;
+    private double _lastClickAt = double.NegativeInfinity;
+    private Vector2 _lastClickPixel;
 
     public MapView? Map { get; internal set; }
 
@@ -69,7 +72,12 @@ public sealed class MapTouchForwarder : Component, IBeginDragHandler, IDragHandl
         var map = Map;
         if (map == null || Image == null) return;
         var p = MapPixel(e);
-        if (e.ClickCount >= 2 && map.UserControl)
+        // A second click soon after the first, near it, is a double click (the event system counts single clicks only).
+        double now = Time.UnscaledTime;
+        bool second = e.ClickCount >= 2 || (now - _lastClickAt <= DoubleClickSeconds && Vector2.Distance(p, _lastClickPixel) <= 40 * Runtime.Current.UiScale);
+        _lastClickAt = second ? double.NegativeInfinity : now;
+        _lastClickPixel = p;
+        if (second && map.UserControl)
         {
             map.ZoomAbout(1, p.X, p.Y);
             return;

@@ -1,0 +1,172 @@
+using System.Numerics;
+using BruTile;
+using Kelmoor.Platform.Tests.Support;
+
+namespace Kelmoor.Platform.Tests.Map;
+
+[Collection("runtime")]
+public class MapViewTests
+{
+    private sealed class Rig : IDisposable
+    {
+        public Rig(int width = 540, int height = 960)
+        {
+            Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = Dir, Width = width, Height = height });
+            var canvas = new Node("Canvas").Stretch();
+            canvas.AddComponent(new Canvas());
+            canvas.AddComponent<HitTester>();
+            Image = new Node("MapImage", canvas).Stretch(0, 0, 0, 180).AddComponent(new RawImage());
+            View = new Node("MapView").AddComponent(new MapView { MinZoom = 2, MaxZoom = 19 });
+            View.AttachTo(Image);
+            View.Position = (-7.8720, 53.1050);
+            View.Zoom = 16;
+            Host.Step(2);
+        }
+
+        public string Dir { get; } = Directory.CreateTempSubdirectory("kelmoor-map-test-").FullName;
+
+        public HeadlessHost Host { get; }
+
+        public RawImage Image { get; }
+
+        public MapView View { get; }
+
+        /// <summary>A map pixel (origin top left) as a root design point.</summary>
+        public Vector2 Design(float px, float py)
+        {
+            var r = Image.Node.WorldRect;
+            float s = Host.Runtime.UiScale;
+            return new Vector2(r.XMin + px / s, r.YMax - py / s);
+        }
+
+        public void Dispose()
+        {
+            Host.Dispose();
+            try { Directory.Delete(Dir, true); } catch (IOException) { }
+        }
+    }
+
+    [Fact]
+    public void A_drag_moves_the_place_under_the_finger_with_it_and_the_fling_runs_on()
+    {
+        using var rig = new Rig();
+        var (w, h) = rig.View.PixelSize;
+        var start = rig.View.FromPixel(w / 2f, h / 2f);
+        rig.Host.Drag(rig.Design(w / 2f, h / 2f), rig.Design(w / 2f + 120, h / 2f + 60), 0.5f);
+        var (x, y) = rig.View.ToPixel(start.Longitude, start.Latitude);
+        // The finger's place followed it (the fling may add a little in the last frame).
+        Assert.InRange(x - w / 2f, 110, 140);
+        Assert.InRange(y - h / 2f, 55, 75);
+        var afterUp = rig.View.Position;
+        rig.Host.Advance(1);
+        Assert.NotEqual(afterUp, rig.View.Position);
+        var rest = rig.View.Position;
+        rig.Host.Advance(1);
+        Assert.Equal(rest, rig.View.Position);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_about_the_pointer_and_a_double_click_zooms_in_one_level()
+    {
+        using var rig = new Rig();
+        var (w, h) = rig.View.PixelSize;
+        var under = rig.View.FromPixel(100, 200);
+        var (px, py) = rig.Host.ToWindowPixels(rig.Design(100, 200));
+        rig.Host.Runtime.Input.FeedPointerMove(px, py);
+        rig.Host.Runtime.Input.FeedWheel(px, py, 1);
+        rig.Host.Step(2);
+        Assert.Equal(16.5, rig.View.Zoom, 6);
+        var (x, y) = rig.View.ToPixel(under.Longitude, under.Latitude);
+        Assert.Equal(100, x, 1);
+        Assert.Equal(200, y, 1);
+        rig.Host.Tap(rig.Design(w / 2f, h / 2f));
+        rig.Host.Step(3);
+        rig.Host.Tap(rig.Design(w / 2f, h / 2f));
+        rig.Host.Step(2);
+        Assert.Equal(17.5, rig.View.Zoom, 6);
+        rig.View.UserControl = false;
+        rig.Host.Runtime.Input.FeedWheel(px, py, 1);
+        rig.Host.Step(2);
+        Assert.Equal(17.5, rig.View.Zoom, 6);
+    }
+
+    [Fact]
+    public void A_tap_on_a_pin_raises_its_event_and_the_larger_pin_wins_where_they_overlap()
+    {
+        using var rig = new Rig();
+        var a = rig.View.CreateMarker(-7.8720, 53.1050);
+        var b = rig.View.CreateMarker(-7.87205, 53.10502);
+        a.Scale = 1f / 1.6f;
+        var tapped = new List<MapMarker>();
+        a.Tapped += tapped.Add;
+        b.Tapped += tapped.Add;
+        rig.Host.Step();
+        var (x, y) = rig.View.ToPixel(b.Longitude, b.Latitude);
+        float head = rig.View.PinHeight * rig.Host.Runtime.UiScale * 0.66f;
+        rig.Host.Tap(rig.Design(x, y - head));
+        Assert.Equal([b], tapped);
+        rig.Host.Step(30);
+        rig.Host.Tap(rig.Design(x + 200, y));
+        Assert.Equal([b], tapped);
+    }
+
+    [Fact]
+    public void An_unchanged_map_draws_nothing_and_a_change_draws_once()
+    {
+        using var rig = new Rig();
+        rig.Host.Render();
+        int draws = rig.View.Redraws;
+        rig.Host.Step(120);
+        Assert.Equal(draws, rig.View.Redraws);
+        Assert.False(rig.Host.Runtime.NeedsRender);
+        rig.View.CreateMarker(-7.87, 53.105);
+        rig.Host.Step(3);
+        Assert.Equal(draws + 1, rig.View.Redraws);
+    }
+
+    [Theory]
+    [InlineData(new[] { -7.8747, 53.1064, -7.8651, 53.1021 }, 540, 960)]
+    [InlineData(new[] { -7.8747, 53.1064, -7.8651, 53.1021 }, 1080, 1920)]
+    [InlineData(new[] { -7.9, 53.0, -7.5, 53.3 }, 540, 960)]
+    public void The_fit_is_the_largest_whole_zoom_that_holds_every_point(double[] coords, int width, int height)
+    {
+        using var rig = new Rig(width, height);
+        var points = Enumerable.Range(0, coords.Length / 2).Select(i => (coords[2 * i], coords[2 * i + 1])).ToArray();
+        var (centre, zoom) = rig.View.CentreAndZoomFor(points);
+        bool Fits(int z)
+        {
+            rig.View.Position = centre;
+            rig.View.Zoom = z;
+            var (w, h) = rig.View.PixelSize;
+            return points.All(p =>
+            {
+                var (x, y) = rig.View.ToPixel(p.Item1, p.Item2);
+                return x >= -0.01 && x <= w + 0.01 && y >= -0.01 && y <= h + 0.01;
+            });
+        }
+        Assert.True(Fits(zoom));
+        Assert.False(Fits(zoom + 1));
+    }
+
+    [Fact]
+    public void Tiles_are_written_whole_under_their_zoom_column_and_row()
+    {
+        var dir = Directory.CreateTempSubdirectory("kelmoor-tiles-").FullName;
+        try
+        {
+            var cache = new TileFileCache(dir);
+            var bytes = Enumerable.Range(0, 5000).Select(i => (byte)i).ToArray();
+            cache.Add(new TileIndex(31334, 21316, 16), bytes);
+            Assert.Equal(Path.Combine(dir, "16", "31334", "21316.png"), cache.PathOf(16, 31334, 21316));
+            Assert.Equal(bytes, File.ReadAllBytes(cache.PathOf(16, 31334, 21316)));
+            Assert.Equal(bytes, cache.Find(new TileIndex(31334, 21316, 16)));
+            Assert.Null(cache.Find(new TileIndex(1, 1, 16)));
+            // Nothing but the tile itself is left in its folder: the temporary name was renamed into place.
+            Assert.Single(Directory.GetFiles(Path.Combine(dir, "16", "31334")));
+        }
+        finally
+        {
+            Directory.Delete(dir, true);
+        }
+    }
+}
