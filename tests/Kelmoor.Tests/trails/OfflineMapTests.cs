@@ -25,7 +25,7 @@ public class OfflineMapTests
 
         app.StopServer();
         app.OpenMenu();
-        app.Tap("Digital Trails");
+        app.Tap("Digital trails");
         app.Tap("Kelmoor Sculpture Trail");
         app.Tap("Map");
         var stops = app.View<ScreenPhysicalTrailsListUI>(ScreenType.PhysicalPoi);

@@ -27,7 +27,7 @@ public class TrailWalkTests
         using var app = new AppRig(width: width, height: height);
         app.ToWalkthrough();
         app.OpenMenu();
-        app.Tap("Digital Trails");
+        app.Tap("Digital trails");
         app.Until(() => app.Host.IsTextVisible("Kelmoor Sculpture Trail"), "the trail rows");
         app.Host.Advance(2);
         app.Host.Screenshot(Path.Combine(ShotDir, $"trails-{width}.png"));
