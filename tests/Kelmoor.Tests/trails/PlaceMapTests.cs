@@ -191,6 +191,23 @@ public class PlaceMapTests
     }
 
     [Fact]
+    public void A_tile_server_that_does_not_answer_leaves_the_land_colour_and_the_marker()
+    {
+        using var app = MapRig.Start(new Dictionary<string, string?> { ["Map:TileUrl"] = "http://127.0.0.1:9/{z}/{x}/{y}.png" });
+        var screen = OpenEventMap(app);
+        app.Host.StepUntil(() => false, 1f);
+        var view = MapRig.Controller.View!;
+        Assert.Equal(0, view.LastTiles.Drawn);
+        using var shot = app.Host.Render();
+        using var bitmap = SkiaSharp.SKBitmap.FromImage(shot);
+        var land = Kelmoor.UIKit.Theme.MapBackground.ToSK();
+        var c = bitmap.GetPixel(20, 300);
+        Assert.True(Math.Abs(c.Red - land.Red) + Math.Abs(c.Green - land.Green) + Math.Abs(c.Blue - land.Blue) <= 3, $"{c} is the land colour");
+        Assert.Single(view.Markers);
+        Assert.True(screen.IsCanvasEnabled);
+    }
+
+    [Fact]
     public void The_stop_map_names_the_stop_and_a_stop_without_a_place_says_so()
     {
         using var app = MapRig.Start();

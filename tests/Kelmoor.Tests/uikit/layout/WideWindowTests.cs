@@ -49,7 +49,7 @@ public class WideWindowTests
             app.Host.Runtime.DisplayState.SetSize(w, h);
             app.Host.Advance(0.5f);
             Assert.Equal(ratio, UIController.AspectRatio, 4);
-            Assert.True(app.Host.IsTextVisible("This part of the guide is on its way."), $"{w}x{h}");
+            Assert.True(app.Host.IsTextVisible("Kelmoor Sculpture Trail"), $"{w}x{h}");
         }
     }
 }
