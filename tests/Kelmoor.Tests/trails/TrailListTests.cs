@@ -26,7 +26,7 @@ public class TrailListTests
         Assert.Equal("8 stops", walking.txtPoiCount.Content);
         Assert.Equal("2 hours", walking.txtPoiTime.Content);
         Assert.True(walking.timeChip!.ActiveSelf);
-        Assert.Equal(IconKind.MapPin, walking.imgStopsPointIcon.Kind);
+        Assert.Equal(IconKind.Pin, walking.imgStopsPointIcon.Kind);
         var reading = rows.Single(r => r.trail.type == TRAIL_TYPE.Informational);
         Assert.Equal("4 points", reading.txtPoiCount.Content);
         Assert.False(reading.timeChip!.ActiveSelf, "only walking trails show a time");

@@ -212,6 +212,7 @@ public sealed class Icon : Graphic
         [IconKind.Play] = path =>
         {
             path.MoveTo(8, 5); path.LineTo(19, 12); path.LineTo(8, 19); path.Close();
+        },
         [IconKind.Locate] = path =>
         {
             path.AddCircle(12, 12, 7);
