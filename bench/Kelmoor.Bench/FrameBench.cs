@@ -60,18 +60,19 @@ public static partial class FrameBench
         var dir = Directory.CreateTempSubdirectory("kelmoor-bench-").FullName;
         try
         {
-            using var rt = new Runtime(new RuntimeOptions { PersistentDataPath = dir, Width = w, Height = h });
+            using var host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = dir, Width = w, Height = h });
+            var rt = host.Runtime;
             ((SkiaRenderer)rt.Renderer!).UseLayers = layers;
             using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
             var screen = CardScreen.Build();
-            const float dt = 1f / 60f;
+            const float dt = HeadlessHost.FrameSeconds;
             var clock = Stopwatch.StartNew();
             var renderer = (SkiaRenderer)rt.Renderer!;
             double logic = 0, render = 0;
             double Frame()
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
-                rt.Frame(dt);
+                host.Step();
                 var t1 = clock.Elapsed.TotalMilliseconds;
                 if (rt.NeedsRender) rt.Render(surface.Canvas, w, h);
                 var t2 = clock.Elapsed.TotalMilliseconds;

@@ -180,7 +180,7 @@ public static class MediaBench
         handler.LoadInitData();
 
         var clock = Stopwatch.StartNew();
-        double last = 0, started = -1, startMB = 0, maxFrame = 0;
+        double started = -1, startMB = 0, maxFrame = 0;
         int frames = 0, slow = 0, maxAt = 0;
         while (!handler.AllDataFetched)
         {
@@ -189,11 +189,11 @@ public static class MediaBench
                 Console.Error.WriteLine("the first download did not end in 300 s");
                 return 1;
             }
+            if (mode == "realtime") host.WaitForRealTimeFrame();
             double start = clock.Elapsed.TotalSeconds;
-            if (mode == "realtime") host.Runtime.Frame((float)Math.Clamp(start - last, 0, 0.1));
+            if (mode == "realtime") host.StepRealTime();
             else host.Step();
             double took = (clock.Elapsed.TotalSeconds - start) * 1000;
-            last = start;
             if (receiver.Started && started < 0)
             {
                 started = clock.Elapsed.TotalSeconds;
@@ -205,13 +205,8 @@ public static class MediaBench
                 if (took > maxFrame) (maxFrame, maxAt) = (took, frames);
                 if (took > 33) slow++;
             }
-            if (mode == "realtime")
-            {
-                // As the window host waits for its next frame: posted work runs as it arrives.
-                double wait = start + 1.0 / 60 - clock.Elapsed.TotalSeconds;
-                if (wait > 0.001) host.Runtime.Context.RunFor(TimeSpan.FromSeconds(wait));
-            }
-            else if (!host.Runtime.Context.HasWork) host.Runtime.Context.RunFor(TimeSpan.FromMilliseconds(1));
+            // Between stepped frames posted work runs as it arrives (the real-time clock does so while it waits for the next frame).
+            if (mode != "realtime" && !host.Runtime.Context.HasWork) host.Runtime.Context.RunFor(TimeSpan.FromMilliseconds(1));
         }
         double seconds = clock.Elapsed.TotalSeconds - started;
         var s = handler.DownloadSummary!;

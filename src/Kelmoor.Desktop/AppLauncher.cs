@@ -1,4 +1,3 @@
-using System.Diagnostics;
 using System.Runtime.InteropServices;
 using Kelmoor.Platform;
 using Kelmoor.Platform.Desktop;
@@ -120,13 +119,7 @@ public static class AppLauncher
         using var host = HeadlessHost.Launch(options, StartApp);
         using (OnTerminate(stop.Cancel))
         {
-            var clock = Stopwatch.StartNew();
-            while (!stop.IsCancellationRequested && !host.Runtime.QuitRequested)
-            {
-                long due = (long)(clock.Elapsed.TotalSeconds / HeadlessHost.FrameSeconds);
-                host.Step((int)Math.Clamp(due - host.Frames, 1, 6));
-                Thread.Sleep(10);
-            }
+            host.RunRealTime(() => host.Runtime.QuitRequested, stop.Token);
         }
         host.Runtime.Shutdown();
         return 0;

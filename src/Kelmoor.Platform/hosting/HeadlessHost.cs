@@ -5,15 +5,13 @@ using SkiaSharp;
 namespace Kelmoor.Platform;
 
 /// <summary>
-/// Runs an app without a window on a stepped clock (fixed 1/60 s frames), so tests and flows can play minutes of
-/// app time in milliseconds, drive it as a visitor would and render it to an in-memory surface on request.
+/// Runs an app without a window, on a stepped clock (fixed 1/60 s frames, so tests and flows can play minutes of
+/// app time in milliseconds) or on a real-time clock (the headless app, sync, benchmarks); drives it as a visitor
+/// would and renders it to an in-memory surface on request. Every host but the window's steps the runtime here.
 /// Positions are root design units with Y up, as nodes use them; must be used on the thread that made the runtime.
 /// </summary>
 public sealed partial class HeadlessHost : IDisposable
 {
-    /// <summary>App seconds per frame.</summary>
-    public const float FrameSeconds = 1f / 60f;
-
     private SKSurface? _surface;
     private int _surfaceW, _surfaceH;
 
@@ -43,43 +41,6 @@ public sealed partial class HeadlessHost : IDisposable
     }
 
     public Runtime Runtime { get; }
-
-    /// <summary>Real milliseconds to let pass between frames while <see cref="StepUntil"/> waits and no posted work is due, so replies of real I/O can arrive.</summary>
-    public int IdleWaitMilliseconds { get; set; } = 2;
-
-    /// <summary>Frames run by this host.</summary>
-    public long Frames { get; private set; }
-
-    // ---- clock ----
-
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Frame(FrameSeconds);
-            Frames++;
-        }
-    }
-
-    /// <summary>Runs frames until this much app time has passed.</summary>
-    public void Advance(float seconds)
-    {
-        if (seconds <= 0) return;
-        Step((int)Math.Ceiling(seconds / FrameSeconds - 1e-3));
-    }
-
-    /// <summary>Runs frames until the condition holds (checked before each frame) or the app-time timeout passes; true when it held.</summary>
-    public bool StepUntil(Func<bool> condition, float timeoutSeconds = 5f)
-    {
-        int maxFrames = (int)Math.Ceiling(Math.Max(0, timeoutSeconds) / FrameSeconds - 1e-3);
-        for (int i = 0; ; i++)
-        {
-            if (condition()) return true;
-            if (i >= maxFrames) return false;
-            Step();
-            if (IdleWaitMilliseconds > 0 && !Runtime.Context.HasWork) Thread.Sleep(IdleWaitMilliseconds);
-        }
-    }
 
     // ---- rendering ----
 

@@ -30,7 +30,7 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
     private readonly List<(string Url, string Line)> _errors = new();
     private int _mediaFailures;
     private bool _heard;
-    private Runtime _runtime = null!;
+    private HeadlessHost _host = null!;
     private ApiHandler _handler = null!;
     private SyncScreen _screen = null!;
     private readonly Stopwatch _clock = new();
@@ -48,12 +48,13 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
             return 2;
         }
         _clock.Start();
-        using var runtime = new Runtime(new RuntimeOptions
+        using var host = HeadlessHost.Launch(new RuntimeOptions
         {
             PersistentDataPath = dataDir,
             PreferencesPath = Path.Combine(dataDir, "preferences.json"),
         });
-        _runtime = runtime;
+        host.RealTimeRate = options.ClockRate;
+        _host = host;
         GameData.BaseURL = baseUrl;
         Log.MessageReceived += OnLog;
         Events.WebRequestCompleted += OnCompleted;
@@ -61,7 +62,7 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
         try
         {
             BuildScene();
-            Frames(2);
+            host.Step(2);
             return Load(dataDir, ct);
         }
         finally
@@ -69,7 +70,7 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
             Events.WebRequestCompleted -= OnCompleted;
             Events.OnDownlodFailed -= OnMediaFailed;
             Log.MessageReceived -= OnLog;
-            runtime.Shutdown();
+            host.Runtime.Shutdown();
         }
     }
 
@@ -119,7 +120,6 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
     private Outcome StepUntil(Func<bool> done, CancellationToken ct)
     {
         double quietSince = -1;
-        double last = _clock.Elapsed.TotalSeconds;
         while (true)
         {
             if (done()) return Outcome.Done;
@@ -135,10 +135,8 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
             {
                 quietSince = -1;
             }
-            double now = _clock.Elapsed.TotalSeconds;
-            _runtime.Frame((float)Math.Clamp((now - last) * options.ClockRate, 0.001, 0.1));
-            last = now;
-            Thread.Sleep(5);
+            _host.WaitForRealTimeFrame();
+            _host.StepRealTime();
         }
     }
 
@@ -151,14 +149,9 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
         return !mediaCanRun || _handler.AllDataFetched;
     }
 
-    private void Frames(int n)
-    {
-        for (int i = 0; i < n; i++) _runtime.Frame(1f / 60f);
-    }
-
     private void BuildScene()
     {
-        using (_runtime.DeferAwake())
+        using (_host.Runtime.DeferAwake())
         {
             _screen = SyncScreen.Build();
             _screen.Out = output;

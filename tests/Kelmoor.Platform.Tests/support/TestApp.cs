@@ -4,19 +4,20 @@ using SkiaSharp;
 
 namespace Kelmoor.Platform.Tests.Support;
 
-/// <summary>A runtime in a temporary folder, stepped at 60 frames per second, rendered into an in-memory surface.</summary>
+/// <summary>A runtime in a temporary folder on the headless host, stepped at 60 frames per second, rendered into an in-memory surface.</summary>
 public sealed class TestApp : IDisposable
 {
-    public const float Frame = 1f / 60f;
-    private SKSurface? _surface;
+    public const float Frame = HeadlessHost.FrameSeconds;
 
     public TestApp(int width = 540, int height = 960)
     {
         DataDir = Directory.CreateTempSubdirectory("kelmoor-platform-test-").FullName;
-        Runtime = new Runtime(new RuntimeOptions { PersistentDataPath = DataDir, Width = width, Height = height });
+        Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = DataDir, Width = width, Height = height });
     }
 
-    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
 
     public string DataDir { get; }
 
@@ -24,12 +25,9 @@ public sealed class TestApp : IDisposable
 
     public float Scale => Runtime.UiScale;
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runtime.Frame(Frame);
-    }
+    public void Step(int frames = 1) => Host.Step(frames);
 
-    public void Advance(float seconds) => Step((int)Math.Ceiling(seconds / Frame - 1e-3));
+    public void Advance(float seconds) => Host.Advance(seconds);
 
     /// <summary>A full-screen root canvas that takes touches.</summary>
     public Node Canvas(string name = "Canvas", int sortOrder = 0)
@@ -43,16 +41,9 @@ public sealed class TestApp : IDisposable
     /// <summary>Renders at the display size and returns the pixels.</summary>
     public SKBitmap Render()
     {
-        int w = Runtime.DisplayState.Width, h = Runtime.DisplayState.Height;
-        if (_surface == null || _surface.Canvas.DeviceClipBounds.Width != w || _surface.Canvas.DeviceClipBounds.Height != h)
-        {
-            _surface?.Dispose();
-            _surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        }
-        Runtime.Render(_surface.Canvas, w, h);
-        _surface.Canvas.Flush();
-        var bmp = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-        _surface.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes, 0, 0);
+        using var image = Host.Render();
+        var bmp = new SKBitmap(new SKImageInfo(image.Width, image.Height, SKColorType.Rgba8888, SKAlphaType.Premul));
+        image.ReadPixels(bmp.Info, bmp.GetPixels(), bmp.RowBytes, 0, 0);
         return bmp;
     }
 
@@ -61,12 +52,7 @@ public sealed class TestApp : IDisposable
     {
         Step();
         Render().Dispose();
-        var deadline = DateTime.UtcNow.AddSeconds(10);
-        while (ScaledImages.Pending > 0 && DateTime.UtcNow < deadline)
-        {
-            Thread.Sleep(1);
-            Step();
-        }
+        Host.StepUntil(() => ScaledImages.Pending == 0, 10);
         Step();
         Render().Dispose();
     }
@@ -78,14 +64,7 @@ public sealed class TestApp : IDisposable
     private (float X, float Y) Feed(Vector2 design) => (design.X * Scale, Runtime.DisplayState.Height - design.Y * Scale);
 
     /// <summary>Presses and releases at a root design point, one frame each.</summary>
-    public void Tap(Vector2 design)
-    {
-        var (x, y) = Feed(design);
-        Runtime.Input.FeedPointerDown(x, y);
-        Step();
-        Runtime.Input.FeedPointerUp(x, y);
-        Step();
-    }
+    public void Tap(Vector2 design) => Host.Tap(design);
 
     /// <summary>Drags from one root design point to another over a number of frames, then releases.</summary>
     public void Drag(Vector2 from, Vector2 to, int frames = 10, bool release = true)
@@ -107,8 +86,7 @@ public sealed class TestApp : IDisposable
 
     public void Dispose()
     {
-        _surface?.Dispose();
-        Runtime.Dispose();
+        Host.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

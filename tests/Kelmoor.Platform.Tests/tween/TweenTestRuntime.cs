@@ -1,24 +1,23 @@
 namespace Kelmoor.Platform.Tests.Tweens;
 
-/// <summary>A bare runtime stepped at 60 frames per second of app time.</summary>
+/// <summary>A bare runtime on the headless host, stepped at 60 frames per second of app time.</summary>
 internal sealed class TweenTestRuntime : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessHost.FrameSeconds;
 
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-tween-").FullName;
 
-    public TweenTestRuntime() => Runtime = new Runtime(new RuntimeOptions { PersistentDataPath = _dir });
+    private readonly HeadlessHost _host;
 
-    public Runtime Runtime { get; }
+    public TweenTestRuntime() => _host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = _dir });
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runtime.Frame(Frame);
-    }
+    public Runtime Runtime => _host.Runtime;
+
+    public void Step(int frames = 1) => _host.Step(frames);
 
     public void Dispose()
     {
-        Runtime.Dispose();
+        _host.Dispose();
         try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

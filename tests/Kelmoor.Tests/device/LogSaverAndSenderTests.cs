@@ -58,7 +58,7 @@ public sealed class LogSaverAndSenderTests : IDisposable
         var mailer = Mailer();
 
         Assert.False(File.Exists(SavedLogPath));
-        Assert.True(RealTime.StepUntil(_rt.Runtime, () => mailer.MailTask.IsCompleted));
+        Assert.True(_rt.Host.StepUntil(() => mailer.MailTask.IsCompleted, 20));
         var (message, secure, login) = Assert.Single(_smtp.Received);
         Assert.True(secure);
         Assert.Equal(_smtp.User, login);
@@ -97,7 +97,7 @@ public sealed class LogSaverAndSenderTests : IDisposable
         _rt.Logs.Clear();
 
         Assert.False(File.Exists(SavedLogPath));
-        Assert.True(RealTime.StepUntil(_rt.Runtime, () => mailer.MailTask.IsCompleted));
+        Assert.True(_rt.Host.StepUntil(() => mailer.MailTask.IsCompleted, 20));
         _rt.Step(10);
 
         Assert.Empty(_smtp.Received);
@@ -114,7 +114,7 @@ public sealed class LogSaverAndSenderTests : IDisposable
         _smtp.Gate = new TaskCompletionSource(TaskCreationOptions.RunContinuationsAsynchronously);
 
         var mailer = Mailer();
-        Assert.True(RealTime.StepUntil(_rt.Runtime, () => _smtp.Holding));
+        Assert.True(_rt.Host.StepUntil(() => _smtp.Holding, 20));
         _rt.Step(30);
         Assert.False(mailer.MailTask.IsCompleted);
         Assert.Empty(_smtp.Received);
@@ -124,7 +124,7 @@ public sealed class LogSaverAndSenderTests : IDisposable
         Thread.Sleep(100);
         // The continuation waits for the main thread.
         Assert.False(mailer.MailTask.IsCompleted);
-        Assert.True(RealTime.StepUntil(_rt.Runtime, () => mailer.MailTask.IsCompleted));
+        Assert.True(_rt.Host.StepUntil(() => mailer.MailTask.IsCompleted, 20));
     }
 
     [Fact]

@@ -2,15 +2,15 @@ using Kelmoor.Platform;
 
 namespace Kelmoor.Tests.Support;
 
-/// <summary>A runtime in a temporary data folder, stepped at 60 frames per second of app time.</summary>
+/// <summary>A runtime in a temporary data folder on the headless host, stepped at 60 frames per second of app time.</summary>
 public sealed class TestRuntime : IDisposable
 {
-    public const float Frame = 1f / 60f;
+    public const float Frame = HeadlessHost.FrameSeconds;
 
     public TestRuntime(int width = 540, int height = 960)
     {
         DataDir = Directory.CreateTempSubdirectory("kelmoor-test-").FullName;
-        Runtime = new Runtime(new RuntimeOptions
+        Host = HeadlessHost.Launch(new RuntimeOptions
         {
             PersistentDataPath = DataDir,
             PreferencesPath = Path.Combine(DataDir, "preferences.json"),
@@ -19,7 +19,9 @@ public sealed class TestRuntime : IDisposable
         });
     }
 
-    public Runtime Runtime { get; }
+    public HeadlessHost Host { get; }
+
+    public Runtime Runtime => Host.Runtime;
 
     public string DataDir { get; }
 
@@ -33,39 +35,22 @@ public sealed class TestRuntime : IDisposable
 
     private void OnLog(string message, string stack, LogLevel level) => Logs.Add((message, level));
 
-    public void Step(int frames = 1)
-    {
-        for (int i = 0; i < frames; i++) Runtime.Frame(Frame);
-    }
+    public void Step(int frames = 1) => Host.Step(frames);
 
     /// <summary>Runs frames until this much app time has passed.</summary>
-    public void Advance(float seconds) => Step((int)Math.Ceiling(seconds / Frame - 1e-3));
+    public void Advance(float seconds) => Host.Advance(seconds);
 
-    /// <summary>Steps frames of app time with short real sleeps until the condition holds (real I/O gets to finish); fails after the real time-out.</summary>
+    /// <summary>Steps frames until the condition holds (real I/O gets to finish meanwhile); fails once both the app time and the wall time of the time-out have passed.</summary>
     public void StepUntil(Func<bool> condition, double timeoutSeconds = 20, string? what = null)
     {
-        var watch = System.Diagnostics.Stopwatch.StartNew();
-        while (!condition())
+        if (!Host.StepUntil(condition, (float)timeoutSeconds))
         {
-            if (watch.Elapsed.TotalSeconds > timeoutSeconds)
-            {
-                throw new TimeoutException($"Still waiting after {timeoutSeconds} s: {what ?? "condition"} (app time {Time.TimeSinceStart:0.0} s).");
-            }
-            Runtime.Frame(Frame);
-            Thread.Sleep(1);
+            throw new TimeoutException($"Still waiting after {timeoutSeconds} s: {what ?? "condition"} (app time {Time.TimeSinceStart:0.0} s).");
         }
     }
 
-    /// <summary>Steps this much app time with short real sleeps, so real I/O can finish meanwhile.</summary>
-    public void StepFor(float seconds)
-    {
-        int frames = (int)Math.Ceiling(seconds / Frame - 1e-3);
-        for (int i = 0; i < frames; i++)
-        {
-            Runtime.Frame(Frame);
-            Thread.Sleep(1);
-        }
-    }
+    /// <summary>Steps this much app time, pausing between frames so real I/O can finish meanwhile.</summary>
+    public void StepFor(float seconds) => Host.StepFor(seconds);
 
     public void PressBack()
     {
@@ -77,7 +62,7 @@ public sealed class TestRuntime : IDisposable
     public void Dispose()
     {
         Log.MessageReceived -= OnLog;
-        Runtime.Dispose();
+        Host.Dispose();
         try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
