@@ -16,7 +16,7 @@ internal sealed class FlowContext(FlowRunner runner, Flow flow, string baseDir, 
     /// <summary>A step's own timeout, else the runner's default.</summary>
     public float Timeout(float? seconds) => seconds ?? Options.DefaultTimeout;
 
-    /// <summary>Steps the app until the condition holds or the timeout passes; true when it held.</summary>
+    /// <summary>Steps the app until the condition holds; gives up once both the timeout's app time and the same wall time have passed.</summary>
     public bool WaitUntil(Func<bool> condition, float seconds) => App.StepUntil(condition, seconds);
 
     public void Launch(bool clearState) => runner.Launch(clearState, Fail);

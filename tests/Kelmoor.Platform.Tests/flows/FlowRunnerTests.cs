@@ -133,6 +133,51 @@ public sealed class FlowRunnerTests : IDisposable
         Assert.True(Directory.Exists(home));
     }
 
+    /// <summary>Shows "Working", then "Done" once 0.3 s of real work on another thread has ended.</summary>
+    private static void StartSlowWorkApp(Runtime runtime)
+    {
+        runtime.Renderer = new BoxRenderer(runtime);
+        SceneManager.Register("Slow", _ =>
+        {
+            var root = new Node("UI").Stretch();
+            root.AddComponent<Canvas>();
+            var label = root.AddComponent<Label>();
+            label.Text = "Working";
+            var work = Task.Run(() => Task.Delay(300));
+            root.AddComponent<WhenDone>().Set(work, label);
+        });
+        SceneManager.LoadScene("Slow");
+    }
+
+    private sealed class WhenDone : Component
+    {
+        private Task? _work;
+        private Label? _label;
+
+        public void Set(Task work, Label label) => (_work, _label) = (work, label);
+
+        protected internal override void Update()
+        {
+            if (_work is { IsCompleted: true }) _label!.Text = "Done";
+        }
+    }
+
+    [Theory]
+    [InlineData("- launchApp\n- assertVisible: {text: Done, timeout: 0.5}\n")]
+    [InlineData("- launchApp\n- wait: 0.5\n- assertVisible: {text: Done, timeout: 0.05}\n")]
+    public void Timeouts_and_waits_give_real_work_the_same_wall_time(string steps)
+    {
+        using var runner = new FlowRunner(new FlowRunnerOptions
+        {
+            App = new RuntimeOptions { PersistentDataPath = Path.Combine(_dir, "data") },
+            StartApp = StartSlowWorkApp,
+            ScreenshotDir = Path.Combine(_dir, "out"),
+            Output = _out,
+        });
+        var result = runner.Run(FlowParser.Parse("name: slow\n---\n" + steps));
+        Assert.True(result.Passed, result.Failure + "\n" + _out);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }

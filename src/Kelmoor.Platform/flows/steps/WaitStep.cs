@@ -1,6 +1,6 @@
 namespace Kelmoor.Platform.Flows;
 
-/// <summary>Lets app time pass.</summary>
+/// <summary>Lets app time pass, and the same wall time, so real I/O under way gets as long as the app.</summary>
 public sealed record WaitStep(float Seconds, int Line = 0) : FlowStep(Line)
 {
     internal static FlowStep Read(FlowStepReader r) =>
@@ -8,5 +8,5 @@ public sealed record WaitStep(float Seconds, int Line = 0) : FlowStep(Line)
 
     public override string Describe() => FormattableString.Invariant($"wait {Seconds} s");
 
-    internal override void Run(FlowContext flow) => flow.App.Advance(Seconds);
+    internal override void Run(FlowContext flow) => flow.App.RunRealTime(Seconds);
 }
