@@ -17,6 +17,7 @@ public sealed class TestRuntime : IDisposable
             Width = width,
             Height = height,
         });
+        Host.IdleWaitMilliseconds = 1;
     }
 
     public HeadlessHost Host { get; }

@@ -22,8 +22,9 @@ public class GalleryPageTests
         var init = Galleries.Fill(row, new List<Node> { a.Node, b.Node });
         Assert.Equal(Theme.Placeholder, a.img!.img!.Color);
         m.Rig.StepUntil(() => a.img.img.Sprite != null && b.img!.img!.Sprite != null, what: "both pictures");
+        // The row starts 0.2 s of app time after it is filled, however fast the pictures came.
+        m.Rig.StepUntil(() => init.IsCompleted, what: "the row's start");
         m.Rig.Test.Step();
-        Assert.True(init.IsCompleted);
         Assert.Equal(Color.White, a.img.img.Color);
         Assert.False(a.img.spiner!.ActiveSelf);
         Assert.Equal(new[] { 0f, 1f }, row.Control.Product);
