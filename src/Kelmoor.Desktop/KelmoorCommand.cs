@@ -13,7 +13,7 @@ public static class KelmoorCommand
         var flow = new Option<string?>("--flow") { Description = "Run a YAML flow headless and exit non-zero at the first failed step", HelpName = "FILE" };
         var screenshotDir = new Option<string>("--screenshot-dir") { Description = "Where flows write screenshots", HelpName = "DIR", DefaultValueFactory = _ => Path.Combine("flows", "out") };
         var window = new Option<string>("--window") { Description = "Window (or headless screen) size in pixels", HelpName = "WxH", DefaultValueFactory = _ => WindowSize.Default.ToString() };
-        var server = ServerOption(required: false);
+        var server = ServerOption();
         var scene = new Option<string?>("--scene") { Description = "Start in this scene instead of the first one", HelpName = "NAME" };
         window.Validators.Add(r =>
         {
@@ -49,34 +49,14 @@ public static class KelmoorCommand
             return AppLauncher.Run(launch);
         });
 
-        var syncServer = ServerOption(required: false);
-        var syncDataDir = new Option<string>("--data-dir") { Description = "The data folder to fill", HelpName = "DIR", Required = true };
-        var language = new Option<int?>("--language") { Description = "Language index (default: the stored one, else 0)", HelpName = "N" };
-        language.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--language takes a language index of 0 or more.");
-        });
-        var syncTimeout = new Option<double?>("--timeout") { Description = "Seconds after which whatever has not loaded counts as failed (default 600)", HelpName = "SECONDS" };
-        syncTimeout.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--timeout takes a number of seconds above 0.");
-        });
-        var sync = new Command("sync", "Download the content and media into a data folder without opening the app (with no --server, from the demo server started in-process)")
-        {
-            syncServer, syncDataDir, language, syncTimeout,
-        };
-        sync.SetAction((pr, ct) => Sync.RunAsync(new SyncOptions(pr.GetValue(syncServer), Path.GetFullPath(pr.GetValue(syncDataDir)!), pr.GetValue(language))
-        {
-            StartServer = EmbeddedServer.StartAsync,
-            TimeoutSeconds = pr.GetValue(syncTimeout) ?? 600,
-        }, ct));
-        root.Subcommands.Add(sync);
+        root.Subcommands.Add(SyncCommand.Build());
         return root;
     }
 
-    private static Option<string?> ServerOption(bool required)
+    /// <summary>--server URL, checked to be an http or https address.</summary>
+    internal static Option<string?> ServerOption()
     {
-        var server = new Option<string?>("--server") { Description = "Content server address (http or https)", HelpName = "URL", Required = required };
+        var server = new Option<string?>("--server") { Description = "Content server address (http or https)", HelpName = "URL" };
         server.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();

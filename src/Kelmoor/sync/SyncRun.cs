@@ -6,7 +6,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor;
 
 /// <summary>One sync: a headless runtime with the content scene objects, stepped in real time until every list has loaded or failed.</summary>
-internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter output)
+internal sealed class SyncRun(ContentSyncRequest options)
 {
     private static readonly (API_TYPE Type, string Label, string Path)[] Lists =
     [
@@ -35,7 +35,7 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
     private SyncScreen _screen = null!;
     private readonly Stopwatch _clock = new();
 
-    public int Run(CancellationToken ct)
+    public SyncReport Run(CancellationToken ct)
     {
         var dataDir = Path.GetFullPath(options.DataDir);
         try
@@ -44,8 +44,7 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            output.WriteLine($"The data folder {dataDir} cannot be made: {e.Message}");
-            return 2;
+            return new SyncReport(SyncOutcome.UnusableDataDir) { Problem = $"The data folder {dataDir} cannot be made: {e.Message}" };
         }
         _clock.Start();
         using var host = HeadlessHost.Launch(new RuntimeOptions
@@ -55,7 +54,7 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
         });
         host.RealTimeRate = options.ClockRate;
         _host = host;
-        GameData.BaseURL = baseUrl;
+        GameData.BaseURL = options.BaseURL;
         Log.MessageReceived += OnLog;
         Events.WebRequestCompleted += OnCompleted;
         Events.OnDownlodFailed += OnMediaFailed;
@@ -63,7 +62,7 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
         {
             BuildScene();
             host.Step(2);
-            return Load(dataDir, ct);
+            return Load(ct);
         }
         finally
         {
@@ -74,37 +73,39 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
         }
     }
 
-    private int Load(string dataDir, CancellationToken ct)
+    private SyncReport Load(CancellationToken ct)
     {
         int index = options.Language ?? Prefs.GetInt(GameData.MULTI_LANGUAGE, 0);
-        output.WriteLine($"Syncing from {GameData.BaseURL} into {dataDir}");
 
         // The server's language list first: the language is looked up in it, as a fresh store would after a language request.
         var shipped = _handler.data.multiLanguages.ToList();
         _handler.data.multiLanguages.Clear();
         _ = _handler.GetLanguageList();
         var outcome = StepUntil(() => _loaded.Contains(API_TYPE.API_MULTI_LANGUAGE), ct);
-        if (outcome == Outcome.Cancelled) return Cancelled();
-        if (outcome == Outcome.Unreachable) return Unreachable();
+        if (outcome is Outcome.Cancelled or Outcome.Unreachable) return Stopped(outcome);
         if (!_loaded.Contains(API_TYPE.API_MULTI_LANGUAGE)) _handler.data.multiLanguages.AddRange(shipped);
 
         var language = _handler.data.LanguageRecord(index);
         if (language == null)
         {
-            output.WriteLine($"No language with index {index}: the server offers " +
-                string.Join(", ", _handler.data.multiLanguages.Select(l => l.name)) + " (indices 0 to 5 in the order of LANGUAGES).");
-            return 2;
+            return new SyncReport(SyncOutcome.NoSuchLanguage) { LanguageIndex = index, Offered = _handler.data.multiLanguages.Select(l => l.name).ToList() };
         }
         _handler.currentLanguage = language;
         Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
-        output.WriteLine($"Language {language.name} (index {index}, lang_id {language.num})");
+        options.LanguageChosen?.Invoke(new SyncLanguage(language.name, index, language.num));
 
         _handler.LoadInitData();
         _handler.GetVillageDiscount(false);
         outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && _handler.AllDataFetched, ct);
-        if (outcome == Outcome.Cancelled) return Cancelled();
-        if (outcome == Outcome.Unreachable) return Unreachable();
+        if (outcome is Outcome.Cancelled or Outcome.Unreachable) return Stopped(outcome);
         return Report(outcome == Outcome.TimedOut);
+    }
+
+    private SyncReport Stopped(Outcome outcome)
+    {
+        if (outcome == Outcome.Cancelled) return new SyncReport(SyncOutcome.Cancelled);
+        var last = _errors.LastOrDefault();
+        return new SyncReport(SyncOutcome.Unreachable) { Problem = last.Line != null ? Shorten(last.Line) : null };
     }
 
     private enum Outcome
@@ -154,7 +155,7 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
         using (_host.Runtime.DeferAwake())
         {
             _screen = SyncScreen.Build();
-            _screen.Out = output;
+            _screen.Shown = options.PopupShown;
             var controller = new Node("UIController").AddComponent<UIController>();
             controller.StartScreen = ScreenType.Splash;
             foreach (var t in new[] { ScreenType.Splash, ScreenType.PopupMSG, ScreenType.MultiLanguage }) controller.Screens.Add(new UIScreen(t, _screen));
@@ -202,25 +203,12 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
         }
     }
 
-    private int Unreachable()
-    {
-        var last = _errors.LastOrDefault();
-        output.WriteLine($"The content server at {GameData.BaseURL} gave no answer in {options.SilentServerSeconds:0} s" +
-            (last.Line != null ? ": " + Shorten(last.Line) : "."));
-        return 1;
-    }
-
-    private int Cancelled()
-    {
-        output.WriteLine("Cancelled.");
-        return 130;
-    }
-
-    private int Report(bool timedOut)
+    private SyncReport Report(bool timedOut)
     {
         var d = _handler.data;
         var failed = new List<string>();
-        output.WriteLine("Loaded:");
+        var loaded = new List<(string, string)>();
+        string? mediaLine = null;
         foreach (var (type, label, path) in Lists)
         {
             if (!_loaded.Contains(type))
@@ -242,33 +230,26 @@ internal sealed class SyncRun(SyncOptions options, string baseUrl, TextWriter ou
                 API_TYPE.API_ABOUT_THIS_APP => Count(d.AboutThisApp.Length, "character"),
                 _ => d.shareWithOther?.share_link ?? "",
             };
-            output.WriteLine($"  {label,-18} {what}");
+            loaded.Add((label, what));
         }
         if (_screen.MediaFiles is int files && _handler.DownloadSummary is { } media)
         {
             // Pictures that fail raise no failure event; the summary counts every kind.
-            output.WriteLine($"  {"media files",-18} {Count(files, "file")} to download: {media}");
+            mediaLine = $"{Count(files, "file")} to download: {media}";
             if (media.Failed > 0) failed.Add($"media: {Count(media.Failed, "file")} failed to download");
             foreach (var (url, reason) in media.Failures) failed.Add($"  {url}: {Shorten(reason)}");
         }
         else if (_screen.MediaFiles is int listed)
         {
-            output.WriteLine($"  {"media files",-18} {Count(listed, "file")} to download, not finished, {_mediaFailures} failed so far");
+            mediaLine = $"{Count(listed, "file")} to download, not finished, {_mediaFailures} failed so far";
             failed.Add("media: the download did not finish");
         }
         else
         {
             failed.Add("media: not started, the lists it needs did not all arrive");
         }
-        if (failed.Count == 0)
-        {
-            output.WriteLine("Everything loaded.");
-            return 0;
-        }
-        output.WriteLine(timedOut ? $"Failed (gave up after {options.TimeoutSeconds:0} s):" : "Failed:");
-        foreach (var f in failed) output.WriteLine("  " + f);
-        foreach (var (title, msg) in _screen.Popups.Distinct()) output.WriteLine("  the app showed " + title + ": " + msg.Replace("\n", " "));
-        return 1;
+        var outcome = failed.Count == 0 ? SyncOutcome.Loaded : timedOut ? SyncOutcome.TimedOut : SyncOutcome.Failed;
+        return new SyncReport(outcome) { Loaded = loaded, Media = mediaLine, Failed = failed, Popups = _screen.Popups.Distinct().ToList() };
     }
 
     /// <summary>Why a list is missing: the last transport error of its address, else that no good reply came (the popups say what the server said).</summary>

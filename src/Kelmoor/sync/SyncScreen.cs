@@ -7,7 +7,8 @@ namespace Kelmoor;
 /// <summary>The one screen of a sync run: it stands in for the splash, language and message screens and writes what they would show.</summary>
 internal sealed class SyncScreen : UIScreenView, IPopupMessage, IDownloadReceiver
 {
-    public TextWriter Out = TextWriter.Null;
+    /// <summary>Told of each popup as it shows.</summary>
+    public Action<string, string>? Shown;
 
     public List<(string Title, string Msg)> Popups { get; } = new();
 
@@ -17,7 +18,7 @@ internal sealed class SyncScreen : UIScreenView, IPopupMessage, IDownloadReceive
     public void SetMsg(string title, string msg, Action? callBack = null)
     {
         Popups.Add((title, msg));
-        Out.WriteLine("  popup  " + title + ": " + msg.Replace("\n", " "));
+        Shown?.Invoke(title, msg);
     }
 
     public void StartDownloading(int totalItems) => MediaFiles = totalItems;

@@ -1,4 +1,5 @@
 using Kelmoor.ContentServer;
+using Kelmoor.Desktop;
 using Kelmoor.Platform;
 using Kelmoor.Scenes.Startup;
 using Kelmoor.Tests.Support;
@@ -64,7 +65,7 @@ public class SplashTests
     public void With_everything_cached_the_bar_fills_over_four_seconds_then_the_app_loads()
     {
         // A sync fills the cache with every file the start-up download would fetch.
-        using var app = new AppRig(prepareData: a => Assert.Equal(0, Kelmoor.Sync.RunAsync(
+        using var app = new AppRig(prepareData: a => Assert.Equal(0, SyncCommand.RunAsync(
             new SyncOptions(a.Server!.BaseURL, a.DataDir, 0) { Out = TextWriter.Null, ClockRate = 8 }, CancellationToken.None).GetAwaiter().GetResult()));
         int fetched = app.Server!.RequestLog.Count("/media/", "GET");
         var splash = app.View<ScreenSplashUI>(ScreenType.Splash);

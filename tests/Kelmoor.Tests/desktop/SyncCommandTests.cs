@@ -1,10 +1,11 @@
 using System.Text.Json;
 using Kelmoor.ContentServer;
+using Kelmoor.Desktop;
 
-namespace Kelmoor.Tests.Sync;
+namespace Kelmoor.Tests.Desktop;
 
 /// <summary>`kelmoor sync` against the real content server on loopback: each run has its own runtime on a thread of its own.</summary>
-public sealed class SyncTests : IAsyncLifetime
+public sealed class SyncCommandTests : IAsyncLifetime
 {
     private ContentServerHost _server = null!;
     private readonly string _dataDir = Directory.CreateTempSubdirectory("kelmoor-sync-").FullName;
@@ -21,7 +22,7 @@ public sealed class SyncTests : IAsyncLifetime
     }
 
     private Task<int> Run(int? language, string? server = "", double timeout = 60, double rate = 4, Func<CancellationToken, Task<SyncServer>>? start = null) =>
-        Kelmoor.Sync.RunAsync(new SyncOptions(server == "" ? _server.BaseURL : server, _dataDir, language)
+        SyncCommand.RunAsync(new SyncOptions(server == "" ? _server.BaseURL : server, _dataDir, language)
         {
             Out = _out,
             TimeoutSeconds = timeout,
@@ -123,7 +124,7 @@ public sealed class SyncTests : IAsyncLifetime
     {
         var file = Path.Combine(_dataDir, "a-file");
         File.WriteAllText(file, "x");
-        int code = await Kelmoor.Sync.RunAsync(new SyncOptions(_server.BaseURL, file, 0) { Out = _out }, CancellationToken.None);
+        int code = await SyncCommand.RunAsync(new SyncOptions(_server.BaseURL, file, 0) { Out = _out }, CancellationToken.None);
         Assert.Equal(2, code);
         Assert.Contains("is a file", _out.ToString());
         Assert.Empty(_server.RequestLog.Entries);
