@@ -1,5 +1,4 @@
 using Kelmoor.ContentServer;
-using Kelmoor.Desktop;
 using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
@@ -14,7 +13,7 @@ public sealed class MediaSyncTests : IDisposable
     private static ContentServerHost Start(MediaFixture files) => Task.Run(() => ContentServerHost.StartAsync(files.ServerOptions)).GetAwaiter().GetResult();
 
     private Task<int> Run(ContentServerHost server, StringWriter output) =>
-        SyncCommand.RunAsync(new SyncOptions(server.BaseURL, _data, 0) { Out = output, ClockRate = 8, SilentServerSeconds = 5, TimeoutSeconds = 60 },
+        global::Kelmoor.Sync.RunAsync(new SyncOptions(server.BaseURL, _data, 0) { Out = output, ClockRate = 8, SilentServerSeconds = 5, TimeoutSeconds = 60 },
             CancellationToken.None);
 
     private async Task<(int Code, string Output)> Sync(ContentServerHost server)
