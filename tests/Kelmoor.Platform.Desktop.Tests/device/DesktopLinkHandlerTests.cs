@@ -1,0 +1,42 @@
+using Kelmoor.Platform;
+
+namespace Kelmoor.Platform.Desktop.Tests.Device;
+
+[Collection("runtime")]
+public class DesktopLinkHandlerTests
+{
+    [Fact]
+    public void Desktop_handler_hands_the_address_as_one_argument_without_a_shell()
+    {
+        using var rt = new LoggedRuntime();
+        var dir = rt.Dir;
+        var record = Path.Combine(dir, "args.txt");
+        var opener = Path.Combine(dir, "opener");
+        // Writes each argument on its own line: a shell splitting the address would show as several lines.
+        File.WriteAllText(opener, $"#!/bin/sh\nfor a in \"$@\"; do printf '%s\\n' \"$a\" >> '{record}'; done\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var h = new DesktopLinkHandler { Opener = opener };
+
+        var url = "https://maps.example.com/dir/?api=1&origin=53.1,-7.2&destination=53.2,-7.3;x=1";
+        Assert.True(h.OpenURL(url));
+        Assert.False(h.OpenURL("https://example.org/$(touch " + Path.Combine(dir, "pwned") + ")"));
+        Assert.False(h.OpenURL("file:///etc/passwd"));
+
+        var deadline = Environment.TickCount64 + 5000;
+        // The runtime owns this thread's synchronisation context, so wait without awaiting.
+        while (!File.Exists(record) && Environment.TickCount64 < deadline) Thread.Sleep(20);
+        Thread.Sleep(100);
+        Assert.Equal(new[] { url }, File.ReadAllLines(record));
+        Assert.False(File.Exists(Path.Combine(dir, "pwned")));
+        Assert.Equal(new[] { url }, h.Opened);
+    }
+
+    [Fact]
+    public void Desktop_handler_without_an_opener_reports_an_error()
+    {
+        using var rt = new LoggedRuntime();
+        var h = new DesktopLinkHandler { Opener = "kelmoor-no-such-opener" };
+        Assert.False(h.OpenURL("https://kelmoor.ie"));
+        Assert.Contains(rt.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("not installed"));
+    }
+}
