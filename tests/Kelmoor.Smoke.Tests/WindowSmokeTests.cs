@@ -12,6 +12,7 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private const int W = 540, H = 960;
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-smoke-").FullName;
+    private bool _keep;
 
     [SkippableFact]
     public void The_window_shows_what_the_app_draws_and_follows_clicks_the_back_key_and_resizing()
@@ -189,9 +190,9 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         string kept = "the window is " + g2.Width + "x" + g2.Height;
         if (File.Exists(shot))
         {
-            var keep = Path.Combine(Path.GetTempPath(), "kelmoor-smoke-" + what.Replace(' ', '-') + ".png");
-            File.Copy(shot, keep, true);
-            kept = "window grab kept in " + keep;
+            // The test's own folder stays when it fails, so the grab can be looked at.
+            _keep = true;
+            kept = "window grab kept in " + shot;
         }
         Assert.Fail($"the window does not show the {what}: mean difference {diff:0.0} in {region} ({kept}); app: {(_app != null ? AppOutput(_app) : "")}");
         return diff;
@@ -205,6 +206,6 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
             _app.WaitForExit(5000);
         }
         _app?.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        if (!_keep) try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

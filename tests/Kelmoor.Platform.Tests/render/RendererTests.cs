@@ -136,7 +136,6 @@ public class RendererTests
             app.Step();
             using var expected = RenderDirect(app);
             using var actual = app.Render();
-            if (name == "list scrolled") File.WriteAllBytes(Path.Combine(Path.GetTempPath(), "kelmoor-cards.png"), actual.Encode(SKEncodedImageFormat.Png, 100).ToArray());
             AssertSame(expected, actual, name, resampled);
         }
     }

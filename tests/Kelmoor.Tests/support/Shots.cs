@@ -1,12 +1,27 @@
 namespace Kelmoor.Tests.Support;
 
-/// <summary>Where tests put the screenshots one looks at after a run: $KELMOOR_SHOTS, else a folder under the temporary one.</summary>
+/// <summary>
+/// Where tests put the screenshots one looks at after a run: $KELMOOR_SHOTS when set (kept), else a temporary folder of
+/// this test run that goes when the run ends, so no test leaves files behind.
+/// </summary>
 public static class Shots
 {
-    public static string Path(string name)
+    private static readonly Lazy<string> Folder = new(() =>
     {
-        var dir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") is { Length: > 0 } d ? d : System.IO.Path.Combine(System.IO.Path.GetTempPath(), "kelmoor-shots");
-        Directory.CreateDirectory(dir);
-        return System.IO.Path.Combine(dir, name);
-    }
+        if (Environment.GetEnvironmentVariable("KELMOOR_SHOTS") is { Length: > 0 } d)
+        {
+            Directory.CreateDirectory(d);
+            return d;
+        }
+        var own = Directory.CreateTempSubdirectory("kelmoor-shots-").FullName;
+        AppDomain.CurrentDomain.ProcessExit += (_, _) =>
+        {
+            try { Directory.Delete(own, true); } catch (IOException) { }
+        };
+        return own;
+    });
+
+    public static string Dir => Folder.Value;
+
+    public static string Path(string name) => System.IO.Path.Combine(Dir, name);
 }

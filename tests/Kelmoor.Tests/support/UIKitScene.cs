@@ -56,16 +56,8 @@ public sealed class UIKitScene : IDisposable
 
     public NotificationPopup Notification { get; }
 
-    /// <summary>Where screenshots of the looks tests go (KELMOOR_SHOTS, else a temporary folder).</summary>
-    public static string ShotDir
-    {
-        get
-        {
-            var dir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(Path.GetTempPath(), "kelmoor-uikit-shots");
-            Directory.CreateDirectory(dir);
-            return dir;
-        }
-    }
+    /// <summary>Where screenshots of the looks tests go (see <see cref="Shots"/>).</summary>
+    public static string ShotDir => Shots.Dir;
 
     public void Dispose()
     {
