@@ -181,6 +181,7 @@ public sealed partial class Node
     /// <summary>Marks this node's drawing (and every ancestor's) as changed.</summary>
     public void InvalidateVisual()
     {
+        CheckMainThread();
         VisualVersion++;
         for (var n = this; n != null; n = n._parent) n.ContentDirty = true;
         Runtime.Current.RequestRender();
@@ -189,6 +190,7 @@ public sealed partial class Node
     /// <summary>Marks that how this node composes its children changed (a child moved, faded, appeared or left), not its own drawing.</summary>
     internal void InvalidateComposition()
     {
+        CheckMainThread();
         for (var n = this; n != null; n = n._parent) n.ContentDirty = true;
         Runtime.Current.RequestRender();
     }
@@ -196,11 +198,13 @@ public sealed partial class Node
     /// <summary>Asks for a layout pass over this node's subtree and its ancestors.</summary>
     public void InvalidateLayout()
     {
+        CheckMainThread();
         Runtime.Current.Layout.MarkDirty(this);
     }
 
     private void TransformChanged(bool sizeChanged)
     {
+        CheckMainThread();
         // Moving a node changes only how its parent composes it, so a cached layer of this node stays valid.
         if (_parent != null) _parent.InvalidateComposition();
         else Runtime.Current.RequestRender();

@@ -10,6 +10,7 @@ public sealed partial class Node
 
     public Node(string name, Node? parent = null)
     {
+        CheckMainThread();
         Name = name;
         if (parent != null)
         {
@@ -52,6 +53,7 @@ public sealed partial class Node
 
     public void SetActive(bool value)
     {
+        CheckMainThread();
         if (_activeSelf == value || IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         _activeSelf = value;
@@ -73,6 +75,7 @@ public sealed partial class Node
 
     public void SetParent(Node? parent, int index = -1)
     {
+        CheckMainThread();
         if (parent == _parent && index < 0) return;
         for (var p = parent; p != null; p = p._parent)
         {
@@ -112,6 +115,7 @@ public sealed partial class Node
 
     public void SetSiblingIndex(int index)
     {
+        CheckMainThread();
         var list = _parent?._children ?? Scene.RootList;
         list.Remove(this);
         list.Insert(Math.Clamp(index, 0, list.Count), this);
@@ -177,6 +181,7 @@ public sealed partial class Node
     /// <summary>Destroys the node at the end of the frame's current step: components get OnDisable and OnDestroy.</summary>
     public void Destroy()
     {
+        CheckMainThread();
         if (IsDestroyed) return;
         bool wasActive = ActiveInHierarchy;
         foreach (var ch in _children.ToArray()) ch.DestroyInternal(wasActive && ch._activeSelf);
@@ -215,6 +220,7 @@ public sealed partial class Node
 
     public T AddComponent<T>(T component) where T : Component
     {
+        CheckMainThread();
         if (IsDestroyed) throw new InvalidOperationException($"Node {Name} is destroyed.");
         component.Attach(this);
         _components.Add(component);
