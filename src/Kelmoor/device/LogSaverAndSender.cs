@@ -154,5 +154,6 @@ public class LogSaverAndSender : Component
         _ => 3,
     };
 
-    private static string Stamp() => DateTimeOffset.Now.ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
+    // A date for people reading the log, in the visitor's zone; nothing is timed by it.
+    private static string Stamp() => DateTimeOffset.UtcNow.ToLocalTime().ToString("yyyy-MM-dd'T'HH:mm:sszzz", CultureInfo.InvariantCulture);
 }
