@@ -189,8 +189,8 @@ internal sealed class X11Watch : IDisposable
 
     private static uint? Pid(nint display, ulong window, ulong atom)
     {
-        const ulong XA_CARDINAL = 6;
-        if (XGetWindowProperty(display, window, atom, 0, 1, false, XA_CARDINAL, out _, out int format, out ulong items, out _, out var prop) != 0) return null;
+        const ulong cardinalAtom = 6; // XA_CARDINAL
+        if (XGetWindowProperty(display, window, atom, 0, 1, false, cardinalAtom, out _, out int format, out ulong items, out _, out var prop) != 0) return null;
         try { return format == 32 && items == 1 && prop != 0 ? (uint)Marshal.ReadInt64(prop) : null; }
         finally
         {
