@@ -1,15 +1,41 @@
 using System.CommandLine;
 using System.CommandLine.Parsing;
+using System.Text.RegularExpressions;
 
 namespace Kelmoor.Desktop;
 
 /// <summary>The `kelmoor` command line.</summary>
 public static class KelmoorCommand
 {
+    /// <summary>The name the command is run by, as help and messages show it.</summary>
+    public const string Name = "kelmoor";
+
+    /// <summary>Parses and runs a command line. A line that does not parse gets its errors and a pointer to the help, not the whole help.</summary>
+    public static async Task<int> RunAsync(string[] args)
+    {
+        var parsed = Build().Parse(args);
+        if (parsed.Errors.Count == 0)
+        {
+            // Help and version text come through here; help names the command as it is run, not by its assembly.
+            var help = new StringWriter();
+            int code = await parsed.InvokeAsync(new InvocationConfiguration { Output = help });
+            Console.Out.Write(NamedAsRun(help.ToString()));
+            return code;
+        }
+        foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
+        var command = parsed.CommandResult.Command;
+        Console.Error.WriteLine($"See {Name}{(command is RootCommand ? "" : " " + command.Name)} --help.");
+        return 1;
+    }
+
+    /// <summary>Help text with the usage lines naming <see cref="Name"/> instead of the assembly the command is built as.</summary>
+    public static string NamedAsRun(string help) =>
+        Regex.Replace(help, @"(?m)^(\s+)" + Regex.Escape(RootCommand.ExecutableName) + @"\b", "${1}" + Name);
+
     public static RootCommand Build()
     {
         var dataDir = new Option<string?>("--data-dir") { Description = "The app's data folder (default $XDG_DATA_HOME/kelmoor); preferences are then kept inside it too", HelpName = "DIR" };
-        var headless = new Option<bool>("--headless") { Description = "Run without a window, on a stepped clock" };
+        var headless = new Option<bool>("--headless") { Description = "Run without a window (a flow steps its clock faster than real time)" };
         var flow = new Option<string?>("--flow") { Description = "Run a YAML flow headless and exit non-zero at the first failed step", HelpName = "FILE" };
         var screenshotDir = new Option<string>("--screenshot-dir") { Description = "Where flows write screenshots", HelpName = "DIR", DefaultValueFactory = _ => Path.Combine("flows", "out") };
         var window = new Option<string>("--window") { Description = "Window (or headless screen) size in pixels", HelpName = "WxH", DefaultValueFactory = _ => WindowSize.Default.ToString() };
@@ -31,7 +57,7 @@ public static class KelmoorCommand
             var unknown = pr.UnmatchedTokens.Where(t => !Settings.IsSettingArg(t)).ToList();
             if (unknown.Count > 0)
             {
-                Console.Error.WriteLine($"Unknown argument{(unknown.Count > 1 ? "s" : "")}: {string.Join(" ", unknown)} (see kelmoor --help)");
+                Console.Error.WriteLine($"Unknown argument{(unknown.Count > 1 ? "s" : "")}: {string.Join(" ", unknown)} (see {Name} --help)");
                 return 2;
             }
             WindowSize.TryParse(pr.GetValue(window), out var size);

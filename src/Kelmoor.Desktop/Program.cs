@@ -1,3 +1,3 @@
 using Kelmoor.Desktop;
 
-return await KelmoorCommand.Build().Parse(args).InvokeAsync();
+return await KelmoorCommand.RunAsync(args);
