@@ -40,7 +40,22 @@ public static class AppLauncher
             Console.Error.WriteLine($"The data folder {paths.DataDir} is a file.");
             return 2;
         }
-        if (o.Scene != null) AppEntry.FirstScene = o.Scene;
+        // What can be checked is checked before the demo server starts.
+        if (o.Flow != null && !File.Exists(o.Flow))
+        {
+            Console.Error.WriteLine($"No flow file {o.Flow}.");
+            return 2;
+        }
+        if (o.Scene != null)
+        {
+            var scenes = Scenes.SceneRegistry.Names.Append(HostCheckScene.Name).ToList();
+            if (!scenes.Contains(o.Scene))
+            {
+                Console.Error.WriteLine($"No scene '{o.Scene}'. The scenes are: {string.Join(", ", scenes)}.");
+                return 2;
+            }
+            AppEntry.FirstScene = o.Scene;
+        }
         ContentServer.ContentServerHost? embedded = null;
         if (AppConfig.Get("Content:BaseURL").Trim().Length == 0)
         {
@@ -127,11 +142,6 @@ public static class AppLauncher
 
     private static int RunFlow(LaunchOptions o, RuntimeOptions options)
     {
-        if (!File.Exists(o.Flow))
-        {
-            Console.Error.WriteLine($"No flow file {o.Flow}.");
-            return 2;
-        }
         // Step lines go to standard output; only the app's warnings and errors join them.
         Log.ConsoleLevel = LogLevel.Warning;
         using var runner = new FlowRunner(new FlowRunnerOptions
