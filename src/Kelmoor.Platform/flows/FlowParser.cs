@@ -44,10 +44,17 @@ public static class FlowParser
     public static Flow Parse(string yaml, string source = "flow", IReadOnlyDictionary<string, string>? inheritedEnv = null)
     {
         var stream = new YamlStream();
-        try { stream.Load(new StringReader(yaml)); }
+        var parser = new Parser(new StringReader(yaml));
+        try { stream.Load(parser); }
         catch (YamlException e)
         {
             throw new FlowFormatException($"{source}:{e.Start.Line}: not valid YAML ({e.Message})");
+        }
+        catch (InvalidOperationException)
+        {
+            // The scanner gives up without a position at the end of a '{' or '[' left open; the last part it read is the place.
+            var line = parser.Current?.Start.Line ?? 1;
+            throw new FlowFormatException($"{source}:{line}: not valid YAML (a '{{' or '[' that is not closed?)");
         }
         var docs = stream.Documents.Where(d => !IsNull(d.RootNode)).ToList();
         YamlMappingNode? header = null;

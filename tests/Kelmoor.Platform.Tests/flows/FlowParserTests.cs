@@ -77,6 +77,8 @@ public class FlowParserTests
     [InlineData("name: x\ncolour: red\n---\n- back\n", "unknown header key 'colour'")]
     [InlineData("name: x\n---\ntapOn: a\n", "must be a list")]
     [InlineData("name: x\n---\n- tapOn: [a\n", "not valid YAML")]
+    [InlineData("name: x\n---\n- launchApp: {clearState: true\n- back\n", "flow:3: not valid YAML (a '{' or '[' that is not closed?)")]
+    [InlineData("name: x\n---\n- back\n- tapOn: {text: Open\n", "not valid YAML")]
     public void Bad_files_are_refused(string yaml, string reason)
     {
         var e = Assert.Throws<FlowFormatException>(() => FlowParser.Parse(yaml));
