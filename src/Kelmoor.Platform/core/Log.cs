@@ -57,7 +57,8 @@ public static class Log
         if (EchoToConsole && level >= ConsoleLevel)
         {
             // Whole server replies are logged; the terminal gets their start, listeners get everything.
-            var shown = message.Length > EchoLimit ? message[..EchoLimit] + $" … ({message.Length - EchoLimit} more characters)" : message;
+            var plain = ForConsole(message);
+            var shown = plain.Length > EchoLimit ? plain[..EchoLimit] + $" … ({plain.Length - EchoLimit} more characters)" : plain;
             lock (Gate) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {shown}");
         }
         MessageReceived?.Invoke(message, stackTrace, level);
@@ -74,5 +75,23 @@ public static class Log
             .ToList();
         if (frames.Count <= StackFrames) return string.Join("\n", frames);
         return string.Join("\n", frames.Take(StackFrames)) + "\n… " + (frames.Count - StackFrames) + " more frames";
+    }
+
+    /// <summary>
+    /// A message as the terminal shows it: without its colour and style markup (listeners such as the log viewer keep
+    /// it), and with the data folder's paths, which the app's logs write with backslashes, in this system's form.
+    /// </summary>
+    public static string ForConsole(string message)
+    {
+        var text = RichText.Strip(message);
+        if (Path.DirectorySeparatorChar != '/' || Runtime.TryCurrent?.PersistentDataPath is not { Length: > 1 } data) return text;
+        var written = data.Replace('/', '\\');
+        for (int at = text.IndexOf(written, StringComparison.Ordinal); at >= 0; at = text.IndexOf(written, at + 1, StringComparison.Ordinal))
+        {
+            int end = at;
+            while (end < text.Length && !char.IsWhiteSpace(text[end])) end++;
+            text = string.Concat(text.AsSpan(0, at), text.AsSpan(at, end - at).ToString().Replace('\\', '/'), text.AsSpan(end));
+        }
+        return text;
     }
 }
