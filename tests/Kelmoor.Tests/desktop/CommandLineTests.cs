@@ -74,7 +74,7 @@ public sealed class CommandLineTests : IDisposable
     [InlineData(new[] { "--window", "10x10" }, 1, "--window takes WxH")]
     [InlineData(new[] { "--server", "file:///etc/passwd" }, 1, "--server takes an http or https address")]
     [InlineData(new[] { "--headless", "--flow", "missing.yaml" }, 2, "No flow file missing.yaml")]
-    [InlineData(new[] { "--scene", "Nowhere", "--headless", "--flow", "x.yaml" }, 1, "Scene 'Nowhere' couldn't be loaded")]
+    [InlineData(new[] { "--scene", "Nowhere", "--headless", "--flow", "x.yaml" }, 2, "No scene 'Nowhere'. The scenes are: Splash, App, Demo, UIKit, HostCheck.")]
     [InlineData(new[] { "sync", "--server", "ftp://h/", "--data-dir", "d" }, 1, "--server takes an http or https address")]
     [InlineData(new[] { "sync", "--data-dir", "d", "--timeout", "0" }, 1, "--timeout takes a number of seconds above 0.")]
     [InlineData(new[] { "sync", "--server", "http://127.0.0.1:9/" }, 1, "Option '--data-dir' is required")]
@@ -84,6 +84,46 @@ public sealed class CommandLineTests : IDisposable
         var (exit, output) = Kelmoor(args);
         Assert.True(code == exit, $"exit {exit}: {output}");
         Assert.Contains(says, output);
+    }
+
+    [Theory]
+    [InlineData(new[] { "--window", "10x10" }, "See kelmoor --help.")]
+    [InlineData(new[] { "sync", "--data-dir", "d", "--timeout", "0" }, "See kelmoor sync --help.")]
+    [InlineData(new[] { "--headless", "--flow", "missing.yaml" }, "No flow file missing.yaml.")]
+    [InlineData(new[] { "--scene", "Nowhere", "--headless", "--flow", "x.yaml" }, "The scenes are:")]
+    public void A_refused_command_line_says_only_what_is_wrong_before_anything_starts(string[] args, string says)
+    {
+        File.WriteAllText(Path.Combine(_dir, "x.yaml"), "- launchApp\n");
+        var (exit, output) = Kelmoor(args);
+        Assert.True(exit != 0, output);
+        Assert.Contains(says, output);
+        // No help dump, and no demo server started for a run that cannot go ahead.
+        Assert.DoesNotContain("Usage:", output);
+        Assert.DoesNotContain("demo content", output);
+        Assert.True(output.Trim().Split('\n').Length <= 2, output);
+    }
+
+    [Theory]
+    [InlineData("--help", "kelmoor [command] [options]")]
+    [InlineData("sync --help", "kelmoor sync [options]")]
+    public void Help_names_the_command_as_it_is_run(string args, string usage)
+    {
+        var (exit, output) = Kelmoor(args.Split(' '));
+        Assert.Equal(0, exit);
+        Assert.Contains("Usage:\n  " + usage, output.ReplaceLineEndings("\n"));
+        Assert.DoesNotContain("Kelmoor.Desktop", output);
+    }
+
+    [Fact]
+    public void A_flow_with_an_unclosed_mapping_fails_at_its_line_without_a_stack_trace()
+    {
+        var flow = Path.Combine(_dir, "f.yaml");
+        File.WriteAllText(flow, "name: f\n---\n- launchApp: {clearState: true\n- back\n");
+        var (exit, output) = Kelmoor("--headless", "--flow", flow, "--data-dir", Path.Combine(_dir, "data"));
+        Assert.True(exit == 1, output);
+        Assert.Contains("FAILED " + flow + ":3: not valid YAML", output);
+        Assert.DoesNotContain("Unhandled exception", output);
+        Assert.DoesNotContain("   at ", output);
     }
 
     public void Dispose()
