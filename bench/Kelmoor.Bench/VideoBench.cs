@@ -91,7 +91,8 @@ public static class VideoBench
             var data = Directory.CreateTempSubdirectory("kelmoor-video-bench-app-").FullName;
             try
             {
-                using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data, Width = w, Height = h });
+                using var host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = data, Width = w, Height = h });
+                var runtime = host.Runtime;
                 var root = new Node("Canvas").Stretch();
                 root.AddComponent(new Canvas());
                 var player = new Node("Player", root).AddComponent<VideoPlayer>();
@@ -104,15 +105,15 @@ public static class VideoBench
                 var frameMs = new List<double>();
                 long peak = 0;
                 var wall = Stopwatch.StartNew();
-                double last = 0, started = -1;
+                double started = -1;
                 while (true)
                 {
+                    host.WaitForRealTimeFrame();
                     double now = wall.Elapsed.TotalSeconds;
                     var t = Stopwatch.StartNew();
-                    runtime.Frame((float)(now - last));
+                    host.StepRealTime();
                     if (runtime.NeedsRender) runtime.Render(surface.Canvas, w, h);
                     t.Stop();
-                    last = now;
                     if (player.FramesShown > 0 && started < 0) started = now;
                     if (started >= 0)
                     {
@@ -121,8 +122,6 @@ public static class VideoBench
                         if (now - started > seconds) break;
                     }
                     if (now > seconds + 15) break;
-                    double due = now + 1 / 60.0 - wall.Elapsed.TotalSeconds;
-                    if (due > 0) Thread.Sleep(TimeSpan.FromSeconds(due));
                 }
                 frameMs.Sort();
                 double p50 = frameMs[frameMs.Count / 2], p99 = frameMs[Math.Min(frameMs.Count - 1, (int)Math.Ceiling(frameMs.Count * 0.99) - 1)];

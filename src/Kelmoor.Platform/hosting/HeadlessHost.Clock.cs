@@ -30,9 +30,12 @@ public sealed partial class HeadlessHost
     // ---- stepped clock ----
 
     /// <summary>Runs frames of 1/60 s of app time back to back.</summary>
-    public void Step(int frames = 1)
+    public void Step(int frames = 1) => Step(frames, FrameSeconds);
+
+    /// <summary>Runs frames of the given app time back to back, as a slower (or stalling) display would.</summary>
+    public void Step(int frames, float frameSeconds)
     {
-        for (int i = 0; i < frames; i++) Frame(FrameSeconds);
+        for (int i = 0; i < frames; i++) Frame(frameSeconds);
     }
 
     /// <summary>Runs frames until this much app time has passed.</summary>

@@ -55,7 +55,9 @@ public sealed class WebCamTexture : ITicker, IDisposable
     }
 
     /// <summary>The cameras the running app's host knows.</summary>
+#pragma warning disable IDE1006 // The engine's own name, as the app's camera code calls it.
     public static IReadOnlyList<CameraDevice> devices => Runtime.Current.Get<ICameraService>()?.Devices ?? [];
+#pragma warning restore IDE1006
 
     public CameraDevice Device { get; }
 

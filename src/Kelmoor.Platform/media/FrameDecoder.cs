@@ -118,7 +118,9 @@ public sealed class FrameDecoder : IDisposable
             }
             if (!_cancel.IsCancellationRequested)
             {
+#pragma warning disable RS0030 // The decoding thread's own wait for its process, never the main thread's.
                 int code = _process.WaitAsync().GetAwaiter().GetResult();
+#pragma warning restore RS0030
                 if (code != 0 || Decoded == 0)
                 {
                     var text = _process.ErrorText;

@@ -110,7 +110,9 @@ public sealed class PcmBuffer : IDisposable
                 if (carry > 0) Array.Copy(chunk, frames * Channels * 2, chunk, 0, carry);
                 Runtime.TryCurrent?.RequestWake();
             }
+#pragma warning disable RS0030 // The sound thread's own wait for its process, never the main thread's.
             if (!process.HasExited) process.WaitAsync().Wait(5000);
+#pragma warning restore RS0030
             if (process.ExitCode is { } code && code != 0 && Frames == 0) _error = process.ErrorText is { Length: > 0 } t ? t : "The sound could not be decoded.";
         }
         catch (Exception e) when (e is IOException or InvalidOperationException or AggregateException or ObjectDisposedException)

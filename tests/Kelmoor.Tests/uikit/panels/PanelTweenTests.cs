@@ -143,18 +143,18 @@ public class PanelTweenTests
     public void A_released_button_keeps_no_press_shade_whatever_the_frame_times(float frameSeconds, bool switchedOffWhileHeld)
     {
         using var rt = new TestRuntime();
-        var host = new HeadlessHost(rt.Runtime);
+        var host = rt.Host;
         var canvas = Kelmoor.Scenes.Kit.Ui.CanvasRoot("Canvas", null, 0);
         var save = Kelmoor.Scenes.Kit.Ui.PillButton(canvas, "Save", "Save", primary: true);
         rt.Step();
         var punch = save.Node.GetComponent<ButtonClickPunched>()!;
         var (x, y) = host.ToWindowPixels(save.Node.WorldRect.Center);
         rt.Runtime.Input.FeedPointerDown(x, y);
-        for (int i = 0; i < 8; i++) rt.Runtime.Frame(frameSeconds);
+        host.Step(8, frameSeconds);
         Assert.InRange(punch.overlayDark!.Color.A, 0.2f, 0.25f);
         if (switchedOffWhileHeld) save.Interactable = false;
         rt.Runtime.Input.FeedPointerUp(x, y);
-        for (int i = 0; i < 12; i++) rt.Runtime.Frame(frameSeconds);
+        host.Step(12, frameSeconds);
         Assert.Equal(0f, punch.overlayDark.Color.A);
         Assert.Equal(1f, save.Node.LocalScale.X);
     }
