@@ -48,7 +48,7 @@ public static partial class FrameBench
             double Frame()
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
-                rt.Frame(Dt);
+                host.Step(1, Dt);
                 var t1 = clock.Elapsed.TotalMilliseconds;
                 long before = renderer.Stats.PixelsRasterized;
                 if (rt.NeedsRender) rt.Render(surface.Canvas, w, h);

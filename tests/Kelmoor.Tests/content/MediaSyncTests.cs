@@ -1,4 +1,5 @@
 using Kelmoor.ContentServer;
+using Kelmoor.Desktop;
 using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
@@ -13,7 +14,7 @@ public sealed class MediaSyncTests : IDisposable
     private static ContentServerHost Start(MediaFixture files) => Task.Run(() => ContentServerHost.StartAsync(files.ServerOptions)).GetAwaiter().GetResult();
 
     private Task<int> Run(ContentServerHost server, StringWriter output) =>
-        global::Kelmoor.Sync.RunAsync(new SyncOptions(server.BaseURL, _data, 0) { Out = output, ClockRate = 8, SilentServerSeconds = 5, TimeoutSeconds = 60 },
+        SyncCommand.RunAsync(new SyncOptions(server.BaseURL, _data, 0) { Out = output, ClockRate = 8, SilentServerSeconds = 5, TimeoutSeconds = 60 },
             CancellationToken.None);
 
     private async Task<(int Code, string Output)> Sync(ContentServerHost server)
