@@ -84,16 +84,16 @@ public static class MapBench
             var pan = new List<double>();
             int before = view.Redraws;
             _view = view;
-            _mapMs.Clear();
+            MapMs.Clear();
             Pan(host, pan, w, h, rt, surface);
-            Console.WriteLine($"{"",-10} map picture alone while panning: median {Median(_mapMs):F2} ms, max {(_mapMs.Count > 0 ? _mapMs.Max() : 0):F2} ms");
+            Console.WriteLine($"{"",-10} map picture alone while panning: median {Median(MapMs):F2} ms, max {(MapMs.Count > 0 ? MapMs.Max() : 0):F2} ms");
             Print(w, h, "pan", pan, view.Redraws - before);
             Settle(host);
             var zoom = new List<double>();
             before = view.Redraws;
-            _mapMs.Clear();
+            MapMs.Clear();
             Zoom(host, zoom, w, h, rt, surface);
-            Console.WriteLine($"{"",-10} map picture alone while zooming: median {Median(_mapMs):F2} ms, max {(_mapMs.Count > 0 ? _mapMs.Max() : 0):F2} ms");
+            Console.WriteLine($"{"",-10} map picture alone while zooming: median {Median(MapMs):F2} ms, max {(MapMs.Count > 0 ? MapMs.Max() : 0):F2} ms");
             Print(w, h, "zoom", zoom, view.Redraws - before);
             Settle(host);
 
@@ -102,7 +102,7 @@ public static class MapBench
             int rendered = 0;
             for (int i = 0; i < 300; i++)
             {
-                if (Frame(rt, surface, w, h, idle)) rendered++;
+                if (Frame(host, surface, w, h, idle)) rendered++;
             }
             Print(w, h, "idle 5 s", idle, view.Redraws - before);
             Console.WriteLine($"{"",-10} idle: {rendered} of 300 frames rendered, {view.Redraws - before} map redraws");
@@ -130,16 +130,17 @@ public static class MapBench
     }
 
     private static MapView? _view;
-    private static readonly List<double> _mapMs = new();
+    private static readonly List<double> MapMs = new();
 
     private static double Median(List<double> v) => v.Count == 0 ? 0 : v.Order().ElementAt(v.Count / 2);
 
-    private static bool Frame(Runtime rt, SKSurface surface, int w, int h, List<double>? times)
+    private static bool Frame(HeadlessHost host, SKSurface surface, int w, int h, List<double>? times)
     {
+        var rt = host.Runtime;
         var t0 = Stopwatch.GetTimestamp();
         int draws = _view?.Redraws ?? 0;
-        rt.Frame(HeadlessHost.FrameSeconds);
-        if (_view != null && _view.Redraws != draws && times != null) _mapMs.Add(_view.LastDrawMilliseconds);
+        host.Step();
+        if (_view != null && _view.Redraws != draws && times != null) MapMs.Add(_view.LastDrawMilliseconds);
         bool render = rt.NeedsRender;
         if (render) rt.Render(surface.Canvas, w, h);
         times?.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds);
@@ -152,7 +153,7 @@ public static class MapBench
         float x = w * 0.5f, y = h * 0.45f;
         rt.Input.FeedPointerMove(x, y);
         rt.Input.FeedPointerDown(x, y);
-        Frame(rt, surface, w, h, null);
+        Frame(host, surface, w, h, null);
         float step = w / 120f;
         var moves = new (float Dx, float Dy)[] { (step, 0), (0, step), (-step, 0), (0, -step) };
         foreach (var (dx, dy) in moves)
@@ -162,11 +163,11 @@ public static class MapBench
                 x += dx;
                 y += dy;
                 rt.Input.FeedPointerMove(x, y);
-                Frame(rt, surface, w, h, times);
+                Frame(host, surface, w, h, times);
             }
         }
         rt.Input.FeedPointerUp(x, y);
-        for (int i = 0; i < 40; i++) Frame(rt, surface, w, h, times);
+        for (int i = 0; i < 40; i++) Frame(host, surface, w, h, times);
     }
 
     // Wheel notches in and out about a point off the centre, six frames apart.
@@ -177,7 +178,7 @@ public static class MapBench
         foreach (var delta in Enumerable.Repeat(1f, 6).Concat(Enumerable.Repeat(-1f, 6)))
         {
             rt.Input.FeedWheel(x, y, delta);
-            for (int i = 0; i < 6; i++) Frame(rt, surface, w, h, times);
+            for (int i = 0; i < 6; i++) Frame(host, surface, w, h, times);
         }
     }
 
