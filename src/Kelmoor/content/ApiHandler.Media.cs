@@ -11,6 +11,10 @@ public partial class ApiHandler
     /// <summary>What the offline map's part of the last first download did.</summary>
     public OfflineMap.Outcome? OfflineMapOutcome { get; private set; }
 
+    /// <summary>While set and not yet completed, the first download lists its files and tells the screen, but fetches them only
+    /// once this completes.</summary>
+    public Task? mediaHold;
+
     /// <summary>What the last first download did; none before one has run to its end.</summary>
     public MediaDownloadSummary? DownloadSummary { get; private set; }
 
@@ -56,6 +60,12 @@ public partial class ApiHandler
         Log.Info("<color=green>Start Downloding data..</color> " + DownloadFiles.Count + "</color>");
         if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count + tiles.Count);
         else TellDownloadScreen(DownloadFiles.Count + tiles.Count);
+        // Held by a screen that started the load early (the splash, behind its own time): the files wait until it is ready to show them.
+        if (mediaHold is { IsCompleted: false } hold)
+        {
+            await hold;
+            if (!IsCurrentReload(generation)) return;
+        }
 
         var files = DownloadFiles.ToArray();
         var order = new OrderedProgress(files.Length);

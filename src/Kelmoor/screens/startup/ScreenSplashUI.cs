@@ -30,12 +30,33 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     /// <summary>Seconds of a start-up in which no list arrives before the connection popup offers to try again.</summary>
     public float stallSeconds = 10f;
 
+    /// <summary>Asks for the content lists as the splash begins rather than after it; the media download and its progress still
+    /// wait until the splash time is over, so the visitor sees the same screens in the same order, with no wait for the lists.</summary>
+    public bool loadBehindSplash = true;
+
     private bool _downloadStarted;
+    private bool _behindSplash;
+    private bool _splashOver;
+    private bool _downloadShowPending;
+    private TaskCompletionSource? _mediaHold;
 
     protected override void OnEnable()
     {
         Events.WebRequestCompleted += InitDataFetched;
         Events.OnDownlodFailed += DownloadFailed;
+    }
+
+    // The held media download goes on; a splash that ends early (its scene unloaded) must not keep it waiting.
+    private void ReleaseMedia()
+    {
+        _mediaHold?.TrySetResult();
+        _mediaHold = null;
+    }
+
+    protected override void OnDestroy()
+    {
+        ReleaseMedia();
+        base.OnDestroy();
     }
 
     protected override void OnDisable()
@@ -67,10 +88,26 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             yield return Wait.Seconds(1f);
         }
         Log.Info("Splash Init.");
+        var early = ApiHandler.instance;
+        if (loadBehindSplash && isLanguageLoaded && !isAppLoading && early != null && !early.IsDestroyed)
+        {
+            _behindSplash = true;
+            _mediaHold = new TaskCompletionSource();
+            early.mediaHold = _mediaHold.Task;
+            languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+            ContinueAndLoadApp();
+        }
         yield return Wait.Seconds(splashTime);
+        _splashOver = true;
         downloadTitleAnimatable?.ShowAnimation();
         downloadProgressbarAnimatable?.ShowAnimation();
         bgAnimatable?.ShowAnimation();
+        ReleaseMedia();
+        if (_downloadShowPending)
+        {
+            _downloadShowPending = false;
+            StartRoutine(LoadScene(), nameof(LoadScene));
+        }
         while (!isLanguageLoaded) yield return Wait.Seconds(0.2f);
         languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
         ContinueAndLoadApp();
@@ -144,6 +181,12 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
         _downloadStarted = true;
         totalNumOfItems = totalItems;
         if (totalItems != 0) Events.OnDownlodProgress += DownloadProgressUpdate;
+        // A load started behind the splash shows its progress when the splash time is over, as it would have begun then.
+        if (_behindSplash && !_splashOver)
+        {
+            _downloadShowPending = true;
+            return;
+        }
         StartRoutine(LoadScene(), nameof(LoadScene));
     }
 

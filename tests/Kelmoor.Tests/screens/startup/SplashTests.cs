@@ -28,6 +28,39 @@ public class SplashTests
     }
 
     [Fact]
+    public void The_lists_load_behind_the_splash_and_the_media_and_their_progress_come_once_the_splash_time_is_over()
+    {
+        // A long splash, so that real I/O surely ends behind it whatever the machine's speed.
+        using var app = new AppRig(settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "60" });
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        app.Until(() => app.LogLines.Contains("Splash Init."), "the splash");
+        double splashEnds = Time.TimeSinceStart + 60;
+        // The lists come while the splash shows and the files are counted...
+        app.Until(() => app.LogLines.Any(l => l.StartsWith("<color=green>Start Downloding data..</color> ")), "the files counted behind the splash", 59);
+        Assert.True(app.Requests("menu.php?lang_id=1") >= 1);
+        app.Host.Advance(1f);
+        // ...but no file is fetched and nothing of the download shows before the splash time is over.
+        Assert.Equal(0, app.Server!.RequestLog.Count("/media/", "GET"));
+        Assert.Equal("", splash.completeStr);
+        app.Until(() => splash.completeStr.Length > 0, "the progress to show", 61);
+        Assert.True(Time.TimeSinceStart >= splashEnds - 1e-3, "the progress showed at " + Time.TimeSinceStart + " s, before the splash ended at " + splashEnds + " s");
+        app.ToWalkthrough();
+        Assert.True(app.Server.RequestLog.Count("/media/", "GET") > 0);
+        Assert.Single(app.LogLines, l => l == "Load init data..");
+    }
+
+    [Fact]
+    public void With_the_load_after_the_splash_nothing_is_asked_for_while_it_shows()
+    {
+        using var app = new AppRig(settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "4", ["Startup:LoadBehindSplash"] = "false" });
+        app.Until(() => app.LogLines.Contains("Splash Init."), "the splash");
+        app.Host.Advance(3.5f);
+        Assert.Equal(0, app.Requests("menu.php"));
+        Assert.DoesNotContain("Load init data..", app.LogLines);
+        app.ToWalkthrough();
+    }
+
+    [Fact]
     public void Stored_index_3_reads_Irish_content_in_the_Irish_locale()
     {
         using var app = new AppRig(storedLanguage: 3);

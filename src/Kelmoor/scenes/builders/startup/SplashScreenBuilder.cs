@@ -18,6 +18,7 @@ public static class SplashScreenBuilder
         var view = root.AddComponent<ScreenSplashUI>();
         view.splashTime = AppConfig.GetFloat("Startup:splashTime", 5f);
         view.stallSeconds = AppConfig.GetFloat("Startup:StallSeconds", 10f);
+        view.loadBehindSplash = AppConfig.GetBool("Startup:LoadBehindSplash", true);
 
         // The name over the sky
         var name = Ui.Label(parent, "AppName", "Kelmoor", TextType.TITLE_1_60, Theme.Primary, TextAnchor.MiddleCenter, size: 150);
