@@ -11,6 +11,10 @@ public partial class ApiHandler
     /// <summary>What the offline map's part of the last first download did.</summary>
     public OfflineMap.Outcome? OfflineMapOutcome { get; private set; }
 
+    /// <summary>A further condition the first download waits for before it lists the files (a sync that also loads the offers, whose
+    /// pictures are listed only when they are in the store); none waits for the five lists alone.</summary>
+    public Func<bool>? listsAlsoAwaited;
+
     /// <summary>While set and not yet completed, the first download lists its files and tells the screen, but fetches them only
     /// once this completes.</summary>
     public Task? mediaHold;
@@ -36,7 +40,7 @@ public partial class ApiHandler
     {
         int generation = ReloadGeneration;
         // Looked at every frame rather than once a second: the test is five flags, and a second here is a second of the first start.
-        while (!(isWalkthroughLoaded && isTrailsLoaded && isPoisLoaded && isEventsLoaded && isLocalLinksLoaded))
+        while (!(isWalkthroughLoaded && isTrailsLoaded && isPoisLoaded && isEventsLoaded && isLocalLinksLoaded) || listsAlsoAwaited?.Invoke() == false)
         {
             await Wait.NextFrame();
             if (!IsCurrentReload(generation)) return;

@@ -94,6 +94,8 @@ internal sealed class SyncRun(ContentSyncRequest options)
         Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
         options.LanguageChosen?.Invoke(new SyncLanguage(language.name, index, language.num));
 
+        // The offers are not part of a reload; the first download waits for them too, so their pictures are fetched in this run.
+        _handler.listsAlsoAwaited = () => _loaded.Contains(API_TYPE.API_DISCOUNTS);
         _handler.LoadInitData();
         _handler.GetVillageDiscount(false);
         outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && _handler.AllDataFetched, ct);
