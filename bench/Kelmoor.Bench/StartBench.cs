@@ -35,6 +35,7 @@ public static class StartBench
         {
             var bare = new List<double>();
             var app = new List<(double Seconds, double Rss)>();
+            var parts = new List<(double Window, double Scene, double Presented)>();
             for (int i = 0; i < runs; i++)
             {
                 var b = Spawn(x, "startup", ["--child", "bare"], "presented");
@@ -42,12 +43,15 @@ public static class StartBench
                 if (b == null || a == null) return 1;
                 bare.Add(b.Value.Seconds);
                 app.Add((a.Value.Seconds, a.Value.Values.GetValueOrDefault("rssMB")));
+                parts.Add((a.Value.Values.GetValueOrDefault("windowOpenS"), a.Value.Values.GetValueOrDefault("sceneBuiltS"), a.Value.Values.GetValueOrDefault("presentedS")));
             }
             double mb = Median(bare), ma = Median(app.Select(a => a.Seconds).ToList());
             Console.WriteLine($"Cold start to the first presented frame, 540x960 under Xvfb {x.Name}, alternating, median of {runs}");
             Console.WriteLine($"  bare Raylib window  {mb,7:0.000} s   ({string.Join(", ", bare.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"  app                 {ma,7:0.000} s   ({string.Join(", ", app.Select(s => s.Seconds.ToString("0.000", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"  ratio app / bare    {ma / mb,7:0.00}   (goal <= 2); app RSS at its first frame {Median(app.Select(a => a.Rss).ToList()):0} MB");
+            Console.WriteLine($"  app, from its process start: window open {Median(parts.Select(p => p.Window).ToList()):0.000} s, first scene built " +
+                $"{Median(parts.Select(p => p.Scene).ToList()):0.000} s, first frame presented {Median(parts.Select(p => p.Presented).ToList()):0.000} s");
             return 0;
         }
         finally
@@ -164,10 +168,15 @@ public static class StartBench
         AppConfig.Configuration = Settings.Build(Array.Empty<string>(), new Dictionary<string, string?> { ["Content:BaseURL"] = server });
         GameData.BaseURL = server;
         Log.EchoToConsole = false;
+        double sinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
         using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data, PreferencesPath = Path.Combine(data, "preferences.json") });
         using var host = new DesktopHost(runtime, new DesktopHostOptions { Audio = false, Title = AppInfo.WindowTitle });
+        double window = sinceStart();
         runtime.AddTicker(new Watch(host, until));
         AppLauncher.StartApp(runtime);
+        // Where the time to the first frame goes: the process and window, then building the first scene.
+        Console.WriteLine("windowOpenS=" + window.ToString(CultureInfo.InvariantCulture));
+        Console.WriteLine("sceneBuiltS=" + sinceStart().ToString(CultureInfo.InvariantCulture));
         host.Run();
         return 0;
     }
@@ -186,7 +195,7 @@ public static class StartBench
             if (until == "first-frame")
             {
                 if (host.Stats.Presented < 1) return;
-                Report("presented", ("rssMB", Status("VmRSS")));
+                Report("presented", ("rssMB", Status("VmRSS")), ("presentedS", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds));
                 return;
             }
             var ui = UIController.instance;
