@@ -11,7 +11,7 @@ internal sealed class PictureWork
     /// <summary>Decoded pixels that may be in memory at once (about 256 MB of RGBA).</summary>
     public const long PixelBudget = 64_000_000;
 
-    private static readonly int MaxJobs = Math.Clamp(Environment.ProcessorCount - 1, 1, 8);
+    private static readonly int MaxJobs = Math.Clamp(Environment.ProcessorCount - 1, 1, 5);
 
     // Fast settings: the cache is rewritten rarely and read often, and zlib level 1 with the Sub filter
     // is several times quicker to write than the defaults for a file about 15 % larger.
