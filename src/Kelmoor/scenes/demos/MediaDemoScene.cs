@@ -29,7 +29,7 @@ public static class MediaDemoScene
     private static ScreenMediaDemoUI BuildList(Node ui)
     {
         var (view, parent) = ScreenFrame.Build<ScreenMediaDemoUI>(ui, "MediaDemo", Theme.Background);
-        ScreenFrame.Header(parent, null, "Stops and their media", null, menuButton: false);
+        ScreenFrame.Header(parent, "Media_List_Title", "Stops and their media", null, menuButton: false);
         var body = ScreenFrame.Body(parent);
         var (_, content, _) = Ui.VerticalScroll(body, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.GapMedium, Theme.GapLarge), Theme.GapMedium);
         view.inlineVideo = InlineVideoBuilder.Build(content);
@@ -73,11 +73,11 @@ public class ScreenMediaDemoUI : UIScreenView
         foreach (var poi in ApiHandler.instance.data.trailPois)
         {
             var media = new List<(string Label, Action Open)>();
-            if (poi.transparent_video.Length > 0) media.Add(("Guide", () => Open(poi, ScreenType.VideoPlayerCamera)));
-            if (poi.image_360_file.Length > 0) media.Add(("360° photo", () => Open(poi, ScreenType.Image360)));
-            if (poi.video_360_file.Length > 0) media.Add(("360° video", () => Open360Video(poi)));
-            if (poi.standard_video_file_url.Length > 0) media.Add(("Video", () => PlayInline(poi.standard_video_file_url, false)));
-            else if (poi.standard_video_stream_url.Length > 0) media.Add(("Video", () => PlayInline(poi.standard_video_stream_url, true)));
+            if (poi.transparent_video.Length > 0) media.Add(("Media_Guide", () => Open(poi, ScreenType.VideoPlayerCamera)));
+            if (poi.image_360_file.Length > 0) media.Add(("Media_360_Photo", () => Open(poi, ScreenType.Image360)));
+            if (poi.video_360_file.Length > 0) media.Add(("Media_360_Video", () => Open360Video(poi)));
+            if (poi.standard_video_file_url.Length > 0) media.Add(("Media_Video", () => PlayInline(poi.standard_video_file_url, false)));
+            else if (poi.standard_video_stream_url.Length > 0) media.Add(("Media_Video", () => PlayInline(poi.standard_video_stream_url, true)));
             if (media.Count == 0) continue;
             _rows.Add(Row(poi.Name, media));
         }
@@ -98,13 +98,11 @@ public class ScreenMediaDemoUI : UIScreenView
         buttons.OffsetMin = new Vector2(36, 36);
         buttons.OffsetMax = new Vector2(-36, 36 + 120);
         buttons.AddComponent(new HorizontalLayoutGroup { Spacing = 18, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = true });
-        foreach (var (label, open) in media)
+        foreach (var (key, open) in media)
         {
-            var area = new Node(label, buttons);
-            var b = Ui.PillButton(area, label, primary: false, open);
-            var text = b.Node.Find("Label")!.GetComponent<Text>()!;
-            text.Content = label;
-            text.FontSize = 38;
+            var area = new Node(key, buttons);
+            var b = Ui.PillButton(area, key, primary: false, open);
+            b.Node.Find("Label")!.GetComponent<Text>()!.FontSize = 38;
         }
         return card;
     }
