@@ -49,7 +49,6 @@ public static class AppScene
         if (!IsLive(ApiHandler.instance)) new Node("ApiHandler").AddComponent<ApiHandler>();
         if (!IsLive(LocaleSelector.instance)) new Node("LocaleSelector").AddComponent<LocaleSelector>();
         if (!IsLive(SavedDataHandler.instance)) SaveBuilders.NewSavedDataHandler();
-        new Node("TrailsHandler").AddComponent<TrailsHandler>();
         if (AppConfig.GetBool("Dev:CaptureScreenShots", false))
         {
             new Node("CaptureScreenShot").AddComponent(new Kelmoor.UI.CaptureScreenShot1 { resName = AppConfig.Get("Dev:CaptureFolder", "App") });
