@@ -17,6 +17,7 @@ public sealed class MediaWindowSmokeTests(ITestOutputHelper output) : IDisposabl
     private const int W = 540, H = 960;
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-media-smoke-").FullName;
     private Process? _app;
+    private bool _keep;
     private readonly System.Text.StringBuilder _log = new();
 
     [SkippableFact]
@@ -146,10 +147,9 @@ public sealed class MediaWindowSmokeTests(ITestOutputHelper output) : IDisposabl
         {
             if (clock.Elapsed.TotalSeconds > seconds)
             {
-                var keep = Path.Combine(Path.GetTempPath(), "kelmoor-media-smoke-" + what.Replace(' ', '-').Replace('°', 'o') + ".png");
-                var grab = Path.Combine(_dir, "grab.png");
-                if (File.Exists(grab)) File.Copy(grab, keep, true);
-                Assert.Fail($"waited {seconds} s for {what} {detail?.Invoke()} (last grab {keep}); app: {Log()}");
+                // The test's own folder stays when it fails, so the grab can be looked at.
+                _keep = true;
+                Assert.Fail($"waited {seconds} s for {what} {detail?.Invoke()} (last grab {Path.Combine(_dir, "grab.png")}); app: {Log()}");
             }
             Thread.Sleep(200);
         }
@@ -206,6 +206,6 @@ public sealed class MediaWindowSmokeTests(ITestOutputHelper output) : IDisposabl
             _app.WaitForExit(5000);
         }
         _app?.Dispose();
-        try { Directory.Delete(_dir, true); } catch (IOException) { }
+        if (!_keep) try { Directory.Delete(_dir, true); } catch (IOException) { }
     }
 }

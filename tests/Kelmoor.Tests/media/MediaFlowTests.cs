@@ -15,7 +15,7 @@ public class MediaFlowTests
     public void Guide_flow_shows_the_guide_over_the_street_and_back_ends_every_decoder()
     {
         var shots = Run("media-guide.yaml");
-        using var guide = SKBitmap.Decode(shots["media-guide.png"]);
+        using var guide = shots["media-guide.png"];
         // Street colours from the camera fill the picture where the guide is transparent (not the dark empty ground).
         Assert.True(Share(guide, c => Math.Abs(c.Red - 0x10) + Math.Abs(c.Green - 0x14) + Math.Abs(c.Blue - 0x12) > 30) > 0.95, "the camera picture is seen");
         Assert.True(MediaRigs.NoMediaChildren(), "no ffmpeg child is left: " + string.Join(" | ", MediaRigs.MediaChildLines()));
@@ -25,8 +25,8 @@ public class MediaFlowTests
     public void Inline_video_flow_shows_two_different_frames()
     {
         var shots = Run("media-inline-video.yaml");
-        using var a = SKBitmap.Decode(shots["media-inline-playing-1.png"]);
-        using var b = SKBitmap.Decode(shots["media-inline-playing-2.png"]);
+        using var a = shots["media-inline-playing-1.png"];
+        using var b = shots["media-inline-playing-2.png"];
         // The video area: below the header, the first card of the list.
         int differ = 0;
         for (int y = 120; y < 320; y += 4)
@@ -39,8 +39,8 @@ public class MediaFlowTests
     public void Panorama_flow_turns_the_view_with_the_drag()
     {
         var shots = Run("media-360-image.yaml");
-        using var a = SKBitmap.Decode(shots["media-360-image.png"]);
-        using var b = SKBitmap.Decode(shots["media-360-image-turned.png"]);
+        using var a = shots["media-360-image.png"];
+        using var b = shots["media-360-image-turned.png"];
         Assert.True(Share(a, c => c.Alpha == 255) > 0.99, "the panorama fills the screen");
         Assert.NotEqual(a.GetPixel(270, 480), b.GetPixel(270, 480));
     }
@@ -49,12 +49,12 @@ public class MediaFlowTests
     public void Video360_flow_draws_the_panorama_video()
     {
         var shots = Run("media-360-video.yaml");
-        using var shot = SKBitmap.Decode(shots["media-360-video.png"]);
+        using var shot = shots["media-360-video.png"];
         Assert.True(Share(shot, c => c.Alpha == 255) > 0.99, "the panorama fills the screen");
         Assert.True(Colours(shot) > 50, "a picture, not a flat fill");
     }
 
-    private static Dictionary<string, string> Run(string flow)
+    private static Dictionary<string, SKBitmap> Run(string flow)
     {
         Events.Reset();
         var data = Directory.CreateTempSubdirectory("kelmoor-media-flow-").FullName;
@@ -69,7 +69,7 @@ public class MediaFlowTests
         try
         {
             GameData.BaseURL = server.BaseURL;
-            var shotDir = Path.Combine(Path.GetTempPath(), "kelmoor-media-flow-shots");
+            var shotDir = Path.Combine(data, "shots");
             using (var runner = new FlowRunner(new FlowRunnerOptions
             {
                 App = new RuntimeOptions { PersistentDataPath = Path.Combine(data, "p"), PreferencesPath = Path.Combine(data, "p", "preferences.json") },
@@ -84,7 +84,8 @@ public class MediaFlowTests
             {
                 var result = runner.RunFile(GuidanceScreenTests.RepoFile("flows/" + flow));
                 Assert.True(result.Passed, result.Failure + "\n" + output);
-                return result.Screenshots.ToDictionary(p => Path.GetFileName(p), p => p);
+                // Read before the test's folder goes.
+                return result.Screenshots.ToDictionary(p => Path.GetFileName(p), p => SKBitmap.Decode(p));
             }
         }
         finally
