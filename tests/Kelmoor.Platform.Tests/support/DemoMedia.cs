@@ -1,5 +1,3 @@
-using System.Diagnostics;
-
 namespace Kelmoor.Platform.Tests.Support;
 
 /// <summary>The repository's demo media files, and waits on real decoding.</summary>
@@ -18,18 +16,8 @@ public static class DemoMedia
     /// <summary>A file under demo/ ("media/guide/guide-heron.webm").</summary>
     public static string File(string relative) => Path.Combine(Root.Value, relative);
 
-    /// <summary>Steps the app until the condition holds or the wall-clock timeout passes (decoding is real work).</summary>
-    public static bool StepUntil(TestApp app, Func<bool> condition, double timeoutSeconds = 20)
-    {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > timeoutSeconds) return false;
-            app.Step();
-            Thread.Sleep(1);
-        }
-        return true;
-    }
+    /// <summary>Steps the app until the condition holds; gives up once the timeout has passed in wall time as well as in app time (decoding is real work).</summary>
+    public static bool StepUntil(TestApp app, Func<bool> condition, double timeoutSeconds = 20) => app.Host.StepUntil(condition, (float)timeoutSeconds);
 
     /// <summary>ffmpeg and ffprobe children of this process, read from /proc (what the OS sees, not what the code counts).</summary>
     public static int MediaChildren()
