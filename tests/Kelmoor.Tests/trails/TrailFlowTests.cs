@@ -27,6 +27,45 @@ public class TrailFlowTests
     private static void StopServer(ContentServerHost server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
 
     [Fact]
+    public void The_place_map_flow_finds_the_visitor_and_hands_directions_to_the_link_handler()
+    {
+        Events.Reset();
+        var data = Directory.CreateTempSubdirectory("kelmoor-place-flow-").FullName;
+        var output = new StringWriter();
+        using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
+        var server = StartServer();
+        try
+        {
+            GameData.BaseURL = server.BaseURL;
+            var links = new RecordingLinkHandler();
+            using var runner = new FlowRunner(new FlowRunnerOptions
+            {
+                App = new RuntimeOptions { PersistentDataPath = Path.Combine(data, "p"), PreferencesPath = Path.Combine(data, "p", "preferences.json") },
+                StartApp = rt =>
+                {
+                    rt.Register<ILinkHandler>(links);
+                    AppEntry.FirstScene = SplashScene.Name;
+                    AppEntry.Start(rt);
+                },
+                ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
+                Output = output,
+            });
+            var result = runner.RunFile(RepoFile("flows/place-map.yaml"));
+            Assert.True(result.Passed, result.Failure + "\n" + output);
+            // The stop is the Linen Weaver; the flow put the visitor by Kell Bridge.
+            Assert.Equal(["https://www.google.com/maps/dir/?api=1&origin=53.1058,-7.8745&destination=53.10390,-7.87520"], links.Opened);
+            Assert.Contains(result.Screenshots, p => Path.GetFileName(p) == "place-map-03-my-position.png");
+        }
+        finally
+        {
+            StopServer(server);
+            GameData.ResetBaseURL();
+            Events.Reset();
+            Directory.Delete(data, true);
+        }
+    }
+
+    [Fact]
     public void The_trail_walk_flow_passes_and_the_map_is_drawn()
     {
         Events.Reset();
