@@ -78,4 +78,40 @@ public class WalkthroughTests
         app.Tap("Skip");
         Assert.Equal(ScreenType.TrailList, app.Current);
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_pictures_rounded_bottom_edge_blends_into_the_page_without_a_dark_fringe(int width, int height)
+    {
+        using var app = new AppRig(width: width, height: height);
+        app.ToWalkthrough();
+        var page = app.View<ScreenWalkthroughUI>(ScreenType.Walkthrough).Node.GetComponentsInChildren<WalkthroughPage>()[0];
+        app.Until(() => page.img!.Sprite != null, "the first page's picture");
+        app.Host.Advance(1f);
+        using var image = app.Host.Render();
+        using var pixels = SkiaSharp.SKBitmap.FromImage(image);
+        float s = app.Host.Runtime.UiScale;
+        var r = page.img!.Node.WorldRect;
+        int left = (int)MathF.Round(r.XMin * s), right = (int)MathF.Round(r.XMax * s), bottom = (int)MathF.Round(height - r.YMin * s);
+        int radius = (int)MathF.Ceiling(Theme.CardRadius * s);
+        static int Luma(SkiaSharp.SKColor c) => (c.Red * 299 + c.Green * 587 + c.Blue * 114) / 1000;
+
+        // Along the bottom edge and round both lower corners, an edge pixel mixes the picture with the page: it may not
+        // be darker than the darker of the two (a dark layer under the edge would show as a fringe).
+        int inside = int.MaxValue;
+        for (int x = left + radius; x < right - radius; x += 4) inside = Math.Min(inside, Luma(pixels.GetPixel(x, bottom - radius)));
+        int page0 = Luma(pixels.GetPixel(left - 4, bottom + 4));
+        int floor = Math.Min(inside, page0) - 8;
+        var dark = new List<string>();
+        for (int y = bottom - radius; y <= bottom + 1; y++)
+        {
+            foreach (var x in Enumerable.Range(left - 1, radius + 2).Concat(Enumerable.Range(right - radius - 1, radius + 2)))
+            {
+                int l = Luma(pixels.GetPixel(x, y));
+                if (l < floor) dark.Add($"({x},{y})={l}");
+            }
+        }
+        Assert.True(dark.Count == 0, $"edge pixels darker than {floor}: " + string.Join(" ", dark.Take(12)));
+    }
 }

@@ -87,6 +87,7 @@ public static class WalkthroughScreenBuilder
         text.MaxLines = 5;
         var component = page.AddComponent<WalkthroughPage>();
         component.img = pic;
+        component.placeholder = art;
         component.title = title;
         component.description = text;
         return component;
