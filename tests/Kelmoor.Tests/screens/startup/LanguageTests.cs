@@ -65,7 +65,8 @@ public class LanguageTests
         // The bar reaches 100 % when the last file begins; the loading sign goes when the download is done.
         app.Until(() => !screen.loading.ActiveSelf, "the reload to finish");
         Assert.Equal("Abgeschlossen 100%", screen.txtProgress.Content);
-        Assert.True(app.Loader.AllDataFetched);
+        // The panel may leave while the last file is still coming in (it goes when that file begins).
+        app.Until(() => app.Loader.AllDataFetched, "the last file of the reload");
         Assert.Equal(ScreenType.MultiLanguage, app.Current);
         Assert.Equal("de", Localization.SelectedLocale!.Code);
         Assert.Equal("German", app.Loader.currentLanguage!.name);
