@@ -22,6 +22,7 @@ public partial class ApiHandler
         var reply = ParseResponse(obj);
         if (reply == null) return;
         FillList(ref data.menuList, reply);
+        Keep(GameData.API_MENULIST, obj);
         Events.OnWebRequestComplete(API_TYPE.API_MENU, obj);
         HideLoading();
     }
@@ -41,6 +42,7 @@ public partial class ApiHandler
         if (Judge(obj, out var reply) == Verdict.Good)
         {
             FillList(ref data.walkThroughs, reply!);
+            Keep(GameData.API_LOADINGSCREEN, obj);
             Events.OnWebRequestComplete(API_TYPE.API_LOADINGSCREEN, obj);
         }
         else AskAgain(GameData.API_LOADINGSCREEN, FetchWalkthroughScreenCallBack, direct: false);
@@ -66,6 +68,7 @@ public partial class ApiHandler
         {
             FillList(ref data.trails, reply);
             foreach (var t in data.trails) t.Parse();
+            Keep(GameData.API_TRAILS, obj);
         }
         else AskAgain(GameData.API_TRAILS, SculpturesTrailsCallBack, direct: true);
         Events.OnWebRequestComplete(API_TYPE.API_TRAILS, obj);
@@ -87,7 +90,11 @@ public partial class ApiHandler
     public void TrailPoisCallBack(string obj)
     {
         var reply = ParseResponse(obj);
-        if (reply != null) FillList(ref data.trailPois, reply);
+        if (reply != null)
+        {
+            FillList(ref data.trailPois, reply);
+            Keep(GameData.API_POIS, obj);
+        }
         else AskAgain(GameData.API_POIS, TrailPoisCallBack, direct: true);
         Events.OnWebRequestComplete(API_TYPE.API_TRAIL_POIS, obj);
         HideLoading();
@@ -111,6 +118,7 @@ public partial class ApiHandler
         {
             Log.Error("Event : " + ContentJson.ToText(reply));
             FillList(ref data.sculptureEvents, reply!);
+            Keep(GameData.API_EVENTS, obj);
             Log.Info("<color=green>Fetched Events</color>");
             Events.OnWebRequestComplete(API_TYPE.API_EVENTS, obj);
         }
@@ -135,6 +143,7 @@ public partial class ApiHandler
         if (Judge(obj, out var reply) == Verdict.Good)
         {
             FillList(ref data.villageDiscounts, reply!);
+            Keep(GameData.API_DISCOUNTS, obj);
             Events.OnWebRequestComplete(API_TYPE.API_DISCOUNTS, obj);
         }
         HideLoading();
@@ -160,6 +169,7 @@ public partial class ApiHandler
             return;
         }
         FillList(ref data.localLinks, reply);
+        Keep(GameData.API_LOCAL_LINKS, obj);
         Events.OnWebRequestComplete(API_TYPE.API_LOCAL_LINK, obj);
         HideLoading();
         isLocalLinksLoaded = true;
@@ -176,6 +186,7 @@ public partial class ApiHandler
         if (Judge(obj, out var reply) == Verdict.Good)
         {
             data.AboutUs = ContentJson.TextValue(reply!["data"]);
+            Keep(GameData.API_ABOUT_US, obj);
             Events.OnWebRequestComplete(API_TYPE.API_ABOUT_US, obj);
         }
         HideLoading();
@@ -192,6 +203,7 @@ public partial class ApiHandler
         if (Judge(obj, out var reply) == Verdict.Good)
         {
             data.AboutThisApp = ContentJson.TextValue(reply!["data"]);
+            Keep(GameData.API_ABOUT_THIS_APP, obj);
             Events.OnWebRequestComplete(API_TYPE.API_ABOUT_THIS_APP, obj);
         }
         HideLoading();
@@ -218,6 +230,7 @@ public partial class ApiHandler
             else
             {
                 data.shareWithOther = share;
+                Keep(GameData.API_SHARE_WITH_OTHER, obj);
                 Events.OnWebRequestComplete(API_TYPE.API_SHARE_WITH_OTHER, obj);
             }
         }
@@ -229,7 +242,8 @@ public partial class ApiHandler
     {
         while (!App.InternetReachable)
         {
-            _ = ShowInternetMessage();
+            // A guide running from its snapshot already says it is offline: the flags can wait without a popup over every screen.
+            if (!IsOffline) _ = ShowInternetMessage();
             await Wait.Delay(1f);
         }
         if (data.multiLanguages.Count == 0)

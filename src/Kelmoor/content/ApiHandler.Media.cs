@@ -63,6 +63,7 @@ public partial class ApiHandler
         var tiles = OfflineMap.Missing(data, Runtime.Current.PersistentDataPath);
         Log.Info("<color=green>Start Downloding data..</color> " + DownloadFiles.Count + "</color>");
         if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count + tiles.Count);
+        else if (_quietMedia) Log.Info("Fetching " + (DownloadFiles.Count + tiles.Count) + " media files in the background.");
         else TellDownloadScreen(DownloadFiles.Count + tiles.Count);
         // Held by a screen that started the load early (the splash, behind its own time): the files wait until it is ready to show them.
         if (mediaHold is { IsCompleted: false } hold)
@@ -100,6 +101,7 @@ public partial class ApiHandler
         DownloadSummary = summary;
         AllDataFetched = true;
         Log.Info("All Data Loaded");
+        SnapshotIfComplete();
     }
 
     /// <summary>Transfers of the first download kept in flight at once (setting Media:Parallel, default 4; 1 fetches one file at a time).</summary>

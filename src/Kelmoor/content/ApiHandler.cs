@@ -45,6 +45,7 @@ public partial class ApiHandler : Singleton<ApiHandler>
         _reloadGeneration++;
         DropQueuedOfEarlierReloads();
         EndListsPhase();
+        ForgetKeptReplies();
         DownloadFiles ??= new List<ItemType>();
         DownloadFiles.Clear();
         data.walkThroughs?.Clear();

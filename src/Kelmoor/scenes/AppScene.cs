@@ -66,5 +66,6 @@ public static class AppScene
             var view = ScreenBuilders.TryGetValue(type, out var build) ? build(ui) : PlaceholderScreenBuilder.Build(ui, type);
             controller.Screens.Add(new UIScreen(type, view));
         }
+        OfflineBannerBuilder.Build(ui);
     }
 }

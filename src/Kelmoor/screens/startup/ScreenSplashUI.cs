@@ -16,6 +16,9 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     public MovePanelAnimate? bgAnimatable;
     public Slider downloadProgress = null!;
     public Text txtProgress = null!;
+
+    /// <summary>The download panel's heading, which says so when the guide starts from its snapshot.</summary>
+    public Text? txtDownloadTitle;
     public bool isLanguageLoaded = true;
     public bool isAppLoading;
     public string completeStr = "";
@@ -39,6 +42,11 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     private bool _splashOver;
     private bool _downloadShowPending;
     private TaskCompletionSource? _mediaHold;
+
+    /// <summary>Seconds a start waits for the server before it starts from the content snapshot of the stored language, when there is one.</summary>
+    public float offlineAfterSeconds = 5f;
+
+    private bool _startOffline;
 
     protected override void OnEnable()
     {
@@ -81,11 +89,23 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             Log.Info("Location permission is granted.");
         }
         yield return Wait.Seconds(1f);
+        float offlineFor = 0;
         while (!App.InternetReachable)
         {
             var loader = ApiHandler.instance;
-            if (loader != null && !loader.IsDestroyed) _ = loader.ShowInternetMessage();
+            if (loader != null && !loader.IsDestroyed)
+            {
+                if (offlineFor >= offlineAfterSeconds && loader.HasSnapshotFor(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0)))
+                {
+                    // No network, but the guide of an earlier day is here: start from it instead of waiting.
+                    _startOffline = true;
+                    UIController.instance.HideScreen(ScreenType.PopupMSG);
+                    break;
+                }
+                _ = loader.ShowInternetMessage();
+            }
             yield return Wait.Seconds(1f);
+            offlineFor += 1f;
         }
         Log.Info("Splash Init.");
         var early = ApiHandler.instance;
@@ -125,7 +145,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
         else Log.Error("No language switch in the scene.");
         var loader = ApiHandler.instance;
         bool missing = loader == null || loader.IsDestroyed || loader.currentLanguage == null;
-        if (!missing)
+        if (!missing && !(_startOffline && loader!.TryStartFromSnapshot()))
         {
             loader!.LoadInitData();
             StartRoutine(WatchTheLists(loader), nameof(WatchTheLists));
@@ -138,11 +158,18 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     private IEnumerator WatchTheLists(ApiHandler loader)
     {
         const float step = 0.5f;
-        float quiet = 0;
+        float quiet = 0, waited = 0;
+        bool snapshotTried = false;
         int seen = loader.ListsLoaded;
         while (!_downloadStarted && !loader.IsDestroyed && loader.WaitingForLists)
         {
             yield return Wait.Seconds(step);
+            waited += step;
+            if (!snapshotTried && waited >= offlineAfterSeconds && loader.WaitingForLists)
+            {
+                snapshotTried = true;
+                if (loader.TryStartFromSnapshot()) yield break;
+            }
             if (loader.ListsLoaded != seen || PopupOpen())
             {
                 seen = loader.ListsLoaded;
@@ -217,7 +244,17 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             yield return Wait.Seconds(2f);
             while (lastProgress < totalNumOfItems && !AllDataFetched()) yield return Wait.Seconds(0.2f);
         }
-        if (totalNumOfItems == 0)
+        if (IsOffline(out var since))
+        {
+            // From the snapshot nothing is fetched: the bar is full and says which day's guide this is.
+            downloadProgress.Value = 1f;
+            // Through its localiser, so that a locale applied meanwhile keeps the new heading.
+            if (txtDownloadTitle?.Node.GetComponent<LocalizeStringEvent>() is { } heading) heading.Key = "Offline_Title";
+            else if (txtDownloadTitle != null) txtDownloadTitle.Content = ApiHandler.UIText("Offline_Title", "Starting offline");
+            txtProgress.Content = OfflineBanner.Text(since);
+            yield return Wait.Seconds(2.5f);
+        }
+        else if (totalNumOfItems == 0)
         {
             // Nothing to fetch: the bar still fills, over four seconds.
             float timer = 0;
@@ -230,7 +267,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             }
         }
         downloadProgress.Value = 1f;
-        txtProgress.Content = completeStr + " 100%";
+        if (!IsOffline(out _)) txtProgress.Content = completeStr + " 100%";
         downloadTitleAnimatable?.HideAnimation();
         bgAnimatable?.HideAnimation();
         downloadProgressbarAnimatable?.HideAnimation();
@@ -248,6 +285,13 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             }
             yield return null;
         }
+    }
+
+    private static bool IsOffline(out DateTimeOffset since)
+    {
+        var loader = ApiHandler.instance;
+        since = loader?.OfflineSince ?? default;
+        return loader != null && !loader.IsDestroyed && loader.IsOffline && loader.OfflineSince != null;
     }
 
     private static bool AllDataFetched()

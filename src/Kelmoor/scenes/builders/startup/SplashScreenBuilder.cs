@@ -19,6 +19,7 @@ public static class SplashScreenBuilder
         view.splashTime = AppConfig.GetFloat("Startup:splashTime", 5f);
         view.stallSeconds = AppConfig.GetFloat("Startup:StallSeconds", 10f);
         view.loadBehindSplash = AppConfig.GetBool("Startup:LoadBehindSplash", true);
+        view.offlineAfterSeconds = AppConfig.GetFloat("Startup:OfflineAfterSeconds", 5f);
 
         // The name over the sky
         var name = Ui.Label(parent, "AppName", "Kelmoor", TextType.TITLE_1_60, Theme.Primary, TextAnchor.MiddleCenter, size: 150);
@@ -47,6 +48,7 @@ public static class SplashScreenBuilder
         var title = Ui.LocalisedLabel(titlePanel, "Title", "Downloading_Content", TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.UpperLeft);
         Ui.TopFill(title.Node, 0, 70);
         title.MaxLines = 1;
+        view.txtDownloadTitle = title;
         var note = Ui.LocalisedLabel(titlePanel, "Note", "Offline_Note", TextType.SHORT_DESCRIPTION, Theme.OnPrimary.WithA(0.75f), TextAnchor.UpperLeft);
         Ui.TopFill(note.Node, 80, 130);
         note.MaxLines = 2;
