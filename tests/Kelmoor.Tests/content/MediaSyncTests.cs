@@ -27,8 +27,10 @@ public sealed class MediaSyncTests : IDisposable
     // The language list's flags come along (the sync loads the list first).
     private static readonly string[] Expected = MediaFixture.CachedFiles.Append("Images/flag-en").Order().ToArray();
 
+    // The cache's files: the preferences and the content snapshot aside.
     private string[] Files() => Directory.EnumerateFiles(_data, "*", SearchOption.AllDirectories)
-        .Select(f => Path.GetRelativePath(_data, f).Replace('\\', '/')).Where(f => f != "preferences.json").Order().ToArray();
+        .Select(f => Path.GetRelativePath(_data, f).Replace('\\', '/')).Where(f => f != "preferences.json" && !f.StartsWith(ContentSnapshot.FolderName + "/"))
+        .Order().ToArray();
 
     [Fact]
     public async Task Fetches_every_file_and_a_second_run_fetches_none()

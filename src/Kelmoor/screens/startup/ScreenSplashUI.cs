@@ -19,6 +19,11 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
 
     /// <summary>The download panel's heading, which says so when the guide starts from its snapshot.</summary>
     public Text? txtDownloadTitle;
+
+    /// <summary>The two lines under the heading, which take the notice of files that could not be downloaded.</summary>
+    public Text? txtDownloadNote;
+
+    private int _filesListed;
     public bool isLanguageLoaded = true;
     public bool isAppLoading;
     public string completeStr = "";
@@ -47,6 +52,12 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     public float offlineAfterSeconds = 5f;
 
     private bool _startOffline;
+
+    /// <summary>Narrations and videos whose download failed in this start (the files tried still count on the bar).</summary>
+    public int failedItems;
+
+    /// <summary>Seconds the notice of files that could not be downloaded stays before the app opens.</summary>
+    public const float FailureNoticeSeconds = 3f;
 
     protected override void OnEnable()
     {
@@ -198,6 +209,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     public void DownloadFailed()
     {
         totalNumOfItems -= 1;
+        failedItems += 1;
         Log.Error("Download Fialed. ");
     }
 
@@ -206,6 +218,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     public void StartDownloading(int totalItems)
     {
         _downloadStarted = true;
+        _filesListed = totalItems;
         totalNumOfItems = totalItems;
         if (totalItems != 0) Events.OnDownlodProgress += DownloadProgressUpdate;
         // A load started behind the splash shows its progress when the splash time is over, as it would have begun then.
@@ -225,7 +238,8 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             itemFetched += 1;
         }
         lastProgress = itemFetched + val;
-        float bar = Helper.Map(0, totalNumOfItems, 0, 1, itemFetched + val);
+        // Against every file the download set out to fetch: a failed one was tried and counts, it is not taken off.
+        float bar = Helper.Map(0, totalNumOfItems + failedItems, 0, 1, itemFetched + val);
         SetProgress(bar);
     }
 
@@ -267,7 +281,28 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             }
         }
         downloadProgress.Value = 1f;
-        if (!IsOffline(out _)) txtProgress.Content = completeStr + " 100%";
+        if (!IsOffline(out _))
+        {
+            // The last file may still be in flight, and pictures that failed are known only at the end: give the download a moment
+            // to finish so that the count is whole.
+            for (float t = 0; MediaStepRunning() && t < FailureNoticeSeconds; t += 0.2f) yield return Wait.Seconds(0.2f);
+            int failed = FilesFailed();
+            if (failed == 0) txtProgress.Content = completeStr + " " + "100%";
+            else
+            {
+                // The bar is full (every file was tried); the figure is the share that arrived, and the note says what is missing.
+                int arrived = _filesListed > 0 ? Math.Clamp(_filesListed - failed, 0, _filesListed) * 100 / _filesListed : 0;
+                txtProgress.Content = completeStr + " " + arrived + "%";
+                var notice = failed == 1
+                    ? ApiHandler.UIText("File_Not_Downloaded", "1 file could not be downloaded; it will be fetched next time")
+                    : string.Format(ApiHandler.UIText("Files_Not_Downloaded", "{0} files could not be downloaded; they will be fetched next time"), failed);
+                if (txtDownloadNote?.Node.GetComponent<LocalizeStringEvent>() is { } localiser) localiser.Enabled = false;
+                if (txtDownloadNote != null) txtDownloadNote.Content = notice;
+                else txtProgress.Content = notice;
+                Log.Warning(failed + " media files could not be downloaded; they will be fetched next time.");
+                yield return Wait.Seconds(FailureNoticeSeconds);
+            }
+        }
         downloadTitleAnimatable?.HideAnimation();
         bgAnimatable?.HideAnimation();
         downloadProgressbarAnimatable?.HideAnimation();
@@ -285,6 +320,20 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             }
             yield return null;
         }
+    }
+
+    /// <summary>Files of this download that failed: the loader's count once it has finished, else the failures heard so far.</summary>
+    private int FilesFailed()
+    {
+        var loader = ApiHandler.instance;
+        if (loader != null && !loader.IsDestroyed && loader.AllDataFetched && loader.DownloadSummary is { } summary) return Math.Max(summary.Failed, failedItems);
+        return failedItems;
+    }
+
+    private static bool MediaStepRunning()
+    {
+        var loader = ApiHandler.instance;
+        return loader != null && !loader.IsDestroyed && !loader.AllDataFetched && loader.DownloadFiles.Count > 0;
     }
 
     private static bool IsOffline(out DateTimeOffset since)

@@ -177,6 +177,9 @@ public class SplashTests
         Events.DownloadFailed();
         Assert.Equal(1, splash.totalNumOfItems);
         Assert.Contains(app.Logs, l => l.Level == LogLevel.Error && l.Message == "Download Fialed. ");
+        // The end says so instead of "Completed 100%", long enough to be read, then the app opens.
+        app.Until(() => splash.txtDownloadNote!.Content == "1 file could not be downloaded; it will be fetched next time", "the notice", 5f);
+        Assert.Equal("Completed 50%", splash.txtProgress.Content);
         app.Until(() => app.ActiveScene == AppScene.Name, "the App scene after the failed file", 5f);
     }
 
@@ -218,6 +221,32 @@ public class SplashTests
         // A plain message gets the built button label back.
         popup.SetMsg("Error", "x");
         Assert.Equal("OK", popup.txtButton!.Content);
+    }
+
+    [Fact]
+    public void A_first_download_with_failed_files_says_how_many_instead_of_completed_and_the_next_start_fetches_them()
+    {
+        using var app = new AppRig(settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "1" });
+        app.Server!.Faults.Add("/media/images/", FaultKind.NotFound, count: 3);
+        app.Server.Faults.Add("/media/audio/", FaultKind.HtmlError, count: 1);
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        app.Until(() => splash.txtDownloadNote!.Content.Contains("could not be downloaded"), "the notice of failed files", 120);
+        Assert.Equal("4 files could not be downloaded; they will be fetched next time", splash.txtDownloadNote!.Content);
+        Assert.Matches(@"^Completed [1-9]\d%$", splash.txtProgress.Content);
+        Assert.Equal(1f, splash.downloadProgress.Value);
+        var failed = app.Loader.DownloadSummary!.Failures.Select(f => f.Url).ToArray();
+        Assert.Equal(4, failed.Length);
+        Assert.DoesNotContain(app.LogLines, l => l.Contains("Completed 100%"));
+        app.Host.Advance(0.5f);
+        Assert.True(app.Host.IsTextVisible("4 files could not be downloaded; they will be fetched next time"));
+        app.Host.Screenshot(Shots.Path("splash-failed-files-540.png"));
+        app.ToWalkthrough();
+
+        // The next reload fetches what failed (pictures the walkthrough showed meanwhile came through its loader).
+        app.Loader.LoadInitData();
+        app.Until(() => app.Loader.AllDataFetched, "the next reload", 60);
+        Assert.Equal(0, app.Loader.DownloadSummary!.Failed);
+        Assert.All(failed, url => Assert.True(url.Contains("/audio/") ? Services.FileExist("", url, false) : Services.ImageFileExist("", url), url));
     }
 
     [Fact]

@@ -52,6 +52,7 @@ public static class SplashScreenBuilder
         var note = Ui.LocalisedLabel(titlePanel, "Note", "Offline_Note", TextType.SHORT_DESCRIPTION, Theme.OnPrimary.WithA(0.75f), TextAnchor.UpperLeft);
         Ui.TopFill(note.Node, 80, 130);
         note.MaxLines = 2;
+        view.txtDownloadNote = note;
         view.downloadTitleAnimatable = Panel(titlePanel, root, 0f);
 
         var barPanel = Ui.BottomBand(parent, "DownloadProgress", 162, 100, inset);
