@@ -35,10 +35,21 @@ public static class AppLauncher
             return 2;
         }
         var paths = AppPaths.Resolve(o.DataDir);
-        if (File.Exists(paths.DataDir))
+        string? memory = null;
+        if (DataFolder.Problem(paths.DataDir) is { } problem)
         {
-            Console.Error.WriteLine($"The data folder {paths.DataDir} is a file.");
-            return 2;
+            // Read-only, full, or not creatable (a file in the way): the guide still runs, from memory, and says so.
+            Console.Error.WriteLine(DataFolder.ConsoleMessage(paths.DataDir, problem));
+            memory = DataFolder.MemoryFolder();
+            if (memory == null)
+            {
+                Console.Error.WriteLine("No folder in memory could be made either.");
+                return 2;
+            }
+            DataFolder.Report(paths.DataDir, problem);
+            var prefsDir = Path.GetDirectoryName(paths.PreferencesPath)!;
+            bool prefsHere = prefsDir == paths.DataDir || DataFolder.Problem(prefsDir) != null;
+            paths = new AppPaths(memory, prefsHere ? Path.Combine(memory, "preferences.json") : paths.PreferencesPath);
         }
         // What can be checked is checked before the demo server starts.
         if (o.Flow != null && !File.Exists(o.Flow))
@@ -70,6 +81,7 @@ public static class AppLauncher
         finally
         {
             AppContentServer.Stop(embedded);
+            if (memory != null) ForgetMemoryFolder(memory);
         }
     }
 
@@ -93,6 +105,12 @@ public static class AppLauncher
             Console.Error.WriteLine(e.Message);
             return 2;
         }
+    }
+
+    private static void ForgetMemoryFolder(string folder)
+    {
+        try { Directory.Delete(folder, true); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
     /// <summary>Starts the app on a runtime, the same way for every host.</summary>

@@ -47,6 +47,14 @@ public partial class ApiHandler
         catch (Exception e) { Log.Exception(e); }
     }
 
+    /// <summary>Tells the visitor that the data folder cannot be written and what to do about it.</summary>
+    public void ShowDataFolderMessage(string folder)
+    {
+        Log.Info("Told the visitor that " + folder + " cannot be written.");
+        ShowPopup(UIText("Data_Folder_Title", "Cannot save the guide"),
+            string.Format(UIText("Data_Folder_Message", "The folder {0} cannot be written. Free some space, make it writable, or start with --data-dir and another folder. Until then the guide runs from memory and keeps nothing."), folder));
+    }
+
     /// <summary>A "UI_Text" entry, or the English text where no table is installed.</summary>
     internal static string UIText(string key, string english)
     {

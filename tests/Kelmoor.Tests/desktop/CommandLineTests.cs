@@ -126,6 +126,43 @@ public sealed class CommandLineTests : IDisposable
         Assert.DoesNotContain("   at ", output);
     }
 
+    // A data folder that cannot be made: its parent is a regular file. (Tests run as root, for whom a read-only folder is still writable.)
+    [Fact]
+    public void A_data_folder_that_cannot_be_written_is_named_on_the_console_and_in_the_window_and_the_guide_still_runs()
+    {
+        var blocker = Path.Combine(_dir, "not-a-folder");
+        File.WriteAllText(blocker, "");
+        var data = Path.Combine(blocker, "kelmoor");
+        var flow = Path.Combine(_dir, "ro.yaml");
+        File.WriteAllText(flow, "name: ro\n---\n- launchApp\n- assertVisible: {text: Cannot save the guide, timeout: 5}\n"
+            + "- assertVisible: \".*" + System.Text.RegularExpressions.Regex.Escape(data).Replace("\\", "\\\\") + " cannot be written.*\"\n"
+            + "- takeScreenshot: ro\n- tapOn: OK\n- assertVisible: {text: Skip, timeout: 60}\n");
+        var shots = Path.Combine(_dir, "shots");
+
+        var (exit, output) = Kelmoor("--headless", "--flow", flow, "--data-dir", data, "--screenshot-dir", shots);
+
+        Assert.True(exit == 0, $"exit {exit}: {output}");
+        Assert.Single(output.Split('\n'), l => l.StartsWith("The data folder " + data + " cannot be written (") && l.Contains("--data-dir"));
+        Assert.DoesNotContain("   at ", output);
+        Assert.True(File.Exists(Path.Combine(shots, "ro.png")));
+        Assert.False(Directory.Exists(data));
+        File.Copy(Path.Combine(shots, "ro.png"), global::Kelmoor.Tests.Support.Shots.Path("data-folder-540.png"), true);
+    }
+
+    [Fact]
+    public void The_write_test_of_a_folder_names_what_went_wrong_and_leaves_nothing_behind()
+    {
+        var blocker = Path.Combine(_dir, "file");
+        File.WriteAllText(blocker, "x");
+        Assert.NotNull(DataFolder.Problem(Path.Combine(blocker, "sub")));
+        var good = Path.Combine(_dir, "fresh", "data");
+        Assert.Null(DataFolder.Problem(good));
+        Assert.Empty(Directory.EnumerateFileSystemEntries(good));
+        var memory = DataFolder.MemoryFolder()!;
+        try { Assert.Null(DataFolder.Problem(memory)); }
+        finally { Directory.Delete(memory, true); }
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }

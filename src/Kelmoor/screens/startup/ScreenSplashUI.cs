@@ -100,6 +100,11 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             Log.Info("Location permission is granted.");
         }
         yield return Wait.Seconds(1f);
+        if (DataFolder.Unwritable is { } folder)
+        {
+            // Said once, as the splash starts: nothing of this run will be kept.
+            ApiHandler.instance?.ShowDataFolderMessage(folder);
+        }
         float offlineFor = 0;
         while (!App.InternetReachable)
         {

@@ -1,0 +1,61 @@
+namespace Kelmoor;
+
+/// <summary>Whether the app's data folder can be written; when it cannot, the app runs from a folder in memory that keeps nothing,
+/// and says so once in the window and on the console.</summary>
+public static class DataFolder
+{
+    /// <summary>The data folder that was asked for and cannot be written; none when it can.</summary>
+    public static string? Unwritable { get; private set; }
+
+    /// <summary>What went wrong when the folder was tried.</summary>
+    public static string Reason { get; private set; } = "";
+
+    public static void Report(string folder, string reason)
+    {
+        Unwritable = folder;
+        Reason = reason;
+    }
+
+    public static void Clear()
+    {
+        Unwritable = null;
+        Reason = "";
+    }
+
+    /// <summary>Why no file can be put in the folder (made when missing), or none when one can: a byte is written, flushed and removed.</summary>
+    public static string? Problem(string folder)
+    {
+        var probe = Path.Combine(folder, ".kelmoor-write-test-" + Guid.NewGuid().ToString("N")[..8]);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            using (var fs = new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))
+            {
+                fs.WriteByte(1);
+                fs.Flush(true);
+            }
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return e.Message;
+        }
+    }
+
+    /// <summary>The message for the console, naming the folder and what to do.</summary>
+    public static string ConsoleMessage(string folder, string reason) =>
+        $"The data folder {folder} cannot be written ({reason}). Free some space, make it writable, or start with --data-dir and another folder. "
+        + "Until then the guide runs from memory and keeps nothing.";
+
+    /// <summary>A new empty folder in memory (/dev/shm where there is one, else the temporary folder) that can be written; none when no such folder can be made.</summary>
+    public static string? MemoryFolder()
+    {
+        foreach (var root in new[] { "/dev/shm", Path.GetTempPath() })
+        {
+            if (!Directory.Exists(root)) continue;
+            var folder = Path.Combine(root, "kelmoor-" + Environment.ProcessId + "-" + Guid.NewGuid().ToString("N")[..8]);
+            if (Problem(folder) == null) return folder;
+        }
+        return null;
+    }
+}
