@@ -38,8 +38,21 @@ public static class DataFolder
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            return e.Message;
+            return FileInTheWay(folder) is { } file ? file + " is a file, not a folder" : e.Message;
         }
+    }
+
+    private static string? FileInTheWay(string folder)
+    {
+        try
+        {
+            for (var dir = Path.GetFullPath(folder); !string.IsNullOrEmpty(dir); dir = Path.GetDirectoryName(dir))
+            {
+                if (File.Exists(dir)) return dir;
+            }
+        }
+        catch (Exception e) when (e is ArgumentException or PathTooLongException or NotSupportedException) { }
+        return null;
     }
 
     /// <summary>The message for the console, naming the folder and what to do.</summary>

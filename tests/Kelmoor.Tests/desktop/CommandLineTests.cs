@@ -154,7 +154,8 @@ public sealed class CommandLineTests : IDisposable
     {
         var blocker = Path.Combine(_dir, "file");
         File.WriteAllText(blocker, "x");
-        Assert.NotNull(DataFolder.Problem(Path.Combine(blocker, "sub")));
+        Assert.Equal(blocker + " is a file, not a folder", DataFolder.Problem(Path.Combine(blocker, "sub", "deeper")));
+        Assert.Equal(blocker + " is a file, not a folder", DataFolder.Problem(blocker));
         var good = Path.Combine(_dir, "fresh", "data");
         Assert.Null(DataFolder.Problem(good));
         Assert.Empty(Directory.EnumerateFileSystemEntries(good));
