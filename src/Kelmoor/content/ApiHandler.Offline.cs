@@ -11,6 +11,10 @@ public partial class ApiHandler
     private DateTimeOffset? _snapshotTime;
     private bool _fromSnapshot;
     private bool _quietMedia;
+    private Task _snapshotWrites = Task.CompletedTask;
+
+    /// <summary>Ends when every snapshot file asked for so far is written (they are written on a worker, one after the other).</summary>
+    public Task SnapshotWrites => _snapshotWrites;
 
     /// <summary>True while the store holds the snapshot of an earlier reload because the server could not be reached.</summary>
     public bool IsOffline { get; private set; }
@@ -53,13 +57,36 @@ public partial class ApiHandler
         if (_fromSnapshot) return;
         _keptReplies[path] = reply;
         var language = currentLanguage?.num;
-        if (_snapshotTime is { } time && language != null) ContentSnapshot.Write(path, language, reply, time);
+        if (_snapshotTime is { } time && language != null) WriteLater(new[] { (path, reply) }, language, time);
+    }
+
+    // The files are flushed to the disk, which can take longer than a frame: a worker writes them, in the order asked, and the
+    // outcome is logged back on the main thread.
+    private void WriteLater(IReadOnlyList<(string Path, string Reply)> replies, string language, DateTimeOffset time, string? saved = null)
+    {
+        var previous = _snapshotWrites;
+        var folder = ContentSnapshot.Folder;
+        _snapshotWrites = Run();
+
+        async Task Run()
+        {
+            try
+            {
+                await previous;
+                var errors = await Task.Run(() => replies.Select(r => ContentSnapshot.Write(r.Path, language, r.Reply, time, folder)).OfType<string>().ToList());
+                foreach (var e in errors) Log.Error(e);
+                if (errors.Count == 0 && saved != null) Log.Info(saved);
+            }
+            catch (Exception e) { Log.Exception(e); }
+        }
     }
 
     /// <summary>At the end of a reload: saves its replies when every list the first download needs came whole, and the guide is live.</summary>
     private void SnapshotIfComplete()
     {
         if (_fromSnapshot) return;
+        // A reload ran to its end against the server: the content is live again, whether or not it makes a snapshot.
+        SetOffline(false, null);
         var language = currentLanguage?.num;
         var missing = ContentSnapshot.Lists.Where(l => l.Needed && !_keptReplies.ContainsKey(l.Path)).Select(l => l.Path).ToArray();
         if (language == null || missing.Length > 0)
@@ -68,13 +95,9 @@ public partial class ApiHandler
             return;
         }
         var time = DateTimeOffset.UtcNow;
-        int written = _keptReplies.Count(kv => ContentSnapshot.Write(kv.Key, language, kv.Value, time));
-        if (written == _keptReplies.Count)
-        {
-            _snapshotTime = time;
-            Log.Info("Saved the content snapshot of " + written + " lists in language " + language + ".");
-        }
-        SetOffline(false, null);
+        _snapshotTime = time;
+        var replies = _keptReplies.Select(kv => (kv.Key, kv.Value)).ToList();
+        WriteLater(replies, language, time, "Saved the content snapshot of " + replies.Count + " lists in language " + language + ".");
     }
 
     private void ForgetKeptReplies()

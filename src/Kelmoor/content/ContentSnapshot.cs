@@ -45,13 +45,14 @@ public sealed class ContentSnapshot
 
     public static string Folder => Path.Combine(App.PersistentDataPath, FolderName);
 
-    public static string FileFor(string list, string language) => Path.Combine(Folder, list + "." + language + ".json");
+    public static string FileFor(string list, string language, string? folder = null) => Path.Combine(folder ?? Folder, list + "." + language + ".json");
 
-    /// <summary>Saves one list's reply; false (and an error in the log) when the file cannot be written.</summary>
-    public static bool Write(string path, string language, string reply, DateTimeOffset reloaded)
+    /// <summary>Saves one list's reply into the snapshot folder (by default the running app's); what went wrong when the file cannot
+    /// be written, else none. Safe on any thread when the folder is given.</summary>
+    public static string? Write(string path, string language, string reply, DateTimeOffset reloaded, string? folder = null)
     {
         var list = Lists.FirstOrDefault(l => l.Path == path);
-        if (list.File == null || !IsSafeLanguage(language)) return false;
+        if (list.File == null || !IsSafeLanguage(language)) return "No content snapshot for " + path + " in language " + language + ".";
         var doc = new JsonObject
         {
             ["path"] = path,
@@ -59,16 +60,15 @@ public sealed class ContentSnapshot
             ["reloaded"] = reloaded.ToUniversalTime().ToString("O"),
             ["reply"] = reply,
         };
-        var file = FileFor(list.File, language);
+        var file = FileFor(list.File, language, folder);
         try
         {
             AtomicFile.WriteAllText(file, doc.ToJsonString());
-            return true;
+            return null;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Log.Error("The content snapshot " + file + " could not be written: " + e.Message);
-            return false;
+            return "The content snapshot " + file + " could not be written: " + e.Message;
         }
     }
 

@@ -16,7 +16,7 @@ public class ContentSnapshotTests
         using var rig = new ContentRig(languageIndex: 2);
         var before = DateTimeOffset.UtcNow.AddSeconds(-1);
         rig.Handler.LoadInitData();
-        rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the reload");
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, what: "the reload and its snapshot");
 
         var folder = ContentSnapshot.Folder;
         Assert.Equal(Path.Combine(rig.Test.DataDir, "Snapshot"), folder);
@@ -33,7 +33,7 @@ public class ContentSnapshotTests
 
         // Discounts loaded later in the same reload join the snapshot.
         rig.Handler.GetVillageDiscount(false);
-        rig.StepUntil(() => rig.Data.villageDiscounts.Count > 0, what: "the discounts");
+        rig.StepUntil(() => rig.Data.villageDiscounts.Count > 0 && rig.Handler.SnapshotWrites.IsCompleted, what: "the discounts and their snapshot");
         Assert.True(File.Exists(ContentSnapshot.FileFor("village_discounts", "3")));
         Assert.Equal(snapshot.Reloaded, ContentSnapshot.Read("3")!.Reloaded);
     }
@@ -44,7 +44,7 @@ public class ContentSnapshotTests
         using var rig = new ContentRig();
         rig.S.Faults.Add("pois.php", Kelmoor.ContentServer.FaultKind.FailedEnvelope, count: 1000);
         rig.Handler.LoadInitData();
-        rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the reload");
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, what: "the reload and its snapshot");
         Assert.False(Directory.Exists(ContentSnapshot.Folder) && Directory.EnumerateFiles(ContentSnapshot.Folder).Any());
         Assert.Contains(rig.LogLines, l => l.StartsWith("No content snapshot of this reload: pois.php"));
     }
@@ -57,7 +57,7 @@ public class ContentSnapshotTests
     {
         using var rig = new ContentRig();
         rig.Handler.LoadInitData();
-        rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the reload");
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, what: "the reload and its snapshot");
         Assert.NotNull(ContentSnapshot.Read("1"));
         var file = ContentSnapshot.FileFor("local_links", "1");
         switch (damage)
@@ -77,7 +77,7 @@ public class ContentSnapshotTests
     {
         using var rig = new ContentRig(server: RigServer.Scripted);
         rig.Handler.LoadInitData();
-        rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the reload");
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, what: "the reload and its snapshot");
         var reloaded = ContentSnapshot.Read("1")!.Reloaded;
         var trails = rig.Data.trails.Select(t => t.title).ToArray();
         bool down = true;
@@ -112,7 +112,7 @@ public class ContentSnapshotTests
         rig.StepUntil(() => !rig.Handler.IsOffline, 40, "the reload in the background");
         Assert.Equal(2, changes);
         Assert.Null(rig.Handler.OfflineSince);
-        rig.StepUntil(() => rig.Handler.AllDataFetched, what: "the background media step");
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, what: "the background media step and its snapshot");
         Assert.Equal(trails, rig.Data.trails.Select(t => t.title));
         // No progress screen was told, and the snapshot is the new reload's.
         Assert.Equal(new[] { 0 }, rig.Views[ScreenType.MultiLanguage].DownloadsStarted);

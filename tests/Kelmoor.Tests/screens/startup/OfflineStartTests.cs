@@ -18,7 +18,8 @@ public class OfflineStartTests
     {
         using var app = new AppRig(storedLanguage: language, settings: Quick);
         app.ToWalkthrough();
-        app.Until(() => app.Loader.AllDataFetched && ContentSnapshot.Exists(app.Loader.currentLanguage!.num), "the first download and the snapshot", 120);
+        app.Until(() => app.Loader.AllDataFetched && app.Loader.SnapshotWrites.IsCompleted && ContentSnapshot.Exists(app.Loader.currentLanguage!.num),
+            "the first download and the snapshot", 120);
         var copy = Directory.CreateTempSubdirectory("kelmoor-offline-").FullName;
         foreach (var file in Directory.GetFiles(app.DataDir, "*", SearchOption.AllDirectories))
         {
@@ -109,7 +110,7 @@ public class OfflineStartTests
             Assert.False(app.Host.IsTextVisible(banner));
             Assert.Equal(ScreenType.Walkthrough, app.Current);
             Assert.True(app.Requests("trails.php?lang_id=3") >= 1);
-            app.Until(() => app.Loader.AllDataFetched, "the background media step");
+            app.Until(() => app.Loader.AllDataFetched && app.Loader.SnapshotWrites.IsCompleted, "the background media step and its snapshot");
             Assert.True(ContentSnapshot.Read("3")!.Reloaded > since);
         }
         finally
