@@ -98,7 +98,8 @@ internal sealed class SyncRun(ContentSyncRequest options)
         _handler.listsAlsoAwaited = () => _loaded.Contains(API_TYPE.API_DISCOUNTS);
         _handler.LoadInitData();
         _handler.GetVillageDiscount(false);
-        outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && _handler.AllDataFetched, ct);
+        // The content snapshot is written after the download: the run ends once it is on disk too.
+        outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && _handler.AllDataFetched && _handler.SnapshotWrites.IsCompleted, ct);
         if (outcome is Outcome.Cancelled or Outcome.Unreachable) return Stopped(outcome);
         return Report(outcome == Outcome.TimedOut);
     }
@@ -149,7 +150,7 @@ internal sealed class SyncRun(ContentSyncRequest options)
         var queue = Services.APIRequestScheduler;
         if (queue.RequestQueue.Count > 0 || queue.isRequestActive || _handler.DirectRequestsPending > 0) return false;
         bool mediaCanRun = _handler.isWalkthroughLoaded && _handler.isTrailsLoaded && _handler.isPoisLoaded && _handler.isEventsLoaded && _handler.isLocalLinksLoaded;
-        return !mediaCanRun || _handler.AllDataFetched;
+        return !mediaCanRun || (_handler.AllDataFetched && _handler.SnapshotWrites.IsCompleted);
     }
 
     private void BuildScene()
