@@ -21,7 +21,8 @@ public class OfflineStartTests
         app.Until(() => app.Loader.AllDataFetched && app.Loader.SnapshotWrites.IsCompleted && ContentSnapshot.Exists(app.Loader.currentLanguage!.num),
             "the first download and the snapshot", 120);
         var copy = Directory.CreateTempSubdirectory("kelmoor-offline-").FullName;
-        foreach (var file in Directory.GetFiles(app.DataDir, "*", SearchOption.AllDirectories))
+        // Downloads still under way (the language flags) leave temporaries that a killed app would leave too: not copied.
+        foreach (var file in Directory.GetFiles(app.DataDir, "*", SearchOption.AllDirectories).Where(f => !f.EndsWith(".tmp", StringComparison.Ordinal)))
         {
             var to = Path.Combine(copy, Path.GetRelativePath(app.DataDir, file));
             Directory.CreateDirectory(Path.GetDirectoryName(to)!);
