@@ -3,6 +3,7 @@ using Kelmoor.Bench;
 // One line per benchmark: name, what it measures, entry point (arguments after the name).
 var benches = new SortedDictionary<string, (string About, Func<string[], int> Run)>
 {
+    ["details"] = ("Frame time (median, p99) of a stop's detail screen in the app while its carousel steps and while the page scrolls, at 540x960 and 1080x1920", DetailsBench.Run),
     ["firststart"] = ("Real window under Xvfb: launch to the walkthrough with a fresh data folder and 40 ms server latency, then again with everything cached", StartBench.FirstStart),
     ["frames"] = ("Headless frame time (median, p99) of a card-list screen sliding in and scrolling, at 540x960 and 1080x1920", FrameBench.Run),
     ["idle"] = ("Desktop window under Xvfb: frames redrawn and CPU seconds over 10 s of an unchanged screen", IdleBench.Run),

@@ -144,6 +144,8 @@ public static class StopDetailsScreenBuilder
         var (scroll, column, _) = Ui.VerticalScroll(body, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.ScreenPadding, Theme.GapLarge), Theme.GapMedium);
         page.Scroll = scroll;
         page.Column = column;
+        // An opaque ground under the page lets a scroll move the drawn pixels instead of drawing them again.
+        scroll.Viewport!.GetComponent<Image>()!.Color = Theme.Background;
 
         var hero = new Node("Hero", column);
         hero.AddComponent(new LayoutElement { PreferredHeight = HeroHeight, MinHeight = HeroHeight });
