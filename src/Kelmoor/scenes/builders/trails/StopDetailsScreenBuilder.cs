@@ -237,22 +237,23 @@ public static class StopDetailsScreenBuilder
         return loader;
     }
 
-    /// <summary>A round action button with its icon and a label under it.</summary>
+    /// <summary>A round action button with its icon and a label under it; the disc and the label take the tap.</summary>
     private static Node Action(Node row, string name, IconKind icon, string labelKey, Action onClick)
     {
         var node = new Node(name, row);
         node.SizeDelta = new Vector2(ActionWidth, ActionHeight);
+        var hit = Ui.Fill(node, Color.Clear);
         var circle = new Node("Circle", node).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(Theme.IconButtonSize, Theme.IconButtonSize));
-        var bg = Ui.Fill(circle, Theme.Primary, Theme.IconButtonSize / 2, shadow: true);
+        Ui.Fill(circle, Theme.Primary, Theme.IconButtonSize / 2, shadow: true, raycast: false);
         Ui.Icon(circle, "Icon", icon, Theme.OnPrimary, 60);
         var dark = new Node("Dark", circle).Stretch();
         var darkImg = Ui.Fill(dark, new Color(0, 0, 0, 0), Theme.IconButtonSize / 2, raycast: false);
         var label = Ui.LocalisedLabel(node, "Label", labelKey, TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperCenter);
         label.Node.Stretch(0, 0, 0, Theme.IconButtonSize + 20);
         label.MaxLines = 2;
-        var button = circle.AddComponent(new Button { TargetGraphic = bg, Transition = SelectionTransition.None });
+        var button = node.AddComponent(new Button { TargetGraphic = hit, Transition = SelectionTransition.None });
         button.OnClick.AddListener(onClick);
-        var punch = circle.AddComponent<ButtonClickPunched>();
+        var punch = node.AddComponent<ButtonClickPunched>();
         punch.overlayDark = darkImg;
         punch.buttonCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
         return node;
