@@ -47,6 +47,8 @@ public class ScreenInformationalTrailsUI : UIScreenView
     {
         txtTitle.Content = TrailsHandler.instance?.CurrentTrail?.title ?? "";
         base.OnScreenShowCalled();
+        // Rows built while the list was hidden fetch their pictures now.
+        foreach (var row in contentParent.GetComponentsInChildren<SculpTrailPoi>()) row.LoadThumbnail();
     }
 
     public override void OnScreenShowAnimationCompleted()
