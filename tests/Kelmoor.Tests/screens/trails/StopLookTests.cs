@@ -6,9 +6,17 @@ namespace Kelmoor.Tests.Trails;
 
 /// <summary>The detail and quiz screens as drawn, at the default window and at the design size.</summary>
 [Collection("runtime")]
-public class StopLookTests
+public sealed class StopLookTests : IDisposable
 {
-    private static string Shots => Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Directory.CreateTempSubdirectory("kelmoor-shots-").FullName;
+    // KELMOOR_SHOTS keeps the pictures for a look; otherwise they go with the test.
+    private readonly string? _temp = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") == null ? Directory.CreateTempSubdirectory("kelmoor-shots-").FullName : null;
+
+    private string Shots => _temp ?? Environment.GetEnvironmentVariable("KELMOOR_SHOTS")!;
+
+    public void Dispose()
+    {
+        if (_temp != null) try { Directory.Delete(_temp, true); } catch (IOException) { }
+    }
 
     private static SKColor At(SKBitmap shot, Node node, float fx = 0.5f, float fy = 0.5f)
     {
