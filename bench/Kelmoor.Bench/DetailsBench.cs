@@ -37,9 +37,12 @@ public static class DetailsBench
         var data = Directory.CreateTempSubdirectory("kelmoor-details-bench-").FullName;
         try
         {
-            using var rt = new Runtime(new RuntimeOptions { PersistentDataPath = data, PreferencesPath = Path.Combine(data, "preferences.json"), Width = w, Height = h });
-            AppEntry.FirstScene = Kelmoor.Scenes.Startup.AppScene.Name;
-            AppEntry.Start(rt);
+            using var host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = data, PreferencesPath = Path.Combine(data, "preferences.json"), Width = w, Height = h }, rt =>
+            {
+                AppEntry.FirstScene = Kelmoor.Scenes.Startup.AppScene.Name;
+                AppEntry.Start(rt);
+            });
+            var rt = host.Runtime;
             using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul))!;
             const float dt = 1f / 60f;
             var clock = Stopwatch.StartNew();
@@ -48,7 +51,7 @@ public static class DetailsBench
             double Frame()
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
-                rt.Frame(dt);
+                host.Step(1, dt);
                 var t1 = clock.Elapsed.TotalMilliseconds;
                 if (rt.NeedsRender) rt.Render(surface.Canvas, w, h);
                 var t2 = clock.Elapsed.TotalMilliseconds;
@@ -66,16 +69,10 @@ public static class DetailsBench
                 st.Reset();
                 logic = render = 0;
             }
-            // Waits that real I/O must fit in: frames paced at 60 fps of wall time.
+            // Real I/O must fit in these waits: the host keeps stepping until both clocks have passed.
             void Until(Func<bool> done, string what)
             {
-                var wall = Stopwatch.StartNew();
-                while (!done())
-                {
-                    if (wall.Elapsed.TotalSeconds > 60) throw new TimeoutException("waiting for " + what);
-                    Frame();
-                    Thread.Sleep(16);
-                }
+                if (!host.StepUntil(done, 60)) throw new TimeoutException("waiting for " + what);
             }
             for (int i = 0; i < 5; i++) Frame();
             ApiHandler.instance.GetSculpturesTrails(false);
