@@ -81,7 +81,7 @@ public class FirstDownloadTests
         Assert.False(m.Progress.Any(p => p.Name == "walk-one" && p.Value == 1f), "the first file is still under way");
         Assert.Equal(parallel, m.MediaGets);
 
-        m.Rig.StepUntil(() => m.Handler.AllDataFetched, 60, "the first download");
+        m.Rig.StepUntil(() => m.Handler.AllDataFetched, 180, "the first download");
         Assert.Equal(0, m.Handler.DownloadSummary!.Failed);
         Assert.Equal(MediaFixture.CachedFiles.Order(), m.FilesUnderP());
     }
@@ -147,7 +147,7 @@ public class FirstDownloadTests
         // Files go side by side and report in list order, so the last picture is seen under way by its temporary file.
         m.Rig.StepUntil(() => m.FilesUnderP().Any(f => f.Contains("link-cover") && f.EndsWith(".tmp")), what: "the last picture under way");
         new Platform.Node("Services of yet another scene").AddComponent<Services>();
-        m.Rig.StepUntil(() => m.Handler.AllDataFetched, 60, "the first download");
+        m.Rig.StepUntil(() => m.Handler.AllDataFetched, 180, "the first download");
 
         Assert.Equal(0, m.Handler.DownloadSummary!.Failed);
         Assert.Equal(MediaFixture.CachedFiles.Order(), m.FilesUnderP());

@@ -267,11 +267,13 @@ public class MediaCacheTests
         (string? Address, AudioClip? Clip)? answer = null;
         var task = Services.DownloadVideoAndAudio(m.Url("video360/pano-b.mp4"), m.Url("audio/stop-a-en.mp3"), true, (a, c) => answer = (a, c));
         Assert.False(Services.isStop);
+        // Bounded by wall time, not by frames: the transfer is real I/O and takes what this machine takes.
+        var watch = System.Diagnostics.Stopwatch.StartNew();
         while (!task.IsCompleted)
         {
             shownDuring.Add(m.Rig.Loading.IsShown);
             m.Rig.Test.StepFor(TestRuntime.Frame);
-            Assert.True(shownDuring.Count < 2000, "the download did not end");
+            Assert.True(watch.Elapsed.TotalSeconds < 120, "the download did not end");
         }
 
         Assert.Equal(Services.pathAV + "pano-b.mp4", answer!.Value.Address);
