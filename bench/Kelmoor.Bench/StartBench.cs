@@ -39,7 +39,9 @@ public static class StartBench
             for (int i = 0; i < runs; i++)
             {
                 var b = Spawn(x, "startup", ["--child", "bare"], "presented");
-                var a = Spawn(x, "startup", ["--child", "app", "--server", server.BaseURL, "--data", Fresh()], "presented");
+                var data = Fresh();
+                var a = Spawn(x, "startup", ["--child", "app", "--server", server.BaseURL, "--data", data], "presented");
+                try { Directory.Delete(data, true); } catch (IOException) { }
                 if (b == null || a == null) return 1;
                 bare.Add(b.Value.Seconds);
                 app.Add((a.Value.Seconds, a.Value.Values.GetValueOrDefault("rssMB")));
