@@ -6,7 +6,7 @@ namespace Kelmoor.Scenes.Kit;
 
 /// <summary>Small builders for the nodes the screens are made of, in the shared look: canvas roots, fills and cards,
 /// texts of the type scale, pill and icon buttons, bands, scroll views and progress bars.</summary>
-public static class Ui
+public static partial class Ui
 {
     public const string Table = UITextTables.TableName;
 

@@ -13,11 +13,11 @@ public static class StopDetailsScreenBuilder
 {
     public const float Measure = 1080 - 2 * Theme.ScreenPadding;
     public const float HeroHeight = 640;
-    public const float ActionWidth = 164;
-    public const float ActionHeight = 252;
+    public const float ActionWidth = Ui.ActionWidth;
+    public const float ActionHeight = Ui.ActionHeight;
     public const float PreviewWidth = 300;
     public const float PreviewHeight = 350;
-    public const float ContactRowHeight = 120;
+    public const float ContactRowHeight = Ui.ContactRowHeight;
 
     /// <summary>Seconds between the carousel's own steps.</summary>
     public const float CarouselSeconds = 4f;
@@ -55,11 +55,11 @@ public static class StopDetailsScreenBuilder
             view.otherPoi = Preview;
             view.time = CarouselSeconds;
 
-            view.mapBtnObj = Action(page.Actions, "MapButton", IconKind.Pin, "Map", view.OpenMapScreen);
-            view.guideBtnObj = Action(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
-            view.image360BtnObj = Action(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
-            view.video360BtnObj = Action(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
-            view.quizBtnObj = Action(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
+            view.mapBtnObj = Ui.ActionButton(page.Actions, "MapButton", IconKind.Pin, "Map", view.OpenMapScreen);
+            view.guideBtnObj = Ui.ActionButton(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
+            view.image360BtnObj = Ui.ActionButton(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
+            view.video360BtnObj = Ui.ActionButton(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
+            view.quizBtnObj = Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
             Narration(view, page.Actions);
 
             // Read more: a text button under the description that folds and unfolds it.
@@ -95,10 +95,10 @@ public static class StopDetailsScreenBuilder
             view.otherPoisParent = page.StripParent;
             view.otherPoi = Preview;
             view.time = CarouselSeconds;
-            Action(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
-            Action(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
-            Action(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
-            Action(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
+            Ui.ActionButton(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
+            Ui.ActionButton(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
+            Ui.ActionButton(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
+            Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
             Narration(view, page.Actions);
             MoveStripToEnd(page);
         }
@@ -107,7 +107,7 @@ public static class StopDetailsScreenBuilder
 
     private static void Narration(StopDetailsScreen view, Node actions)
     {
-        view.narrationBtnObj = Action(actions, "NarrationButton", IconKind.Headphones, "Listen", view.PlayNarration);
+        view.narrationBtnObj = Ui.ActionButton(actions, "NarrationButton", IconKind.Headphones, "Listen", view.PlayNarration);
         view.txtNarration = view.narrationBtnObj.Find("Label")!.GetComponent<Text>()!;
         // The screen sets the label by the state: "Listen" or "Pause".
         view.txtNarration.Node.GetComponent<LocalizeStringEvent>()!.Enabled = false;
@@ -133,7 +133,7 @@ public static class StopDetailsScreenBuilder
             return p;
         };
         var scrollControl = control;
-        dotTemplate = parent => Dot(parent, scrollControl);
+        dotTemplate = parent => Ui.Dot(parent, scrollControl);
     }
 
     private static Page BuildPage(Node parent, Action onBack, out Node descriptionCard)
@@ -162,9 +162,7 @@ public static class StopDetailsScreenBuilder
         page.ShortDesc = Ui.Label(titles, "ShortDesc", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
         page.ShortDesc.Overflow = TextOverflow.Overflow;
 
-        page.Actions = new Node("Actions", column);
-        page.Actions.AddComponent(new LayoutElement { PreferredHeight = ActionHeight, MinHeight = ActionHeight });
-        page.Actions.AddComponent(new HorizontalLayoutGroup { ChildAlignment = TextAnchor.MiddleCenter, ChildControlWidth = false, ChildControlHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
+        page.Actions = Ui.ActionRow(column);
 
         descriptionCard = new Node("DescriptionCard", column);
         Ui.Card(descriptionCard).RaycastTarget = false;
@@ -188,7 +186,7 @@ public static class StopDetailsScreenBuilder
         stripTitle.Node.AddComponent(new LayoutElement { PreferredHeight = 70, MinHeight = 70 });
         var strip = new Node("OtherStops", column);
         strip.AddComponent(new LayoutElement { PreferredHeight = PreviewHeight + 40, MinHeight = PreviewHeight + 40 });
-        (page.Strip, page.StripParent) = HorizontalStrip(strip);
+        (page.Strip, page.StripParent) = Ui.HorizontalStrip(strip);
         return page;
     }
 
@@ -199,113 +197,22 @@ public static class StopDetailsScreenBuilder
         page.Column.Find("OtherStops")!.SetAsLastSibling();
     }
 
-    private static (ScrollRect, Node) HorizontalStrip(Node node)
-    {
-        var viewport = new Node("Viewport", node).Stretch(-Theme.ScreenPadding, 0, -Theme.ScreenPadding, 0);
-        viewport.AddComponent<RectMask2D>();
-        Ui.Fill(viewport, Color.Clear);
-        var content = new Node("Content", viewport);
-        content.AnchorMin = new Vector2(0, 0);
-        content.AnchorMax = new Vector2(0, 1);
-        content.Pivot = new Vector2(0, 0.5f);
-        content.AddComponent(new HorizontalLayoutGroup
-        {
-            Padding = new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, 8, 32),
-            Spacing = Theme.GapSmall,
-            ChildAlignment = TextAnchor.UpperLeft,
-            ChildControlWidth = false,
-            ChildControlHeight = false,
-            ChildForceExpandWidth = false,
-            ChildForceExpandHeight = false,
-        });
-        content.AddComponent(new ContentSizeFitter { HorizontalFit = FitMode.PreferredSize });
-        var scroll = node.AddComponent(new ScrollRect { Horizontal = true, Vertical = false, Viewport = viewport, Content = content, MovementType = MovementType.Clamped });
-        return (scroll, content);
-    }
-
     /// <summary>A picture filling its frame with rounded corners, a placeholder tint and a spinner while it loads.</summary>
-    public static ImageLoader TrailPicture(Node parent, string name, float radius)
-    {
-        var loader = Galleries.PicturePage(name);
-        loader.Node.SetParent(parent);
-        loader.Node.Stretch();
-        if (loader.img != null)
-        {
-            loader.img.CornerRadius = radius;
-            loader.img.RaycastTarget = false;
-        }
-        return loader;
-    }
-
-    /// <summary>A round action button with its icon and a label under it; the disc and the label take the tap.</summary>
-    private static Node Action(Node row, string name, IconKind icon, string labelKey, Action onClick)
-    {
-        var node = new Node(name, row);
-        node.SizeDelta = new Vector2(ActionWidth, ActionHeight);
-        var hit = Ui.Fill(node, Color.Clear);
-        var circle = new Node("Circle", node).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -8), new Vector2(Theme.IconButtonSize, Theme.IconButtonSize));
-        Ui.Fill(circle, Theme.Primary, Theme.IconButtonSize / 2, shadow: true, raycast: false);
-        Ui.Icon(circle, "Icon", icon, Theme.OnPrimary, 60);
-        var dark = new Node("Dark", circle).Stretch();
-        var darkImg = Ui.Fill(dark, new Color(0, 0, 0, 0), Theme.IconButtonSize / 2, raycast: false);
-        var label = Ui.LocalisedLabel(node, "Label", labelKey, TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperCenter);
-        label.Node.Stretch(0, 0, 0, Theme.IconButtonSize + 20);
-        label.MaxLines = 2;
-        var button = node.AddComponent(new Button { TargetGraphic = hit, Transition = SelectionTransition.None });
-        button.OnClick.AddListener(onClick);
-        var punch = node.AddComponent<ButtonClickPunched>();
-        punch.overlayDark = darkImg;
-        punch.buttonCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
-        return node;
-    }
+    public static ImageLoader TrailPicture(Node parent, string name, float radius) => Ui.Picture(parent, name, radius);
 
     private static void BuildContacts(ScreenPhysicalTrailsListDetailsUI view, Node column)
     {
-        var card = new Node("Contacts", column);
-        Ui.Card(card).RaycastTarget = false;
-        card.AddComponent(new VerticalLayoutGroup { Padding = new RectOffset(0, 0, 12, 12), ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        var card = Ui.ContactCard(column);
         view.contactDetailsParentObj = card;
-        (view.addressRow, view.txtAddress) = ContactRow(card, "Address", IconKind.Pin, null);
-        (view.mobileRow, view.txtMobile) = ContactRow(card, "Phone", IconKind.Phone, view.OpenMobilenumber);
-        (view.emailRow, view.txtEmail) = ContactRow(card, "Email", IconKind.Mail, view.OpneMail);
-        (view.webRow, view.txtWeb) = ContactRow(card, "Website", IconKind.Globe, view.OnClickMoreInfo);
+        (view.addressRow, view.txtAddress) = Ui.ContactRow(card, "Address", IconKind.Pin, null);
+        (view.mobileRow, view.txtMobile) = Ui.ContactRow(card, "Phone", IconKind.Phone, view.OpenMobilenumber);
+        (view.emailRow, view.txtEmail) = Ui.ContactRow(card, "Email", IconKind.Mail, view.OpneMail);
+        (view.webRow, view.txtWeb) = Ui.ContactRow(card, "Website", IconKind.Globe, view.OnClickMoreInfo);
         Text booking;
-        (view.bookingRow, booking) = ContactRow(card, "Booking", IconKind.Ticket, view.OpneBookingUrl);
+        (view.bookingRow, booking) = Ui.ContactRow(card, "Booking", IconKind.Ticket, view.OpneBookingUrl);
         booking.Content = Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, "Book_Now") : "Book now";
         Ui.Localise(booking, "Book_Now");
         booking.Color = Theme.Primary;
-    }
-
-    private static (Node, Text) ContactRow(Node card, string name, IconKind icon, Action? onClick)
-    {
-        var row = new Node(name, card);
-        row.AddComponent(new LayoutElement { PreferredHeight = ContactRowHeight, MinHeight = ContactRowHeight });
-        var hit = Ui.Fill(row, Color.Clear, raycast: onClick != null);
-        var glyph = Ui.Icon(row, "Icon", icon, Theme.Primary, 56);
-        glyph.Node.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.ScreenPadding, 0), new Vector2(56, 56));
-        var text = Ui.Label(row, "Text", "", TextType.SHORT_DESCRIPTION, Theme.TextColor);
-        text.Node.Stretch(Theme.ScreenPadding + 56 + 32, 0, onClick != null ? 110 : Theme.ScreenPadding, 0);
-        text.MaxLines = 2;
-        if (onClick != null)
-        {
-            var chevron = Ui.Icon(row, "Open", IconKind.ChevronRight, Theme.TextSecondary, 44);
-            chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Theme.ScreenPadding, 0), new Vector2(44, 44));
-            row.AddComponent(new Button { TargetGraphic = hit }).OnClick.AddListener(onClick);
-        }
-        return (row, text);
-    }
-
-    /// <summary>One page dot of the carousel, in the theme's dot colours.</summary>
-    private static Toggle Dot(Node parent, ScrollControl control)
-    {
-        var dot = new Node("Dot", parent);
-        dot.SizeDelta = new Vector2(Galleries.DotSize, Galleries.DotSize);
-        var idle = Ui.Fill(dot, Theme.DotIdle, Galleries.DotSize / 2);
-        var on = new Node("On", dot).Stretch();
-        var onImg = Ui.Fill(on, Theme.Surface, Galleries.DotSize / 2, raycast: false);
-        var toggle = dot.AddComponent(new Toggle { TargetGraphic = idle, Graphic = onImg, Transition = SelectionTransition.None });
-        dot.AddComponent<PageDot>().scrollControl = control;
-        return toggle;
     }
 
     /// <summary>One stop of the strip: its picture and name on a card; a tap shows that stop in place.</summary>
