@@ -30,6 +30,12 @@ public static class AppScene
         [ScreenType.PhysicalPoiMap] = Trails.PlaceMapScreenBuilder.BuildStopMap,
         [ScreenType.EventPoiMap] = Trails.PlaceMapScreenBuilder.BuildEventMap,
         [ScreenType.DiscountPoiMap] = Trails.PlaceMapScreenBuilder.BuildOfferMap,
+        [ScreenType.UpcomingEvents] = Listings.ListingsScreenBuilder.BuildEvents,
+        [ScreenType.EventsDetails] = Listings.ListingDetailsScreenBuilder.BuildEvent,
+        [ScreenType.VillageDiscount] = Listings.ListingsScreenBuilder.BuildDiscounts,
+        [ScreenType.VillageDiscDetails] = Listings.ListingDetailsScreenBuilder.BuildDiscount,
+        [ScreenType.LocalLinks] = Listings.ListingsScreenBuilder.BuildLocalLinks,
+        [ScreenType.LocalLinkDetails] = Listings.ListingDetailsScreenBuilder.BuildLocalLink,
     };
 
     /// <summary>Screen types of this scene: all but none and the splash, which is the "Splash" scene's.</summary>

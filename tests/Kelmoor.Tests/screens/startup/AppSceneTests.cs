@@ -59,8 +59,12 @@ public class AppSceneTests
     {
         using var app = new AppRig(storedLanguage: 3, scene: AppScene.Name);
         app.Host.Step(3);
+        // The events list is built now; its header is titled as its stand-in was.
         app.Show(ScreenType.UpcomingEvents);
         Assert.True(app.Host.IsTextVisible("Imeachtaí le teacht"));
+        var standIn = AppScene.Types.FirstOrDefault(t => app.Controller.getScreen(t) is ScreenPlaceholderUI);
+        if (standIn == ScreenType.None) return;
+        app.Show(standIn);
         Assert.True(app.Host.IsTextVisible("Tá an chuid seo den treoir ar an mbealach."));
     }
 }

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Kelmoor.Platform;
+using Kelmoor.Scenes.Kit;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Scenes.Listings;
+
+/// <summary>The three lists of the notice board: events, offers and local links, as cards with a 16:9 cover, title, subtitle and chips.</summary>
+public static class ListingsScreenBuilder
+{
+    private const float Inset = 24;
+    public const float CardWidth = 1080 - 2 * Theme.ScreenPadding;
+    public const float CoverHeight = (CardWidth - 2 * Inset) * 9 / 16;
+    private const float TextsTop = Inset + CoverHeight + 28;
+
+    /// <summary>A card with chips: cover, title, subtitle, chip row.</summary>
+    public const float RowHeight = TextsTop + 150 + 24 + Ui.ChipHeight + 36;
+
+    /// <summary>A card without chips.</summary>
+    public const float PlainRowHeight = TextsTop + 150 + 28;
+
+    public static ScreenUpcomingEventsUI BuildEvents(Node uiRoot)
+    {
+        var (view, parent) = ScreenFrame.Build<ScreenUpcomingEventsUI>(uiRoot, "UpcomingEvents", Theme.Background);
+        using (Runtime.Current.DeferAwake())
+        {
+            view.txtTitle = ScreenFrame.Header(parent, "Upcoming_Events", "Upcoming events", view.OnBack);
+            var (scroll, content, empty) = List(parent, "No_Events", IconKind.Calendar);
+            view.scrollRect = scroll;
+            view.contentParent = content;
+            view.noEventText = empty;
+            view.eventCeilTemplate = EventRow;
+        }
+        return view;
+    }
+
+    public static ScreenVillageDiscountUI BuildDiscounts(Node uiRoot)
+    {
+        var (view, parent) = ScreenFrame.Build<ScreenVillageDiscountUI>(uiRoot, "VillageDiscount", Theme.Background);
+        using (Runtime.Current.DeferAwake())
+        {
+            view.txtTitle = ScreenFrame.Header(parent, "Village_Discounts", "Village discounts", view.OnBack);
+            var (scroll, content, empty) = List(parent, "Nothing_Here", IconKind.Tag);
+            view.scrollRect = scroll;
+            view.contentParent = content;
+            view.emptyCard = empty;
+            view.discountCeilTemplate = DiscountRow;
+        }
+        return view;
+    }
+
+    public static ScreenLocalLinksUI BuildLocalLinks(Node uiRoot)
+    {
+        var (view, parent) = ScreenFrame.Build<ScreenLocalLinksUI>(uiRoot, "LocalLinks", Theme.Background);
+        using (Runtime.Current.DeferAwake())
+        {
+            ScreenFrame.Header(parent, "Local_Links", "Local links", view.OnBack);
+            var (scroll, content, empty) = List(parent, "Nothing_Here", IconKind.Link);
+            view.scrollRect = scroll;
+            view.contentParent = content;
+            view.emptyCard = empty;
+            view.local_link_template = LocalLinkRow;
+        }
+        return view;
+    }
+
+    /// <summary>The scrolling column under the header, and the empty-list card above it (outside the rows' container).</summary>
+    private static (ScrollRect, Node, Node) List(Node parent, string emptyKey, IconKind emptyIcon)
+    {
+        var body = ScreenFrame.Body(parent);
+        var (scroll, column, _) = Ui.VerticalScroll(body, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.GapMedium, Theme.GapLarge), Theme.GapMedium);
+        var (empty, _) = Ui.EmptyCard(column, "Empty", emptyKey, emptyIcon);
+        empty.SetActive(false);
+        var rows = new Node("Rows", column);
+        rows.AddComponent(new VerticalLayoutGroup { Spacing = Theme.GapMedium, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
+        rows.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
+        return (scroll, rows, empty);
+    }
+
+    /// <summary>The card frame: shadowed white card, cover, title and subtitle, a chevron, the press feedback; the tap action is the caller's.</summary>
+    private static (Node Row, Image Card, ImageLoader Cover, Text Title, Text Subtitle) Card(Node parent, string name, float height)
+    {
+        var row = new Node(name, parent);
+        row.AddComponent(new LayoutElement { PreferredHeight = height, MinHeight = height });
+        var card = Ui.Card(row);
+        var cover = Ui.TopBand(row, "Cover", Inset, CoverHeight, Inset);
+        var picture = Ui.Picture(cover, "Picture", Theme.CardRadius - 8);
+        var texts = Ui.TopBand(row, "Texts", TextsTop, 150, Theme.ScreenPadding);
+        var title = Ui.Label(texts, "Title", "", TextType.TITLE_2_50, Theme.TextColor);
+        Ui.TopFill(title.Node, 0, 70);
+        title.MaxLines = 1;
+        var subtitle = Ui.Label(texts, "Subtitle", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
+        Ui.TopFill(subtitle.Node, 76, 60);
+        subtitle.MaxLines = 1;
+        var dark = new Node("Dark", row).Stretch();
+        Ui.Fill(dark, new Color(0, 0, 0, 0), Theme.CardRadius, raycast: false);
+        var punch = row.AddComponent<ButtonClickPunched>();
+        punch.overlayDark = dark.GetComponent<Image>();
+        punch.buttonCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
+        return (row, card, picture, title, subtitle);
+    }
+
+    private static Node Chips(Node row)
+    {
+        var band = Ui.TopBand(row, "Chips", TextsTop + 150 + 24, Ui.ChipHeight, Theme.ScreenPadding);
+        var chips = Ui.ChipRow(new Node("Row", band).Stretch(0, 0, 90, 0));
+        var chevron = Ui.Icon(band, "Open", IconKind.ChevronRight, Theme.Primary, 60);
+        chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        return chips;
+    }
+
+    /// <summary>One event: cover, name, short text, then the date and address chips.</summary>
+    public static EventCeil EventRow(Node parent)
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var (row, card, cover, title, subtitle) = Card(parent, "Event", RowHeight);
+            var ceil = row.AddComponent<EventCeil>();
+            ceil.bg = cover;
+            ceil.txtTitle = title;
+            ceil.txtSubDetail = subtitle;
+            var chips = Chips(row);
+            (ceil.dateChip, ceil.txtStartDate) = Ui.Chip(chips, "Date", IconKind.Calendar, 220);
+            (ceil.addressChip, ceil.txtStreetCount) = Ui.Chip(chips, "Address", IconKind.Pin, 300, 1);
+            row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(ceil.OpenEventDetails);
+            return ceil;
+        }
+    }
+
+    /// <summary>One offer: cover, business name, the offer in a line, then the closing-date chip.</summary>
+    public static DiscountCeil DiscountRow(Node parent)
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var (row, card, cover, title, subtitle) = Card(parent, "Offer", RowHeight);
+            var ceil = row.AddComponent<DiscountCeil>();
+            ceil.bg = cover;
+            ceil.txtTitle = title;
+            ceil.txtShortDesc = subtitle;
+            var chips = Chips(row);
+            (ceil.dateChip, ceil.txtEndDate) = Ui.Chip(chips, "ValidUntil", IconKind.Tag, 420);
+            row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(ceil.OpenDiscountDetails);
+            return ceil;
+        }
+    }
+
+    /// <summary>One local link: cover, title and its one-line description.</summary>
+    public static LocalLinkPoi LocalLinkRow(Node parent)
+    {
+        using (Runtime.Current.DeferAwake())
+        {
+            var (row, card, cover, title, subtitle) = Card(parent, "LocalLink", PlainRowHeight);
+            var poi = row.AddComponent<LocalLinkPoi>();
+            poi.bg = cover;
+            poi.titleText = title;
+            poi.oneLinerInfoTxt = subtitle;
+            title.Node.OffsetMax = new Vector2(-80, title.Node.OffsetMax.Y);
+            var chevron = Ui.Icon(title.Node.Parent!, "Open", IconKind.ChevronRight, Theme.Primary, 60);
+            chevron.Node.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, -35), new Vector2(60, 60));
+            row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(poi.OnClickLocalLinkItem);
+            return poi;
+        }
+    }
+}

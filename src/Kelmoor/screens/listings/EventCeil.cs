@@ -1,0 +1,42 @@
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>One event card: picture, name, short text, and chips for the date and the address.</summary>
+public class EventCeil : Component
+{
+    public ImageLoader bg = null!;
+    public Text txtTitle = null!;
+    public Text txtStreetCount = null!;
+    public Text txtStartDate = null!;
+    public Text txtSubDetail = null!;
+    public SculptureEvent sculpEvent = new();
+    public Component?[] contentSizeFitters = Array.Empty<Component?>();
+
+    /// <summary>The chips that hold the date and the address; each hides without its value.</summary>
+    public Node dateChip = null!, addressChip = null!;
+
+    public void SetData(SculptureEvent e)
+    {
+        contentSizeFitters = Node.GetComponentsInChildren<ContentSizeFitter>(true).Cast<Component?>().ToArray();
+        sculpEvent = e;
+        bg.Downloading(e.main_image, e.texture2D);
+        txtTitle.Content = e.name;
+        txtStreetCount.Content = e.address;
+        addressChip.SetActive(e.address.Length > 0);
+        var date = Listings.ShortDate(e.start_date, "event \"" + e.name + "\"");
+        if (date != null) txtStartDate.Content = date;
+        dateChip.SetActive(date != null);
+        txtSubDetail.Content = e.short_desc;
+        Refresh();
+    }
+
+    public void Refresh() => _ = UIController.instance.RefreshContent(contentSizeFitters);
+
+    public void OpenEventDetails()
+    {
+        if (TrailsHandler.instance != null) TrailsHandler.instance.sculptureEvent = sculpEvent;
+        UIController.instance.ShowNextScreen(ScreenType.EventsDetails, 0.2f);
+    }
+}

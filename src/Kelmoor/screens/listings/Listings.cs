@@ -1,0 +1,97 @@
+using System.Globalization;
+using Kelmoor.Platform;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.UI;
+
+/// <summary>Rules the event, offer and local link screens share: dates, descriptions, contact values and share texts.</summary>
+public static class Listings
+{
+    /// <summary>The platform the share texts name in their closing line.</summary>
+    public const string PlatformName = "Linux desktop";
+
+    /// <summary>The culture of the content language: the selected language's ISO code, else the interface locale's, else English.</summary>
+    public static CultureInfo ContentCulture()
+    {
+        var code = ApiHandler.instance is { IsDestroyed: false } loader ? loader.currentLanguage?.isocode : null;
+        if (string.IsNullOrWhiteSpace(code)) code = Localization.SelectedLocale?.Code;
+        if (string.IsNullOrWhiteSpace(code)) return CultureInfo.GetCultureInfo("en");
+        try
+        {
+            return CultureInfo.GetCultureInfo(code.Trim());
+        }
+        catch (CultureNotFoundException)
+        {
+            return CultureInfo.GetCultureInfo("en");
+        }
+    }
+
+    /// <summary>
+    /// A server date as day and short month ("16 Jan", "16 Jan." …) in the content language; none for a text of four
+    /// characters or fewer, and none, with a warning, for one the shared parser cannot read.
+    /// </summary>
+    public static string? ShortDate(string date, string what, CultureInfo? culture = null)
+    {
+        if (date.Length <= 4) return null;
+        DateTime value;
+        try
+        {
+            value = Helper.DateConvert(date);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("Unreadable date \"" + date + "\" of " + what + ": the date line is left out.");
+            return null;
+        }
+        return value.ToString("dd MMM", culture ?? ContentCulture());
+    }
+
+    /// <summary>The server's HTML as rich text: paragraphs become line breaks, strong becomes bold.</summary>
+    public static string Description(string html) => StopDetails.Description(html);
+
+    /// <summary>The server writes "NA" (any case) for a missing link.</summary>
+    public static bool HasLink(string url) => url.Length > 0 && !url.Equals("na", StringComparison.OrdinalIgnoreCase);
+
+    public static bool HasLocation(string latitude, string longitude) => latitude.Trim().Length > 0 && longitude.Trim().Length > 0;
+
+    /// <summary>The event's share text: a line per field, the date as the server sent it, and the closing line.</summary>
+    public static string EventShareText(SculptureEvent e) =>
+        "I thought you might be interested in this upcoming event:\n"
+        + "Name : " + e.name + "\n"
+        + "Start Date : " + e.start_date + "\n"
+        + "Description : " + e.short_desc + "\n"
+        + "Address : " + e.address + "\n"
+        + "Telephone : " + e.tel + "\n"
+        + "Email : " + e.email + "\n"
+        + "Web : " + e.booking_url + "\n"
+        + string.Format("This event has been shared from the {0} mobile app, available for download from The ", PlatformName);
+
+    /// <summary>The offer's share text; its date line carries the closing date.</summary>
+    public static string DiscountShareText(VillageDiscount d) =>
+        "I thought you might be interested in this village discount:\n"
+        + "Name : " + d.business_name + "\n"
+        + "Start Date : " + d.end_date + "\n"
+        + "Description : " + d.short_description + "\n"
+        + "Address : " + d.address + "\n"
+        + "Telephone : " + d.tel + "\n"
+        + "Email : " + d.email + "\n"
+        + string.Format("This discount has been shared from the {0} mobile app, available for download from The ", PlatformName);
+
+    /// <summary>Opens the share sheet for a details screen: the app's name as subject, the record's name as title, the text and the share link.</summary>
+    public static void OpenShareSheet(string title, string text)
+    {
+        var share = ApiHandler.instance?.data.shareWithOther;
+        var request = new NativeShare().SetSubject(AppInfo.ProductName).SetTitle(title).SetText(text);
+        if (!string.IsNullOrEmpty(share?.share_link)) request.SetUrl(share.share_link);
+        request.SetCallback(NativeShareHandler.LogShareResult).Share();
+    }
+
+    /// <summary>"Valid until 31 Mar" in the interface language.</summary>
+    public static string ValidUntil(string date)
+    {
+        var pattern = Localised("Valid_Until");
+        return pattern.Contains("{0}") ? string.Format(pattern, date) : pattern + " " + date;
+    }
+
+    internal static string Localised(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, key) : key;
+}
