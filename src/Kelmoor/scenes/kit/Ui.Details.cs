@@ -41,6 +41,16 @@ public static partial class Ui
         return (chip, label);
     }
 
+    /// <summary>Sets a chip's text and fits the chip to it (icon and padding included), up to <paramref name="maxWidth"/>.</summary>
+    public static void SetChipText(Text label, string text, float maxWidth = 880)
+    {
+        label.Content = text;
+        var chip = label.Node.Parent!;
+        float width = Math.Clamp(label.PreferredWidth + 80 + 28, 160, maxWidth);
+        if (chip.GetComponent<LayoutElement>() is { } element) element.PreferredWidth = width;
+        chip.SizeDelta = new Vector2(width, chip.SizeDelta.Y);
+    }
+
     /// <summary>A row of chips filling <paramref name="node"/>, left to right.</summary>
     public static Node ChipRow(Node node)
     {

@@ -1,3 +1,4 @@
+using Kelmoor.Scenes.Kit;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
@@ -28,7 +29,7 @@ public class DiscountCeil : Component
         txtShortDesc.Content = offer.short_description;
         var date = Listings.ShortDate(offer.end_date, "offer \"" + offer.business_name + "\"");
         dateChip.SetActive(date != null);
-        if (date != null) txtEndDate.Content = Listings.ValidUntil(date);
+        if (date != null) Ui.SetChipText(txtEndDate, Listings.ValidUntil(date));
         _ = Refresh();
     }
 

@@ -1,3 +1,4 @@
+using Kelmoor.Scenes.Kit;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
@@ -26,7 +27,7 @@ public class EventCeil : Component
         txtStreetCount.Content = e.address;
         addressChip.SetActive(e.address.Length > 0);
         var date = Listings.ShortDate(e.start_date, "event \"" + e.name + "\"");
-        if (date != null) txtStartDate.Content = date;
+        if (date != null) Ui.SetChipText(txtStartDate, date, 360);
         dateChip.SetActive(date != null);
         txtSubDetail.Content = e.short_desc;
         Refresh();

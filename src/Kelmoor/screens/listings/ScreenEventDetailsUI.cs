@@ -1,3 +1,4 @@
+using Kelmoor.Scenes.Kit;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
@@ -46,7 +47,7 @@ public class ScreenEventDetailsUI : ListingDetailsScreen
         txtname.Content = e.name;
         var date = Listings.ShortDate(e.start_date, "event \"" + e.name + "\"");
         txtStartDate.Node.Parent!.SetActive(date != null);
-        if (date != null) txtStartDate.Content = date;
+        if (date != null) Ui.SetChipText(txtStartDate, date);
         txtDescription.Content = Listings.Description(e.description);
         txtMobile.Content = e.tel;
         txtEmail.Content = e.email;

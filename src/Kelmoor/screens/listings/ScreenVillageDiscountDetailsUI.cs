@@ -1,3 +1,4 @@
+using Kelmoor.Scenes.Kit;
 using System.Collections;
 using System.Numerics;
 using Kelmoor.Platform;
@@ -98,7 +99,7 @@ public class ScreenVillageDiscountDetailsUI : ListingDetailsScreen
             Log.Error("Start Date : " + offer.end_date);
             var date = Listings.ShortDate(offer.end_date, "offer \"" + offer.business_name + "\"");
             txtStartDate.Node.Parent!.SetActive(date != null);
-            if (date != null) txtStartDate.Content = Listings.ValidUntil(date);
+            if (date != null) Ui.SetChipText(txtStartDate, Listings.ValidUntil(date));
         }
         _ = Refresh();
     }
