@@ -6,6 +6,7 @@ var benches = new SortedDictionary<string, (string About, Func<string[], int> Ru
     ["details"] = ("Frame time (median, p99) of a stop's detail screen in the app while its carousel steps and while the page scrolls, at 540x960 and 1080x1920", DetailsBench.Run),
     ["firststart"] = ("Real window under Xvfb: launch to the walkthrough with a fresh data folder and 40 ms server latency, then again with everything cached", StartBench.FirstStart),
     ["frames"] = ("Headless frame time (median, p99) of a card-list screen sliding in and scrolling, at 540x960 and 1080x1920", FrameBench.Run),
+    ["listings"] = ("Headless frame time (median, p99) of the upcoming events list with 50 events flung down and back, at 540x960 and 1080x1920 (p99 target 8 ms at 540x960)", ListingsBench.Run),
     ["idle"] = ("Desktop window under Xvfb: frames redrawn and CPU seconds over 10 s of an unchanged screen", IdleBench.Run),
     ["publish"] = ("nginx on the static export against the content server: req/s and p99 of the trail list reply and of a 1 MB picture", PublishBench.Run),
     ["video"] = ("Media playback: decode speed of the demo videos and a 1080x1920 clip against their rates, UI frame time and memory while a video plays, the 360° view on the CPU and on the GPU", VideoBench.Run),

@@ -24,7 +24,8 @@ public class DiscountCeil : Component
     {
         contentSizeFitters = Node.GetComponentsInChildren<ContentSizeFitter>(true).Cast<Component?>().ToArray();
         villageDiscount = offer;
-        bg.Downloading(offer.image, offer.texture2D);
+        _pictureShown = false;
+        if (Listings.OnScreen(this)) LoadPicture();
         txtTitle.Content = offer.business_name;
         txtShortDesc.Content = offer.short_description;
         var date = Listings.ShortDate(offer.end_date, "offer \"" + offer.business_name + "\"");
@@ -44,5 +45,15 @@ public class DiscountCeil : Component
     {
         if (TrailsHandler.instance != null) TrailsHandler.instance.villageDiscount = villageDiscount;
         UIController.instance.ShowNextScreen(ScreenType.VillageDiscDetails, 0.2f);
+    }
+
+    private bool _pictureShown;
+
+    /// <summary>Loads the row's picture once for its record.</summary>
+    public void LoadPicture()
+    {
+        if (_pictureShown) return;
+        _pictureShown = true;
+        bg.Downloading(villageDiscount.image, villageDiscount.texture2D);
     }
 }

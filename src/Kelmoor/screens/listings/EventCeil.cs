@@ -22,7 +22,8 @@ public class EventCeil : Component
     {
         contentSizeFitters = Node.GetComponentsInChildren<ContentSizeFitter>(true).Cast<Component?>().ToArray();
         sculpEvent = e;
-        bg.Downloading(e.main_image, e.texture2D);
+        _pictureShown = false;
+        if (Listings.OnScreen(this)) LoadPicture();
         txtTitle.Content = e.name;
         txtStreetCount.Content = e.address;
         addressChip.SetActive(e.address.Length > 0);
@@ -39,5 +40,15 @@ public class EventCeil : Component
     {
         if (TrailsHandler.instance != null) TrailsHandler.instance.sculptureEvent = sculpEvent;
         UIController.instance.ShowNextScreen(ScreenType.EventsDetails, 0.2f);
+    }
+
+    private bool _pictureShown;
+
+    /// <summary>Loads the row's picture once for its record.</summary>
+    public void LoadPicture()
+    {
+        if (_pictureShown) return;
+        _pictureShown = true;
+        bg.Downloading(sculpEvent.main_image, sculpEvent.texture2D);
     }
 }

@@ -93,5 +93,11 @@ public static class Listings
         return pattern.Contains("{0}") ? string.Format(pattern, date) : pattern + " " + date;
     }
 
+    /// <summary>
+    /// Whether a row's screen is up. A list rebuilt while hidden (a language change announces its content again) waits to
+    /// fetch its pictures until it is shown: their progress would otherwise count as files of the language screen's download.
+    /// </summary>
+    public static bool OnScreen(Component row) => row.Node.GetComponentInParent<UIScreenView>() is not { } view || view.IsCanvasEnabled;
+
     internal static string Localised(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, key) : key;
 }

@@ -10,18 +10,31 @@ public class LocalLinkPoi : Component
     public Text titleText = null!;
     public Text oneLinerInfoTxt = null!;
     public LocalLink thisLocalLink = new();
+    private string _thumbnailUrl = "";
 
     public void SetData(string title, string oneLiner, string thumbnailUrl, LocalLink link)
     {
         thisLocalLink = link;
+        _thumbnailUrl = thumbnailUrl;
         titleText.Content = title;
         oneLinerInfoTxt.Content = oneLiner;
-        bg.Downloading(thumbnailUrl, null);
+        _pictureShown = false;
+        if (Listings.OnScreen(this)) LoadPicture();
     }
 
     public void OnClickLocalLinkItem()
     {
         if (TrailsHandler.instance != null) TrailsHandler.instance.CurrentLocalLink = thisLocalLink;
         UIController.instance.ShowNextScreen(ScreenType.LocalLinkDetails, 0.2f);
+    }
+
+    private bool _pictureShown;
+
+    /// <summary>Loads the row's picture once for its record.</summary>
+    public void LoadPicture()
+    {
+        if (_pictureShown) return;
+        _pictureShown = true;
+        bg.Downloading(_thumbnailUrl, null);
     }
 }

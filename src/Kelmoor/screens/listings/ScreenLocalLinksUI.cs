@@ -32,6 +32,12 @@ public class ScreenLocalLinksUI : UIScreenView
         foreach (var link in links) local_link_template(contentParent).SetData(link.title, link.sub_title, link.cover_image, link);
     }
 
+    public override void OnScreenShowCalled()
+    {
+        base.OnScreenShowCalled();
+        foreach (var row in contentParent.GetComponentsInChildren<LocalLinkPoi>()) row.LoadPicture();
+    }
+
     public override void OnScreenShowAnimationCompleted()
     {
         base.OnScreenShowAnimationCompleted();

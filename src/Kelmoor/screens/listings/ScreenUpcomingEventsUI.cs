@@ -34,6 +34,12 @@ public class ScreenUpcomingEventsUI : UIScreenView
         _ = Refresh();
     }
 
+    public override void OnScreenShowCalled()
+    {
+        base.OnScreenShowCalled();
+        foreach (var row in contentParent.GetComponentsInChildren<EventCeil>()) row.LoadPicture();
+    }
+
     public override void OnScreenShowAnimationCompleted()
     {
         base.OnScreenShowAnimationCompleted();

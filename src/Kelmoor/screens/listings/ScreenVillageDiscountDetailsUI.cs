@@ -30,7 +30,7 @@ public class ScreenVillageDiscountDetailsUI : ListingDetailsScreen
     /// <summary>The folded height, a setting of the screen (four lines of the description's type).</summary>
     public float targetHeight = 210f;
 
-    /// <summary>The description's width, for measuring it before the first layout.</summary>
+    /// <summary>The description's width in the page's column.</summary>
     public float descriptionWidth = 888f;
 
     public string description = "";
@@ -76,8 +76,8 @@ public class ScreenVillageDiscountDetailsUI : ListingDetailsScreen
         isSamllContent = false;
         txtDescription.Node.SetActive(true);
         txtDescriptionLess.Node.SetActive(false);
-        float width = txtDescription.Node.Rect.Width > 0 ? txtDescription.Node.Rect.Width : descriptionWidth;
-        initHeight = txtDescription.GetPreferredHeight(width);
+        // Measured at the column's width: before the first layout the text's own rectangle is not that yet.
+        initHeight = txtDescription.GetPreferredHeight(descriptionWidth);
         SizeText(txtDescription, initHeight);
         SizeText(txtDescriptionLess, targetHeight);
         SetMaskHeight(initHeight);

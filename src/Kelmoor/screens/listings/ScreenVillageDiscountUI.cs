@@ -35,6 +35,12 @@ public class ScreenVillageDiscountUI : UIScreenView
         _ = Refresh();
     }
 
+    public override void OnScreenShowCalled()
+    {
+        base.OnScreenShowCalled();
+        foreach (var row in contentParent.GetComponentsInChildren<DiscountCeil>()) row.LoadPicture();
+    }
+
     public override void OnScreenShowAnimationCompleted()
     {
         base.OnScreenShowAnimationCompleted();
