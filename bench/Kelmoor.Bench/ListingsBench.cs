@@ -72,7 +72,7 @@ public static class ListingsBench
             Events.OnWebRequestComplete(API_TYPE.API_EVENTS, "");
             var list = (ScreenUpcomingEventsUI)UIController.instance.getScreen(ScreenType.UpcomingEvents);
             bool Pictures() => list.contentParent.GetComponentsInChildren<EventCeil>() is { Count: > 0 } rows && rows.All(r => r.bg.img!.Sprite != null);
-            if (!host.StepUntil(() => UIController.instance.getCurrentScreen() == ScreenType.UpcomingEvents && Pictures(), 120))
+            if (!host.StepUntil(() => UIController.instance.currentScreens.Count > 0 && UIController.instance.getCurrentScreen() == ScreenType.UpcomingEvents && Pictures(), 120))
             {
                 Console.Error.WriteLine("listings: the rows' pictures did not arrive");
                 return null;
