@@ -63,7 +63,8 @@ public class ListingLookTests
         rig.Host.Advance(1f);
         rig.Host.Screenshot(Path.Combine(dir, $"offers-{lang}-{width}.png"));
         rig.OpenOffer(rig.Data.villageDiscounts[0]);
-        rig.Host.Advance(1f);
+        Pictures(rig, () => rig.OfferDetails.bg.img!.Sprite != null, "the offer's picture");
+        rig.Host.Advance(0.5f);
         rig.Host.Screenshot(Path.Combine(dir, $"offer-{lang}-{width}.png"));
         rig.OfferDetails.OnClickReadMoreAndLess();
         rig.Host.Advance(1f);
@@ -73,7 +74,9 @@ public class ListingLookTests
         rig.Host.Advance(1f);
         rig.Host.Screenshot(Path.Combine(dir, $"links-{lang}-{width}.png"));
         rig.OpenLink(rig.Data.localLinks[0]);
-        rig.Host.Advance(1f);
+        var link = rig.LinkDetails;
+        Pictures(rig, () => link.imgs.Count > 0 && link.imgs[0].GetComponent<Image>()!.Sprite != null, "the link's first picture");
+        rig.Host.Advance(0.5f);
         rig.Host.Screenshot(Path.Combine(dir, $"link-{lang}-{width}.png"));
         rig.LinkDetails.scrollRect.VerticalNormalizedPosition = 0f;
         rig.Host.Advance(0.4f);
