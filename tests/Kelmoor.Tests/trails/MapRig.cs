@@ -10,9 +10,9 @@ namespace Kelmoor.Tests.Trails;
 /// <summary>The app in its "App" scene with the content loaded, for the map screens.</summary>
 internal static class MapRig
 {
-    public static AppRig Start(IDictionary<string, string?>? settings = null, int width = 540, int height = 960)
+    public static AppRig Start(IDictionary<string, string?>? settings = null, int width = 540, int height = 960, int? storedLanguage = null)
     {
-        var app = new AppRig(scene: AppScene.Name, settings: settings, width: width, height: height);
+        var app = new AppRig(storedLanguage: storedLanguage, scene: AppScene.Name, settings: settings, width: width, height: height);
         app.Host.Step(3);
         // Stops first, as the first download has them before anyone lists the trails.
         app.Loader.GetTrailPois(false);

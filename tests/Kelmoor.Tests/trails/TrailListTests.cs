@@ -36,6 +36,21 @@ public class TrailListTests
         Assert.False(tour.countChip!.ActiveSelf, "no stops, no count");
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(2)]
+    [InlineData(5)]
+    public void Chips_fit_their_whole_text_in_every_language(int language)
+    {
+        using var app = MapRig.Start(storedLanguage: language);
+        var walking = Rows(app).Single(r => r.trail.type == TRAIL_TYPE.Physical);
+        app.Host.Step(2);
+        foreach (var label in new[] { walking.txtPoiCount, walking.txtPoiTime })
+        {
+            Assert.True(label.PreferredWidth <= label.Node.Rect.Width, $"\"{label.Content}\" needs {label.PreferredWidth} but has {label.Node.Rect.Width}");
+        }
+    }
+
     [Fact]
     public void An_informational_trail_opens_its_stop_list_instead_of_a_refusal()
     {

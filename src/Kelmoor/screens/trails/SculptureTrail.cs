@@ -32,10 +32,10 @@ public class SculptureTrail : Component
         var pois = ApiHandler.instance?.data.trailPois ?? new List<Poi>();
         poiCount = pois.Count(p => p.intro_id == trail.num);
         bool physical = trail.type == TRAIL_TYPE.Physical;
-        txtPoiCount.Content = poiCount + " " + Text(physical ? "Stops" : "Points");
+        Ui.SetChipText(txtPoiCount, poiCount + " " + Text(physical ? "Stops" : "Points"), 440);
         (countChip ?? txtPoiCount.Node).SetActive(poiCount > 0);
         bool showTime = physical && !string.IsNullOrEmpty(trail.estimated_duration);
-        txtPoiTime.Content = trail.estimated_duration + " " + Text("Hours");
+        Ui.SetChipText(txtPoiTime, trail.estimated_duration + " " + Text("Hours"), 440);
         (timeChip ?? txtPoiTime.Node).SetActive(showTime);
         _coverShown = false;
         if (IsOnScreen()) LoadCover();

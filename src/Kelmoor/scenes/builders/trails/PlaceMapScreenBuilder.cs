@@ -72,7 +72,7 @@ public static class PlaceMapScreenBuilder
         picture.Pivot = new Vector2(0, 0.5f);
         picture.OffsetMin = new Vector2(24, 24);
         picture.OffsetMax = new Vector2(24 + CardHeight - 48, -24);
-        var img = TrailParts.Picture(picture, "Picture", Theme.CardRadius - 12);
+        var img = Ui.Picture(picture, "Picture", Theme.CardRadius - 12);
         var texts = new Node("Texts", card).Stretch(CardHeight + 8, 24, 36, 24);
         var name = Ui.Label(texts, "Name", "", TextType.TITLE_2_50, Theme.TextColor);
         Ui.TopFill(name.Node, 8, 68);

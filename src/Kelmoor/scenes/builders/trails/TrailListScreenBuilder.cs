@@ -34,7 +34,7 @@ public static class TrailListScreenBuilder
         var trail = row.AddComponent<SculptureTrail>();
 
         var cover = Ui.TopBand(row, "Cover", Inset, CoverHeight, Inset);
-        trail.bg = TrailParts.Picture(cover, "Picture", Theme.CardRadius - 8);
+        trail.bg = Ui.Picture(cover, "Picture", Theme.CardRadius - 8);
 
         var texts = Ui.TopBand(row, "Texts", Inset + CoverHeight + 28, 150, Theme.ScreenPadding);
         trail.txtname = Ui.Label(texts, "Title", "", TextType.TITLE_2_50, Theme.TextColor);
@@ -47,8 +47,10 @@ public static class TrailListScreenBuilder
         var chips = Ui.TopBand(row, "Chips", Inset + CoverHeight + 190, 72, Theme.ScreenPadding);
         var chipRow = new Node("Row", chips).Stretch(0, 0, 100, 0);
         chipRow.AddComponent(new HorizontalLayoutGroup { Spacing = Theme.GapSmall, ChildControlWidth = false, ChildControlHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false, ChildAlignment = TextAnchor.MiddleLeft });
-        var (countChip, countIcon, countLabel) = TrailParts.Chip(chipRow, "Count", IconKind.Pin, 0, 250);
-        var (timeChip, _, timeLabel) = TrailParts.Chip(chipRow, "Time", IconKind.Clock, 0, 250);
+        // Chips fit their text (SculptureTrail sets it), so longer words of other languages are not cut.
+        var (countChip, countLabel) = Ui.Chip(chipRow, "Count", IconKind.Pin, 250);
+        var countIcon = countChip.Find("Icon")!.GetComponent<Icon>()!;
+        var (timeChip, timeLabel) = Ui.Chip(chipRow, "Time", IconKind.Clock, 250);
         trail.countChip = countChip;
         trail.timeChip = timeChip;
         trail.txtPoiCount = countLabel;

@@ -87,7 +87,7 @@ public static class TrailStopsScreenBuilder
         picture.Pivot = new Vector2(0, 0.5f);
         picture.OffsetMin = new Vector2(24, 24);
         picture.OffsetMax = new Vector2(24 + PanelHeight - 48, -24);
-        view.poiImg = TrailParts.Picture(picture, "Thumbnail", Theme.CardRadius - 12);
+        view.poiImg = Ui.Picture(picture, "Thumbnail", Theme.CardRadius - 12);
         float textLeft = PanelHeight + 8;
         var texts = new Node("Texts", panel).Stretch(textLeft, 24, 36, 24);
         view.txtpoiName = Ui.Label(texts, "Name", "", TextType.TITLE_2_50, Theme.TextColor);
@@ -115,7 +115,7 @@ public static class TrailStopsScreenBuilder
         picture.Pivot = new Vector2(0, 0.5f);
         picture.OffsetMin = new Vector2(24, 24);
         picture.OffsetMax = new Vector2(24 + RowHeight - 48, -24);
-        stop.bg = TrailParts.Picture(picture, "Picture", Theme.CardRadius - 12);
+        stop.bg = Ui.Picture(picture, "Picture", Theme.CardRadius - 12);
         var texts = new Node("Texts", row).Stretch(RowHeight + 16, 28, 110, 28);
         var column = texts.AddComponent(new VerticalLayoutGroup { Spacing = 10, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false, ChildAlignment = TextAnchor.MiddleLeft });
         _ = column;
