@@ -148,13 +148,21 @@ public class LanguageTests
             app.Host.Advance(0.35f);
             Assert.True(app.Host.IsTextVisible(heading), "the progress card " + index);
 
-            // The bar climbs from the first file; it does not open at 100 %.
+            // The bar climbs from the first file; it does not open at 100 %. Read after every progress event, not once a
+            // frame: on a fast machine several files end within one frame.
             var shown = new List<string>();
-            app.Until(() =>
+            void Record()
             {
                 if (shown.Count == 0 || shown[^1] != screen.txtProgress.Content) shown.Add(screen.txtProgress.Content);
+            }
+            void OnProgress(string name, float progress) => Record();
+            Events.OnDownlodProgress += OnProgress;
+            app.Until(() =>
+            {
+                Record();
                 return !screen.loading.ActiveSelf;
             }, "the reload to " + index);
+            Events.OnDownlodProgress -= OnProgress;
             var percents = shown.Where(t => t.EndsWith('%')).Select(t => int.Parse(t[(t.LastIndexOf(' ') + 1)..^1])).ToList();
             Assert.True(percents.Count >= 3, string.Join(" | ", shown));
             Assert.True(percents[0] < 50 && percents[1] < 100, string.Join(" | ", shown));
