@@ -151,7 +151,7 @@ public static class StopDetailsScreenBuilder
         hero.AddComponent(new LayoutElement { PreferredHeight = HeroHeight, MinHeight = HeroHeight });
         var pictureFrame = new Node("PictureFrame", hero).Stretch();
         Ui.Fill(pictureFrame, Theme.Placeholder, Theme.CardRadius, shadow: true, raycast: false);
-        page.Picture = TrailPicture(pictureFrame, "Picture", Theme.CardRadius);
+        page.Picture = Ui.Picture(pictureFrame, "Picture", Theme.CardRadius);
         page.Carousel = Galleries.BuildCarousel(hero, new Vector2(Measure, HeroHeight), Vector2.Zero);
         page.Carousel.Root.SetActive(false);
 
@@ -197,8 +197,6 @@ public static class StopDetailsScreenBuilder
         page.Column.Find("OtherStops")!.SetAsLastSibling();
     }
 
-    /// <summary>A picture filling its frame with rounded corners, a placeholder tint and a spinner while it loads.</summary>
-    public static ImageLoader TrailPicture(Node parent, string name, float radius) => Ui.Picture(parent, name, radius);
 
     private static void BuildContacts(ScreenPhysicalTrailsListDetailsUI view, Node column)
     {
@@ -225,7 +223,7 @@ public static class StopDetailsScreenBuilder
         var mask = frame.AddComponent<RectMask2D>();
         mask.CornerRadius = Theme.CardRadius;
         var item = node.AddComponent<PoiItemPreview>();
-        item.bg = TrailPicture(frame, "Picture", 0);
+        item.bg = Ui.Picture(frame, "Picture", 0);
         item.txtTitle = Ui.Label(node, "Title", "", TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperLeft);
         item.txtTitle.Node.Stretch(24, 12, 24, 222);
         item.txtTitle.MaxLines = 2;
