@@ -30,6 +30,8 @@ public enum ScreenType
     Image360 = 24,
     LocalLinks = 25,
     LocalLinkDetails = 26,
+    Search = 27,
+    OfflineData = 28,
 }
 
 /// <summary>Visible state of a screen view.</summary>

@@ -165,7 +165,7 @@ public class FirstDownloadTests
 
         // The server dies mid-video: the first download ends with failures and keeps what arrived of the video.
         int port = m.Rig.S.Port;
-        StopServer(m.Rig.S);
+        DemoServer.Stop(m.Rig.S);
         m.Rig.StepUntil(() => m.Handler.AllDataFetched, 60, "the first download to give up");
         Assert.True(m.Handler.DownloadSummary!.Failed > 0);
         Assert.False(File.Exists(m.Cached("AudioVideos/std-a.mp4")));
@@ -175,7 +175,7 @@ public class FirstDownloadTests
 
         var options = m.Files.ServerOptions;
         options.Port = port;
-        var again = StartServer(options);
+        var again = DemoServer.Start(options);
         try
         {
             m.FirstDownload();
@@ -190,13 +190,9 @@ public class FirstDownloadTests
         }
         finally
         {
-            StopServer(again);
+            DemoServer.Stop(again);
         }
     }
-
-    private static ContentServerHost StartServer(ContentServerOptions options) => Task.Run(() => ContentServerHost.StartAsync(options)).GetAwaiter().GetResult();
-
-    private static void StopServer(ContentServerHost server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
 
     [Fact]
     public void A_part_of_a_file_that_changed_on_the_server_is_dropped_for_a_clean_download()

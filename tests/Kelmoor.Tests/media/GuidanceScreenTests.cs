@@ -82,7 +82,7 @@ public class GuidanceScreenTests
         using var rig = MediaRigs.Start(prepareData: r =>
         {
             // The same size as the server's file, so the freshness check keeps it; but no video inside.
-            var real = new FileInfo(DemoFile("media/guide/guide-heron.webm")).Length;
+            var real = new FileInfo(RepoFiles.Demo("media/guide/guide-heron.webm")).Length;
             var dir = Directory.CreateDirectory(Path.Combine(r.DataDir, "AudioVideos")).FullName;
             File.WriteAllBytes(Path.Combine(dir, "guide-heron.webm"), new byte[real]);
         });
@@ -109,23 +109,4 @@ public class GuidanceScreenTests
         rig.Until(() => !LoadingUI.instance.IsShown, "the loading overlay to go", 2);
     }
 
-    internal static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(relative);
-    }
-
-    internal static string DemoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, "demo", relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(relative);
-    }
 }

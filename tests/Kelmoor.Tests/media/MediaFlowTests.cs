@@ -82,7 +82,7 @@ public class MediaFlowTests
                 Output = output,
             }))
             {
-                var result = runner.RunFile(GuidanceScreenTests.RepoFile("flows/" + flow));
+                var result = runner.RunFile(RepoFiles.Find("flows/" + flow));
                 Assert.True(result.Passed, result.Failure + "\n" + output);
                 // Read before the test's folder goes.
                 return result.Screenshots.ToDictionary(p => Path.GetFileName(p), p => SKBitmap.Decode(p));

@@ -14,7 +14,7 @@ public class MyVideoPlayerTests
     {
         using var rig = MediaRigs.Start();
         var my = rig.Guide().myVideoPlayer;
-        var file = GuidanceScreenTests.DemoFile("media/guide/guide-heron.webm");
+        var file = RepoFiles.Demo("media/guide/guide-heron.webm");
         Services.isStop = false;
         my.LoadLiveVideo(file);
         rig.Until(() => my.videoPlayer.IsPlaying && !LoadingUI.instance.IsShown, "the guide playing", 30);
@@ -27,7 +27,7 @@ public class MyVideoPlayerTests
 
         // A failure spends the retry; the next address starts with its own.
         my.isGetVideoError = true;
-        my.LoadLiveVideo(GuidanceScreenTests.DemoFile("media/guide/guide-threshold.webm"));
+        my.LoadLiveVideo(RepoFiles.Demo("media/guide/guide-threshold.webm"));
         Assert.False(my.isGetVideoError);
         my.StopVideo();
         Assert.True(MediaRigs.NoMediaChildren(), "no ffmpeg child is left: " + string.Join(" | ", MediaRigs.MediaChildLines()));

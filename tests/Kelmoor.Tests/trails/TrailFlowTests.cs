@@ -11,20 +11,6 @@ namespace Kelmoor.Tests.Trails;
 [Collection("runtime")]
 public class TrailFlowTests
 {
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(relative);
-    }
-
-    private static ContentServerHost StartServer() =>
-        Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
-
-    private static void StopServer(ContentServerHost server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
 
     [Fact]
     public void The_place_map_flow_finds_the_visitor_and_hands_directions_to_the_link_handler()
@@ -33,7 +19,7 @@ public class TrailFlowTests
         var data = Directory.CreateTempSubdirectory("kelmoor-place-flow-").FullName;
         var output = new StringWriter();
         using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
-        var server = StartServer();
+        var server = DemoServer.Start();
         try
         {
             GameData.BaseURL = server.BaseURL;
@@ -50,7 +36,7 @@ public class TrailFlowTests
                 ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
                 Output = output,
             });
-            var result = runner.RunFile(RepoFile("flows/place-map.yaml"));
+            var result = runner.RunFile(RepoFiles.Find("flows/place-map.yaml"));
             Assert.True(result.Passed, result.Failure + "\n" + output);
             // The stop is the Linen Weaver; the flow put the visitor by Kell Bridge.
             Assert.Equal(["https://www.google.com/maps/dir/?api=1&origin=53.1058,-7.8745&destination=53.10390,-7.87520"], links.Opened);
@@ -58,7 +44,7 @@ public class TrailFlowTests
         }
         finally
         {
-            StopServer(server);
+            DemoServer.Stop(server);
             GameData.ResetBaseURL();
             Events.Reset();
             Directory.Delete(data, true);
@@ -72,7 +58,7 @@ public class TrailFlowTests
         var data = Directory.CreateTempSubdirectory("kelmoor-trail-flow-").FullName;
         var output = new StringWriter();
         using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
-        var server = StartServer();
+        var server = DemoServer.Start();
         try
         {
             GameData.BaseURL = server.BaseURL;
@@ -87,7 +73,7 @@ public class TrailFlowTests
                 ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
                 Output = output,
             });
-            var result = runner.RunFile(RepoFile("flows/trails-walk.yaml"));
+            var result = runner.RunFile(RepoFiles.Find("flows/trails-walk.yaml"));
             Assert.True(result.Passed, result.Failure + "\n" + output);
             var map = result.Screenshots.Single(p => Path.GetFileName(p) == "trails-04-other-stop.png");
             using var bmp = SKBitmap.Decode(map);
@@ -107,7 +93,7 @@ public class TrailFlowTests
         }
         finally
         {
-            StopServer(server);
+            DemoServer.Stop(server);
             GameData.ResetBaseURL();
             Events.Reset();
             Directory.Delete(data, true);

@@ -1,3 +1,4 @@
+using Kelmoor.Tests.Support;
 using Kelmoor.Platform;
 using Kelmoor.Platform.Flows;
 using Kelmoor.Scenes;
@@ -11,15 +12,6 @@ public sealed class UIKitFlowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-uikit-flow-").FullName;
     private readonly StringWriter _out = new();
-
-    private static string RepoFile(string relative)
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Kelmoor.sln"))) return Path.Combine(d.FullName, relative);
-        }
-        throw new FileNotFoundException("Kelmoor.sln not found above the test folder");
-    }
 
     private FlowResult Run(string flow, string scene = UIKitDemo.SceneName)
     {
@@ -41,7 +33,7 @@ public sealed class UIKitFlowTests : IDisposable
                 ScreenshotDir = Path.Combine(_dir, "out"),
                 Output = _out,
             });
-            return runner.RunFile(RepoFile(Path.Combine("flows", flow)));
+            return runner.RunFile(RepoFiles.Find(Path.Combine("flows", flow)));
         }
         finally
         {

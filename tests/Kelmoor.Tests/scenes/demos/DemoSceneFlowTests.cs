@@ -1,3 +1,4 @@
+using Kelmoor.Tests.Support;
 using Kelmoor.Platform;
 using Kelmoor.Platform.Flows;
 using Kelmoor.Scenes;
@@ -6,15 +7,6 @@ namespace Kelmoor.Tests.Scenes;
 
 public class DemoSceneFlowTests
 {
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(relative);
-    }
 
     [Theory]
     [InlineData(540, 960)]
@@ -37,7 +29,7 @@ public class DemoSceneFlowTests
                 ScreenshotDir = shots,
                 Output = output,
             });
-            var result = runner.RunFile(RepoFile("flows/demo-spine.yaml"));
+            var result = runner.RunFile(RepoFiles.Find("flows/demo-spine.yaml"));
             Assert.True(result.Passed, result.Failure + "\n" + output);
             Assert.All(result.Screenshots, p => Assert.True(new FileInfo(p).Length > 1000));
             using var bmp = SkiaSharp.SKBitmap.Decode(result.Screenshots[0]);

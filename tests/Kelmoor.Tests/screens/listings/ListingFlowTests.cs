@@ -11,20 +11,6 @@ namespace Kelmoor.Tests.Listings;
 [Collection("runtime")]
 public class ListingFlowTests
 {
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(relative);
-    }
-
-    private static ContentServerHost StartServer() =>
-        Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
-
-    private static void StopServer(ContentServerHost server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
 
     /// <summary>The share of pixels that differ between two shots in a band of rows (fractions of the height).</summary>
     private static double Changed(SKBitmap a, SKBitmap b, float top, float bottom)
@@ -53,7 +39,7 @@ public class ListingFlowTests
         var output = new StringWriter();
         var links = new RecordingLinkHandler();
         using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
-        var server = StartServer();
+        var server = DemoServer.Start();
         var shots = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots");
         try
         {
@@ -70,7 +56,7 @@ public class ListingFlowTests
                 ScreenshotDir = shots,
                 Output = output,
             });
-            var result = runner.RunFile(RepoFile(flow));
+            var result = runner.RunFile(RepoFiles.Find(flow));
             Assert.True(result.Passed, result.Failure + "\n" + output);
             // The phone row went to the link handler as a dialler address.
             Assert.Contains("tel:+353575550100", links.Opened);
@@ -91,7 +77,7 @@ public class ListingFlowTests
         }
         finally
         {
-            StopServer(server);
+            DemoServer.Stop(server);
             GameData.ResetBaseURL();
             Events.Reset();
             Directory.Delete(data, true);

@@ -11,15 +11,6 @@ namespace Kelmoor.Tests.Startup;
 [Collection("runtime")]
 public class StartupFlowTests
 {
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(relative);
-    }
 
     [Theory]
     [InlineData("flows/startup-en.yaml", "startup-en-06-menu.png")]
@@ -30,7 +21,7 @@ public class StartupFlowTests
         var data = Directory.CreateTempSubdirectory("kelmoor-startup-flow-").FullName;
         var output = new StringWriter();
         using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
-        var server = StartServer();
+        var server = DemoServer.Start();
         try
         {
             GameData.BaseURL = server.BaseURL;
@@ -45,7 +36,7 @@ public class StartupFlowTests
                 ScreenshotDir = Path.Combine(data, "shots"),
                 Output = output,
             });
-            var result = runner.RunFile(RepoFile(flow));
+            var result = runner.RunFile(RepoFiles.Find(flow));
             Assert.True(result.Passed, result.Failure + "\n" + output);
             var menu = result.Screenshots.Single(p => Path.GetFileName(p) == menuShot);
             using var bmp = SKBitmap.Decode(menu);
@@ -57,17 +48,12 @@ public class StartupFlowTests
         }
         finally
         {
-            StopServer(server);
+            DemoServer.Stop(server);
             GameData.ResetBaseURL();
             Events.Reset();
             Directory.Delete(data, true);
         }
     }
-
-    private static ContentServerHost StartServer() =>
-        Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
-
-    private static void StopServer(ContentServerHost server) => Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
 
     private static (int, int, int) Rgb(SKColor c) => (c.Red, c.Green, c.Blue);
 }

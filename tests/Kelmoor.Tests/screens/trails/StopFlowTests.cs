@@ -74,16 +74,6 @@ public class StopFlowTests
         return (double)n / all;
     }
 
-    private static string RepoFile(string relative)
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
-        {
-            var candidate = Path.Combine(dir.FullName, relative);
-            if (File.Exists(candidate)) return candidate;
-        }
-        throw new FileNotFoundException(relative);
-    }
-
     private static Dictionary<string, byte[]> Run(string flow, int width, int height)
     {
         Events.Reset();
@@ -106,7 +96,7 @@ public class StopFlowTests
                 ScreenshotDir = keep != null ? Path.Combine(keep, width.ToString()) : Path.Combine(data, "shots"),
                 Output = output,
             });
-            var result = runner.RunFile(RepoFile(flow));
+            var result = runner.RunFile(RepoFiles.Find(flow));
             Assert.True(result.Passed, result.Failure + "\n" + output);
             // Read while the folder still exists.
             return result.Screenshots.ToDictionary(p => Path.GetFileName(p), p => File.ReadAllBytes(p));
