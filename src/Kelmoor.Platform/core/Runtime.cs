@@ -47,6 +47,7 @@ public sealed class Runtime : IDisposable
     private static Runtime? _current;
     private readonly List<ITicker> _tickers = new();
     private readonly Dictionary<Type, object> _services = new();
+    private readonly CancellationTokenSource _ending = new();
     private volatile bool _wake;
     private bool _renderRequested = true;
     private bool _lastFrameDrew;
@@ -212,6 +213,9 @@ public sealed class Runtime : IDisposable
 
     public void Register<T>(T service) where T : class => _services[typeof(T)] = service;
 
+    /// <summary>Cancelled when the app ends, for work on other threads that must not outlive it.</summary>
+    public CancellationToken Ending => _ending.Token;
+
     public T? Get<T>() where T : class => _services.TryGetValue(typeof(T), out var s) ? (T)s : null;
 
     public T Require<T>() where T : class => Get<T>() ?? throw new InvalidOperationException($"No {typeof(T).Name} is registered.");
@@ -324,7 +328,8 @@ public sealed class Runtime : IDisposable
 
     public void Dispose()
     {
-        // Whatever still decodes (a host that never shut the app down) ends with the app.
+        // Whatever still decodes or fetches (a host that never shut the app down) ends with the app.
+        _ending.Cancel();
         MediaProcess.EndAll();
         (Renderer as IDisposable)?.Dispose();
         if (_current == this) _current = null;

@@ -8,7 +8,7 @@ public partial class ApiHandler
     /// <summary>Gets the first download's file count instead of the splash or language screen when set (a run without screens).</summary>
     public IDownloadReceiver? downloadReceiver;
 
-    /// <summary>What the offline map's part of the last first download did.</summary>
+    /// <summary>What the last background fetch of the offline map did; none until one has ended.</summary>
     public OfflineMap.Outcome? OfflineMapOutcome { get; private set; }
 
     /// <summary>A further condition the first download waits for before it lists the files (a sync that also loads the offers, whose
@@ -59,12 +59,10 @@ public partial class ApiHandler
             }
             summary.Offered++;
         }
-        // The trails' map for offline use comes last, counted in the same bar.
-        var tiles = OfflineMap.Missing(data, Runtime.Current.PersistentDataPath);
         Log.Info("<color=green>Start Downloding data..</color> " + DownloadFiles.Count + "</color>");
-        if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count + tiles.Count);
-        else if (_quietMedia) Log.Info("Fetching " + (DownloadFiles.Count + tiles.Count) + " media files in the background.");
-        else TellDownloadScreen(DownloadFiles.Count + tiles.Count);
+        if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count);
+        else if (_quietMedia) Log.Info("Fetching " + DownloadFiles.Count + " media files in the background.");
+        else TellDownloadScreen(DownloadFiles.Count);
         // Held by a screen that started the load early (the splash, behind its own time): the files wait until it is ready to show them.
         if (mediaHold is { IsCompleted: false } hold)
         {
@@ -96,12 +94,34 @@ public partial class ApiHandler
         // The last files' progress may still wait for its frame: the screens hear it before the download counts as done.
         while (!order.Finished) await Wait.NextFrame();
         if (!IsCurrentReload(generation)) return;
-        OfflineMapOutcome = await OfflineMap.Fetch(tiles, Runtime.Current.PersistentDataPath, () => IsCurrentReload(generation));
-        if (!IsCurrentReload(generation)) return;
         DownloadSummary = summary;
         AllDataFetched = true;
         Log.Info("All Data Loaded");
         SnapshotIfComplete();
+        _offlineMap = FetchOfflineMap(generation);
+    }
+
+    private Task _offlineMap = Task.CompletedTask;
+
+    /// <summary>True from the end of a first download until its offline map tiles are fetched (or the fetch was given up).</summary>
+    public bool OfflineMapFetching => !_offlineMap.IsCompleted;
+
+    /// <summary>Seconds the offline map waits once the "App" scene is active, so that the start screen's first frames come first.</summary>
+    private const float OfflineMapSettleSeconds = 1f;
+
+    // The trails' map for offline use, in the background once the app has opened: it is not part of the first start's wait.
+    private async Task FetchOfflineMap(int generation)
+    {
+        var wanted = OfflineMap.Wanted(data);
+        if (wanted.Count == 0) return;
+        while (SceneManager.GetActiveScene().Name == "Splash")
+        {
+            await Wait.Delay(0.25f);
+            if (!IsCurrentReload(generation) || IsDestroyed) return;
+        }
+        await Wait.Delay(OfflineMapSettleSeconds);
+        if (!IsCurrentReload(generation) || IsDestroyed) return;
+        OfflineMapOutcome = await OfflineMap.Fetch(wanted, Runtime.Current.PersistentDataPath, () => IsCurrentReload(generation) && !IsDestroyed);
     }
 
     /// <summary>Transfers of the first download kept in flight at once (setting Media:Parallel, default 4; 1 fetches one file at a time).</summary>

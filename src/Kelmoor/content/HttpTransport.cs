@@ -28,6 +28,7 @@ internal static class HttpTransport
     {
         using var cts = timeOutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeOutSeconds)) : new CancellationTokenSource();
         string body = "";
+        using var counted = ForegroundTransfers.Begin();
         try
         {
             using var request = build();

@@ -107,6 +107,7 @@ public sealed class MediaTransfer : IDisposable
     {
         // Held until the caller has moved or deleted the file (see Dispose), so a service waking meanwhile keeps it.
         _hold = MediaTemporaries.Hold(TempPath);
+        using var counted = ForegroundTransfers.Begin();
         try
         {
             if (!IsHttp(Url, out var uri))

@@ -1,15 +1,12 @@
-using System.Collections.Concurrent;
 using System.Globalization;
 using Kelmoor.Platform;
 
 namespace Kelmoor;
 
 /// <summary>The offline copy of the trails' map: the tiles over the stops' box plus a margin, at the configured zooms,
-/// fetched into the disk tile cache during the first download.</summary>
+/// fetched into the disk tile cache in the background once the first download is done and the app has opened.</summary>
 public static class OfflineMap
 {
-    private const int Parallel = 6;
-
     private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(20) };
 
     /// <summary>What the last fetch did: tiles fetched, bytes written, tiles that failed.</summary>
@@ -51,8 +48,8 @@ public static class OfflineMap
         return (Math.Clamp(x, 0, max), Math.Clamp(y, 0, max));
     }
 
-    /// <summary>The tiles of the stops in the store that are not cached yet; none when the offline map is switched off.</summary>
-    public static List<Tile> Missing(ApiData data, string persistentDataPath)
+    /// <summary>The tiles of the trails' map wanted offline for the stops in the store (cached or not); none when the offline map is switched off.</summary>
+    public static List<Tile> Wanted(ApiData data)
     {
         var zooms = MapSettings.OfflineZooms;
         if (zooms == null || MapSettings.TileUrl.Length == 0) return new List<Tile>();
@@ -64,8 +61,7 @@ public static class OfflineMap
                 points.Add((lon, lat));
             }
         }
-        var cache = new TileFileCache(MapSettings.TileFolder(persistentDataPath));
-        return Cover(points, MapSettings.OfflineMarginDegrees, zooms.Value.From, zooms.Value.To).Where(t => !cache.Exists(t.Z, t.X, t.Y)).ToList();
+        return Cover(points, MapSettings.OfflineMarginDegrees, zooms.Value.From, zooms.Value.To);
     }
 
     public static string Address(string template, Tile t) => template
@@ -73,73 +69,81 @@ public static class OfflineMap
         .Replace("{x}", t.X.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal)
         .Replace("{y}", t.Y.ToString(CultureInfo.InvariantCulture), StringComparison.Ordinal);
 
-    /// <summary>Fetches the tiles a few at a time off the main thread, announcing each as done (progress 1) on the main thread.</summary>
-    /// <param name="stillWanted">Checked each frame; false abandons the fetch (a newer reload began).</param>
+    /// <summary>Fetches the tiles that are not on disk yet, in the order given, <see cref="MapSettings.OfflineParallel"/> at a time on
+    /// worker threads; a tile is written to a temporary name and renamed into place, so an interrupted fetch leaves whole tiles only and
+    /// the next one fetches the rest.</summary>
+    /// <remarks>Background work: no tile starts while a content request or media transfer is under way, and nothing is announced on
+    /// the event bus (the download bars count the media files only). Ends with a log line.</remarks>
+    /// <param name="stillWanted">Checked on the main thread a few times a second; false abandons the fetch (a newer reload began).</param>
     public static async Task<Outcome> Fetch(IReadOnlyList<Tile> tiles, string persistentDataPath, Func<bool> stillWanted)
     {
         if (tiles.Count == 0) return new Outcome(0, 0, 0);
         var template = MapSettings.TileUrl;
         var cache = new TileFileCache(MapSettings.TileFolder(persistentDataPath));
-        var done = new ConcurrentQueue<(Tile Tile, long Bytes, string? Error)>();
-        using var stop = new CancellationTokenSource();
-        var work = Task.Run(async () =>
-        {
-            using var gate = new SemaphoreSlim(Parallel);
-            var all = tiles.Select(async t =>
-            {
-                try { await gate.WaitAsync(stop.Token).ConfigureAwait(false); }
-                catch (OperationCanceledException) { return; }
-                try
-                {
-                    var bytes = await Client.GetByteArrayAsync(Address(template, t), stop.Token).ConfigureAwait(false);
-                    if (bytes.Length == 0) throw new InvalidDataException("an empty reply");
-                    AtomicFile.WriteAllBytes(cache.PathOf(t.Z, t.X, t.Y), bytes);
-                    done.Enqueue((t, bytes.Length, null));
-                }
-                catch (OperationCanceledException) when (stop.IsCancellationRequested)
-                {
-                }
-                catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or UnauthorizedAccessException or TaskCanceledException)
-                {
-                    done.Enqueue((t, 0, e.Message));
-                }
-                finally
-                {
-                    gate.Release();
-                }
-            });
-            await Task.WhenAll(all).ConfigureAwait(false);
-        });
-        int fetched = 0, failed = 0, seen = 0;
+        int parallel = MapSettings.OfflineParallel;
+        // Ends with the app, too: a worker must not write into a data folder that is being cleared away.
+        using var stop = CancellationTokenSource.CreateLinkedTokenSource(Runtime.Current.Ending);
+        int fetched = 0, failed = 0, present = 0;
         long bytesTotal = 0;
         string? firstError = null;
-        while (seen < tiles.Count)
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        var work = Task.Run(async () =>
         {
-            while (done.TryDequeue(out var d))
+            int next = -1;
+            async Task Worker()
             {
-                seen++;
-                if (d.Error == null)
+                for (int i; (i = Interlocked.Increment(ref next)) < tiles.Count && !stop.IsCancellationRequested;)
                 {
-                    fetched++;
-                    bytesTotal += d.Bytes;
+                    var t = tiles[i];
+                    // Already on disk from an earlier start or from the map itself.
+                    if (cache.Exists(t.Z, t.X, t.Y))
+                    {
+                        Interlocked.Increment(ref present);
+                        continue;
+                    }
+                    try
+                    {
+                        // Low priority: what the visitor asked for goes first.
+                        while (ForegroundTransfers.Busy) await Task.Delay(20, stop.Token).ConfigureAwait(false);
+                        var bytes = await Client.GetByteArrayAsync(Address(template, t), stop.Token).ConfigureAwait(false);
+                        if (bytes.Length == 0) throw new InvalidDataException("an empty reply");
+                        AtomicFile.WriteAllBytes(cache.PathOf(t.Z, t.X, t.Y), bytes);
+                        Interlocked.Increment(ref fetched);
+                        Interlocked.Add(ref bytesTotal, bytes.Length);
+                    }
+                    catch (OperationCanceledException) when (stop.IsCancellationRequested)
+                    {
+                        return;
+                    }
+                    catch (Exception e) when (e is HttpRequestException or IOException or InvalidDataException or UnauthorizedAccessException or TaskCanceledException)
+                    {
+                        Interlocked.Increment(ref failed);
+                        Interlocked.CompareExchange(ref firstError, t.Name + ": " + e.Message, null);
+                    }
                 }
-                else
-                {
-                    failed++;
-                    firstError ??= d.Tile.Name + ": " + d.Error;
-                }
-                Events.DownloadProgress(d.Tile.Name, 1f);
             }
-            if (seen >= tiles.Count) break;
-            if (!stillWanted() || work.IsCompleted && done.IsEmpty)
+            await Task.WhenAll(Enumerable.Range(0, Math.Min(parallel, tiles.Count)).Select(_ => Worker())).ConfigureAwait(false);
+        });
+        Log.Info($"Offline map: fetching up to {tiles.Count} tiles in the background.");
+        while (!work.IsCompleted)
+        {
+            if (!stillWanted())
             {
                 await stop.CancelAsync();
                 break;
             }
-            await Wait.NextFrame();
+            await Task.WhenAny(work, Wait.Delay(0.25f));
+        }
+        try { await work; }
+        catch (OperationCanceledException) { }
+        if (stop.IsCancellationRequested)
+        {
+            Log.Info($"Offline map: stopped after {fetched} tiles; the rest come with the next download.");
+            return new Outcome(fetched, bytesTotal, failed);
         }
         if (failed > 0) Log.Error($"Offline map: {failed} of {tiles.Count} tiles not fetched (first: {firstError}).");
         Log.Info($"Offline map: {fetched} tiles, {bytesTotal} bytes.");
+        Log.Info(FormattableString.Invariant($"Offline map ready: {fetched + present} of {tiles.Count} tiles on disk, {fetched} fetched in {clock.Elapsed.TotalSeconds:0.0} s."));
         return new Outcome(fetched, bytesTotal, failed);
     }
 }

@@ -98,8 +98,8 @@ internal sealed class SyncRun(ContentSyncRequest options)
         _handler.listsAlsoAwaited = () => _loaded.Contains(API_TYPE.API_DISCOUNTS);
         _handler.LoadInitData();
         _handler.GetVillageDiscount(false);
-        // The content snapshot is written after the download: the run ends once it is on disk too.
-        outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && _handler.AllDataFetched && _handler.SnapshotWrites.IsCompleted, ct);
+        // The content snapshot is written after the download, and the offline map comes after it: the run ends once both are on disk.
+        outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && MediaDone(), ct);
         if (outcome is Outcome.Cancelled or Outcome.Unreachable) return Stopped(outcome);
         return Report(outcome == Outcome.TimedOut);
     }
@@ -150,8 +150,10 @@ internal sealed class SyncRun(ContentSyncRequest options)
         var queue = Services.APIRequestScheduler;
         if (queue.RequestQueue.Count > 0 || queue.isRequestActive || _handler.DirectRequestsPending > 0) return false;
         bool mediaCanRun = _handler.isWalkthroughLoaded && _handler.isTrailsLoaded && _handler.isPoisLoaded && _handler.isEventsLoaded && _handler.isLocalLinksLoaded;
-        return !mediaCanRun || (_handler.AllDataFetched && _handler.SnapshotWrites.IsCompleted);
+        return !mediaCanRun || MediaDone();
     }
+
+    private bool MediaDone() => _handler.AllDataFetched && _handler.SnapshotWrites.IsCompleted && !_handler.OfflineMapFetching;
 
     private void BuildScene()
     {

@@ -23,7 +23,7 @@ public static class MapSettings
 
     public static string DirectionsBaseURL => AppConfig.Get("Map:DirectionsBaseURL", "https://www.google.com/maps/dir/?api=1");
 
-    /// <summary>Zoom levels fetched for offline use during the first download ("14-18"); empty fetches none.</summary>
+    /// <summary>Zoom levels fetched for offline use after the first download ("14-18"); empty fetches none.</summary>
     public static (int From, int To)? OfflineZooms
     {
         get
@@ -41,6 +41,9 @@ public static class MapSettings
 
     /// <summary>Margin around the stops' box for the offline map, in degrees (about 110 m north-south).</summary>
     public static double OfflineMarginDegrees => AppConfig.GetFloat("Map:OfflineMargin", 0.001f);
+
+    /// <summary>Tiles of the offline map fetched at once in the background (Map:OfflineParallel, 4).</summary>
+    public static int OfflineParallel => Math.Clamp(AppConfig.GetInt("Map:OfflineParallel", 4), 1, 16);
 
     /// <summary>The disk tile cache under the data folder.</summary>
     public static string TileFolder(string persistentDataPath) => Path.Combine(persistentDataPath, "Tiles");
