@@ -12,11 +12,12 @@ namespace Kelmoor.Bench;
 /// every file, pictures re-encoded as PNG) against a plain sequential HttpClient loop that fetches the same files to disk.
 /// Each run is a child process with a fresh data folder, so peak memory is its own; the content server runs here.
 /// </summary>
-public static class MediaBench
+public static partial class MediaBench
 {
     public static int Run(string[] args)
     {
         if (args.Contains("--child")) return Child(args);
+        if (args.Contains("--offline-map")) return OfflineMapRun(args);
         int runs = (int)Arg(args, "--runs", 3);
         int language = (int)Arg(args, "--language", 0);
         // Server latency per media request (the fault injector's delay), to see the ratio where the network, not the loopback, sets the pace.
@@ -133,6 +134,7 @@ public static class MediaBench
         Directory.CreateDirectory(data);
         int parallel = (int)Arg(args, "--parallel", 4);
         if (kind == "plain") return Plain(File.ReadAllLines(Text(args, "--list")!), data, Text(args, "--mode") == "parallel" ? parallel : 1);
+        if (kind == "map") return OfflineMapChild(server, data, (int)Arg(args, "--map-parallel", MapSettings.OfflineParallel));
         AppConfig.Configuration = new ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Media:Parallel"] = parallel.ToString(CultureInfo.InvariantCulture) }).Build();
         return App(server, data, (int)Arg(args, "--language", 0), Text(args, "--mode") ?? "stepped");
