@@ -83,8 +83,8 @@ public class Text : Graphic, IVisibleText, ILayoutElement
     /// <summary>The text without markup.</summary>
     public string VisibleText => _visible ??= Platform.RichText.Strip(_content, _richText);
 
-    /// <summary>True when the last drawn layout left text out (line limit, height or ellipsis).</summary>
-    public bool IsTruncated => _layout?.Truncated ?? false;
+    /// <summary>True when the text, laid out in its rectangle, leaves some out (line limit, height or ellipsis).</summary>
+    public bool IsTruncated => !string.IsNullOrEmpty(_content) && GetLayout(Node.Rect.Width, Node.Rect.Height).Truncated;
 
     /// <summary>Number of lines in the current rectangle.</summary>
     public int LineCount => GetLayout(Node.Rect.Width, Node.Rect.Height).Lines.Count;
@@ -128,6 +128,14 @@ public class Text : Graphic, IVisibleText, ILayoutElement
 
     /// <summary>Height the text would take wrapped at this width.</summary>
     public float GetPreferredHeight(float width) => MathF.Ceiling(Measure(width).Height);
+
+    /// <summary>Height of this many lines in the text's font, size and spacing, whatever it says (room kept for a fixed number of lines).</summary>
+    public float LinesHeight(int lines)
+    {
+        if (lines <= 0) return 0;
+        var spans = Platform.RichText.Parse(string.Join("\n", Enumerable.Repeat("Ág", lines)), false);
+        return MathF.Ceiling(TextLayout.Build(spans, Settings with { Overflow = TextOverflow.Overflow, MaxLines = 0 }, float.PositiveInfinity, float.PositiveInfinity).Height);
+    }
 
     public float MinWidth => 0;
 

@@ -57,7 +57,7 @@ public static class DemoScene
         if (back)
         {
             var chevron = new Node("Back", header).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(120, 120));
-            Ui.Label(chevron, "Glyph", "‹", TextType.SUB_TITLE_60, Theme.OnPrimary, TextAnchor.MiddleCenter, size: 90).Node.Stretch();
+            Ui.Label(chevron, "Glyph", "‹", TextType.SUB_TITLE_60, Theme.OnPrimary, TextAnchor.MiddleCenter, size: 90, fixedSize: true).Node.Stretch();
             chevron.AddComponent<Button>().OnClick.AddListener(view.OnBack);
         }
         node.AddComponent<MoveAnimatable>().direction = AnimationDirection.Left;

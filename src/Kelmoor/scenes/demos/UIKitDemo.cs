@@ -77,7 +77,7 @@ public static class UIKitDemo
         if (back != null)
         {
             var chevron = new Node("Back", header).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(24, 0), new Vector2(Theme.IconButtonSize, Theme.IconButtonSize));
-            Ui.Label(chevron, "Glyph", "‹", TextType.SUB_TITLE_60, Theme.OnPrimary, TextAnchor.MiddleCenter, size: 90).Node.Stretch();
+            Ui.Label(chevron, "Glyph", "‹", TextType.SUB_TITLE_60, Theme.OnPrimary, TextAnchor.MiddleCenter, size: 90, fixedSize: true).Node.Stretch();
             var button = chevron.AddComponent<Button>();
             button.OnClick.AddListener(view.OnBack);
         }

@@ -27,13 +27,27 @@ public static class LanguageField
             ItemHeight = 132,
             // All six languages at once: a list cut through its last row looks broken.
             ListMaxHeight = 6 * 132,
-            ItemFontSize = 44,
+            ItemFontSize = MathF.Round(ItemFontSize * TextSize.Factor),
             ListColor = Theme.Surface,
             ItemTextColor = Theme.TextColor,
             SelectedItemColor = Theme.Primary.WithA(0.1f),
             ListCornerRadius = Theme.CardRadius,
             ListShadow = Theme.CardShadow,
         });
+        field.AddComponent<ItemTextSize>().dropdown = dropdown;
         return dropdown;
+    }
+
+    private const float ItemFontSize = 44;
+
+    /// <summary>Keeps the list's item text at the visitor's text size (the list is built each time it opens).</summary>
+    private sealed class ItemTextSize : Component, ITextSizeListener
+    {
+        public Dropdown? dropdown;
+
+        public void OnTextSizeChanged()
+        {
+            if (dropdown != null) dropdown.ItemFontSize = MathF.Round(ItemFontSize * TextSize.Factor);
+        }
     }
 }

@@ -58,7 +58,10 @@ public static class ScreenFrame
         if (titleKey != null) title = Ui.SectionLabel(header, "Title", titleKey, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter);
         else title = Ui.Label(header, "Title", fallbackTitle, TextType.TITLE_2_50, Theme.OnPrimary, TextAnchor.MiddleCenter);
         title.Node.Stretch(180, 0, 180, 0);
-        title.MaxLines = 1;
+        // A long title takes a second line; at a large text size it shrinks towards its design size to fit the band.
+        title.MaxLines = 2;
+        var fit = title.Node.AddComponent(new BestFitText { MinSize = Theme.Style(TextType.TITLE_2_50).size });
+        TextSizeFollower.Follow(title.Node, () => fit.MaxSize = (int)MathF.Round(fit.MinSize * TextSize.Factor));
         if (onBack != null)
         {
             var back = Ui.IconButton(header, "Back", IconKind.Back, Theme.OnPrimary, onBack);

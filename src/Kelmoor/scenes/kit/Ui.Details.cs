@@ -80,6 +80,8 @@ public static partial class Ui
         var label = LocalisedLabel(node, "Label", labelKey, TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperCenter);
         label.Node.Stretch(0, 0, 0, Theme.IconButtonSize + 20);
         label.MaxLines = 2;
+        // Two lines of label under the disc at any text size.
+        node.AddComponent(new FitToText { text = label, lines = 2, padding = Theme.IconButtonSize + 20, minHeight = ActionHeight });
         var button = node.AddComponent(new Button { TargetGraphic = hit, Transition = SelectionTransition.None });
         button.OnClick.AddListener(onClick);
         var punch = node.AddComponent<ButtonClickPunched>();
@@ -88,12 +90,12 @@ public static partial class Ui
         return node;
     }
 
-    /// <summary>A centred row for <see cref="ActionButton"/>s, of their height.</summary>
+    /// <summary>A centred row for <see cref="ActionButton"/>s, of their height (which grows with the text size).</summary>
     public static Node ActionRow(Node column)
     {
         var actions = new Node("Actions", column);
-        actions.AddComponent(new LayoutElement { PreferredHeight = ActionHeight, MinHeight = ActionHeight });
-        actions.AddComponent(new HorizontalLayoutGroup { ChildAlignment = TextAnchor.MiddleCenter, ChildControlWidth = false, ChildControlHeight = false, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
+        actions.AddComponent(new LayoutElement { MinHeight = ActionHeight });
+        actions.AddComponent(new HorizontalLayoutGroup { ChildAlignment = TextAnchor.UpperCenter, ChildControlWidth = false, ChildControlHeight = true, ChildForceExpandWidth = false, ChildForceExpandHeight = false });
         return actions;
     }
 
@@ -117,6 +119,8 @@ public static partial class Ui
         var text = Label(row, "Text", "", TextType.SHORT_DESCRIPTION, Theme.TextColor);
         text.Node.Stretch(Theme.ScreenPadding + 56 + 32, 0, onClick != null ? 110 : Theme.ScreenPadding, 0);
         text.MaxLines = 2;
+        // A long address takes two lines at a large text size: the row grows rather than cut it.
+        row.AddComponent(new FitToText { text = text, padding = 36, minHeight = ContactRowHeight });
         if (onClick != null)
         {
             var chevron = Icon(row, "Open", IconKind.ChevronRight, Theme.TextSecondary, 44);

@@ -57,10 +57,11 @@ public static partial class Ui
     }
 
     /// <summary>
-    /// A text of the type scale, wrapping and ending in "…" when cut. Styled by <see cref="MyText"/> when it wakes;
-    /// a display text (a wordmark, a tagline) keeps its type's weight and spacing at a size of its own.
+    /// A text of the type scale, wrapping and ending in "…" when cut, at the visitor's text size. Styled by
+    /// <see cref="MyText"/> when it wakes and whenever the text size changes; a text of its own size (a tagline) keeps
+    /// its type's weight and spacing and follows the text size too, unless it is fixed (a wordmark, a glyph).
     /// </summary>
-    public static Text Label(Node parent, string name, string text, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft, int? size = null)
+    public static Text Label(Node parent, string name, string text, TextType type, Color? color = null, TextAnchor align = TextAnchor.MiddleLeft, int? size = null, bool fixedSize = false)
     {
         var node = parent.Name == name && parent.GetComponent<Graphic>() == null ? parent : new Node(name, parent);
         var t = node.AddComponent(new Text
@@ -74,10 +75,9 @@ public static partial class Ui
         t.Color = color ?? Theme.TextColor;
         var style = Theme.Style(type);
         if (size is int own) style.size = own;
-        // The style table would put a display text back to its type's size.
-        else node.AddComponent<MyText>().type = type;
+        node.AddComponent(new MyText { type = type, ownSize = size, fixedSize = fixedSize });
         // Applied at once as well, so a label built outside a deferred scope is styled too.
-        MyText.Apply(t, style);
+        MyText.Apply(t, fixedSize ? style : TextSize.Scale(style, TextSize.Factor));
         return t;
     }
 

@@ -1,4 +1,5 @@
 using Kelmoor.Platform;
+using Kelmoor.Scenes.Kit;
 using Kelmoor.UIKit;
 
 namespace Kelmoor.UI;
@@ -22,6 +23,15 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
 
     /// <summary>Puts the localised "Loading" into the progress text while the file count is not known (and again when the locale changes).</summary>
     public LocalizeStringEvent? waitingText;
+
+    /// <summary>The page's scroll view (the cards and the settings).</summary>
+    public ScrollRect? scrollRect;
+
+    /// <summary>The "Settings" card under the language card; settings add their rows to it.</summary>
+    public Node? settingsGroup;
+
+    /// <summary>The text size choice, one toggle per size of <see cref="TextSize.Choices"/>.</summary>
+    public List<Toggle> textSizeToggles = new();
 
     private bool _progressShown;
 
@@ -70,8 +80,18 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
     public override void OnScreenShowCalled()
     {
         languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+        ShowTextSize();
         base.OnScreenShowCalled();
     }
+
+    /// <summary>Stores the text size and applies it to every text of the app at once.</summary>
+    public void ChooseTextSize(int percent)
+    {
+        TextSize.Set(percent);
+        ShowTextSize();
+    }
+
+    private void ShowTextSize() => Ui.ChooseSegment(textSizeToggles, TextSize.Choices.ToList().IndexOf(TextSize.Percent));
 
     public override void OnBack() => BackToTrails();
 

@@ -2,12 +2,27 @@ using Kelmoor.Platform;
 
 namespace Kelmoor.UIKit;
 
-/// <summary>Gives its text widget the font, style, size and line spacing of its type from the screen controller's style table, when it wakes.</summary>
-public class MyText : Component
+/// <summary>
+/// Gives its text widget the font, style, size and line spacing of its type from the screen controller's style table,
+/// when it wakes, at the visitor's text size; and again whenever that size changes.
+/// </summary>
+public class MyText : Component, ITextSizeListener
 {
     public TextType type;
     public TextProperty textProperty;
     public Text? txt;
+
+    /// <summary>A size of its own instead of the type's (a tagline, a menu row); it still follows the text size.</summary>
+    public int? ownSize;
+
+    /// <summary>Keeps its size whatever the text size (a wordmark, a glyph drawn as a letter).</summary>
+    public bool fixedSize;
+
+    // The size and factor last applied, so a size set by hand afterwards is noticed and kept in proportion.
+    private float _appliedSize = -1;
+    private float _appliedFactor = 1f;
+    private float? _handSize;
+    private bool _awake;
 
     protected override void Awake()
     {
@@ -18,7 +33,34 @@ public class MyText : Component
             && Runtime.Current.AllRoots().Contains(controller.Node.Root);
         var table = live && controller!.GenralText != null ? controller.GenralText : Theme.GenralText;
         textProperty = table.Find(type);
-        Apply(txt, textProperty);
+        _awake = true;
+        Restyle();
+    }
+
+    /// <summary>Applies the style at the current text size; a size someone set by hand since is scaled instead.</summary>
+    public void Restyle()
+    {
+        if (txt == null) return;
+        float factor = fixedSize ? 1f : TextSize.Factor;
+        if (_appliedSize >= 0 && txt.FontSize != _appliedSize) _handSize = txt.FontSize / _appliedFactor;
+        if (_handSize is float hand)
+        {
+            txt.FontSize = MathF.Round(hand * factor);
+        }
+        else
+        {
+            var style = textProperty;
+            if (ownSize is int own) style.size = own;
+            Apply(txt, TextSize.Scale(style, factor));
+        }
+        _appliedSize = txt.FontSize;
+        _appliedFactor = factor;
+    }
+
+    void ITextSizeListener.OnTextSizeChanged()
+    {
+        // Not awake yet: it reads the size when it wakes.
+        if (_awake) Restyle();
     }
 
     /// <summary>Applies a style to a text widget.</summary>

@@ -14,12 +14,6 @@ public static class ListingsScreenBuilder
     public const float CoverHeight = (CardWidth - 2 * Inset) * 9 / 16;
     private const float TextsTop = Inset + CoverHeight + 28;
 
-    /// <summary>A card with chips: cover, title, subtitle, chip row.</summary>
-    public const float RowHeight = TextsTop + 150 + 24 + Ui.ChipHeight + 36;
-
-    /// <summary>A card without chips.</summary>
-    public const float PlainRowHeight = TextsTop + 150 + 28;
-
     public static ScreenUpcomingEventsUI BuildEvents(Node uiRoot)
     {
         var (view, parent) = ScreenFrame.Build<ScreenUpcomingEventsUI>(uiRoot, "UpcomingEvents", Theme.Background);
@@ -78,11 +72,14 @@ public static class ListingsScreenBuilder
         return (scroll, rows, empty);
     }
 
-    /// <summary>The card frame: shadowed white card, cover, title and subtitle, a chevron, the press feedback; the tap action is the caller's.</summary>
-    private static (Node Row, Image Card, ImageLoader Cover, Text Title, Text Subtitle) Card(Node parent, string name, float height)
+    /// <summary>
+    /// The card frame: shadowed white card, cover, title and subtitle, a chevron, the press feedback, and a chip row
+    /// when asked; the tap action is the caller's. The text lines and the card grow with the text size.
+    /// </summary>
+    private static (Node Row, Image Card, ImageLoader Cover, Text Title, Text Subtitle, Node? Chips) Card(Node parent, string name, bool withChips)
     {
         var row = new Node(name, parent);
-        row.AddComponent(new LayoutElement { PreferredHeight = height, MinHeight = height });
+        var size = row.AddComponent(new LayoutElement());
         var card = Ui.Card(row);
         var cover = Ui.TopBand(row, "Cover", Inset, CoverHeight, Inset);
         var picture = Ui.Picture(cover, "Picture", Theme.CardRadius - 8);
@@ -93,21 +90,39 @@ public static class ListingsScreenBuilder
         var subtitle = Ui.Label(texts, "Subtitle", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
         Ui.TopFill(subtitle.Node, 76, 60);
         subtitle.MaxLines = 1;
+        Node? band = null, chips = null;
+        if (withChips)
+        {
+            band = Ui.TopBand(row, "Chips", TextsTop + 150 + 24, Ui.ChipHeight, Theme.ScreenPadding);
+            chips = Ui.ChipRow(new Node("Row", band).Stretch(0, 0, 90, 0));
+            var chevron = Ui.Icon(band, "Open", IconKind.ChevronRight, Theme.Primary, 60);
+            chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 60));
+        }
+        TextSizeFollower.Follow(row, () =>
+        {
+            float titleHeight = Math.Max(70, TextSize.LinesHeight(TextType.TITLE_2_50, 1));
+            float subtitleHeight = Math.Max(60, TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 1));
+            float textsHeight = titleHeight + 6 + subtitleHeight + 14;
+            PlaceY(texts, TextsTop, textsHeight);
+            PlaceY(title.Node, 0, titleHeight);
+            PlaceY(subtitle.Node, titleHeight + 6, subtitleHeight);
+            if (band != null) PlaceY(band, TextsTop + textsHeight + 24, Ui.ChipHeight);
+            float height = TextsTop + textsHeight + (withChips ? 24 + Ui.ChipHeight + 36 : 28);
+            size.PreferredHeight = size.MinHeight = height;
+        });
         var dark = new Node("Dark", row).Stretch();
         Ui.Fill(dark, new Color(0, 0, 0, 0), Theme.CardRadius, raycast: false);
         var punch = row.AddComponent<ButtonClickPunched>();
         punch.overlayDark = dark.GetComponent<Image>();
         punch.buttonCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
-        return (row, card, picture, title, subtitle);
+        return (row, card, picture, title, subtitle, chips);
     }
 
-    private static Node Chips(Node row)
+    // A top-anchored node moved to a distance from its parent's top, with a height; its sides stay.
+    private static void PlaceY(Node n, float top, float height)
     {
-        var band = Ui.TopBand(row, "Chips", TextsTop + 150 + 24, Ui.ChipHeight, Theme.ScreenPadding);
-        var chips = Ui.ChipRow(new Node("Row", band).Stretch(0, 0, 90, 0));
-        var chevron = Ui.Icon(band, "Open", IconKind.ChevronRight, Theme.Primary, 60);
-        chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 60));
-        return chips;
+        n.OffsetMin = new Vector2(n.OffsetMin.X, -top - height);
+        n.OffsetMax = new Vector2(n.OffsetMax.X, -top);
     }
 
     /// <summary>One event: cover, name, short text, then the date and address chips.</summary>
@@ -115,14 +130,13 @@ public static class ListingsScreenBuilder
     {
         using (Runtime.Current.DeferAwake())
         {
-            var (row, card, cover, title, subtitle) = Card(parent, "Event", RowHeight);
+            var (row, card, cover, title, subtitle, chips) = Card(parent, "Event", true);
             var ceil = row.AddComponent<EventCeil>();
             ceil.bg = cover;
             ceil.txtTitle = title;
             ceil.txtSubDetail = subtitle;
-            var chips = Chips(row);
-            (ceil.dateChip, ceil.txtStartDate) = Ui.Chip(chips, "Date", IconKind.Calendar, 220);
-            (ceil.addressChip, ceil.txtStreetCount) = Ui.Chip(chips, "Address", IconKind.Pin, 300, 1);
+            (ceil.dateChip, ceil.txtStartDate) = Ui.Chip(chips!, "Date", IconKind.Calendar, 220);
+            (ceil.addressChip, ceil.txtStreetCount) = Ui.Chip(chips!, "Address", IconKind.Pin, 300, 1);
             row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(ceil.OpenEventDetails);
             return ceil;
         }
@@ -133,13 +147,12 @@ public static class ListingsScreenBuilder
     {
         using (Runtime.Current.DeferAwake())
         {
-            var (row, card, cover, title, subtitle) = Card(parent, "Offer", RowHeight);
+            var (row, card, cover, title, subtitle, chips) = Card(parent, "Offer", true);
             var ceil = row.AddComponent<DiscountCeil>();
             ceil.bg = cover;
             ceil.txtTitle = title;
             ceil.txtShortDesc = subtitle;
-            var chips = Chips(row);
-            (ceil.dateChip, ceil.txtEndDate) = Ui.Chip(chips, "ValidUntil", IconKind.Tag, 420);
+            (ceil.dateChip, ceil.txtEndDate) = Ui.Chip(chips!, "ValidUntil", IconKind.Tag, 420);
             row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(ceil.OpenDiscountDetails);
             return ceil;
         }
@@ -150,7 +163,7 @@ public static class ListingsScreenBuilder
     {
         using (Runtime.Current.DeferAwake())
         {
-            var (row, card, cover, title, subtitle) = Card(parent, "LocalLink", PlainRowHeight);
+            var (row, card, cover, title, subtitle, _) = Card(parent, "LocalLink", false);
             var poi = row.AddComponent<LocalLinkPoi>();
             poi.bg = cover;
             poi.titleText = title;

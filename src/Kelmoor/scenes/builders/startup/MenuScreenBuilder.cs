@@ -34,7 +34,7 @@ public static class MenuScreenBuilder
         var mark = Ui.Icon(logo, "Mark", IconKind.Trail, Theme.OnPrimary, 96);
         mark.Node.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 20), new Vector2(96, 96));
         mark.StrokeWidth = 1.8f;
-        var name = Ui.Label(logo, "Name", "Kelmoor", TextType.TITLE_1_60, Theme.OnPrimary, size: 84);
+        var name = Ui.Label(logo, "Name", "Kelmoor", TextType.TITLE_1_60, Theme.OnPrimary, size: 84, fixedSize: true);
         name.Node.Stretch(130, 70, 0, 0);
         name.MaxLines = 1;
         var sub = Ui.LocalisedLabel(logo, "Subtitle", "Visitor_Guide", TextType.SHORT_DESCRIPTION, Theme.OnPrimary.WithA(0.8f), TextAnchor.UpperLeft);

@@ -22,7 +22,7 @@ public static class SplashScreenBuilder
         view.offlineAfterSeconds = AppConfig.GetFloat("Startup:OfflineAfterSeconds", 5f);
 
         // The name over the sky
-        var name = Ui.Label(parent, "AppName", "Kelmoor", TextType.TITLE_1_60, Theme.Primary, TextAnchor.MiddleCenter, size: 150);
+        var name = Ui.Label(parent, "AppName", "Kelmoor", TextType.TITLE_1_60, Theme.Primary, TextAnchor.MiddleCenter, size: 150, fixedSize: true);
         var nameNode = name.Node;
         nameNode.AnchorMin = new Vector2(0, 1);
         nameNode.AnchorMax = new Vector2(1, 1);

@@ -12,6 +12,9 @@ public static class WalkthroughScreenBuilder
 {
     private const float RowTop = 200;
     private const float RowBottom = 330;
+    private const float PictureHeight = 820;
+    private const float TitleHeight = 160;
+    private const float TextHeight = 280;
 
     public static ScreenWalkthroughUI Build(Node uiRoot)
     {
@@ -66,9 +69,7 @@ public static class WalkthroughScreenBuilder
         page.CacheAsLayer = true;
         page.SizeDelta = carousel.Root.Rect.Size == Vector2.Zero ? new Vector2(1080, 1920 - RowTop - RowBottom) : carousel.Root.Rect.Size;
         page.AddComponent<PageSizer>().row = carousel.Root;
-        var frame = Ui.TopFill(new Node("Picture", page), 24, 820);
-        frame.OffsetMin = new Vector2(Theme.ScreenPadding, frame.OffsetMin.Y);
-        frame.OffsetMax = new Vector2(-Theme.ScreenPadding, frame.OffsetMax.Y);
+        var frame = new Node("Picture", page);
         var frameBg = Ui.Card(frame);
         frameBg.Color = Theme.Placeholder;
         var art = new Node("Art", frame).Stretch();
@@ -78,13 +79,25 @@ public static class WalkthroughScreenBuilder
         var pic = picNode.AddComponent(new Image { CornerRadius = Theme.CardRadius, ScaleMode = ImageScaleMode.Cover, RaycastTarget = false });
         pic.Color = Color.Clear;
         var title = Ui.Label(page, "Title", "", TextType.TITLE_1_60, Theme.TextColor, TextAnchor.UpperCenter);
-        Ui.TopFill(title.Node, 24 + 820 + Theme.GapLarge, 160).OffsetMin += new Vector2(Theme.ScreenPadding, 0);
-        title.Node.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
         title.MaxLines = 2;
         var text = Ui.Label(page, "Description", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperCenter);
-        Ui.TopFill(text.Node, 24 + 820 + Theme.GapLarge + 160 + Theme.GapSmall, 280).OffsetMin += new Vector2(Theme.GapLarge, 0);
-        text.Node.OffsetMax -= new Vector2(Theme.GapLarge, 0);
         text.MaxLines = 5;
+        // Larger text takes its room from the picture, so two lines of title and four of text always fit.
+        TextSizeFollower.Follow(page, () =>
+        {
+            float titleHeight = Math.Max(TitleHeight, TextSize.LinesHeight(TextType.TITLE_1_60, 2));
+            float textHeight = Math.Max(TextHeight, TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 4));
+            float picture = PictureHeight - (titleHeight - TitleHeight) - (textHeight - TextHeight);
+            Ui.TopFill(frame, 24, picture);
+            frame.OffsetMin = new Vector2(Theme.ScreenPadding, frame.OffsetMin.Y);
+            frame.OffsetMax = new Vector2(-Theme.ScreenPadding, frame.OffsetMax.Y);
+            Ui.TopFill(title.Node, 24 + picture + Theme.GapLarge, titleHeight);
+            title.Node.OffsetMin += new Vector2(Theme.ScreenPadding, 0);
+            title.Node.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
+            Ui.TopFill(text.Node, 24 + picture + Theme.GapLarge + titleHeight + Theme.GapSmall, textHeight);
+            text.Node.OffsetMin += new Vector2(Theme.GapLarge, 0);
+            text.Node.OffsetMax -= new Vector2(Theme.GapLarge, 0);
+        });
         var component = page.AddComponent<WalkthroughPage>();
         component.img = pic;
         component.placeholder = art;

@@ -183,9 +183,10 @@ public static class StopDetailsScreenBuilder
 
         var stripTitle = Ui.LocalisedLabel(column, "OtherStopsTitle", "Other_Stops", TextType.TITLE_2_50, Theme.TextColor);
         stripTitle.MaxLines = 1;
-        stripTitle.Node.AddComponent(new LayoutElement { PreferredHeight = 70, MinHeight = 70 });
+        stripTitle.Node.AddComponent(new LayoutElement { MinHeight = 70 });
         var strip = new Node("OtherStops", column);
-        strip.AddComponent(new LayoutElement { PreferredHeight = PreviewHeight + 40, MinHeight = PreviewHeight + 40 });
+        var stripSize = strip.AddComponent(new LayoutElement());
+        TextSizeFollower.Follow(strip, () => stripSize.PreferredHeight = stripSize.MinHeight = PreviewHeightNow() + 40);
         (page.Strip, page.StripParent) = Ui.HorizontalStrip(strip);
         return page;
     }
@@ -213,20 +214,34 @@ public static class StopDetailsScreenBuilder
         booking.Color = Theme.Primary;
     }
 
+    private const float PreviewPictureHeight = 210;
+
+    /// <summary>Lines of a strip card's name: a third one at a larger text size, where names of three short words need it.</summary>
+    private static int PreviewLines => TextSize.Percent > 100 ? 3 : 2;
+
+    /// <summary>A strip card's height: the picture and the lines of its name at the current text size.</summary>
+    public static float PreviewHeightNow() => Math.Max(PreviewHeight, PreviewPictureHeight + 24 + TextSize.LinesHeight(TextType.CAPTION_34, PreviewLines));
+
     /// <summary>One stop of the strip: its picture and name on a card; a tap shows that stop in place.</summary>
     public static PoiItemPreview Preview(Node parent)
     {
         var node = new Node("OtherStop", parent);
-        node.SizeDelta = new Vector2(PreviewWidth, PreviewHeight);
+        Text? title = null;
+        TextSizeFollower.Follow(node, () =>
+        {
+            node.SizeDelta = new Vector2(PreviewWidth, PreviewHeightNow());
+            if (title != null) title.MaxLines = PreviewLines;
+        });
         var card = Ui.Card(node);
-        var frame = new Node("PictureFrame", node).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PreviewWidth, 210));
+        var frame = new Node("PictureFrame", node).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), Vector2.Zero, new Vector2(PreviewWidth, PreviewPictureHeight));
         var mask = frame.AddComponent<RectMask2D>();
         mask.CornerRadius = Theme.CardRadius;
         var item = node.AddComponent<PoiItemPreview>();
         item.bg = Ui.Picture(frame, "Picture", 0);
         item.txtTitle = Ui.Label(node, "Title", "", TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperLeft);
-        item.txtTitle.Node.Stretch(24, 12, 24, 222);
-        item.txtTitle.MaxLines = 2;
+        item.txtTitle.Node.Stretch(24, 12, 24, PreviewPictureHeight + 12);
+        item.txtTitle.MaxLines = PreviewLines;
+        title = item.txtTitle;
         node.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(item.ShowPoiDetail);
         return item;
     }

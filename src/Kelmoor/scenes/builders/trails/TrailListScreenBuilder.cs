@@ -29,7 +29,7 @@ public static class TrailListScreenBuilder
     public static SculptureTrail Row(Node parent)
     {
         var row = new Node("Trail", parent);
-        row.AddComponent(new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight });
+        var size = row.AddComponent(new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight });
         var card = Ui.Card(row);
         var trail = row.AddComponent<SculptureTrail>();
 
@@ -59,6 +59,23 @@ public static class TrailListScreenBuilder
 
         var chevron = Ui.Icon(chips, "Open", IconKind.ChevronRight, Theme.Primary, 60);
         chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 60));
+
+        // The two lines grow with the text size; the chips and the card move down with them.
+        var title = trail.txtname;
+        var subtitle = trail.txtShortDesc;
+        TextSizeFollower.Follow(row, () =>
+        {
+            float titleHeight = Math.Max(70, TextSize.LinesHeight(TextType.TITLE_2_50, 1));
+            float subtitleHeight = Math.Max(60, TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 1));
+            float grow = titleHeight - 70 + subtitleHeight - 60;
+            Ui.TopFill(texts, Inset + CoverHeight + 28, 150 + grow).OffsetMin += new Vector2(Theme.ScreenPadding, 0);
+            texts.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
+            Ui.TopFill(title.Node, 0, titleHeight);
+            Ui.TopFill(subtitle.Node, titleHeight + 6, subtitleHeight);
+            Ui.TopFill(chips, Inset + CoverHeight + 190 + grow, 72).OffsetMin += new Vector2(Theme.ScreenPadding, 0);
+            chips.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
+            size.PreferredHeight = size.MinHeight = RowHeight + grow;
+        });
 
         var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
         button.OnClick.AddListener(trail.OnClickTrail);
