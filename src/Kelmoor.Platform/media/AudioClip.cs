@@ -30,6 +30,17 @@ public sealed class AudioClip
     // Decoded once, on first play, and kept with the clip so an effect replays at once.
     internal PcmBuffer? Pcm { get; set; }
 
+    // The last other speed asked for; one at a time, as a stretched copy of a long narration is megabytes.
+    private PcmBuffer? _stretched;
+
+    /// <summary>The sound decoded at a speed (pitch kept), decoding it when first asked for.</summary>
+    internal PcmBuffer PcmAt(float tempo)
+    {
+        if (tempo == 1f) return Pcm ??= PcmBuffer.Decode(_data, Length);
+        if (_stretched == null || _stretched.Tempo != tempo) _stretched = PcmBuffer.Decode(_data, Length, tempo);
+        return _stretched;
+    }
+
     /// <summary>Reads MPEG audio (layers I–III, with or without an ID3v2 tag); null when the bytes hold no MPEG audio frames.</summary>
     public static AudioClip? FromMpeg(byte[] data, string name = "")
     {

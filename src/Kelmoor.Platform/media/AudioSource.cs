@@ -15,6 +15,10 @@ public sealed class AudioSource : Component
     private Voice? _main;
     private float _volume = 1;
     private bool _loop;
+    private float _tempo = 1f;
+
+    // The speed the main voice's frames were decoded at: its frames map to the clip's seconds through it.
+    private float _mainTempo = 1f;
 
     /// <summary>The clip that <see cref="Play"/> plays; setting another one stops the current sound.</summary>
     public AudioClip? Clip
@@ -51,18 +55,40 @@ public sealed class AudioSource : Component
 
     public bool IsPlaying => _main is { Playing: true, Ended: false };
 
+    /// <summary>Speed of a clip, 0.5 to 2, with its pitch kept: the clip is decoded again through a time-stretch (off the main
+    /// thread) and goes on from the same second. A video's sound track always plays at 1.</summary>
+    public float Tempo
+    {
+        get => _tempo;
+        set
+        {
+            float t = Math.Clamp(value, 0.5f, 2f);
+            if (t == _tempo) return;
+            _tempo = t;
+            if (_main == null || _clip == null) return;
+            float at = Time;
+            bool playing = _main.Playing;
+            _main.Dispose();
+            _main = NewVoice(_clip.PcmAt(_tempo), _clip.Length / _tempo, owned: false);
+            _mainTempo = _tempo;
+            Time = at;
+            if (playing) _main.Resume();
+            Runtime.Current.RequestWake();
+        }
+    }
+
     /// <summary>True while an effect started with <see cref="PlayOneShot"/> still sounds.</summary>
     public bool IsPlayingEffect => _effects.Count > 0;
 
     /// <summary>Seconds into the sound; setting it seeks.</summary>
     public float Time
     {
-        get => _main == null ? 0 : (float)(_main.Position / (double)PcmBuffer.SampleRate);
-        set => _main?.Seek((long)(Math.Max(0, value) * PcmBuffer.SampleRate));
+        get => _main == null ? 0 : (float)(_main.Position / (double)PcmBuffer.SampleRate * _mainTempo);
+        set => _main?.Seek((long)(Math.Max(0, value) / _mainTempo * PcmBuffer.SampleRate));
     }
 
-    /// <summary>Seconds of the loaded sound (what the clip or the track declares until it is decoded).</summary>
-    public float Length => (float)(_main?.LengthSeconds ?? _clip?.Length ?? 0);
+    /// <summary>Seconds of the loaded sound at its own speed (what the clip or the track declares until it is decoded).</summary>
+    public float Length => _main != null ? (float)(_main.LengthSeconds * _mainTempo) : _clip?.Length ?? 0;
 
     /// <summary>True when the sound is heard (a device is open), false on the silent clock.</summary>
     public bool IsAudible => OutputDevice.IsAudible;
@@ -83,8 +109,8 @@ public sealed class AudioSource : Component
             return;
         }
         if (_clip == null) return;
-        _clip.Pcm ??= PcmBuffer.Decode(_clip.Data, _clip.Length);
-        Start(_clip.Pcm, _clip.Length, owned: false);
+        Start(_clip.PcmAt(_tempo), _clip.Length / _tempo, owned: false);
+        _mainTempo = _tempo;
     }
 
     /// <summary>Plays a decoded sound track (a video's) in place of the clip; the source ends its decoding when it stops.</summary>
@@ -92,14 +118,21 @@ public sealed class AudioSource : Component
     {
         _clip = null;
         Start(track, expectedSeconds, owned: true);
+        _mainTempo = 1f;
     }
 
     private void Start(PcmBuffer pcm, double expectedSeconds, bool owned)
     {
         Stop();
-        _main = new Voice(OutputDevice.CreateVoice(), pcm, expectedSeconds, owned) { Loop = _loop };
-        _main.Output.Volume = _volume;
+        _main = NewVoice(pcm, expectedSeconds, owned);
         _main.Resume();
+    }
+
+    private Voice NewVoice(PcmBuffer pcm, double expectedSeconds, bool owned)
+    {
+        var v = new Voice(OutputDevice.CreateVoice(), pcm, expectedSeconds, owned) { Loop = _loop };
+        v.Output.Volume = _volume;
+        return v;
     }
 
     /// <summary>Plays a short clip once over whatever plays (a quiz's answer sound).</summary>
@@ -112,7 +145,8 @@ public sealed class AudioSource : Component
         _effects.Add(v);
     }
 
-    public void Pause() => _main?.Output.Pause();
+    /// <summary>Holds the sound where it is; <see cref="IsPlaying"/> turns false and <see cref="Play"/> goes on from there.</summary>
+    public void Pause() => _main?.Pause();
 
     /// <summary>Stops the sound and rewinds; effects stop too.</summary>
     public void Stop()
@@ -183,6 +217,12 @@ public sealed class AudioSource : Component
             if (Ended) return;
             Playing = true;
             Output.Play();
+        }
+
+        public void Pause()
+        {
+            Playing = false;
+            Output.Pause();
         }
 
         public void Seek(long frame)

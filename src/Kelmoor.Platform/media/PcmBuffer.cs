@@ -14,11 +14,14 @@ public sealed class PcmBuffer : IDisposable
     private volatile bool _complete;
     private volatile string? _error;
     private readonly object _gate = new();
+    private readonly double _expectedSeconds;
     private MediaProcess? _process;
+    private bool _disposed;
 
     private PcmBuffer(double expectedSeconds)
     {
-        _samples = new short[Math.Clamp((long)(expectedSeconds * SampleRate * Channels) + SampleRate * Channels / 4, 4096, 1 << 26)];
+        _expectedSeconds = expectedSeconds;
+        _samples = Array.Empty<short>();
     }
 
     /// <summary>A buffer already filled (tests, generated effects).</summary>
@@ -29,14 +32,18 @@ public sealed class PcmBuffer : IDisposable
         return b;
     }
 
-    /// <summary>Decodes encoded sound bytes (MP3) fed through the child's standard input.</summary>
-    public static PcmBuffer Decode(ReadOnlyMemory<byte> encoded, double expectedSeconds)
+    /// <summary>Decodes encoded sound bytes (MP3); with a <paramref name="tempo"/> other than 1 the sound is stretched in time
+    /// (ffmpeg's atempo filter), so it plays faster or slower at the same pitch. Nothing of the work runs on the caller's thread.</summary>
+    public static PcmBuffer Decode(ReadOnlyMemory<byte> encoded, double expectedSeconds, float tempo = 1f)
     {
-        var b = new PcmBuffer(expectedSeconds);
-        var temp = Path.Combine(Path.GetTempPath(), "kelmoor-pcm-" + Guid.NewGuid().ToString("N") + ".mp3");
-        // ffmpeg reads the clip from a private temporary file: its stdin stays closed (-nostdin) like every child's.
-        File.WriteAllBytes(temp, encoded.ToArray());
-        b.Start(temp, deleteAfter: temp);
+        var b = new PcmBuffer(expectedSeconds / tempo);
+        b.Start(() =>
+        {
+            var temp = Path.Combine(Path.GetTempPath(), "kelmoor-pcm-" + Guid.NewGuid().ToString("N") + ".mp3");
+            // ffmpeg reads the clip from a private temporary file: its stdin stays closed (-nostdin) like every child's.
+            File.WriteAllBytes(temp, encoded.ToArray());
+            return temp;
+        }, deleteInput: true, tempo);
         return b;
     }
 
@@ -44,9 +51,12 @@ public sealed class PcmBuffer : IDisposable
     public static PcmBuffer DecodeTrack(string input, double expectedSeconds)
     {
         var b = new PcmBuffer(expectedSeconds);
-        b.Start(input, deleteAfter: null);
+        b.Start(() => input, deleteInput: false, 1f);
         return b;
     }
+
+    /// <summary>The time-stretch factor the sound was decoded with (1: as recorded).</summary>
+    public float Tempo { get; private set; } = 1f;
 
     /// <summary>Frames decoded so far.</summary>
     public long Frames => Interlocked.Read(ref _frames);
@@ -72,22 +82,48 @@ public sealed class PcmBuffer : IDisposable
         }
     }
 
-    private void Start(string input, string? deleteAfter)
+    // The child starts on the decoding thread: writing the clip out and starting a process take milliseconds a frame can't spare.
+    private void Start(Func<string> input, bool deleteInput, float tempo)
     {
-        var args = new List<string>();
-        if (MediaInfo.IsRemote(input)) args.AddRange(["-rw_timeout", "15000000"]);
-        args.AddRange(["-i", input, "-vn", "-sn", "-dn", "-f", "s16le", "-acodec", "pcm_s16le", "-ac", "2", "-ar", SampleRate.ToString(), "pipe:1"]);
-        try { _process = MediaProcess.Ffmpeg(args); }
-        catch (InvalidOperationException e)
+        Tempo = tempo;
+        var thread = new Thread(() => Run(input, deleteInput, tempo)) { IsBackground = true, Name = "sound decode" };
+        thread.Start();
+    }
+
+    private void Run(Func<string> makeInput, bool deleteInput, float tempo)
+    {
+        string? input = null;
+        MediaProcess? process = null;
+        try
+        {
+            input = makeInput();
+            var room = new short[Math.Clamp((long)(_expectedSeconds * SampleRate * Channels) + SampleRate * Channels / 4, 4096, 1 << 26)];
+            lock (_gate) _samples = room;
+            var args = new List<string>();
+            if (MediaInfo.IsRemote(input)) args.AddRange(["-rw_timeout", "15000000"]);
+            args.AddRange(["-i", input, "-vn", "-sn", "-dn"]);
+            if (tempo != 1f) args.AddRange(["-af", "atempo=" + tempo.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)]);
+            args.AddRange(["-f", "s16le", "-acodec", "pcm_s16le", "-ac", "2", "-ar", SampleRate.ToString(), "pipe:1"]);
+            lock (_gate)
+            {
+                if (_disposed) return;
+                process = _process = MediaProcess.Ffmpeg(args);
+            }
+        }
+        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
         {
             _error = e.Message;
-            _complete = true;
-            if (deleteAfter != null) TryDelete(deleteAfter);
-            return;
         }
-        var process = _process;
-        var thread = new Thread(() => Fill(process, deleteAfter)) { IsBackground = true, Name = "sound decode" };
-        thread.Start();
+        finally
+        {
+            if (process == null)
+            {
+                _complete = true;
+                if (deleteInput && input != null) TryDelete(input);
+                Runtime.TryCurrent?.RequestWake();
+            }
+        }
+        if (process != null) Fill(process, deleteInput ? input : null);
     }
 
     private void Fill(MediaProcess process, string? deleteAfter)
@@ -151,6 +187,15 @@ public sealed class PcmBuffer : IDisposable
         catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
     }
 
-    /// <summary>Ends the decoding child when it still runs.</summary>
-    public void Dispose() => _process?.Dispose();
+    /// <summary>Ends the decoding child when it still runs (or keeps it from starting).</summary>
+    public void Dispose()
+    {
+        MediaProcess? process;
+        lock (_gate)
+        {
+            _disposed = true;
+            process = _process;
+        }
+        process?.Dispose();
+    }
 }

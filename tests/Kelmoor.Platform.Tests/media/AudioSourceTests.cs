@@ -23,6 +23,7 @@ public class AudioSourceTests
         Assert.InRange(source.Length, clip.Length - 0.1f, clip.Length + 0.1f);
 
         source.Pause();
+        Assert.False(source.IsPlaying, "a paused clip is not playing");
         float paused = source.Time;
         app.Advance(0.5f);
         Assert.Equal(paused, source.Time, 3);
@@ -69,5 +70,63 @@ public class AudioSourceTests
         Assert.False(source.IsPlaying);
         Assert.False(source.IsPlayingEffect);
         Assert.True(VideoPlayerTests.SpinUntil(() => DemoMedia.MediaChildren() == 0));
+    }
+
+    [Fact]
+    public void A_speed_change_goes_on_from_the_same_second_and_the_clock_runs_at_that_speed()
+    {
+        using var app = new TestApp();
+        var source = new Node("Sound").AddComponent<AudioSource>();
+        var clip = Narration();
+        source.Clip = clip;
+        source.Play();
+        Assert.True(DemoMedia.StepUntil(app, () => source.Time > 1.0f), "position advances");
+        source.Pause();
+        float at = source.Time;
+
+        source.Tempo = 1.5f;
+        Assert.Equal(at, source.Time, 2);
+        Assert.False(source.IsPlaying, "a paused clip stays paused at its new speed");
+        Assert.InRange(source.Length, clip.Length - 0.15f, clip.Length + 0.15f);
+
+        source.Play();
+        // The stretched copy decodes first (real work); then one second of app time plays one and a half of the clip.
+        Assert.True(DemoMedia.StepUntil(app, () => source.Time > at + 0.05f), "the stretched clip plays");
+        float from = source.Time;
+        app.Advance(1f);
+        Assert.InRange(source.Time - from, 1.3f, 1.7f);
+        Assert.InRange(source.Length, clip.Length - 0.15f, clip.Length + 0.15f);
+    }
+
+    [Theory]
+    [InlineData(0.75f)]
+    [InlineData(1.5f)]
+    public void A_stretched_sound_keeps_its_pitch_and_changes_its_length(float tempo)
+    {
+        // One second of a 440 Hz tone: a time-stretch keeps 440 crossings a second, a resample would not.
+        var tone = File.ReadAllBytes(Tone());
+        using var pcm = PcmBuffer.Decode(tone, 2.0, tempo);
+        Assert.True(VideoPlayerTests.SpinUntil(() => pcm.IsComplete), "decoded");
+        Assert.Null(pcm.Error);
+        Assert.InRange(pcm.Seconds, 2.0 / tempo - 0.1, 2.0 / tempo + 0.1);
+        var samples = new short[(int)pcm.Frames * PcmBuffer.Channels];
+        pcm.Read(0, samples);
+        // Left channel, the middle of the sound (clear of the encoder's ramps).
+        int start = (int)(pcm.Frames / 4), end = (int)(pcm.Frames * 3 / 4), rises = 0;
+        for (int i = start + 1; i < end; i++)
+            if (samples[(i - 1) * 2] < 0 && samples[i * 2] >= 0) rises++;
+        double hz = rises / ((end - start) / (double)PcmBuffer.SampleRate);
+        Assert.InRange(hz, 430, 450);
+    }
+
+    private static string Tone()
+    {
+        var path = Path.Combine(Path.GetTempPath(), "kelmoor-tone-440.mp3");
+        if (File.Exists(path)) return path;
+        var temp = path + "." + Guid.NewGuid().ToString("N") + ".mp3";
+        using (var p = MediaProcess.Ffmpeg(["-f", "lavfi", "-i", "sine=frequency=440:duration=2", "-c:a", "libmp3lame", "-b:a", "64k", "-y", temp]))
+            p.WaitAsync().GetAwaiter().GetResult();
+        File.Move(temp, path, true);
+        return path;
     }
 }
