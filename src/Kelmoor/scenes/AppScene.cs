@@ -50,6 +50,7 @@ public static class AppScene
         var controller = new Node("UIController").AddComponent(new UIController { StartScreen = ScreenType.Walkthrough, GenralText = Theme.GenralText });
         new Node("Services").AddComponent<Services>();
         new Node("TrailsHandler").AddComponent<TrailsHandler>();
+        new Node("NarrationPlayer").AddComponent<Kelmoor.UI.NarrationPlayer>();
         new Node("MapController").AddComponent(new MapController { DirectionsBaseURL = MapSettings.DirectionsBaseURL, currentLocationTexture = Trails.MapIcons.VisitorPosition() });
         // Started here directly (not from the splash), the scene brings its own long-lived managers.
         if (!IsLive(ApiHandler.instance)) new Node("ApiHandler").AddComponent<ApiHandler>();

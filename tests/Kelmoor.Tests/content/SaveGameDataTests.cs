@@ -17,6 +17,7 @@ public class SaveGameDataTests
         var d = new SaveData { isFirstLaunch = true, isSoundOn = false, isMusicOn = true };
         d.mySculptures.Add(new MySculpture("7", "The Heron") { IsVisited = true });
         d.mySculptures.Add(new MySculpture("12", "Ciorcal na gCloch – ó"));
+        d.narrationMarks.Add(new NarrationMark("7", "/media/audio/en/heron-en.mp3", 130.5f));
         return d;
     }
 
@@ -60,7 +61,8 @@ public class SaveGameDataTests
         Assert.Equal(
             "{\"isFirstLaunch\":true,\"isSoundOn\":false,\"isMusicOn\":true,\"mySculptures\":[" +
             "{\"Num\":\"7\",\"Title\":\"The Heron\",\"IsVisited\":true}," +
-            "{\"Num\":\"12\",\"Title\":\"Ciorcal na gCloch – ó\",\"IsVisited\":false}]}",
+            "{\"Num\":\"12\",\"Title\":\"Ciorcal na gCloch – ó\",\"IsVisited\":false}]," +
+            "\"narrationMarks\":[{\"Num\":\"7\",\"Audio\":\"/media/audio/en/heron-en.mp3\",\"Seconds\":130.5}]}",
             DecryptFile(SaveGameData.filePath));
     }
 
@@ -76,6 +78,45 @@ public class SaveGameDataTests
 
         Assert.Equal(Json(Visited()), Json(back));
         Assert.Equal(first, File.ReadAllBytes(SaveGameData.filePath));
+    }
+
+    [Theory]
+    // A file from before the narration player, one whose marks are null, one with a broken mark among good ones.
+    [InlineData("{\"isFirstLaunch\":true,\"isSoundOn\":false,\"isMusicOn\":true,\"mySculptures\":[{\"Num\":\"7\",\"Title\":\"The Heron\",\"IsVisited\":true}]}", 0)]
+    [InlineData("{\"isFirstLaunch\":true,\"mySculptures\":[{\"Num\":\"7\",\"Title\":\"The Heron\",\"IsVisited\":true}],\"narrationMarks\":null}", 0)]
+    [InlineData("{\"isFirstLaunch\":true,\"mySculptures\":[{\"Num\":\"7\",\"Title\":\"The Heron\",\"IsVisited\":true}],\"narrationMarks\":[null,{\"Num\":\"7\",\"Audio\":\"/a.mp3\",\"Seconds\":12.5},{\"Audio\":null}]}", 1)]
+    public void A_file_from_before_the_narration_marks_loads_with_its_visits_and_takes_marks_afterwards(string json, int marks)
+    {
+        using var rt = new TestRuntime();
+        using var _ = new TestSettings();
+        File.WriteAllBytes(SaveGameData.filePath, Encoding.UTF8.GetBytes(DataEncoder.EncryptThis(json, Pw)));
+
+        var loaded = SaveGameData.Load(Defaults(), Pw);
+        Assert.True(loaded.isFirstLaunch);
+        Assert.Equal("The Heron", Assert.Single(loaded.mySculptures).Title);
+        Assert.Equal(marks, loaded.narrationMarks.Count);
+        Assert.False(File.Exists(SaveGameData.damagedPath));
+
+        NarrationMarks.Set(loaded, "12", "/media/audio/en/seed-en.mp3", 130f, 200f);
+        SaveGameData.Save(loaded, Pw);
+        var back = SaveGameData.Load(Defaults(), Pw);
+        Assert.Equal(130f, NarrationMarks.Get(back, "12", "/media/audio/en/seed-en.mp3"));
+        // Another language's file for the same stop is another narration: no offer.
+        Assert.Null(NarrationMarks.Get(back, "12", "/media/audio/de/seed-de.mp3"));
+    }
+
+    [Theory]
+    // Position and length; what the mark holds afterwards (null: no mark). Near either end a mark says nothing.
+    [InlineData(130f, 200f, 130f)]
+    [InlineData(1.5f, 200f, null)]
+    [InlineData(198.5f, 200f, null)]
+    public void A_mark_is_kept_only_away_from_the_ends_and_replaces_the_stops_last_one(float seconds, float length, float? kept)
+    {
+        var data = new SaveData();
+        NarrationMarks.Set(data, "7", "/a.mp3", 50f, 200f);
+        NarrationMarks.Set(data, "7", "/a.mp3", seconds, length);
+        Assert.Equal(kept, NarrationMarks.Get(data, "7", "/a.mp3"));
+        Assert.True(data.narrationMarks.Count <= 1);
     }
 
     [Fact]

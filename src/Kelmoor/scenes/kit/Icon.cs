@@ -30,6 +30,9 @@ public enum IconKind
     Phone,
     Ticket,
     Play,
+    Pause,
+    SkipBack,
+    SkipForward,
     Headphones,
     Locate,
     Directions,
@@ -212,6 +215,22 @@ public sealed class Icon : Graphic
         [IconKind.Play] = path =>
         {
             path.MoveTo(8, 5); path.LineTo(19, 12); path.LineTo(8, 19); path.Close();
+        },
+        [IconKind.Pause] = path =>
+        {
+            path.MoveTo(8.5f, 5.5f); path.LineTo(8.5f, 18.5f);
+            path.MoveTo(15.5f, 5.5f); path.LineTo(15.5f, 18.5f);
+        },
+        // A circle that turns back, open at the top, its arrow head pointing the way; the seconds are written inside.
+        [IconKind.SkipBack] = path =>
+        {
+            path.AddArc(new SKRect(3.5f, 4, 20.5f, 21), -90, 300);
+            path.MoveTo(14.6f, 1.6f); path.LineTo(12, 4); path.LineTo(14.6f, 6.4f);
+        },
+        [IconKind.SkipForward] = path =>
+        {
+            path.AddArc(new SKRect(3.5f, 4, 20.5f, 21), -90, -300);
+            path.MoveTo(9.4f, 1.6f); path.LineTo(12, 4); path.LineTo(9.4f, 6.4f);
         },
         [IconKind.Locate] = path =>
         {

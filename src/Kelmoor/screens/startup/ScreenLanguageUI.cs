@@ -107,8 +107,11 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
         totalNumOfItems = 0;
         downloadProgress.Value = 0;
         int index = languageDropdown.Value;
+        bool changed = index != Prefs.GetInt(GameData.MULTI_LANGUAGE, 0);
         Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
         Prefs.Save();
+        // What plays or shows in the old language (a narration) ends before the new content arrives.
+        if (changed) Events.LanguageChanged();
         Log.Info("Selectd Language : " + (LANGUAGES)index);
         var loader = ApiHandler.instance;
         if (loader == null || loader.IsDestroyed)

@@ -32,16 +32,8 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
     /// <summary>The header: the trail's title.</summary>
     public Text txtHeader = null!;
 
-    /// <summary>The narration button (shown when the stop has a narration), its label and its player.</summary>
-    public Node narrationBtnObj = null!;
-    public Text txtNarration = null!;
-    public AudioSource narrationPlayer = null!;
-
-    // The narration the player holds, so a second tap resumes it instead of fetching it again.
-    private string _narrationFor = "";
-
-    /// <summary>True while the narration plays (not paused, not ended).</summary>
-    public bool IsNarrating { get; private set; }
+    /// <summary>The narration controls (shown when the stop has a narration); the app's narration player plays.</summary>
+    public NarrationBar narrationBar = null!;
 
     protected override void Start()
     {
@@ -49,11 +41,6 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
         dots = new List<Toggle>();
         contentSizeFitters = Enumerable.Reverse(Node.GetComponentsInChildren<ContentSizeFitter>(true)).Cast<Component?>().ToArray();
         swipeControl = ObjCarousel.GetComponentInChildren<SwipeControl>(true);
-        narrationPlayer.Ended += _ =>
-        {
-            IsNarrating = false;
-            txtNarration.Content = Localised("Listen");
-        };
     }
 
     public override void OnScreenShowCalled()
@@ -92,51 +79,8 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
         }
     }
 
-    /// <summary>The narration button for the stop; whatever played for the previous stop stops.</summary>
-    protected void ShowNarration()
-    {
-        narrationPlayer.Stop();
-        narrationPlayer.Clip = null;
-        _narrationFor = "";
-        IsNarrating = false;
-        narrationBtnObj.SetActive(StopDetails.HasNarration(poi));
-        txtNarration.Content = Localised("Listen");
-    }
-
-    /// <summary>Plays the stop's narration, or pauses it while it plays.</summary>
-    public void PlayNarration()
-    {
-        if (IsNarrating && narrationPlayer.IsPlaying)
-        {
-            IsNarrating = false;
-            narrationPlayer.Pause();
-            txtNarration.Content = Localised("Listen");
-            return;
-        }
-        if (poi.audio_file.Length == 0)
-        {
-            UIController.instance.ShowPopupMsg("Oops!", "Narration not available.");
-            return;
-        }
-        if (narrationPlayer.Clip != null && _narrationFor == poi.audio_file)
-        {
-            narrationPlayer.Play();
-            IsNarrating = true;
-            txtNarration.Content = Localised("Pause");
-            return;
-        }
-        var stop = poi;
-        _ = Services.DownloadAudio(poi.audio_file, clip =>
-        {
-            // The visitor went to another stop or left meanwhile.
-            if (IsDestroyed || stop != poi || !IsCanvasEnabled) return;
-            narrationPlayer.Clip = clip;
-            _narrationFor = stop.audio_file;
-            narrationPlayer.Play();
-            IsNarrating = true;
-            txtNarration.Content = Localised("Pause");
-        });
-    }
+    /// <summary>The narration controls for the stop; a narration playing for another stop plays on.</summary>
+    protected void ShowNarration() => narrationBar.Show(poi);
 
     /// <summary>One picture, or the carousel when the stop has more than one.</summary>
     protected void ShowPictures()
@@ -221,9 +165,6 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
     public override void OnScreenHideCalled()
     {
         if (swipeControl != null) swipeControl.canSwipe = false;
-        narrationPlayer.Stop();
-        IsNarrating = false;
-        txtNarration.Content = Localised("Listen");
         base.OnScreenHideCalled();
     }
 

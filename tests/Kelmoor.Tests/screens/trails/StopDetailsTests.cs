@@ -295,30 +295,6 @@ public class StopDetailsTests
     }
 
     [Fact]
-    public void The_narration_button_plays_the_stops_narration_and_pauses_it()
-    {
-        using var rig = new StopRig();
-        rig.Open("1", "1");
-        var d = rig.Details;
-        Assert.True(d.narrationBtnObj.ActiveInHierarchy);
-        Assert.Equal("Listen", d.txtNarration.Content);
-        d.PlayNarration();
-        rig.App.Until(() => d.narrationPlayer.IsPlaying, "the narration");
-        Assert.Equal("Pause", d.txtNarration.Content);
-        Assert.True(d.narrationPlayer.Clip!.Length > 1f);
-        float at = d.narrationPlayer.Time;
-        d.PlayNarration();
-        Assert.False(d.IsNarrating);
-        rig.Host.Advance(1f);
-        Assert.Equal(at, d.narrationPlayer.Time, 1);
-        Assert.Equal("Listen", d.txtNarration.Content);
-
-        rig.Open("1", Stop(rig, ""));
-        Assert.False(d.narrationBtnObj.ActiveSelf);
-        Assert.Null(d.narrationPlayer.Clip);
-    }
-
-    [Fact]
     public void The_360_video_button_hands_the_video_and_its_narration_to_the_360_video_screen()
     {
         using var rig = new StopRig();

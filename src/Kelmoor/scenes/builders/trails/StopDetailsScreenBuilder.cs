@@ -31,6 +31,7 @@ public static class StopDetailsScreenBuilder
         public Carousel Carousel = null!;
         public Text Name = null!, ShortDesc = null!, Description = null!;
         public Node Actions = null!;
+        public NarrationBar Narration = null!;
         public InlineVideoController Video = null!;
         public Node StripParent = null!;
         public ScrollRect Strip = null!;
@@ -60,7 +61,7 @@ public static class StopDetailsScreenBuilder
             view.image360BtnObj = Ui.ActionButton(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
             view.video360BtnObj = Ui.ActionButton(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
             view.quizBtnObj = Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
-            Narration(view, page.Actions);
+            view.narrationBar = page.Narration;
 
             // Read more: a text button under the description that folds and unfolds it.
             var readMore = new Node("ReadMore", descriptionCard);
@@ -99,19 +100,10 @@ public static class StopDetailsScreenBuilder
             Ui.ActionButton(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
             Ui.ActionButton(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
             Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
-            Narration(view, page.Actions);
+            view.narrationBar = page.Narration;
             MoveStripToEnd(page);
         }
         return view;
-    }
-
-    private static void Narration(StopDetailsScreen view, Node actions)
-    {
-        view.narrationBtnObj = Ui.ActionButton(actions, "NarrationButton", IconKind.Headphones, "Listen", view.PlayNarration);
-        view.txtNarration = view.narrationBtnObj.Find("Label")!.GetComponent<Text>()!;
-        // The screen sets the label by the state: "Listen" or "Pause".
-        view.txtNarration.Node.GetComponent<LocalizeStringEvent>()!.Enabled = false;
-        view.narrationPlayer = view.Node.AddComponent<AudioSource>();
     }
 
     private static void Assign(Page page, out ImageLoader bg, out Node carousel, out ScrollControl control, out Node pages, out Node dots,
@@ -162,6 +154,8 @@ public static class StopDetailsScreenBuilder
         page.ShortDesc = Ui.Label(titles, "ShortDesc", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
         page.ShortDesc.Overflow = TextOverflow.Overflow;
 
+        // The narration comes first, under the stop's name: listening is what a visitor at the stop does.
+        page.Narration = NarrationBarBuilder.Build(column);
         page.Actions = Ui.ActionRow(column);
 
         descriptionCard = new Node("DescriptionCard", column);

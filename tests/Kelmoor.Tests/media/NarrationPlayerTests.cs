@@ -1,0 +1,181 @@
+using Kelmoor.Platform;
+using Kelmoor.Tests.Support;
+using Kelmoor.Tests.Trails;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Media;
+
+[Collection("runtime")]
+public class NarrationPlayerTests
+{
+    private static NarrationPlayer Player => NarrationPlayer.instance;
+
+    private static void TapButton(StopRig rig, Selectable button) => rig.Host.Tap(button.Node.WorldRect.Center);
+
+    /// <summary>Opens the walking trail's first stop and plays its narration from the bar, as a visitor taps it.</summary>
+    private static NarrationBar PlayFirstStop(StopRig rig)
+    {
+        rig.Open("1", "1");
+        var bar = rig.Details.narrationBar;
+        rig.App.Until(() => bar.txtRemaining.Content.Length > 0, "the narration's length on the bar");
+        TapButton(rig, bar.playButton);
+        rig.App.Until(() => Player.State == NarrationState.Playing && Player.Position > 0.3f, "the narration playing");
+        return bar;
+    }
+
+    /// <summary>The saved data as the file holds it now.</summary>
+    private static SaveData SavedFile() => SaveGameData.Load(new SaveData(), TestSettings.PassPhrase);
+
+    [Fact]
+    public void The_bar_plays_and_pauses_the_stops_narration_and_a_stop_without_one_has_no_bar()
+    {
+        using var rig = new StopRig();
+        var bar = PlayFirstStop(rig);
+        Assert.True(bar.Node.ActiveInHierarchy);
+        Assert.True(Player.player.IsPlaying);
+        Assert.Equal(Kelmoor.Scenes.Kit.IconKind.Pause, bar.playIcon.Kind);
+        Assert.Equal(rig.Stop("1").audio_file, Player.Stop!.audio_file);
+
+        TapButton(rig, bar.playButton);
+        Assert.Equal(NarrationState.Paused, Player.State);
+        Assert.False(Player.player.IsPlaying, "a paused narration is not playing");
+        float at = Player.Position;
+        rig.Host.Advance(1f);
+        Assert.Equal(at, Player.Position, 2);
+        Assert.Equal(Kelmoor.Scenes.Kit.IconKind.Play, bar.playIcon.Kind);
+        Assert.Equal(NarrationBar.Clock(at), bar.txtElapsed.Content);
+
+        rig.Open("1", new Poi { num = "900", intro_id = "1", Name = "No narration" });
+        Assert.False(bar.Node.ActiveSelf);
+        // The other stop's narration waits, paused, for the visitor to come back.
+        Assert.Equal(NarrationState.Paused, Player.State);
+    }
+
+    [Theory]
+    // Where the narration is, what the visitor does, where it ends up (-1: played to its end and unloaded its position).
+    [InlineData(3f, "back", 0f)]
+    [InlineData(1f, "seek:-4", 0f)]
+    [InlineData(1f, "seek:2.5", 2.5f)]
+    [InlineData(1f, "forward", 16f)]
+    [InlineData(1f, "seek:9999", -1f)]
+    [InlineData(-3f, "forward", -1f)]
+    public void Seek_and_skip_stay_within_the_narration(float start, string action, float expected)
+    {
+        using var rig = new StopRig();
+        var bar = PlayFirstStop(rig);
+        TapButton(rig, bar.playButton);
+        float length = Player.Length;
+        // A negative start counts back from the end.
+        Player.Seek(start < 0 ? length + start : start);
+        if (action == "back") TapButton(rig, bar.backButton);
+        else if (action == "forward") TapButton(rig, bar.forwardButton);
+        else Player.Seek(float.Parse(action[5..], System.Globalization.CultureInfo.InvariantCulture));
+
+        if (expected < 0 || expected >= length)
+        {
+            Assert.Equal(NarrationState.Idle, Player.State);
+            Assert.Equal(0f, Player.Position);
+            Assert.Equal(Kelmoor.Scenes.Kit.IconKind.Play, bar.playIcon.Kind);
+        }
+        else
+        {
+            Assert.Equal(NarrationState.Paused, Player.State);
+            Assert.Equal(expected, Player.Position, 1);
+            Assert.Equal(expected / length, bar.seekBar.Value, 2);
+        }
+    }
+
+    [Fact]
+    public void A_speed_change_keeps_the_position_and_plays_faster()
+    {
+        using var rig = new StopRig();
+        var bar = PlayFirstStop(rig);
+        TapButton(rig, bar.playButton);
+        float at = Player.Position;
+        // 1× → 1.25× → 1.5×.
+        TapButton(rig, bar.txtSpeed.Node.Parent!.GetComponent<Button>()!);
+        TapButton(rig, bar.txtSpeed.Node.Parent!.GetComponent<Button>()!);
+        Assert.Equal(1.5f, Player.Speed);
+        Assert.Equal("1.5×", bar.txtSpeed.Content);
+        Assert.Equal(at, Player.Position, 2);
+        Assert.Equal(NarrationState.Paused, Player.State);
+
+        TapButton(rig, bar.playButton);
+        rig.App.Until(() => Player.Position > at + 0.05f, "the faster narration playing");
+        float from = Player.Position;
+        rig.Host.Advance(1f);
+        Assert.InRange(Player.Position - from, 1.3f, 1.7f);
+    }
+
+    [Fact]
+    public void Where_the_narration_was_left_is_saved_offered_as_resume_and_cleared_when_it_ends()
+    {
+        using var rig = new StopRig();
+        var bar = PlayFirstStop(rig);
+        var stop = rig.Stop("1");
+        Player.Seek(4.2f);
+        TapButton(rig, bar.playButton);
+        var mark = Assert.Single(SavedFile().narrationMarks);
+        Assert.Equal(("1", stop.audio_file), (mark.Num, mark.Audio));
+        Assert.InRange(mark.Seconds, 4.1f, 4.4f);
+
+        Player.Close();
+        Assert.Equal("Resume at 0:04", bar.txtResume.Content);
+        Assert.True(bar.resumeObj.ActiveInHierarchy);
+
+        // A frame lays the offer out where the visitor sees it.
+        rig.Host.Step(2);
+        rig.App.Tap("Resume at 0:04", settle: 0.1f);
+        rig.App.Until(() => Player.State == NarrationState.Playing, "the narration resumed");
+        Assert.InRange(Player.Position, 4.1f, 5f);
+        Assert.False(bar.resumeObj.ActiveSelf);
+        Player.Seek(Player.Length - 0.5f);
+        rig.App.Until(() => Player.State == NarrationState.Idle, "the narration's end", 30);
+        Assert.Empty(SavedFile().narrationMarks);
+        Assert.False(bar.resumeObj.ActiveSelf);
+    }
+
+    [Fact]
+    public void Narration_plays_on_over_other_screens_and_stops_on_a_language_change()
+    {
+        using var rig = new StopRig();
+        PlayFirstStop(rig);
+        rig.Details.OpenMapScreen();
+        rig.Host.Advance(1f);
+        rig.App.Show(ScreenType.TrailList);
+        Assert.Equal(ScreenType.TrailList, rig.App.Current);
+        float at = Player.Position;
+        rig.Host.Advance(1f);
+        Assert.True(Player.player.IsPlaying);
+        Assert.InRange(Player.Position - at, 0.7f, 1.3f);
+
+        rig.App.Show(ScreenType.MultiLanguage);
+        var language = rig.App.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        language.languageDropdown.Value = 1;
+        _ = language.SubmitAndSave();
+        rig.Host.Step(2);
+        Assert.Equal(NarrationState.Idle, Player.State);
+        Assert.Null(Player.Stop);
+        Assert.False(Player.player.IsPlaying);
+        // Where it was left stays marked, for that narration.
+        Assert.Single(SavedFile().narrationMarks);
+    }
+
+    [Theory]
+    [InlineData(true, true, NarrationState.Playing)]
+    [InlineData(false, true, NarrationState.Idle)]
+    [InlineData(true, false, NarrationState.Idle)]
+    public void Arriving_at_a_stop_plays_its_narration_only_when_the_visitor_asked_for_it(bool autoPlay, bool entering, NarrationState expected)
+    {
+        using var rig = new StopRig();
+        rig.App.Show(ScreenType.TrailList);
+        Assert.False(NarrationPlayer.AutoPlay, "off by default");
+        NarrationPlayer.AutoPlay = autoPlay;
+        Events.NearestSculpture("2", entering);
+        rig.Host.Advance(3f);
+        if (expected == NarrationState.Playing) rig.App.Until(() => Player.State == NarrationState.Playing, "the arrival's narration");
+        Assert.Equal(expected, Player.State);
+        if (expected == NarrationState.Playing) Assert.Equal(rig.Stop("2").audio_file, Player.Stop!.audio_file);
+    }
+}
