@@ -35,6 +35,7 @@ public static class NarrationBarBuilder
         bar.txtTitle = Ui.Label(heading, "Title", "", TextType.SUB_TITLE_50, Theme.TextColor);
         bar.txtTitle.Node.Stretch(56 + Theme.GapSmall, 0, 200, 0);
         bar.txtTitle.MaxLines = 1;
+        heading.AddComponent(new FitToText { text = bar.txtTitle, lines = 1, padding = 8, minHeight = 80 });
         var (speed, speedLabel) = Ui.SmallPill(heading, "Speed", PillHeight, bar.NextSpeed);
         speed.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(176, PillHeight));
         bar.txtSpeed = speedLabel;
@@ -50,6 +51,7 @@ public static class NarrationBarBuilder
         bar.txtRemaining = Ui.Label(times, "Remaining", "", TextType.CAPTION_34, Theme.TextSecondary, TextAnchor.MiddleRight);
         bar.txtRemaining.Node.Stretch();
         bar.txtRemaining.MaxLines = 1;
+        times.AddComponent(new FitToText { text = bar.txtElapsed, lines = 1, padding = 4, minHeight = 52 });
 
         var controls = Row(card, "Controls", PlaySize + 8);
         controls.AddComponent(new HorizontalLayoutGroup
