@@ -21,6 +21,27 @@ public sealed partial class DesktopHost
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.C, Key.C),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Home, Key.Home),
+        (KeyboardKey.End, Key.End),
+        (KeyboardKey.A, Key.A),
+        (KeyboardKey.V, Key.V),
+        (KeyboardKey.X, Key.X),
+        (KeyboardKey.LeftShift, Key.Shift),
+        (KeyboardKey.RightShift, Key.Shift),
+        (KeyboardKey.LeftControl, Key.Control),
+        (KeyboardKey.RightControl, Key.Control),
+    ];
+
+    // Keys that repeat while held, as editing a text wants.
+    private static readonly (KeyboardKey Raylib, Key Key)[] RepeatingKeys =
+    [
+        (KeyboardKey.Backspace, Key.Backspace),
+        (KeyboardKey.Delete, Key.Delete),
+        (KeyboardKey.Left, Key.Left),
+        (KeyboardKey.Right, Key.Right),
+        (KeyboardKey.Up, Key.Up),
+        (KeyboardKey.Down, Key.Down),
     ];
 
     // X11 reports the thumb buttons as "side" and "extra"; some mice report "back".
@@ -73,6 +94,16 @@ public sealed partial class DesktopHost
         {
             if (Raylib.IsKeyPressed(rk)) { input.FeedKeyDown(k); any = true; }
             if (Raylib.IsKeyReleased(rk)) { input.FeedKeyUp(k); any = true; }
+        }
+        foreach (var (rk, k) in RepeatingKeys)
+        {
+            if (Raylib.IsKeyPressedRepeat(rk)) { input.FeedKeyRepeat(k); any = true; }
+        }
+        // Letters as the keyboard layout makes them; the window's queue is emptied by every poll, so it is read after each one.
+        for (int cp = Raylib.GetCharPressed(); cp > 0; cp = Raylib.GetCharPressed())
+        {
+            input.FeedCodepoint(cp);
+            any = true;
         }
         foreach (var b in BackButtons)
         {

@@ -72,6 +72,69 @@ public sealed class DesktopClipboard : IClipboard
         }
     }
 
-    /// <summary>The text this app put on the clipboard last (reading another program's selection is not needed).</summary>
-    public string GetText() => _last;
+    /// <summary>
+    /// The clipboard's text: read with the tool in use (or from the window), so a paste brings what another program
+    /// copied; what this app copied last when the clipboard cannot be read in time.
+    /// </summary>
+    public string GetText()
+    {
+        if (_tool == null) return WindowText() ?? _last;
+        var reader = Backend switch
+        {
+            "wl-copy" => ProgramPath.Find("wl-paste"),
+            _ => _tool,
+        };
+        if (reader == null) return WindowText() ?? _last;
+        var psi = new ProcessStartInfo(reader) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        switch (Backend)
+        {
+            case "wl-copy":
+                psi.ArgumentList.Add("--no-newline");
+                break;
+            case "xclip":
+                psi.ArgumentList.Add("-selection");
+                psi.ArgumentList.Add("clipboard");
+                psi.ArgumentList.Add("-o");
+                break;
+            case "xsel":
+                psi.ArgumentList.Add("--clipboard");
+                psi.ArgumentList.Add("--output");
+                break;
+        }
+        try
+        {
+            using var p = Process.Start(psi);
+            if (p == null) return _last;
+            var output = p.StandardOutput.ReadToEndAsync();
+            _ = p.StandardError.ReadToEndAsync();
+            // A paste must not hang the window: an owner that does not answer leaves the last copied text.
+            if (!p.WaitForExit(ReadTimeoutMilliseconds))
+            {
+                try { p.Kill(); } catch (InvalidOperationException) { }
+                Log.Warning($"Reading the clipboard with {Backend} took too long; pasting what this app copied last.");
+                return _last;
+            }
+            // An empty clipboard makes the tools fail; that is an empty text, not an error.
+            return p.ExitCode == 0 ? output.GetAwaiter().GetResult() : "";
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            Log.Error($"Reading the clipboard with {Backend} failed ({e.Message}).");
+            return WindowText() ?? _last;
+        }
+    }
+
+    private const int ReadTimeoutMilliseconds = 500;
+
+    private static string? WindowText()
+    {
+        try
+        {
+            return Raylib_cs.Raylib.IsWindowReady() ? Raylib_cs.Raylib.GetClipboardText_() : null;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            return null;
+        }
+    }
 }

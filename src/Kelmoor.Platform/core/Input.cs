@@ -17,6 +17,24 @@ public enum Key
     F1,
     F12,
     C,
+    Delete,
+    Home,
+    End,
+    A,
+    V,
+    X,
+
+    /// <summary>Either shift key.</summary>
+    Shift,
+
+    /// <summary>Either control key.</summary>
+    Control,
+}
+
+/// <summary>One key press or one piece of typed text, in the order the visitor made them, with the modifiers held at that moment.</summary>
+public readonly record struct KeyStroke(Key Key, string? Text, bool Shift, bool Control)
+{
+    public bool IsText => Text != null;
 }
 
 public enum TouchPhase
@@ -61,6 +79,12 @@ public static class Input
 
     /// <summary>Wheel movement of this frame (positive is away from the user).</summary>
     public static float ScrollDelta => S.WheelThisFrame;
+
+    /// <summary>The text typed this frame (letters as the keyboard layout makes them; no control characters).</summary>
+    public static string InputString => S.TypedThisFrame;
+
+    /// <summary>This frame's key presses (held-key repeats included) and typed text, in order.</summary>
+    public static IReadOnlyList<KeyStroke> KeyStrokes => S.Strokes;
 }
 
 /// <summary>What the host fed: a pointer move, press or release, a wheel turn, a key going down or up.</summary>
@@ -72,13 +96,16 @@ internal enum InputKind
     Wheel,
     KeyDown,
     KeyUp,
+    KeyRepeat,
+    Text,
 }
 
 /// <summary>Input fed by the host between frames and read by the frame.</summary>
 public sealed class InputState
 {
     private readonly Runtime _runtime;
-    private readonly Queue<(InputKind Kind, Vector2 Pos, Key Key, float Value)> _queue = new();
+    private readonly Queue<(InputKind Kind, Vector2 Pos, Key Key, float Value, string? Text)> _queue = new();
+    private readonly System.Text.StringBuilder _typed = new();
     private Vector2 _lastTouchPos;
 
     internal InputState(Runtime runtime) => _runtime = runtime;
@@ -97,6 +124,10 @@ public sealed class InputState
     /// <summary>Pointer events of this frame, in order, for the event system.</summary>
     internal List<(InputKind Kind, Vector2 Pixels)> PointerEvents { get; } = new();
 
+    internal List<KeyStroke> Strokes { get; } = new();
+
+    internal string TypedThisFrame { get; private set; } = "";
+
     public bool HasActivePointer => PointerDown || _queue.Count > 0;
 
     // Host-facing feed. Pixel positions have the origin at the top left, as windows report them.
@@ -108,25 +139,47 @@ public sealed class InputState
 
     public void FeedWheel(float x, float y, float delta)
     {
-        _queue.Enqueue((InputKind.Wheel, ToBottomLeft(x, y), Key.None, delta));
+        _queue.Enqueue((InputKind.Wheel, ToBottomLeft(x, y), Key.None, delta, null));
         _runtime.RequestWake();
     }
 
     public void FeedKeyDown(Key key)
     {
-        _queue.Enqueue((InputKind.KeyDown, default, key, 0));
+        _queue.Enqueue((InputKind.KeyDown, default, key, 0, null));
         _runtime.RequestWake();
     }
 
     public void FeedKeyUp(Key key)
     {
-        _queue.Enqueue((InputKind.KeyUp, default, key, 0));
+        _queue.Enqueue((InputKind.KeyUp, default, key, 0, null));
         _runtime.RequestWake();
+    }
+
+    /// <summary>A held key repeating: a press for this frame's handlers, while the key stays held.</summary>
+    public void FeedKeyRepeat(Key key)
+    {
+        _queue.Enqueue((InputKind.KeyRepeat, default, key, 0, null));
+        _runtime.RequestWake();
+    }
+
+    /// <summary>Typed text (one character or a whole string, as an input method would send it).</summary>
+    public void FeedText(string text)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        _queue.Enqueue((InputKind.Text, default, Key.None, 0, text));
+        _runtime.RequestWake();
+    }
+
+    /// <summary>One typed character by its Unicode code point; anything that is not a character is ignored.</summary>
+    public void FeedCodepoint(int codepoint)
+    {
+        if (codepoint < 0x20 || codepoint > 0x10FFFF || codepoint is >= 0xD800 and <= 0xDFFF || codepoint == 0x7F) return;
+        FeedText(char.ConvertFromUtf32(codepoint));
     }
 
     private void Enqueue(InputKind kind, float x, float y)
     {
-        _queue.Enqueue((kind, ToBottomLeft(x, y), Key.None, 0));
+        _queue.Enqueue((kind, ToBottomLeft(x, y), Key.None, 0, null));
         _runtime.RequestWake();
     }
 
@@ -135,6 +188,8 @@ public sealed class InputState
     internal void BeginFrame()
     {
         PointerEvents.Clear();
+        Strokes.Clear();
+        _typed.Clear();
         bool moved = false;
         TouchPhase? phase = null;
         // A press and release in one frame still reach the handlers as separate events.
@@ -170,6 +225,15 @@ public sealed class InputState
                 case InputKind.KeyDown:
                     KeysDown.Add(e.Key);
                     KeysHeld.Add(e.Key);
+                    Strokes.Add(Stroke(e.Key, null));
+                    break;
+                case InputKind.KeyRepeat:
+                    KeysDown.Add(e.Key);
+                    Strokes.Add(Stroke(e.Key, null));
+                    break;
+                case InputKind.Text:
+                    _typed.Append(e.Text);
+                    Strokes.Add(Stroke(Key.None, e.Text));
                     break;
                 case InputKind.KeyUp:
                     KeysUp.Add(e.Key);
@@ -192,7 +256,10 @@ public sealed class InputState
             TouchActive = false;
         }
         _lastTouchPos = PointerPixels;
+        TypedThisFrame = _typed.ToString();
     }
+
+    private KeyStroke Stroke(Key key, string? text) => new(key, text, KeysHeld.Contains(Key.Shift), KeysHeld.Contains(Key.Control));
 
     internal void EndFrame()
     {
@@ -201,5 +268,7 @@ public sealed class InputState
         PointerPressedThisFrame = false;
         PointerReleasedThisFrame = false;
         WheelThisFrame = 0;
+        Strokes.Clear();
+        TypedThisFrame = "";
     }
 }

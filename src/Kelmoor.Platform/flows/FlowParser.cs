@@ -28,6 +28,7 @@ public static class FlowParser
         ["setLocation"] = SetLocationStep.Read,
         ["setLocationServices"] = SetLocationServicesStep.Read,
         ["travel"] = TravelStep.Read,
+        ["inputText"] = InputTextStep.Read,
     };
 
     public static Flow ParseFile(string path, IReadOnlyDictionary<string, string>? inheritedEnv = null)

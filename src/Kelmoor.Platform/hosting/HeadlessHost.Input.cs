@@ -69,6 +69,26 @@ public sealed partial class HeadlessHost
         Step();
     }
 
+    /// <summary>Types text as a keyboard would (into the field that has the keyboard), in one frame.</summary>
+    public void TypeText(string text)
+    {
+        Runtime.Input.FeedText(text);
+        Step();
+    }
+
+    /// <summary>Presses and releases a key, with Shift and Control held around it when asked.</summary>
+    public void PressKey(Key key, bool shift = false, bool control = false)
+    {
+        if (shift) Runtime.Input.FeedKeyDown(Key.Shift);
+        if (control) Runtime.Input.FeedKeyDown(Key.Control);
+        Runtime.Input.FeedKeyDown(key);
+        Step();
+        Runtime.Input.FeedKeyUp(key);
+        if (control) Runtime.Input.FeedKeyUp(Key.Control);
+        if (shift) Runtime.Input.FeedKeyUp(Key.Shift);
+        Step();
+    }
+
     /// <summary>Root design point (Y up) to window pixels (origin top left), as a window reports the pointer.</summary>
     public (float X, float Y) ToWindowPixels(Vector2 designPoint)
     {

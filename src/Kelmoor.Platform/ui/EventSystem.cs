@@ -158,6 +158,52 @@ public sealed class EventSystem
 
     private Vector2 ToRoot(Vector2 pixels) => pixels / _runtime.UiScale;
 
+    private Selectable? _selected;
+
+    /// <summary>The control that has the keyboard: a text field being edited, or the control a focus ring is on; null for none.</summary>
+    public Selectable? Selected => _selected is { IsDestroyed: false, IsActiveAndEnabled: true } s ? s : null;
+
+    /// <summary>True while the selected control takes typed letters and editing keys (a text field).</summary>
+    public bool KeyboardCaptured => Selected?.TakesTyping == true;
+
+    /// <summary>Raised after the selected control changed (to null too).</summary>
+    public event Action<Selectable?>? SelectionChanged;
+
+    /// <summary>Gives the keyboard to a control (null: to none); the old one hears OnDeselect, the new one OnSelect.</summary>
+    public void SetSelected(Selectable? control)
+    {
+        if (control is { IsDestroyed: true }) control = null;
+        if (_selected == control) return;
+        var old = _selected;
+        _selected = control;
+        if (old is { IsDestroyed: false })
+        {
+            try { old.OnDeselect(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        // A handler of the old control may have chosen another one already.
+        if (_selected != control) return;
+        if (control != null)
+        {
+            try { control.OnSelect(); }
+            catch (Exception ex) { Log.Exception(ex); }
+        }
+        SelectionChanged?.Invoke(_selected);
+    }
+
+    // A selected control that went away (its screen hid, it was switched off) gives the keyboard back; one that stays hears the frame's keys.
+    private void UpdateSelected()
+    {
+        if (_selected == null) return;
+        if (Selected is not { } s || !s.IsInteractable())
+        {
+            SetSelected(null);
+            return;
+        }
+        try { s.OnUpdateSelected(); }
+        catch (Exception ex) { Log.Exception(ex); }
+    }
+
     internal void Process()
     {
         foreach (var (kind, pixels) in _runtime.Input.PointerEvents)
@@ -179,6 +225,7 @@ public sealed class EventSystem
             }
             _lastPixels = pixels;
         }
+        UpdateSelected();
     }
 
     private void Down(Vector2 pixels)
@@ -194,6 +241,8 @@ public sealed class EventSystem
             PressTarget = hit,
         };
         _press = e;
+        // A press anywhere but on the selected control (or inside it) takes the keyboard from it.
+        if (_selected != null && (hit == null || _selected.IsDestroyed || (hit != _selected.Node && !hit.IsChildOf(_selected.Node)))) SetSelected(null);
         UpdateHover(pixels, hit);
         var down = Send<IPointerDownHandler>(hit, h => h.OnPointerDown(e));
         e.PointerPress = down ?? NodeOf(FindHandler<IPointerClickHandler>(hit));

@@ -22,7 +22,8 @@ public partial class CaptureScreenShot1 : Component
 
     protected override void Update()
     {
-        if (!Input.GetKey(Key.C)) return;
+        // A "c" typed into a text field is a letter, not the shortcut.
+        if (!Input.GetKey(Key.C) || Runtime.Current.Events.KeyboardCaptured) return;
         i++;
         Capture(FilePath(App.PersistentDataPath, resName, i));
     }

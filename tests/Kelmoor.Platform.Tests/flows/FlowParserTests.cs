@@ -32,6 +32,8 @@ public class FlowParserTests
         { "tapOn: \"${BUTTON}\"", new TapOnStep("Open", null) },
         { "swipe: {start: \"80%,40%\", end: \"20%,40%\"}", new SwipeStep(new PercentPoint(80, 40), new PercentPoint(20, 40), 0.3f) },
         { "swipe:\n    start: 10%, 50%\n    end: 90%, 50%\n    duration: 0.5", new SwipeStep(new PercentPoint(10, 50), new PercentPoint(90, 50), 0.5f) },
+        { "inputText: kells", new InputTextStep("kells") },
+        { "inputText: {text: \"${BUTTON} ł\", timeout: 2}", new InputTextStep("Open ł", 2f) },
     };
 
     [Theory]
@@ -61,6 +63,8 @@ public class FlowParserTests
     [InlineData("tapOn: ${NOPE}", "unknown variable ${NOPE}")]
     [InlineData("scroll: up", "unknown command 'scroll'")]
     [InlineData("swipe: up", "swipe takes")]
+    [InlineData("inputText", "inputText needs")]
+    [InlineData("inputText: {timeout: 2}", "inputText needs text")]
     [InlineData("swipe: {start: \"80%,50%\"}", "needs start and end")]
     [InlineData("swipe: {start: \"80%,50%\", end: \"20%,50%\", duration: 0}", "above zero")]
     [InlineData("{tapOn: a, back: }", "one command")]

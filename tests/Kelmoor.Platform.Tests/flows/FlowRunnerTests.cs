@@ -88,6 +88,7 @@ public sealed class FlowRunnerTests : IDisposable
     [InlineData("- launchApp\n- runFlow: loop.yaml\n", "in a circle: f.yaml -> loop.yaml -> loop.yaml")]
     [InlineData("- launchApp\n- runFlow: missing.yaml\n", "cannot read the flow")]
     [InlineData("- launchApp\n- runFlow: broken.yaml\n", "broken.yaml:3: unknown command 'tapOff'")]
+    [InlineData("- launchApp\n- inputText: {text: kells, timeout: 0.5}\n", "no text field has the keyboard after 0.5 s")]
     public void Failures_name_what_went_wrong(string steps, string reason)
     {
         Write("loop.yaml", "name: loop\n---\n- runFlow: loop.yaml\n");

@@ -84,6 +84,24 @@ public class Selectable : Component, IPointerDownHandler, IPointerUpHandler, IPo
 
     protected virtual void OnInteractableChanged() { }
 
+    /// <summary>Whether this control has the keyboard (see <see cref="EventSystem.Selected"/>).</summary>
+    public bool IsSelected => IsAttached && Runtime.TryCurrent?.Events.Selected == this;
+
+    /// <summary>Gives this control the keyboard.</summary>
+    public void Select() => Runtime.Current.Events.SetSelected(this);
+
+    /// <summary>True for a control that takes typed letters and editing keys while selected (a text field).</summary>
+    public virtual bool TakesTyping => false;
+
+    /// <summary>This control got the keyboard.</summary>
+    protected internal virtual void OnSelect() { }
+
+    /// <summary>This control lost the keyboard.</summary>
+    protected internal virtual void OnDeselect() { }
+
+    /// <summary>Once a frame while selected, after pointer input and before components update: read the frame's keys here.</summary>
+    protected internal virtual void OnUpdateSelected() { }
+
     public virtual void OnPointerDown(PointerEventData e)
     {
         if (!IsInteractable()) return;
