@@ -36,6 +36,7 @@ public static class AppScene
         [ScreenType.VillageDiscDetails] = Listings.ListingDetailsScreenBuilder.BuildDiscount,
         [ScreenType.LocalLinks] = Listings.ListingsScreenBuilder.BuildLocalLinks,
         [ScreenType.LocalLinkDetails] = Listings.ListingDetailsScreenBuilder.BuildLocalLink,
+        [ScreenType.Search] = Search.SearchScreenBuilder.Build,
     };
 
     /// <summary>Screen types of this scene: all but none and the splash, which is the "Splash" scene's.</summary>

@@ -40,6 +40,7 @@ public enum IconKind
     Clock,
     Map,
     List,
+    Search,
 }
 
 /// <summary>A line icon on a 24-unit grid, drawn with one stroke style and scaled to its rectangle.</summary>
@@ -86,6 +87,11 @@ public sealed class Icon : Graphic
             path.MoveTo(4, 7); path.LineTo(20, 7);
             path.MoveTo(4, 12); path.LineTo(20, 12);
             path.MoveTo(4, 17); path.LineTo(20, 17);
+        },
+        [IconKind.Search] = path =>
+        {
+            path.AddCircle(10.5f, 10.5f, 6.5f);
+            path.MoveTo(15.3f, 15.3f); path.LineTo(20, 20);
         },
         [IconKind.Close] = path =>
         {

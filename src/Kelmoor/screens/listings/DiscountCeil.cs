@@ -41,9 +41,12 @@ public class DiscountCeil : Component
         await UIController.instance.RefreshContent(contentSizeFitters);
     }
 
-    public void OpenDiscountDetails()
+    public void OpenDiscountDetails() => Open(villageDiscount);
+
+    /// <summary>Opens an offer's details as its card does.</summary>
+    public static void Open(VillageDiscount offer)
     {
-        if (TrailsHandler.instance != null) TrailsHandler.instance.villageDiscount = villageDiscount;
+        if (TrailsHandler.instance != null) TrailsHandler.instance.villageDiscount = offer;
         UIController.instance.ShowNextScreen(ScreenType.VillageDiscDetails, 0.2f);
     }
 

@@ -36,9 +36,12 @@ public class EventCeil : Component
 
     public void Refresh() => _ = UIController.instance.RefreshContent(contentSizeFitters);
 
-    public void OpenEventDetails()
+    public void OpenEventDetails() => Open(sculpEvent);
+
+    /// <summary>Opens an event's details as its card does.</summary>
+    public static void Open(SculptureEvent e)
     {
-        if (TrailsHandler.instance != null) TrailsHandler.instance.sculptureEvent = sculpEvent;
+        if (TrailsHandler.instance != null) TrailsHandler.instance.sculptureEvent = e;
         UIController.instance.ShowNextScreen(ScreenType.EventsDetails, 0.2f);
     }
 

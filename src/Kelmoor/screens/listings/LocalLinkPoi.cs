@@ -22,9 +22,12 @@ public class LocalLinkPoi : Component
         if (Listings.OnScreen(this)) LoadPicture();
     }
 
-    public void OnClickLocalLinkItem()
+    public void OnClickLocalLinkItem() => Open(thisLocalLink);
+
+    /// <summary>Opens a local link's details as its card does.</summary>
+    public static void Open(LocalLink link)
     {
-        if (TrailsHandler.instance != null) TrailsHandler.instance.CurrentLocalLink = thisLocalLink;
+        if (TrailsHandler.instance != null) TrailsHandler.instance.CurrentLocalLink = link;
         UIController.instance.ShowNextScreen(ScreenType.LocalLinkDetails, 0.2f);
     }
 

@@ -131,6 +131,8 @@ public class ScreenMenuUI : UIScreenView
 
     public Task OpenLocalLinksScreen() => Open(ScreenType.LocalLinks);
 
+    public Task OpenSearchScreen() => Open(ScreenType.Search);
+
     /// <summary>Marks the share entry; the share itself is the share handler's.</summary>
     public void OnClickShareAppButton()
     {

@@ -32,11 +32,18 @@ public class SculpTrailPoi : Component
         bg.Downloading(poi.thumbnail, poi.texture2D);
     }
 
-    public void OnOpenDetailsScreen()
+    public void OnOpenDetailsScreen() => OpenDetails(poi, null);
+
+    /// <summary>Opens a stop's details as its row does; a trail, when given, becomes the current one first (the stop's own, opened from elsewhere).</summary>
+    public static void OpenDetails(Poi poi, Trail? trail)
     {
         var handler = TrailsHandler.instance;
-        if (handler != null) handler.CurrentTrailPoi = poi;
-        var physical = handler?.CurrentTrail?.type == TRAIL_TYPE.Physical;
+        if (handler != null)
+        {
+            if (trail != null) handler.CurrentTrail = trail;
+            handler.CurrentTrailPoi = poi;
+        }
+        var physical = (trail ?? handler?.CurrentTrail)?.type == TRAIL_TYPE.Physical;
         UIController.instance.ShowNextScreen(physical ? ScreenType.PhysicalPoiDetails : ScreenType.InformationalPoiDetails, 0.2f);
     }
 }

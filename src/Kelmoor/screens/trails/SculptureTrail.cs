@@ -59,7 +59,10 @@ public class SculptureTrail : Component
 
     private static string Text(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, key) : key;
 
-    public void OnClickTrail()
+    public void OnClickTrail() => Open(trail, poiCount);
+
+    /// <summary>Opens a trail as its row does: its stop list (physical or informational), or its 360° page in the web view.</summary>
+    public static void Open(Trail trail, int poiCount)
     {
         switch (trail.type)
         {
@@ -68,11 +71,11 @@ public class SculptureTrail : Component
                 else NativeHelper.instance?.OpenWebView(trail.video_360_url);
                 break;
             case TRAIL_TYPE.Physical:
-                LoadPoi(ScreenType.PhysicalPoi);
+                LoadPoi(trail, poiCount, ScreenType.PhysicalPoi);
                 break;
             case TRAIL_TYPE.Informational:
                 // The trail is listed, so it opens: its stops have their own list screen.
-                LoadPoi(ScreenType.InformationalPoi);
+                LoadPoi(trail, poiCount, ScreenType.InformationalPoi);
                 break;
             default:
                 UIController.instance.ShowPopupMsg("Oops", "Trail not match...");
@@ -80,7 +83,9 @@ public class SculptureTrail : Component
         }
     }
 
-    public void LoadPoi(ScreenType poiname)
+    public void LoadPoi(ScreenType poiname) => LoadPoi(trail, poiCount, poiname);
+
+    private static void LoadPoi(Trail trail, int poiCount, ScreenType poiname)
     {
         if (poiCount == 0)
         {

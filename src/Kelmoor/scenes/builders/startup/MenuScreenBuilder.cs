@@ -59,6 +59,7 @@ public static class MenuScreenBuilder
 
         var explore = Heading(list, "Menu_Section_Explore");
         var (trailsRow, trailsToggle, trailsLabel) = Entry(list, "Trails", IconKind.Trail, "Trails", group, () => _ = view.OpenTrailList(), view, 0);
+        var (searchRow, _, _) = Entry(list, "Search", IconKind.Search, "Menu_Search", null, () => _ = view.OpenSearchScreen(), view, -1);
         var (discountRow, discountToggle, _) = Entry(list, "VillageDiscounts", IconKind.Tag, "Village_Discounts", group, () => _ = view.OpenVillageDiscount(), view, -1);
         var whatsOn = Heading(list, "Menu_Section_Whats_On");
         var (eventsRow, eventsToggle, eventsLabel) = Entry(list, "UpcomingEvents", IconKind.Calendar, "Upcoming_Events", group, () => _ = view.OpenUpcomingEvents(), view, 1);
@@ -86,7 +87,7 @@ public static class MenuScreenBuilder
         view.labelTextList = new List<Text> { trailsLabel, linksLabel, eventsLabel, aboutUsLabel, aboutAppLabel, shareLabel };
         view.Sections = new List<(Node, Node[])>
         {
-            (explore, new[] { trailsRow, discountRow }),
+            (explore, new[] { trailsRow, searchRow, discountRow }),
             (whatsOn, new[] { eventsRow, linksRow }),
             (about, new[] { aboutUsRow, aboutAppRow }),
             (more, new[] { languageRow, shareRow }),

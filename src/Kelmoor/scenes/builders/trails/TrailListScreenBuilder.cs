@@ -12,13 +12,20 @@ public static class TrailListScreenBuilder
     public const float RowHeight = 820;
     private const float Inset = 24;
     private const float CoverHeight = 520;
+    private const float SearchBandHeight = Ui.FieldHeight + 2 * Theme.GapSmall;
 
     public static ScreenTrailList_UI Build(Node uiRoot)
     {
         var (view, parent) = ScreenFrame.Build<ScreenTrailList_UI>(uiRoot, "TrailList", Theme.Background);
         ScreenFrame.Header(parent, "Trails", "Trails", null);
         var body = ScreenFrame.Body(parent);
-        var (scroll, content, _) = Ui.VerticalScroll(body, new RectOffset((int)Theme.ScreenPadding, (int)Theme.ScreenPadding, (int)Theme.GapMedium, (int)Theme.GapLarge), Theme.GapMedium);
+        // The search field stays above the list; a tap or a letter opens the search screen with it.
+        var band = Ui.TopBand(body, "SearchBar", 0, SearchBandHeight);
+        var fieldNode = new Node("Field", band).Stretch(Theme.ScreenPadding, Theme.GapSmall, Theme.ScreenPadding, Theme.GapSmall);
+        var field = Ui.TextField(fieldNode, "Search_Placeholder");
+        fieldNode.AddComponent(new SearchLauncher { field = field });
+        var list = new Node("List", body).Stretch(0, 0, 0, SearchBandHeight);
+        var (scroll, content, _) = Ui.VerticalScroll(list, new RectOffset((int)Theme.ScreenPadding, (int)Theme.ScreenPadding, 8, (int)Theme.GapLarge), Theme.GapMedium);
         view.scrollRect = scroll;
         view.contentParent = content;
         view.trail_Template = Row;
