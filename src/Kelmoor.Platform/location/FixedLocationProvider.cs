@@ -15,6 +15,9 @@ public sealed class FixedLocationProvider(double latitude, double longitude, dou
 
     public string Name => "fixed";
 
+    // The one fix comes while the service initialises; after it there is nothing to tick for.
+    public bool NeedsFrames => false;
+
     public void Start(LocationService service) => _startedAt = Time.TimeSinceStart;
 
     public void Stop() => _startedAt = -1;

@@ -24,6 +24,10 @@ public interface ILocationProvider
 
     /// <summary>Called every frame while the service runs, with the app time.</summary>
     void Tick(LocationService service, double now);
+
+    /// <summary>True when a running provider needs frames at the display's rate to give its fixes (a walked route, a bus
+    /// read each frame); one that stands still lets an idle app sleep.</summary>
+    bool NeedsFrames => true;
 }
 
 /// <summary>The device location as a phone offers it: a switch the visitor controls, start and stop, a status and the last fix.</summary>
@@ -54,7 +58,7 @@ public sealed class LocationService : ITicker
 
     public ILocationProvider Provider => _provider;
 
-    bool ITicker.IsActive => Status is LocationServiceStatus.Initializing or LocationServiceStatus.Running;
+    bool ITicker.IsActive => Status == LocationServiceStatus.Initializing || (Status == LocationServiceStatus.Running && _provider.NeedsFrames);
 
     /// <summary>Changes where fixes come from; a running service restarts on the new provider.</summary>
     public void SetProvider(ILocationProvider provider)

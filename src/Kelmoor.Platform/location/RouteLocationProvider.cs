@@ -10,6 +10,7 @@ public sealed class RouteLocationProvider : ILocationProvider
     private readonly double[] _distances;
     private readonly double _startTime;
     private bool _running;
+    private bool _atEnd;
 
     public RouteLocationProvider(IReadOnlyList<(double Latitude, double Longitude)> points, double speed, double startTime)
     {
@@ -33,10 +34,14 @@ public sealed class RouteLocationProvider : ILocationProvider
 
     public void Stop() => _running = false;
 
+    // At the end of the walk the device stands still, as at a fixed position.
+    public bool NeedsFrames => !_atEnd;
+
     public void Tick(LocationService service, double now)
     {
         if (!_running) return;
         var (lat, lon) = At(now);
+        _atEnd = _points.Length == 1 || Math.Max(0, now - _startTime) * Speed >= Length;
         service.ReportFix(lat, lon, 60, 5);
     }
 

@@ -40,6 +40,28 @@ public class LocationServiceTests
     }
 
     [Fact]
+    public void A_running_service_keeps_the_host_awake_only_while_its_position_moves()
+    {
+        using var app = new TestApp();
+        var service = new LocationService(new FixedLocationProvider(53.1, -7.87, startSeconds: 1));
+        LocationService.Install(app.Runtime, service);
+        service.Start();
+        Assert.True(app.Runtime.HasActiveTickers);
+        app.Advance(1.1f);
+        Assert.Equal(LocationServiceStatus.Running, service.Status);
+        // Standing still: an unchanged screen may sleep.
+        Assert.False(app.Runtime.HasActiveTickers);
+
+        var route = new RouteLocationProvider([(53.1064, -7.8747), (53.1051, -7.8721)], 50, Time.TimeSinceStart);
+        service.SetProvider(route);
+        app.Advance(1f);
+        Assert.True(app.Runtime.HasActiveTickers);
+        app.Advance((float)(route.Length / 50) + 0.5f);
+        Assert.Equal(53.1051f, service.LastData.Latitude);
+        Assert.False(app.Runtime.HasActiveTickers);
+    }
+
+    [Fact]
     public void Flows_set_the_location_switch_services_and_travel()
     {
         var flow = FlowParser.Parse("""
