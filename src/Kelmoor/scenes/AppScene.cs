@@ -75,5 +75,6 @@ public static class AppScene
             controller.Screens.Add(new UIScreen(type, view));
         }
         OfflineBannerBuilder.Build(ui);
+        new Node("ArrivalWatch").AddComponent(new ArrivalWatch { notification = Overlays.BuildNotification(ui) });
     }
 }

@@ -44,20 +44,5 @@ public class OfflineBanner : Component
         return string.Format(culture, ApiHandler.UIText("Offline_Banner", "Offline — guide from {0}"), when);
     }
 
-    // The town's own region for each language of the guide: English as written in Ireland gives "12 May, 14:20".
-    private static CultureInfo Culture(string? code)
-    {
-        var name = code switch
-        {
-            "en" => "en-IE",
-            "ga" => "ga-IE",
-            "es" => "es-ES",
-            "de" => "de-DE",
-            "it" => "it-IT",
-            "pl" => "pl-PL",
-            _ => code ?? "en-IE",
-        };
-        try { return CultureInfo.GetCultureInfo(name); }
-        catch (CultureNotFoundException) { return CultureInfo.GetCultureInfo("en-IE"); }
-    }
+    private static CultureInfo Culture(string? code) => UICulture.Of(code);
 }

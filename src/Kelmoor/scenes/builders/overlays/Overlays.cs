@@ -118,19 +118,23 @@ public static class Overlays
         }
     }
 
-    /// <summary>The notification banner: a dark card under the header that slides down, and back up when it leaves.</summary>
+    /// <summary>Width of the banner's action button.</summary>
+    public const float NotificationActionWidth = 240;
+
+    /// <summary>The notification banner: a dark card over the top of the screen that slides down, and back up when it leaves;
+    /// an action button at its right end when the message has one.</summary>
     public static NotificationPopup BuildNotification(Node? parent = null)
     {
         using (Runtime.Current.DeferAwake())
         {
-            // The banner only shows: touches go through to the screen.
-            var root = Ui.CanvasRoot("NotificationPopup", parent, NotificationSortOrder, enabled: false, hitTest: false);
+            // Only the action button takes touches: the rest of the banner lets them through to the screen.
+            var root = Ui.CanvasRoot("NotificationPopup", parent, NotificationSortOrder, enabled: false);
             var banner = new Node("Banner", root);
             banner.AnchorMin = new Vector2(0, 1);
             banner.AnchorMax = new Vector2(1, 1);
             banner.Pivot = new Vector2(0.5f, 1);
-            banner.SizeDelta = new Vector2(-2 * Theme.ScreenPadding, 168);
-            banner.AnchoredPosition = new Vector2(0, -(Theme.HeaderHeight + Theme.GapSmall));
+            banner.SizeDelta = new Vector2(-2 * Theme.GapSmall, 168);
+            banner.AnchoredPosition = new Vector2(0, -Theme.GapSmall);
             Ui.Fill(banner, Theme.TextColor, Theme.CardRadius, shadow: true, raycast: false);
             var dot = new Node("Dot", banner).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.GapMedium, 0), new Vector2(24, 24));
             Ui.Fill(dot, Theme.Accent, 12f, raycast: false);
@@ -138,6 +142,12 @@ public static class Overlays
             text.Node.Stretch(Theme.GapMedium + 24 + Theme.GapSmall, 0, Theme.GapMedium, 0);
             text.MaxLines = 2;
             text.Overflow = TextOverflow.Ellipsis;
+            var action = Ui.PillButton(banner, "Action", "", primary: false, NotificationActionWidth);
+            action.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Theme.GapSmall, 0), new Vector2(NotificationActionWidth, 104));
+            if (action.TargetGraphic is Image pill) pill.Outline = null;
+            var actionLabel = action.Node.Find("Label")!.GetComponent<Text>()!;
+            actionLabel.MaxLines = 1;
+            action.Node.SetActive(false);
             var move = banner.AddComponent<MovePanelAnimate>();
             move.animationDirection = AnimationDirection.Top;
             move.AnimationTransition = AnimationTransition.Forward;
@@ -148,6 +158,10 @@ public static class Overlays
             var popup = root.AddComponent<NotificationPopup>();
             popup.movePanelAnimate = move;
             popup.txtMsg = text;
+            popup.actionButton = action;
+            popup.txtAction = actionLabel;
+            popup.textRight = Theme.GapMedium;
+            popup.textRightWithAction = Theme.GapSmall + NotificationActionWidth + Theme.GapSmall;
             return popup;
         }
     }

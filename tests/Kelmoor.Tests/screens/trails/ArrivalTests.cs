@@ -1,0 +1,110 @@
+using Kelmoor.Platform;
+using Kelmoor.UI;
+using Kelmoor.UIKit;
+
+namespace Kelmoor.Tests.Trails;
+
+[Collection("runtime")]
+public class ArrivalTests
+{
+    // North-west of the sculpture trail, 530 m from its first stop (The Heron, 53.10640, -7.87470).
+    private static readonly (double, double) Away = (53.1100, -7.8800);
+    private static readonly (double, double) Heron = (53.10640, -7.87470);
+
+    private static List<(string Num, bool In)> Listen()
+    {
+        var heard = new List<(string, bool)>();
+        Events.OnNearestSculpture += (num, inside) => heard.Add((num, inside));
+        return heard;
+    }
+
+    private static void StandAt((double Lat, double Lon) p) =>
+        LocationService.Current.SetProvider(new FixedLocationProvider(p.Lat, p.Lon, startSeconds: 0.5f));
+
+    private static void WalkTo((double Lat, double Lon) from, (double Lat, double Lon) to) =>
+        LocationService.Current.SetProvider(new RouteLocationProvider([from, to], 10, Time.TimeSinceStart));
+
+    private static StopRig OpenTrail()
+    {
+        var rig = new StopRig();
+        StandAt(Away);
+        rig.Handler.CurrentTrail = rig.Trail("1");
+        rig.App.Show(ScreenType.PhysicalPoi);
+        rig.App.Until(() => ArrivalWatch.Live?.DistanceTo("1") != null, "the distance to the first stop");
+        return rig;
+    }
+
+    [Theory]
+    [InlineData("You are near The Heron at Kell Bridge.", "You are near The Heron at Kell Bridge.")]
+    [InlineData("  ", "You are at The Heron")]
+    public void Walking_into_a_stop_zone_raises_the_event_once_shows_the_notice_and_Open_shows_the_stop(string message, string shown)
+    {
+        using var rig = OpenTrail();
+        var heard = Listen();
+        rig.Stop("1").n_message = message;
+        Assert.InRange(ArrivalWatch.Live!.DistanceTo("1")!.Value, 520, 550);
+        Assert.False(rig.Host.IsTextVisible(shown));
+
+        WalkTo(Away, Heron);
+        rig.App.Until(() => heard.Count > 0, "the arrival", 80);
+        Assert.Equal(("1", true), heard[0]);
+        rig.App.Until(() => rig.Host.IsTextVisible(shown) && rig.Host.IsTextVisible("Open"), "the arrival notice", 2);
+        // The walk ends at the stop: standing there gives no second notice.
+        rig.Host.Advance(3);
+        Assert.Single(heard);
+
+        rig.App.Tap("Open");
+        rig.App.Until(() => rig.App.Current == ScreenType.PhysicalPoiDetails, "the stop's page", 5);
+        Assert.Equal("1", rig.Handler.CurrentTrailPoi!.num);
+        Assert.Equal("The Heron", rig.Details.txtname.Content);
+        Assert.False(rig.Host.IsTextVisible(shown));
+
+        WalkTo(Heron, Away);
+        rig.App.Until(() => heard.Count > 1, "the leaving", 80);
+        Assert.Equal(new[] { ("1", true), ("1", false) }, heard);
+    }
+
+    [Fact]
+    public void Location_switched_off_leaves_the_zone_and_hides_the_distances_and_closing_the_trail_leaves_too()
+    {
+        using var rig = OpenTrail();
+        var heard = Listen();
+        StandAt(Heron);
+        rig.App.Until(() => heard.Count == 1, "the arrival", 10);
+        var watch = ArrivalWatch.Live!;
+        Assert.True(watch.IsInside("1"));
+        Assert.True(watch.IsNearest("1"));
+
+        LocationService.Current.IsEnabledByUser = false;
+        rig.Host.Step(2);
+        Assert.Equal(new[] { ("1", true), ("1", false) }, heard);
+        Assert.Null(watch.DistanceTo("1"));
+        Assert.False(watch.IsNearest("1"));
+
+        LocationService.Current.IsEnabledByUser = true;
+        rig.App.Until(() => heard.Count == 3, "the arrival once location is back", 10);
+        Assert.Equal(("1", true), heard[2]);
+
+        // Back on the trail list no trail is open: the zone is left and location stops.
+        rig.App.Show(ScreenType.TrailList);
+        rig.Host.Step(2);
+        Assert.Equal(("1", false), heard[3]);
+        Assert.Equal(LocationServiceStatus.Stopped, LocationService.Current.Status);
+        Assert.Null(watch.DistanceTo("1"));
+    }
+
+    [Fact]
+    public void An_arrival_while_the_stop_page_is_open_shows_no_banner()
+    {
+        using var rig = OpenTrail();
+        var heard = Listen();
+        rig.Open("1", "1");
+        StandAt(Heron);
+        rig.App.Until(() => heard.Count == 1, "the arrival", 10);
+        rig.Host.Advance(1);
+        Assert.All(NotificationPopups(), n => Assert.False(n.IsShown));
+    }
+
+    private static IEnumerable<NotificationPopup> NotificationPopups() =>
+        Runtime.Current.AllRoots().SelectMany(r => r.GetComponentsInChildren<NotificationPopup>(true));
+}
