@@ -9,6 +9,7 @@ public static partial class Ui
 {
     public const float FieldHeight = 132;
     public const float ListRowHeight = 240;
+    private const float FieldFontSize = 44;
 
     /// <summary>
     /// A one-line text field filling <paramref name="node"/>: a white pill with an outline that turns primary while the
@@ -24,13 +25,14 @@ public static partial class Ui
         var style = Theme.Style(TextType.SHORT_DESCRIPTION);
         var text = area.AddComponent(new InputFieldText
         {
-            FontSize = 44,
             Font = style.font,
             PlaceholderColor = Theme.TextSecondary,
             SelectionColor = Theme.Primary.WithA(0.22f),
             CaretColor = Theme.Primary,
         });
         text.Color = Theme.TextColor;
+        // The field keeps its height; its letters follow the visitor's text size (130 % still fits the pill).
+        TextSizeFollower.Follow(node, () => text.FontSize = MathF.Round(FieldFontSize * TextSize.Factor));
         text.Placeholder = Localization.IsInitialized ? Localization.GetLocalizedString(Table, placeholderKey) : placeholderKey;
         var field = node.AddComponent(new InputField { TargetGraphic = bg, TextComponent = text, CharacterLimit = 100 });
         var clear = IconButton(node, "Clear", IconKind.Close, Theme.TextSecondary, () => { }, size: 96);
@@ -58,9 +60,8 @@ public static partial class Ui
         pictureArea.OffsetMax = new Vector2(24 + height - 48, -24);
         var picture = Picture(pictureArea, "Picture", Theme.CardRadius - 12);
         var texts = new Node("Texts", row).Stretch(height + 16, 36, 110, 36);
-        var title = Label(texts, "Title", "", TextType.SUB_TITLE_50, Theme.TextColor, TextAnchor.LowerLeft, size: 46);
+        var title = Label(texts, "Title", "", TextType.TITLE_2_50, Theme.TextColor, TextAnchor.LowerLeft, size: 46);
         title.Node.Stretch(0, 0, 0, 0).AnchorMin = new Vector2(0, 0.5f);
-        title.FontStyle = FontStyle.Bold;
         title.MaxLines = 1;
         var subtitle = Label(texts, "Subtitle", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
         subtitle.Node.Stretch(0, 0, 0, 0).AnchorMax = new Vector2(1, 0.5f);

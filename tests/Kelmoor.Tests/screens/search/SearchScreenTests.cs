@@ -124,4 +124,28 @@ public class SearchScreenTests
         app.Host.Step();
         Assert.Equal(expected, Shown(view));
     }
+
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void At_130_percent_the_search_screen_shows_its_texts_whole_and_the_field_follows_a_change_of_size(int width, int height)
+    {
+        using var app = new AppRig(width: width, height: height, prepareData: a =>
+            File.WriteAllText(Path.Combine(a.DataDir, "preferences.json"), "{\"" + TextSize.PrefKey + "\": 130}"));
+        app.ToWalkthrough();
+        app.Show(ScreenType.Search);
+        var view = Search(app);
+        app.Until(() => view.searchField.IsFocused, "the search field to take the keyboard");
+        Assert.Equal(57, view.searchField.TextComponent.FontSize);
+        var problems = Kelmoor.Tests.UIKit.TextSizeLookTests.CutTexts(view.Node, strict: true);
+        app.Host.TypeText("cafe");
+        app.Until(() => view.Results.Count == 3, "the three groups");
+        app.Host.Advance(1f);
+        app.Host.Screenshot(Shots.Path($"search130-{width}.png"));
+        // Titles and subtitles of rows may end in "…" as at any size; nothing may be cut through a line.
+        problems.AddRange(Kelmoor.Tests.UIKit.TextSizeLookTests.CutTexts(view.Node, strict: false));
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+        TextSize.Set(115);
+        Assert.Equal(51, view.searchField.TextComponent.FontSize);
+    }
 }

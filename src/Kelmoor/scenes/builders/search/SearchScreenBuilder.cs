@@ -45,13 +45,13 @@ public static class SearchScreenBuilder
         return view;
     }
 
-    // The kit's empty card, with room for three lines: these sentences are longer in some languages.
+    // The kit's empty card, with room for three lines at any text size: these sentences are longer in some languages.
     private static Node Card(Node column, string name, string key)
     {
         var (card, text) = Ui.EmptyCard(column, name, key, IconKind.Search);
-        card.GetComponent<LayoutElement>()!.PreferredHeight = 420;
-        card.GetComponent<LayoutElement>()!.MinHeight = 420;
+        var size = card.GetComponent<LayoutElement>()!;
         text.Node.Stretch(Theme.ScreenPadding, 40, Theme.ScreenPadding, 196);
+        TextSizeFollower.Follow(card, () => size.PreferredHeight = size.MinHeight = 196 + 40 + Math.Max(184, TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 3)));
         return card;
     }
 
@@ -62,7 +62,7 @@ public static class SearchScreenBuilder
         section.AddComponent(new VerticalLayoutGroup { Spacing = Theme.GapSmall, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
         section.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
         var header = new Node("Header", section);
-        header.AddComponent(new LayoutElement { PreferredHeight = SectionHeaderHeight, MinHeight = SectionHeaderHeight });
+        var headerSize = header.AddComponent(new LayoutElement { PreferredHeight = SectionHeaderHeight, MinHeight = SectionHeaderHeight });
         var title = Ui.LocalisedLabel(header, "Title", GroupKey(kind), TextType.TITLE_2_50, Theme.Primary, TextAnchor.LowerLeft, size: 46);
         title.Node.Stretch(8, 12, 160, 0);
         title.MaxLines = 1;
@@ -71,6 +71,7 @@ public static class SearchScreenBuilder
         var count = Ui.Label(pill, "Label", "0", TextType.CAPTION_34, Theme.Primary, TextAnchor.MiddleCenter);
         count.Node.Stretch();
         count.MaxLines = 1;
+        TextSizeFollower.Follow(header, () => headerSize.PreferredHeight = headerSize.MinHeight = Math.Max(SectionHeaderHeight, TextSize.LinesHeight(TextType.TITLE_2_50, 1) + 30));
         var rows = new Node("Rows", section);
         rows.AddComponent(new VerticalLayoutGroup { Spacing = Theme.GapSmall, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
         rows.AddComponent(new ContentSizeFitter { VerticalFit = FitMode.PreferredSize });
