@@ -12,6 +12,7 @@ var benches = new SortedDictionary<string, (string About, Func<string[], int> Ru
     ["video"] = ("Media playback: decode speed of the demo videos and a 1080x1920 clip against their rates, UI frame time and memory while a video plays, the 360° view on the CPU and on the GPU", VideoBench.Run),
     ["startup"] = ("Real window under Xvfb: cold start to the first presented frame against a bare Raylib window, alternating, median of 5", StartBench.Startup),
     ["map"] = ("The trail map with its tiles cached: frame time while panning and zooming, and map redraws while idle, at 540x960 and 1080x1920", MapBench.Run),
+    ["search"] = ("Frame time (first letter, median, p99, max) of the search screen in the app while queries are typed a letter a frame and erased, at 540x960 and 1080x1920", SearchBench.Run),
     ["media"] = ("First download of the demo media for one language: the app's media step against a plain HttpClient loop; time ratio, peak memory, frame times", MediaBench.Run),
 };
 
