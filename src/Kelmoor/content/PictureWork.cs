@@ -13,9 +13,9 @@ internal sealed class PictureWork
 
     private static readonly int MaxJobs = Math.Clamp(Environment.ProcessorCount - 1, 1, 5);
 
-    // Fast settings: the cache is rewritten rarely and read often, and zlib level 1 with the Sub filter
-    // is several times quicker to write than the defaults for a file about 15 % larger.
-    private static readonly SKPngEncoderOptions Png = new(SKPngEncoderFilterFlags.Sub, 1);
+    // Fast settings: the cache is rewritten rarely and read often. zlib level 1 with the Up filter writes the demo's photographs about
+    // five times quicker than the defaults, for files about 25 % larger (10 % quicker and 13 % smaller than with the Sub filter).
+    private static readonly SKPngEncoderOptions Png = new(SKPngEncoderFilterFlags.Up, 1);
 
     private static int _warmed;
 
@@ -117,8 +117,30 @@ internal sealed class PictureWork
         _jobs++;
     }
 
-    /// <summary>Worker side of a network picture: decodes the downloaded file, writes it as PNG to <paramref name="pngTemp"/> and,
-    /// when asked, keeps a copy scaled to cover <paramref name="fit"/> for display.</summary>
+    /// <summary>Worker side of a network picture: puts it as PNG at <paramref name="pngTemp"/> and, when asked, keeps a copy scaled to
+    /// cover <paramref name="fit"/> for display. A whole PNG is kept as served (checked by its chunks and checksums, not decoded unless
+    /// shown); any other picture, or a PNG that fails the check, is decoded and written as PNG.</summary>
+    /// <param name="servedAsPng">The file's header says PNG.</param>
+    public static SKImage? Store(string downloaded, bool servedAsPng, string pngTemp, bool keepDisplay, SKSizeI? fit)
+    {
+        if (!servedAsPng || !PngFile.IsWhole(downloaded, out _)) return Convert(downloaded, pngTemp, keepDisplay, fit);
+        try
+        {
+            var display = keepDisplay ? PictureDecoder.Decode(downloaded, fit) : null;
+            File.Move(downloaded, pngTemp);
+            // Renamed into place next: on the disk first, as a written PNG is.
+            using (var fs = new FileStream(pngTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
+            return display;
+        }
+        catch
+        {
+            AtomicFile.TryDelete(pngTemp);
+            throw;
+        }
+    }
+
+    /// <summary>Decodes the downloaded file, writes it as PNG to <paramref name="pngTemp"/> and, when asked, keeps a copy scaled to
+    /// cover <paramref name="fit"/> for display.</summary>
     public static SKImage? Convert(string downloaded, string pngTemp, bool keepDisplay, SKSizeI? fit)
     {
         using var bitmap = PictureDecoder.DecodeBitmap(downloaded);

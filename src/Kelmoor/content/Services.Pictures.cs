@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Kelmoor;
 
-// Picture downloads of the offline media cache: {P}/Images/{name}, stored as PNG.
+// Picture downloads of the offline media cache: {P}/Images/{name}, stored as PNG (a PNG as served, anything else re-encoded).
 public partial class Services
 {
     /// <summary>A picture, from the cache or from the network; the callback gets it decoded whole.</summary>
@@ -117,7 +117,7 @@ public partial class Services
             var pngTemp = AtomicFile.TempNameFor(path);
             using var writing = MediaTemporaries.Hold(pngTemp);
             var display = await PictureWork.Current.Run(header.Pixels,
-                () => PictureWork.Convert(downloaded, pngTemp, downloadedTexture != null, drawSize), ready);
+                () => PictureWork.Store(downloaded, header.Format == SKEncodedImageFormat.Png, pngTemp, downloadedTexture != null, drawSize), ready);
             try
             {
                 if (display != null) DeliverPicture(downloadedTexture!, display);

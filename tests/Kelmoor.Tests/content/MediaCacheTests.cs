@@ -310,6 +310,65 @@ public class MediaCacheTests
         Assert.Single(m.Rig.LogLines, l => l == "File NOT Found");
     }
 
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_whole_PNG_is_kept_byte_for_byte_whether_it_is_shown_or_not(bool shown)
+    {
+        using var m = new MediaRig();
+        var served = File.ReadAllBytes(m.Files.Picture("images/served.png", 300, 200, SkiaSharp.SKColors.Crimson));
+        var sizes = new List<(int, int)>();
+        m.Run(() => shown ? Services.Download(m.Url("images/served.png"), t => sizes.Add((t.Width, t.Height))) : Services.Download(m.Url("images/served.png")));
+
+        Assert.Equal(shown ? new[] { (300, 200) } : Array.Empty<(int, int)>(), sizes);
+        Assert.Equal(new[] { "Images/served" }, m.FilesUnderP());
+        Assert.Equal(served, File.ReadAllBytes(m.Cached("Images/served")));
+        Assert.Contains("Image saved", m.Rig.LogLines);
+        // Read back from the cache as any cached picture is.
+        sizes.Clear();
+        m.Run(() => Services.Download(m.Url("images/served.png"), t => sizes.Add((t.Width, t.Height))));
+        Assert.Equal(new[] { (300, 200) }, sizes);
+        Assert.Equal(1, m.Gets("images/served.png"));
+    }
+
+    [Theory]
+    [InlineData("a damaged byte in its image data")]
+    [InlineData("bytes after its end")]
+    public void A_PNG_that_fails_the_check_is_not_kept_as_served(string damage)
+    {
+        using var m = new MediaRig();
+        var png = File.ReadAllBytes(m.Files.Picture("images/bad.png", 300, 200, SkiaSharp.SKColors.Crimson));
+        byte[] served;
+        if (damage == "bytes after its end") served = [.. png, 1, 2, 3, 4];
+        else
+        {
+            served = (byte[])png.Clone();
+            served[png.AsSpan().IndexOf("IDAT"u8) + 6] ^= 0x5A;
+        }
+        File.WriteAllBytes(m.Files.MediaPath("images/bad.png"), served);
+        bool called = false;
+        m.Run(() => Services.Download(m.Url("images/bad.png"), _ => called = true));
+
+        Assert.True(NoTemporaries(m));
+        if (damage == "a damaged byte in its image data")
+        {
+            // Decoded instead, which fails: nothing is cached, so it is fetched again next time.
+            Assert.False(called);
+            Assert.Empty(m.FilesUnderP());
+            Assert.Contains(m.Errors, e => e.StartsWith(m.Url("images/bad.png") + " - The picture could not be decoded"));
+        }
+        else
+        {
+            // Decoded and written again: a whole PNG of the same picture, not the bytes as they came.
+            Assert.True(called);
+            var cached = File.ReadAllBytes(m.Cached("Images/bad"));
+            Assert.NotEqual(served, cached);
+            Assert.True(PngFile.IsWhole(cached, out var why), why);
+            using var codec = SkiaSharp.SKCodec.Create(m.Cached("Images/bad"));
+            Assert.Equal((300, 200), (codec.Info.Width, codec.Info.Height));
+        }
+    }
+
     [Fact]
     public void A_picture_over_40_megapixels_is_refused_unread()
     {
