@@ -35,6 +35,12 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     /// <summary>The scene loaded in place of this one when the download is done.</summary>
     public string AppSceneName = "App";
 
+    /// <summary>Seconds between the download panels sliding out and the "App" scene opening, at the least.</summary>
+    public float afterSlideOutSeconds = 0.5f;
+
+    /// <summary>Seconds from the "App" scene's load reaching half way to its activation, at the least.</summary>
+    public float activationWaitSeconds = 1f;
+
     /// <summary>Seconds of a start-up in which no list arrives before the connection popup offers to try again.</summary>
     public float stallSeconds = 10f;
 
@@ -258,6 +264,12 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
     private IEnumerator LoadScene()
     {
         completeStr = Localization.GetLocalizedString(UITextTables.TableName, "Completed");
+        // The "App" scene loads while the bar fills, its activation held back; the scene opens once the panels are out and the
+        // load's own wait is over, whichever comes later.
+        var op = SceneManager.LoadSceneAsync(AppSceneName);
+        op.AllowSceneActivation = false;
+        double halfLoadedAt = -1;
+        StartRoutine(WatchTheLoad(op, t => halfLoadedAt = t), nameof(WatchTheLoad));
         if (totalNumOfItems != 0)
         {
             yield return Wait.Seconds(2f);
@@ -311,20 +323,26 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
         downloadTitleAnimatable?.HideAnimation();
         bgAnimatable?.HideAnimation();
         downloadProgressbarAnimatable?.HideAnimation();
-        yield return Wait.Seconds(0.5f);
-        var op = SceneManager.LoadSceneAsync(AppSceneName);
-        op.AllowSceneActivation = false;
+        yield return Wait.Seconds(afterSlideOutSeconds);
         while (!op.IsDone)
         {
-            if (op.Progress >= 0.5f && !op.AllowSceneActivation)
+            if (halfLoadedAt >= 0 && !op.AllowSceneActivation)
             {
-                yield return Wait.Seconds(1f);
+                float left = (float)(halfLoadedAt + activationWaitSeconds - Time.TimeSinceStart);
+                if (left > 0) yield return Wait.Seconds(left);
                 var loading = LoadingUI.instance;
                 if (loading != null && !loading.IsDestroyed) loading.OnScreenHide();
                 op.AllowSceneActivation = true;
             }
             yield return null;
         }
+    }
+
+    /// <summary>Notes the time at which the held-back load of the "App" scene reached half way.</summary>
+    private static IEnumerator WatchTheLoad(SceneOperation op, Action<double> halfLoaded)
+    {
+        while (op.Progress < 0.5f && !op.IsDone) yield return null;
+        halfLoaded(Time.TimeSinceStart);
     }
 
     /// <summary>Files of this download that failed: the loader's count once it has finished, else the failures heard so far.</summary>

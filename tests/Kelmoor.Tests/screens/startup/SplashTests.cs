@@ -121,6 +121,31 @@ public class SplashTests
         Assert.Equal(fetched, app.Server.RequestLog.Count("/media/", "GET"));
     }
 
+    [Theory]
+    [InlineData(0.5f, 1f, 0.5f)]
+    [InlineData(2f, 1f, 2f)]
+    // A load wait longer than the fill: the scene opens once it is over, counted from the fill's start.
+    [InlineData(0.5f, 6f, 2f)]
+    public void The_App_scene_loads_while_the_bar_fills_and_opens_once_the_panels_are_out_and_its_wait_is_over(float afterSlideOut, float activationWait, float expected)
+    {
+        using var app = new AppRig(prepareData: a => Assert.Equal(0, SyncCommand.RunAsync(
+            new SyncOptions(a.Server!.BaseURL, a.DataDir, 0) { Out = TextWriter.Null, ClockRate = 8 }, CancellationToken.None).GetAwaiter().GetResult()),
+            settings: new Dictionary<string, string?>
+            {
+                ["Startup:AfterSlideOutSeconds"] = afterSlideOut.ToString(System.Globalization.CultureInfo.InvariantCulture),
+                ["Startup:ActivationWaitSeconds"] = activationWait.ToString(System.Globalization.CultureInfo.InvariantCulture),
+            });
+        var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
+        app.Until(() => splash.completeStr.Length > 0, "the timed fill");
+        Assert.Equal(0, splash.totalNumOfItems);
+        app.Until(() => splash.txtProgress.Content == "Completed 100%", "the bar full", 10);
+        double full = Time.TimeSinceStart;
+        Assert.Equal(SplashScene.Name, app.ActiveScene);
+        app.Until(() => app.ActiveScene == AppScene.Name, "the App scene", 10);
+        Assert.InRange(Time.TimeSinceStart - full, expected, expected + 0.15);
+        app.Until(() => app.Current == ScreenType.Walkthrough, "the walkthrough", 5);
+    }
+
     [Fact]
     public void Ten_files_count_by_name_and_the_app_loads_once_the_tenth_begins()
     {

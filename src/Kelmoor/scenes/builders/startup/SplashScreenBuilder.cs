@@ -20,6 +20,8 @@ public static class SplashScreenBuilder
         view.stallSeconds = AppConfig.GetFloat("Startup:StallSeconds", 10f);
         view.loadBehindSplash = AppConfig.GetBool("Startup:LoadBehindSplash", true);
         view.offlineAfterSeconds = AppConfig.GetFloat("Startup:OfflineAfterSeconds", 5f);
+        view.afterSlideOutSeconds = AppConfig.GetFloat("Startup:AfterSlideOutSeconds", 0.5f);
+        view.activationWaitSeconds = AppConfig.GetFloat("Startup:ActivationWaitSeconds", 1f);
 
         // The name over the sky
         var name = Ui.Label(parent, "AppName", "Kelmoor", TextType.TITLE_1_60, Theme.Primary, TextAnchor.MiddleCenter, size: 150, fixedSize: true);
