@@ -1,19 +1,13 @@
-using System.Diagnostics;
 using System.Numerics;
 using System.Text.Json;
-using Kelmoor.ContentServer;
-using Kelmoor.Desktop;
-using Kelmoor.Platform;
 using Kelmoor.UI;
 using Kelmoor.UIKit;
-using SkiaSharp;
 
 namespace Kelmoor.Bench;
 
 /// <summary>The upcoming events list with 50 events on the real app and the demo content: frame times while it is flung down and back.</summary>
 public static class ListingsBench
 {
-    private const float Dt = 1f / 60f;
     private const double TargetP99 = 8.0;
 
     public static int Run(string[] args)
@@ -39,83 +33,52 @@ public static class ListingsBench
 
     private static List<double>? Measure(int w, int h, int count)
     {
-        var dir = Directory.CreateTempSubdirectory("kelmoor-bench-listings-").FullName;
-        var server = Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
-        var oldConfig = AppConfig.Configuration;
-        try
+        using var app = BenchApp.Start("listings", w, h);
+        bool Ready() => UIController.instance is { IsDestroyed: false } ui && ui.currentScreens.Count > 0 && ui.getCurrentScreen() == ScreenType.Walkthrough
+            && ApiHandler.instance is { } loader && loader.data.sculptureEvents.Count > 0;
+        if (!app.StepUntil(Ready, 300))
         {
-            AppConfig.Configuration = Settings.Build(Array.Empty<string>(), new Dictionary<string, string?> { ["Content:BaseURL"] = server.BaseURL });
-            GameData.BaseURL = server.BaseURL;
-            Log.EchoToConsole = false;
-            using var host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = dir, PreferencesPath = Path.Combine(dir, "preferences.json"), Width = w, Height = h },
-                AppLauncher.StartApp);
-            var rt = host.Runtime;
-            bool Ready() => UIController.instance is { IsDestroyed: false } ui && ui.currentScreens.Count > 0 && ui.getCurrentScreen() == ScreenType.Walkthrough
-                && ApiHandler.instance is { } loader && loader.data.sculptureEvents.Count > 0;
-            if (!host.StepUntil(Ready, 300))
-            {
-                Console.Error.WriteLine("listings: the app did not reach the walkthrough with its events");
-                return null;
-            }
-            // Fifty events: the demo's, repeated under their own names.
-            var data = ApiHandler.instance.data;
-            var demo = data.sculptureEvents.ToList();
-            data.sculptureEvents.Clear();
-            for (int i = 0; i < count; i++)
-            {
-                var copy = JsonSerializer.Deserialize<SculptureEvent>(JsonSerializer.Serialize(demo[i % demo.Count], ContentJson.Options), ContentJson.Options)!;
-                copy.num = (i + 1).ToString();
-                copy.name = $"{demo[i % demo.Count].name} ({i + 1})";
-                data.sculptureEvents.Add(copy);
-            }
-            UIController.instance.ShowNextScreen(ScreenType.UpcomingEvents);
-            Events.OnWebRequestComplete(API_TYPE.API_EVENTS, "");
-            var list = (ScreenUpcomingEventsUI)UIController.instance.getScreen(ScreenType.UpcomingEvents);
-            bool Pictures() => list.contentParent.GetComponentsInChildren<EventCeil>() is { Count: > 0 } rows && rows.All(r => r.bg.img!.Sprite != null);
-            if (!host.StepUntil(() => UIController.instance.currentScreens.Count > 0 && UIController.instance.getCurrentScreen() == ScreenType.UpcomingEvents && Pictures(), 120))
-            {
-                Console.Error.WriteLine("listings: the rows' pictures did not arrive");
-                return null;
-            }
-            for (int i = 0; i < 120; i++)
-            {
-                host.Step();
-                Thread.Sleep(5);
-            }
-
-            using var surface = SKSurface.Create(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
-            var clock = Stopwatch.StartNew();
-            double Frame()
-            {
-                var t0 = clock.Elapsed.TotalMilliseconds;
-                rt.Frame(Dt);
-                if (rt.NeedsRender) rt.Render(surface.Canvas, w, h);
-                return clock.Elapsed.TotalMilliseconds - t0;
-            }
-            for (int i = 0; i < 30; i++) Frame();
-            var content = list.scrollRect.Content!;
-            float max = content.Rect.Height - list.scrollRect.Node.Rect.Height;
-            var ms = new List<double>();
-            for (int pass = 0; pass < 3; pass++)
-            {
-                for (float y = 0; y < max; y += 2500 * Dt)
-                {
-                    content.AnchoredPosition = new Vector2(0, y);
-                    ms.Add(Frame());
-                }
-                for (float y = max; y > 0; y -= 2500 * Dt)
-                {
-                    content.AnchoredPosition = new Vector2(0, y);
-                    ms.Add(Frame());
-                }
-            }
-            return ms;
+            Console.Error.WriteLine("listings: the app did not reach the walkthrough with its events");
+            return null;
         }
-        finally
+        // Fifty events: the demo's, repeated under their own names.
+        var data = ApiHandler.instance.data;
+        var demo = data.sculptureEvents.ToList();
+        data.sculptureEvents.Clear();
+        for (int i = 0; i < count; i++)
         {
-            AppConfig.Configuration = oldConfig;
-            Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
-            try { Directory.Delete(dir, true); } catch (IOException) { }
+            var copy = JsonSerializer.Deserialize<SculptureEvent>(JsonSerializer.Serialize(demo[i % demo.Count], ContentJson.Options), ContentJson.Options)!;
+            copy.num = (i + 1).ToString();
+            copy.name = $"{demo[i % demo.Count].name} ({i + 1})";
+            data.sculptureEvents.Add(copy);
         }
+        UIController.instance.ShowNextScreen(ScreenType.UpcomingEvents);
+        Events.OnWebRequestComplete(API_TYPE.API_EVENTS, "");
+        var list = (ScreenUpcomingEventsUI)UIController.instance.getScreen(ScreenType.UpcomingEvents);
+        bool Pictures() => list.contentParent.GetComponentsInChildren<EventCeil>() is { Count: > 0 } rows && rows.All(r => r.bg.img!.Sprite != null);
+        if (!app.StepUntil(() => UIController.instance.currentScreens.Count > 0 && UIController.instance.getCurrentScreen() == ScreenType.UpcomingEvents && Pictures(), 120))
+        {
+            Console.Error.WriteLine("listings: the rows' pictures did not arrive");
+            return null;
+        }
+        app.Settle();
+        var ms = new List<double>();
+        app.Frames(30, new List<double>());
+        var content = list.scrollRect.Content!;
+        float max = content.Rect.Height - list.scrollRect.Node.Rect.Height;
+        for (int pass = 0; pass < 3; pass++)
+        {
+            for (float y = 0; y < max; y += 2500 * BenchApp.Dt)
+            {
+                content.AnchoredPosition = new Vector2(0, y);
+                ms.Add(app.Frame());
+            }
+            for (float y = max; y > 0; y -= 2500 * BenchApp.Dt)
+            {
+                content.AnchoredPosition = new Vector2(0, y);
+                ms.Add(app.Frame());
+            }
+        }
+        return ms;
     }
 }
