@@ -22,14 +22,14 @@ public class ScanTests
         Assert.Equal(kind, Get(relative).Address.Kind);
 
     [Theory]
-    // Tags stripped, entities decoded.
-    [InlineData("audio/en/heron-en.mp3", "en", "A bronze heron stands watch over the river & the mill.")]
+    // Tags stripped, entities decoded; the short text, then the story.
+    [InlineData("audio/en/heron-en.mp3", "en", "A bronze heron stands watch over the river & the mill. A longer story about the heron.")]
     // The language's own record speaks, not English laid under it.
     [InlineData("audio/ga/heron-ga.mp3", "ga", "Seasann corr chré-umha ag faire ar an abhainn.")]
     // An empty short_desc falls back to the description.
     [InlineData("audio/de/heron-de.mp3", "de", "Ein bronzener Reiher wacht über den Fluss.")]
     [InlineData("audio/en/seed-en.mp3", "en", "A granite seed pod, split open.")]
-    public void Narration_speaks_its_own_records_short_text_in_the_folders_language(string relative, string language, string text)
+    public void Narration_speaks_its_own_records_texts_in_the_folders_language(string relative, string language, string text)
     {
         var r = Get(relative);
         Assert.Equal(language, r.Language);
@@ -43,7 +43,7 @@ public class ScanTests
         var r = Get("audio/en/heron-en.mp3");
         Assert.Contains("es/pois.json", r.Sources);
         Assert.Equal("en", r.Language);
-        Assert.Equal("A bronze heron stands watch over the river & the mill.", r.SpokenText);
+        Assert.Equal("A bronze heron stands watch over the river & the mill. A longer story about the heron.", r.SpokenText);
     }
 
     [Fact]

@@ -243,8 +243,8 @@ public static class ContentScanner
             return;
         }
 
-        // The nearest record that has something to say owns the narration.
-        var spoken = FirstText(owners, SpokenKeys, cleaned: true);
+        // The nearest record that has something to say owns the narration: its short text, then its story.
+        var spoken = AllText(owners, SpokenKeys);
         if (string.IsNullOrEmpty(spoken))
         {
             spoken = FirstText(owners, TitleKeys, cleaned: true);
@@ -278,6 +278,18 @@ public static class ContentScanner
     }
 
     /// <summary>The first non-empty text under one of <paramref name="keys"/>, from the nearest record outwards.</summary>
+    /// <summary>The cleaned texts of <paramref name="keys"/> of the nearest record that has any, joined by a space.</summary>
+    static string? AllText(List<JsonObject> owners, string[] keys)
+    {
+        for (int i = owners.Count - 1; i >= 0; i--)
+        {
+            var texts = keys.Select(k => owners[i][k] is JsonValue v && v.TryGetValue<string>(out var raw) ? TextCleaner.StripHtml(raw) : "")
+                .Where(t => t.Length > 0).ToList();
+            if (texts.Count > 0) return string.Join(" ", texts);
+        }
+        return null;
+    }
+
     static string? FirstText(List<JsonObject> owners, string[] keys, bool cleaned = false)
     {
         for (int i = owners.Count - 1; i >= 0; i--)
