@@ -33,6 +33,9 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
     /// <summary>The text size choice, one toggle per size of <see cref="TextSize.Choices"/>.</summary>
     public List<Toggle> textSizeToggles = new();
 
+    /// <summary>"Play narration on arrival": the preference the narration player reads.</summary>
+    public Toggle? autoPlaySwitch;
+
     private bool _progressShown;
 
     /// <summary>True from a submit until the media step reports how many files it fetches.</summary>
@@ -81,6 +84,7 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
     {
         languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
         ShowTextSize();
+        if (autoPlaySwitch != null) Ui.SetSwitch(autoPlaySwitch, NarrationPlayer.AutoPlay);
         base.OnScreenShowCalled();
     }
 

@@ -8,7 +8,7 @@ namespace Kelmoor.Scenes.Startup;
 
 /// <summary>
 /// The language screen's layout: a scrolling column with a card for the choice and the save button, then the
-/// "Settings" group (text size); the reload's progress slides up from the bottom while it runs.
+/// "Settings" group (text size, narration on arrival); the reload's progress slides up from the bottom while it runs.
 /// </summary>
 public static class LanguageScreenBuilder
 {
@@ -58,6 +58,7 @@ public static class LanguageScreenBuilder
         var sizeArea = Ui.SettingRow(settings, "TextSize", "Text_Size", Theme.ButtonHeight);
         view.textSizeToggles = Ui.Segmented(sizeArea, TextSize.Choices.Select(p => p + " %").ToList(), TextSize.Choices.ToList().IndexOf(TextSize.Percent),
             i => view.ChooseTextSize(TextSize.Choices[i]));
+        view.autoPlaySwitch = Ui.SwitchRow(settings, "AutoPlay", "Narration_On_Arrival", NarrationPlayer.AutoPlay, on => NarrationPlayer.AutoPlay = on);
 
         BuildProgress(view, body);
         return view;
