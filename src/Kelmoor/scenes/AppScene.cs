@@ -76,5 +76,6 @@ public static class AppScene
         }
         OfflineBannerBuilder.Build(ui);
         new Node("ArrivalWatch").AddComponent(new ArrivalWatch { notification = Overlays.BuildNotification(ui) });
+        MiniPlayerBuilder.Build(ui);
     }
 }

@@ -178,4 +178,85 @@ public class NarrationPlayerTests
         Assert.Equal(expected, Player.State);
         if (expected == NarrationState.Playing) Assert.Equal(rig.Stop("2").audio_file, Player.Stop!.audio_file);
     }
+
+    [Fact]
+    public void The_switch_in_the_language_screens_settings_turns_play_on_arrival_on_and_off()
+    {
+        using var rig = new StopRig();
+        rig.App.Show(ScreenType.MultiLanguage);
+        var language = rig.App.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        Assert.False(language.autoPlaySwitch!.IsOn);
+        language.scrollRect!.VerticalNormalizedPosition = 0;
+        rig.Host.Step(2);
+        rig.App.Tap("Play narration on arrival");
+        Assert.True(NarrationPlayer.AutoPlay);
+        Assert.True(language.autoPlaySwitch.IsOn);
+        Events.NearestSculpture("3", true);
+        rig.App.Until(() => Player.State == NarrationState.Playing, "the arrival's narration");
+        Assert.Equal(rig.Stop("3").audio_file, Player.Stop!.audio_file);
+
+        rig.App.Tap("Play narration on arrival");
+        Assert.False(NarrationPlayer.AutoPlay);
+    }
+
+    [Fact]
+    public void The_mini_player_shows_over_other_screens_opens_the_stop_and_closes_the_narration()
+    {
+        using var rig = new StopRig();
+        PlayFirstStop(rig);
+        var mini = FindComponent<NarrationMiniPlayer>();
+        var trailList = rig.App.View<UIScreenView>(ScreenType.TrailList).Node.FindDeep("Body")!;
+        float ownBottom = trailList.OffsetMin.Y;
+        rig.Host.Step(2);
+        Assert.False(mini.IsShown, "the stop's own page has the full bar");
+
+        rig.App.Show(ScreenType.TrailList);
+        Assert.True(mini.IsShown);
+        Assert.Equal("The Heron", mini.txtTitle.Content);
+        Assert.Matches(@"^0:0\d / 0:\d\d$", mini.txtTime.Content);
+        // The list ends above the mini-player instead of under it.
+        Assert.Equal(ownBottom + NarrationMiniPlayer.Room, trailList.OffsetMin.Y);
+
+        rig.App.Tap("The Heron");
+        rig.App.Until(() => rig.App.Current == ScreenType.PhysicalPoiDetails, "the narrated stop's page");
+        rig.Host.Advance(0.5f);
+        Assert.Equal("1", rig.Details.poi.num);
+        Assert.False(mini.IsShown);
+
+        rig.App.Show(ScreenType.TrailList);
+        Assert.True(mini.IsShown);
+        rig.Host.Tap(mini.Node.FindDeep("Close")!.WorldRect.Center);
+        Assert.Equal(NarrationState.Idle, Player.State);
+        Assert.False(Player.player.IsPlaying);
+        Assert.False(mini.IsShown);
+        Assert.Equal(ownBottom, trailList.OffsetMin.Y);
+    }
+
+    [Fact]
+    public void A_paused_narration_draws_nothing_frame_after_frame()
+    {
+        using var rig = new StopRig();
+        var bar = PlayFirstStop(rig);
+        TapButton(rig, bar.playButton);
+        rig.App.Show(ScreenType.TrailList);
+        Assert.True(FindComponent<NarrationMiniPlayer>().IsShown);
+        rig.Host.Advance(2f);
+        // The first frames record the screens' cached layers.
+        for (int i = 0; i < 5; i++)
+        {
+            rig.Host.Step();
+            using (rig.Host.Render()) { }
+        }
+        var stats = ((SkiaRenderer)rig.Host.Runtime.Renderer!).Stats;
+        stats.Reset();
+        for (int i = 0; i < 30; i++)
+        {
+            rig.Host.Step();
+            using (rig.Host.Render()) { }
+        }
+        Assert.Equal(0, stats.GraphicsDrawn);
+    }
+
+    private static T FindComponent<T>() where T : Component =>
+        Runtime.Current.AllRoots().Select(r => r.GetComponentInChildren<T>(true)).First(c => c != null)!;
 }

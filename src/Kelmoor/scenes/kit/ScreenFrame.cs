@@ -75,6 +75,11 @@ public static class ScreenFrame
         return title;
     }
 
-    /// <summary>The area under the header.</summary>
-    public static Node Body(Node parent) => new Node("Body", parent).Stretch(0, 0, 0, Theme.HeaderHeight);
+    /// <summary>The area under the header, kept clear of the mini-player while it shows.</summary>
+    public static Node Body(Node parent)
+    {
+        var body = new Node("Body", parent).Stretch(0, 0, 0, Theme.HeaderHeight);
+        body.AddComponent<BottomInset>();
+        return body;
+    }
 }

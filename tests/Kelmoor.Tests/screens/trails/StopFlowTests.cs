@@ -50,6 +50,26 @@ public class StopFlowTests
         Assert.True(Share(correct, c => Near(c, 0xE9, 0xB4, 0x4C)) > 0.0005, "confetti over the result");
     }
 
+    [Theory]
+    [InlineData(540, 960)]
+    [InlineData(1080, 1920)]
+    public void A_narration_paused_and_skipped_on_its_stop_shows_in_the_mini_player_over_the_map_and_the_trail_list(int width, int height)
+    {
+        var shots = Run("flows/trails-narration.yaml", width, height);
+        // The mini-player's progress line is the accent colour, low on the screen; the stop's own page has none there.
+        double Accent(string shot, float top)
+        {
+            using var bmp = SKBitmap.Decode(shots[shot]);
+            using var band = new SKBitmap(bmp.Width, (int)(bmp.Height * (1 - top)));
+            bmp.ExtractSubset(band, SKRectI.Create(0, (int)(bmp.Height * top), bmp.Width, band.Height));
+            return Share(band, c => Near(c, 0xC8, 0x55, 0x3D));
+        }
+        Assert.True(Accent("narration-03-mini-map.png", 0.9f) > 0.002, "the mini-player over the map");
+        Assert.True(Accent("narration-04-mini-trails.png", 0.9f) > 0.002, "the mini-player over the trail list");
+        Assert.True(Accent("narration-05-back-on-the-page.png", 0.9f) < 0.0005, "no mini-player on the stop's own page");
+        Assert.True(Accent("narration-02-paused-on.png", 0.6f) > 0.002, "the seek bar played part-way");
+    }
+
     private static bool Near(SKColor c, int r, int g, int b) => Math.Abs(c.Red - r) < 10 && Math.Abs(c.Green - g) < 10 && Math.Abs(c.Blue - b) < 10;
 
     private static double Share(SKBitmap bmp, Func<SKColor, bool> test)
