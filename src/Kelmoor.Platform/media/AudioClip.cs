@@ -47,6 +47,7 @@ public sealed class AudioClip
         int pos = SkipId3(data);
         int frames = 0, rate = 0, channels = 0;
         double seconds = 0;
+        double? tagged = null;
         while (pos + 4 <= data.Length)
         {
             if (!TryFrame(data.AsSpan(pos), out int length, out int samples, out int frameRate, out int frameChannels))
@@ -61,6 +62,15 @@ public sealed class AudioClip
             {
                 rate = frameRate;
                 channels = frameChannels;
+                // An encoder's Xing/Info frame is no sound: it counts the frames and, with a LAME extension, the silence
+                // the encoder put before and after, which decoders trim.
+                tagged = TaggedSeconds(data.AsSpan(pos, length), samples, frameRate, frameChannels);
+                if (tagged != null)
+                {
+                    frames++;
+                    pos += length;
+                    continue;
+                }
             }
             seconds += (double)samples / frameRate;
             frames++;
@@ -68,10 +78,39 @@ public sealed class AudioClip
         }
         // One lone sync word can appear by chance in any file; real audio has a run of frames.
         if (frames < 2) return null;
-        return new AudioClip(name, data, (float)seconds, rate, channels);
+        // A cut-off file says more than it holds: the frames present decide then.
+        double declared = tagged is { } t && t <= seconds + 0.2 ? t : seconds;
+        return new AudioClip(name, data, (float)declared, rate, channels);
     }
 
     public override string ToString() => $"AudioClip {Name} {Length:0.00} s";
+
+    /// <summary>The seconds an Xing or Info frame declares (frames less the encoder's delay and padding); null when the frame is sound.</summary>
+    private static double? TaggedSeconds(ReadOnlySpan<byte> frame, int samples, int rate, int channels)
+    {
+        bool mpeg1 = samples == 1152 && rate >= 32000;
+        int at = 4 + (mpeg1 ? (channels == 1 ? 17 : 32) : (channels == 1 ? 9 : 17));
+        if (frame.Length < at + 8) return null;
+        var tag = frame.Slice(at, 4);
+        if (!(tag.SequenceEqual("Xing"u8) || tag.SequenceEqual("Info"u8))) return null;
+        int flags = System.Buffers.Binary.BinaryPrimitives.ReadInt32BigEndian(frame.Slice(at + 4, 4));
+        int p = at + 8;
+        if ((flags & 1) == 0 || frame.Length < p + 4) return null;
+        long count = System.Buffers.Binary.BinaryPrimitives.ReadUInt32BigEndian(frame.Slice(p, 4));
+        p += 4;
+        if ((flags & 2) != 0) p += 4;
+        if ((flags & 4) != 0) p += 100;
+        if ((flags & 8) != 0) p += 4;
+        long total = count * samples;
+        // The LAME extension: 9 bytes of encoder name, then at byte 21 the delay and the padding, 12 bits each.
+        if (frame.Length >= p + 24)
+        {
+            int delay = frame[p + 21] << 4 | frame[p + 22] >> 4;
+            int padding = (frame[p + 22] & 0x0F) << 8 | frame[p + 23];
+            if (delay + padding < total) total -= delay + padding;
+        }
+        return count > 0 ? total / (double)rate : null;
+    }
 
     private static int SkipId3(byte[] d)
     {

@@ -119,6 +119,29 @@ public class AudioSourceTests
         Assert.InRange(hz, 430, 450);
     }
 
+    [Theory]
+    [InlineData("tone")]
+    [InlineData("media/audio/en/heron-en.mp3")]
+    [InlineData("media/audio/ga/seed-ga.mp3")]
+    public void A_clip_declares_the_length_its_decoding_gives(string file)
+    {
+        // The encoder's own frame and the silence it pads with are not sound: the length leaves them out, as decoders do.
+        var bytes = File.ReadAllBytes(file == "tone" ? Tone() : DemoMedia.File(file));
+        var clip = AudioClip.FromMpeg(bytes)!;
+        using var pcm = PcmBuffer.Decode(bytes, clip.Length);
+        Assert.True(VideoPlayerTests.SpinUntil(() => pcm.IsComplete), "decoded");
+        Assert.InRange(clip.Length, pcm.Seconds - 0.03, pcm.Seconds + 0.03);
+        if (file == "tone") Assert.InRange(clip.Length, 1.97f, 2.03f);
+    }
+
+    [Fact]
+    public void A_cut_off_clip_declares_the_frames_it_holds()
+    {
+        var bytes = File.ReadAllBytes(Tone());
+        var half = AudioClip.FromMpeg(bytes[..(bytes.Length / 2)])!;
+        Assert.InRange(half.Length, 0.8f, 1.2f);
+    }
+
     private static string Tone()
     {
         var path = Path.Combine(Path.GetTempPath(), "kelmoor-tone-440.mp3");
