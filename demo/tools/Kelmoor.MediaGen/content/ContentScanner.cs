@@ -101,12 +101,31 @@ public static class ContentScanner
                     if (!files.Contains(rel)) continue;
                     used.Add(rel);
                     if (Read(Path.Combine(root, layer, endpoint), rel, result) is { } node)
+                    {
+                        // Another language speaks only its own words: English texts under it would be read in its voice.
+                        if (layer == English && lang != English) node = WithoutKeys(node, SpokenKeys);
                         merged = merged == null ? node : Overlay(merged, node);
+                    }
                 }
                 if (merged != null) ScanNode(merged, $"{lang}/{endpoint}", lang, result);
             }
         }
         return used;
+    }
+
+    static JsonNode WithoutKeys(JsonNode node, string[] keys)
+    {
+        switch (node)
+        {
+            case JsonObject o:
+                foreach (var k in keys) o.Remove(k);
+                foreach (var (_, v) in o.ToList()) if (v != null) WithoutKeys(v, keys);
+                break;
+            case JsonArray a:
+                foreach (var v in a) if (v != null) WithoutKeys(v, keys);
+                break;
+        }
+        return node;
     }
 
     static bool IsPlainCode(string s) => s.Length is >= 2 and <= 8 && s.All(char.IsAsciiLetterLower);
