@@ -10,7 +10,8 @@ namespace Kelmoor.Bench;
 
 /// <summary>
 /// Frame time (logic + Skia raster) of a stop's detail screen in the running app against the demo content: while its
-/// picture carousel steps from page to page by itself, and while the page is scrolled down and back.
+/// picture carousel steps from page to page by itself, while the page is scrolled down and back, and while its narration
+/// starts and changes speed.
 /// </summary>
 public static class DetailsBench
 {
@@ -128,6 +129,20 @@ public static class DetailsBench
             details.StopAutoScrollImage();
             for (int i = 0; i < 120; i++) idle.Add(Frame());
             Print(w, h, "idle", idle);
+
+            // Narration: play from the bar (the clip is read and decoded off the main thread), then 1.5× (decoded again
+            // through a time-stretch) while it plays; the seek bar follows every frame.
+            var narration = new List<double>();
+            var player = NarrationPlayer.instance;
+            details.narrationBar.PlayPause();
+            var wall = Stopwatch.StartNew();
+            while ((player.State != NarrationState.Playing || player.Position < 1f) && wall.Elapsed.TotalSeconds < 30) narration.Add(Frame());
+            player.SetSpeed(1.5f);
+            float at = player.Position;
+            while (player.Position < at + 1.5f && wall.Elapsed.TotalSeconds < 60) narration.Add(Frame());
+            Breakdown("narration", narration.Count);
+            Print(w, h, "narration play, 1.5x", narration);
+            player.Close();
         }
         finally
         {

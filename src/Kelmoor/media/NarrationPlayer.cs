@@ -206,7 +206,10 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
 
     protected override void Update()
     {
-        if (State == NarrationState.Playing && Math.Abs(Position - _markedAt) >= MarkEvery) KeepMark(save: false);
+        if (State != NarrationState.Playing) return;
+        if (Math.Abs(Position - _markedAt) >= MarkEvery) KeepMark(save: false);
+        // A screen with a sound of its own (the 360° video tells the stop's narration too, the guide speaks) pauses it.
+        if (UIController.instance is { } c && c.currentScreens.Count > 0 && c.currentScreens[^1] is ScreenType.Video360 or ScreenType.VideoPlayerCamera) Pause();
     }
 
     private void Leave()

@@ -162,6 +162,22 @@ public class NarrationPlayerTests
         Assert.Single(SavedFile().narrationMarks);
     }
 
+    [Fact]
+    public void The_360_video_which_tells_the_stop_itself_pauses_the_narration()
+    {
+        using var rig = new StopRig();
+        rig.Open("1", "3");
+        var bar = rig.Details.narrationBar;
+        rig.App.Until(() => bar.txtRemaining.Content.Length > 0, "the narration's length on the bar");
+        TapButton(rig, bar.playButton);
+        rig.App.Until(() => Player.State == NarrationState.Playing, "the narration playing");
+        rig.Details.Play360Video();
+        rig.Host.Advance(1f);
+        Assert.Equal(ScreenType.Video360, rig.App.Current);
+        Assert.Equal(NarrationState.Paused, Player.State);
+        Assert.False(Player.player.IsPlaying);
+    }
+
     [Theory]
     [InlineData(true, true, NarrationState.Playing)]
     [InlineData(false, true, NarrationState.Idle)]
