@@ -110,7 +110,7 @@ public sealed class DesktopClipboard : IClipboard
             // A paste must not hang the window: an owner that does not answer leaves the last copied text.
             if (!p.WaitForExit(ReadTimeoutMilliseconds))
             {
-                try { p.Kill(); } catch (InvalidOperationException) { }
+                try { p.Kill(entireProcessTree: true); } catch (InvalidOperationException) { }
                 Log.Warning($"Reading the clipboard with {Backend} took too long; pasting what this app copied last.");
                 return _last;
             }
