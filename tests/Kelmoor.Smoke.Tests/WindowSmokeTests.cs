@@ -83,6 +83,63 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.True(app.ExitCode == 0, "the app stopped with exit code " + app.ExitCode + ": " + AppOutput(app));
     }
 
+    [SkippableFact]
+    public void Letters_typed_on_the_keyboard_reach_a_text_field_as_the_layout_makes_them_and_escape_leaves_the_field_first()
+    {
+        using var x = XDisplay.TryStart(1280, 1024, out var reason);
+        Skip.If(x == null, reason);
+        var plan = Plan(HostCheckScene.Name) ?? throw new InvalidOperationException("the HostCheck scene shows no button");
+        var (fieldX, fieldY) = FieldPoint();
+        var app = StartWindow(x, HostCheckScene.Name);
+        var window = x.FindWindow("Kelmoor guide", TimeSpan.FromSeconds(30));
+        Assert.True(window != null, "no window titled \"Kelmoor guide\" appeared: " + AppOutput(app));
+        Expect(x, window, plan.Start, "start screen");
+        x.Click(window, plan.ClickX, plan.ClickY);
+        Expect(x, window, plan.Next, "next screen");
+        x.Click(window, fieldX, fieldY);
+        WaitForOutput(app, "Host check field: focused");
+        // Letters outside ASCII come through the window's character queue as the keyboard layout makes them.
+        x.Run("xdotool", "type", "--delay", "80", "Kéll's Młyn");
+        WaitForOutput(app, "Host check field: \"Kéll's Młyn\"");
+        x.Key("BackSpace");
+        WaitForOutput(app, "Host check field: \"Kéll's Mły\"");
+        x.Key("Escape");
+        WaitForOutput(app, "Host check field: left");
+        Expect(x, window, plan.Next with { Region = new SKRectI(0, 0, W, H / 3) }, "second screen after the field was left");
+        x.Key("Escape");
+        Expect(x, window, plan.Start, "start screen after the back key");
+    }
+
+    // Where the host check's text field is on its second screen, in window pixels.
+    private (int X, int Y) FieldPoint()
+    {
+        var data = Path.Combine(_dir, "headless-field");
+        var firstScene = AppEntry.FirstScene;
+        AppEntry.FirstScene = HostCheckScene.Name;
+        using var host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = data, PreferencesPath = Path.Combine(data, "preferences.json"), Width = W, Height = H }, AppLauncher.StartApp);
+        AppEntry.FirstScene = firstScene;
+        host.Advance(1);
+        Assert.True(host.TapText("Next"));
+        host.Advance(1);
+        var field = host.FindText("Type here") ?? throw new InvalidOperationException("the host check's second screen shows no text field");
+        var (px, py) = host.ToWindowPixels(field.Center);
+        return ((int)px, (int)py);
+    }
+
+    private void WaitForOutput(Process app, string line)
+    {
+        var sw = Stopwatch.StartNew();
+        while (sw.Elapsed < TimeSpan.FromSeconds(10))
+        {
+            lock (_appLog)
+            {
+                if (_appLog.ToString().Contains(line, StringComparison.Ordinal)) return;
+            }
+            Thread.Sleep(100);
+        }
+        Assert.Fail($"the app never logged '{line}'; app: {AppOutput(app)}");
+    }
+
     private const int LandscapeW = 960, LandscapeH = 540;
 
     /// <summary>A picture the window must come to show, compared over a region.</summary>
