@@ -29,8 +29,12 @@ public class ScreenSearchUI : UIScreenView
     /// <summary>Text to start with at the next show (what the visitor began typing elsewhere).</summary>
     public static string? PendingQuery;
 
+    // The letters of the frame that opened the screen are in the text it was opened with already.
+    private static long _openedInFrame = -1;
+
     private SearchIndex? _index;
     private ScreenType _returnTo = ScreenType.TrailList;
+    private bool _awaitingFocus;
 
     /// <summary>The screen the back action returns to.</summary>
     public ScreenType ReturnTo => _returnTo;
@@ -56,6 +60,7 @@ public class ScreenSearchUI : UIScreenView
     public static void Open(string text)
     {
         PendingQuery = text;
+        _openedInFrame = Time.FrameCount;
         UIController.instance.ShowNextScreen(ScreenType.Search, 0.2f);
     }
 
@@ -69,6 +74,7 @@ public class ScreenSearchUI : UIScreenView
         LoadMissingLists();
         searchField.SetTextWithoutNotify(PendingQuery ?? "");
         PendingQuery = null;
+        _awaitingFocus = true;
         ShowResults(searchField.Text);
         base.OnScreenShowCalled();
         scrollRect.VerticalNormalizedPosition = 1f;
@@ -77,11 +83,23 @@ public class ScreenSearchUI : UIScreenView
     public override void OnScreenShowAnimationCompleted()
     {
         base.OnScreenShowAnimationCompleted();
+        _awaitingFocus = false;
         searchField.Focus();
+    }
+
+    // A visitor typing on from another screen's field keeps typing while this screen opens: letters typed before the
+    // field has the keyboard are not lost.
+    protected override void Update()
+    {
+        var typed = Input.InputString;
+        if (typed.Length == 0 || Runtime.Current.Events.KeyboardCaptured || Time.FrameCount == _openedInFrame) return;
+        if (PendingQuery != null) PendingQuery += typed;
+        else if (_awaitingFocus) searchField.Text += typed;
     }
 
     public override void OnScreenHideCalled()
     {
+        _awaitingFocus = false;
         searchField.Blur();
         base.OnScreenHideCalled();
     }

@@ -93,12 +93,15 @@ public class SearchScreenTests
         var field = list.Node.GetComponentInChildren<InputField>()!;
         field.Focus();
         app.Host.TypeText("h");
+        // Letters typed on while the search screen opens are kept.
+        app.Host.TypeText("e");
         app.Until(() => app.Current == ScreenType.Search, "the search screen", 5);
+        app.Host.TypeText("r");
         var view = Search(app);
         app.Until(() => view.searchField.IsFocused, "the search field to take the keyboard");
-        Assert.Equal("h", view.searchField.Text);
+        Assert.Equal("her", view.searchField.Text);
         Assert.Equal("", field.Text);
-        app.Host.TypeText("eron");
+        app.Host.TypeText("on");
         Assert.Contains(view.Results, g => g.Kind == SearchKind.Stop && g.Entries[0].Title == "The Heron");
 
         // A list announced again (a reload) is searched as it is now.
