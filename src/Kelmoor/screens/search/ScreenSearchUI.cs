@@ -121,7 +121,7 @@ public class ScreenSearchUI : UIScreenView
     public void ShowResults(string query)
     {
         bool blank = SearchText.Fold(query).Length == 0;
-        Results = blank ? new List<SearchGroup>() : Index.Find(query);
+        Results = blank ? new List<SearchGroup>() : Index.Find(query, Listings.ContentCulture().TwoLetterISOLanguageName == "de");
         hintCard.SetActive(blank);
         emptyCard.SetActive(!blank && Results.Count == 0);
         foreach (var section in sections)

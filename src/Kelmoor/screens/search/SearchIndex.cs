@@ -101,16 +101,22 @@ public sealed class SearchIndex
         });
     }
 
-    /// <summary>The groups with at least one match, in kind order; none for a query without letters or digits.</summary>
-    public List<SearchGroup> Find(string query)
+    /// <summary>
+    /// The groups with at least one match, in kind order; none for a query without letters or digits. With
+    /// <paramref name="umlautSpellings"/> (German content) "ae", "oe" and "ue" in the query also find "ä", "ö" and "ü",
+    /// as German is typed on keyboards without them ("muehle" finds "Mühle").
+    /// </summary>
+    public List<SearchGroup> Find(string query, bool umlautSpellings = false)
     {
         var words = SearchText.Fold(query).Split(' ', StringSplitOptions.RemoveEmptyEntries);
         var groups = new List<SearchGroup>();
         if (words.Length == 0) return groups;
+        var plain = umlautSpellings ? words.Select(w => w.Replace("ae", "a").Replace("oe", "o").Replace("ue", "u")).ToArray() : null;
         var scored = new List<(SearchEntry Entry, int Score)>();
         foreach (var entry in _entries)
         {
             int score = Score(entry, words);
+            if (plain != null) score = Math.Max(score, Score(entry, plain));
             if (score > 0) scored.Add((entry, score));
         }
         foreach (var kind in Enum.GetValues<SearchKind>())

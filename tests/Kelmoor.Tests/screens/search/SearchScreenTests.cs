@@ -116,6 +116,7 @@ public class SearchScreenTests
     [InlineData(5, "ksiezyc", "Stop: Zając i Księżyc")]
     [InlineData(5, "mlyn", "Trail: Szlak Rzeźb w Kelmoor | Stop: Tkaczka Lnu")]
     [InlineData(2, "brucke", "Trail: Skulpturenpfad Kelmoor, Kelmoor in 360° | Stop: Der Reiher")]
+    [InlineData(2, "bruecke", "Trail: Skulpturenpfad Kelmoor, Kelmoor in 360° | Stop: Der Reiher")]
     public void Search_reads_the_current_language(int language, string query, string expected)
     {
         using var app = ToTrailList(language);

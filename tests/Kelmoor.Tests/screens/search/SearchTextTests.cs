@@ -76,4 +76,18 @@ public class SearchTextTests
         var shown = string.Join(" | ", groups.Select(g => g.Kind + ": " + string.Join(", ", g.Entries.Select(e => e.Title))));
         Assert.Equal(expected, shown);
     }
+
+    [Theory]
+    [InlineData("muehle", true, "Stop: Die Mühle am Fluss")]
+    [InlineData("Muehle Fluss", true, "Stop: Die Mühle am Fluss")]
+    [InlineData("muhle", true, "Stop: Die Mühle am Fluss")]
+    [InlineData("muehle", false, "")]
+    [InlineData("strasse", true, "Stop: Die Mühle am Fluss")]
+    public void German_umlauts_typed_as_two_letters_are_found_in_german_content(string query, bool german, string expected)
+    {
+        var data = new ApiData();
+        data.trailPois.Add(new Poi { num = "1", Name = "Die Mühle am Fluss", short_desc = "An der Hauptstraße" });
+        var shown = string.Join(" | ", SearchIndex.Build(data).Find(query, german).Select(g => g.Kind + ": " + string.Join(", ", g.Entries.Select(e => e.Title))));
+        Assert.Equal(expected, shown);
+    }
 }
