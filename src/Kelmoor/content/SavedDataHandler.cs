@@ -53,4 +53,48 @@ public class SavedDataHandler : Singleton<SavedDataHandler>
     }
 
     public void AddSculp(string num, string title) => _saveData.mySculptures.Add(new MySculpture(num, title));
+
+    /// <summary>Raised when a visit or a quiz result was recorded.</summary>
+    public event Action? Changed;
+
+    public bool IsVisited(string num) => _saveData.mySculptures.Exists(s => s.Num == num && s.IsVisited);
+
+    /// <summary>How many of the stops have been visited.</summary>
+    public int VisitedCount(IEnumerable<string> nums) => nums.Distinct().Count(IsVisited);
+
+    /// <summary>Records a visit, one entry per stop whatever <see cref="AddSculp"/> put in the list, and saves at once.</summary>
+    /// <returns>True when the stop was not visited before.</returns>
+    public bool MarkVisited(string num, string title)
+    {
+        if (IsVisited(num) && _saveData.mySculptures.Count(s => s.Num == num) == 1) return false;
+        bool before = IsVisited(num);
+        var entry = _saveData.mySculptures.Find(s => s.Num == num);
+        if (entry == null) _saveData.mySculptures.Add(entry = new MySculpture(num, title));
+        entry.IsVisited = true;
+        if (entry.Title.Length == 0) entry.Title = title;
+        _saveData.Clean();
+        SaveData();
+        Changed?.Invoke();
+        return !before;
+    }
+
+    /// <summary>The stop's best quiz result, or none before its quiz was finished once.</summary>
+    public QuizScore? BestQuizScore(string num) => _saveData.quizBestScores.Find(q => q.Num == num);
+
+    /// <summary>Keeps a finished quiz's result when it beats the stop's best, and saves.</summary>
+    /// <returns>True when it is the new best.</returns>
+    public bool RecordQuizScore(string num, int score, int total)
+    {
+        var result = new QuizScore(num, score, total);
+        var best = BestQuizScore(num);
+        if (best != null && !result.IsBetterThan(best)) return false;
+        if (best != null) _saveData.quizBestScores.Remove(best);
+        _saveData.quizBestScores.Add(result);
+        SaveData();
+        Changed?.Invoke();
+        return true;
+    }
+
+    /// <summary>The keeper of the running app, or none.</summary>
+    public static SavedDataHandler? Live => instance is { IsDestroyed: false } h && h.IsAttached ? h : null;
 }

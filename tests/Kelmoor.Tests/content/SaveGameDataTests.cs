@@ -62,7 +62,8 @@ public class SaveGameDataTests
             "{\"isFirstLaunch\":true,\"isSoundOn\":false,\"isMusicOn\":true,\"mySculptures\":[" +
             "{\"Num\":\"7\",\"Title\":\"The Heron\",\"IsVisited\":true}," +
             "{\"Num\":\"12\",\"Title\":\"Ciorcal na gCloch – ó\",\"IsVisited\":false}]," +
-            "\"narrationMarks\":[{\"Num\":\"7\",\"Audio\":\"/media/audio/en/heron-en.mp3\",\"Seconds\":130.5}]}",
+            "\"narrationMarks\":[{\"Num\":\"7\",\"Audio\":\"/media/audio/en/heron-en.mp3\",\"Seconds\":130.5}]," +
+            "\"quizBestScores\":[]}",
             DecryptFile(SaveGameData.filePath));
     }
 

@@ -38,7 +38,7 @@ public class SavedDataHandlerTests
         var handler = SaveBuilders.NewSavedDataHandler();
         handler.SetFirstLaunch();
         handler.AddSculp("3", "Stone Boat");
-        handler.AddSculp("3", "Stone Boat");
+        handler.AddSculp("4", "Gate");
         handler._saveData.mySculptures[0].IsVisited = true;
         string written = Json(handler._saveData);
 

@@ -5,7 +5,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.UI;
 
 /// <summary>The stop's quiz: its questions one after the other; a tapped answer is marked and the right one shown,
-/// and 2 s later a result panel says whether it was right. Nothing is counted or saved.</summary>
+/// and 2 s later a result panel says whether it was right. A quiz answered to the end keeps the stop's best score.</summary>
 public class ScreenQuizUI : UIScreenView
 {
     public Text txtQuestions = null!;
@@ -34,12 +34,17 @@ public class ScreenQuizUI : UIScreenView
     /// <summary>The tick or the cross on the result card.</summary>
     public Node? resultRightObj, resultWrongObj;
 
+    /// <summary>Answers given and right answers in this visit of the quiz.</summary>
+    public int answered, rightAnswers;
+
     private Node ResultParent => objResult.Node.Parent!;
 
     public override void OnScreenShowCalled()
     {
         loadQaTilt.Alpha = 0;
         totalNumberOfQa = TrailsHandler.instance?.CurrentTrailPoi?.questions.Count ?? 0;
+        answered = 0;
+        rightAnswers = 0;
         foreach (var cell in answersCeils) cell.SetColors(rightColor, wrongColor, normalColor, rightBgColor, wrongBgColor, normalBgColor, textColor);
         LoadNextQuestion();
         base.OnScreenShowCalled();
@@ -57,6 +62,8 @@ public class ScreenQuizUI : UIScreenView
         {
             LoadQa = StartRoutine(ShowLoading(0), nameof(ShowLoading));
             Log.Error("Quiz Completed.");
+            var stop = TrailsHandler.instance?.CurrentTrailPoi;
+            if (stop != null && totalNumberOfQa > 0 && answered >= totalNumberOfQa) SavedDataHandler.Live?.RecordQuizScore(stop.num, rightAnswers, totalNumberOfQa);
             _ = BackToTrailPoisDetails();
         }
         Refresh();
@@ -120,6 +127,8 @@ public class ScreenQuizUI : UIScreenView
     {
         var tapped = answersCeils[index];
         bool correct = tapped.IsCorrect();
+        answered++;
+        if (correct) rightAnswers++;
         if (correct)
         {
             if (correctAnswerSoundClip != null) quizAudioPlayer.PlayOneShot(correctAnswerSoundClip);
