@@ -139,12 +139,22 @@ public class ArrivalWatch : Singleton<ArrivalWatch>
         var poi = _stops.FirstOrDefault(p => p.num == num);
         if (poi == null) return;
         // Already on the stop's page: being there is the visit, and the page says the rest.
-        if (ShownStop()?.num == num) return;
+        if (ShownStop()?.num == num)
+        {
+            VisitIfOnSite(poi);
+            return;
+        }
         var text = poi.n_message.Trim().Length > 0 ? poi.n_message.Trim() : ArrivalText(poi.Name);
         if (notification is { IsDestroyed: false } banner)
         {
             banner.ShowWithAction(text, ApiHandler.UIText("Open", "Open"), () => OpenStop(poi), BannerSeconds);
         }
+    }
+
+    /// <summary>Records the stop as visited when the visitor is inside its zone (its page opened on site).</summary>
+    public void VisitIfOnSite(Poi poi)
+    {
+        if (IsInside(poi.num) && _stops.Contains(poi)) SavedDataHandler.Live?.MarkVisited(poi.num, poi.Name);
     }
 
     /// <summary>"You are at {stop name}" in the selected language.</summary>

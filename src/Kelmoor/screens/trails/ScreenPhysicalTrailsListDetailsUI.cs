@@ -69,6 +69,7 @@ public partial class ScreenPhysicalTrailsListDetailsUI : StopDetailsScreen
         bookingUrl = poi.booking_url;
 
         ShowNarration();
+        ShowVisit();
         ShowPictures();
         _ = Refresh();
         MarkStrip();

@@ -62,6 +62,7 @@ public static class StopDetailsScreenBuilder
             view.video360BtnObj = Ui.ActionButton(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
             view.quizBtnObj = Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
             view.narrationBar = page.Narration;
+            StopVisitParts.Build(view, page.Column, page.Actions);
 
             // Read more: a text button under the description that folds and unfolds it.
             var readMore = new Node("ReadMore", descriptionCard);
