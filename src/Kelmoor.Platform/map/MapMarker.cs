@@ -5,6 +5,8 @@ public sealed class MapMarker
 {
     private readonly MapView _owner;
     private float _scale;
+    private string _label;
+    private bool _muted;
 
     internal MapMarker(MapView owner, double longitude, double latitude, Texture? icon, string label, float scale)
     {
@@ -12,7 +14,7 @@ public sealed class MapMarker
         Longitude = longitude;
         Latitude = latitude;
         Icon = icon;
-        Label = label ?? "";
+        _label = label ?? "";
         _scale = scale;
     }
 
@@ -23,7 +25,30 @@ public sealed class MapMarker
     /// <summary>The picture drawn instead of the view's default pin; none draws the pin.</summary>
     public Texture? Icon { get; }
 
-    public string Label { get; }
+    /// <summary>A short text drawn under the marker; empty draws none.</summary>
+    public string Label
+    {
+        get => _label;
+        set
+        {
+            value ??= "";
+            if (_label == value) return;
+            _label = value;
+            _owner.Invalidate();
+        }
+    }
+
+    /// <summary>Drawn in a quiet tone instead of the pin colour (a place already seen).</summary>
+    public bool Muted
+    {
+        get => _muted;
+        set
+        {
+            if (_muted == value) return;
+            _muted = value;
+            _owner.Invalidate();
+        }
+    }
 
     /// <summary>Size factor of the drawn marker (1 is the view's full marker size).</summary>
     public float Scale

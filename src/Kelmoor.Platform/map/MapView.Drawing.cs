@@ -6,6 +6,7 @@ namespace Kelmoor.Platform;
 public sealed partial class MapView
 {
     private static readonly SKColor PinColour = new(0xC8, 0x55, 0x3D);
+    private static readonly SKColor MutedPinColour = new(0x9A, 0xA5, 0xA0);
 
     /// <summary>Markers in drawing order: smaller first, so the selected (largest) one is on top; ties keep creation order.</summary>
     private IEnumerable<MapMarker> DrawOrder() => _markers.Select((m, i) => (m, i)).OrderBy(p => p.m.Scale).ThenBy(p => p.i).Select(p => p.m);
@@ -28,13 +29,13 @@ public sealed partial class MapView
             }
             else
             {
-                DrawPin(canvas, x, y, h, fill, stroke);
+                DrawPin(canvas, x, y, h, m.Muted ? MutedPinColour : PinColour, fill, stroke);
             }
             if (m.Label.Length > 0) DrawLabel(canvas, m.Label, x, y + h * 0.12f, h);
         }
     }
 
-    private static void DrawPin(SKCanvas canvas, float x, float y, float h, SKPaint fill, SKPaint stroke)
+    private static void DrawPin(SKCanvas canvas, float x, float y, float h, SKColor colour, SKPaint fill, SKPaint stroke)
     {
         float r = h * 0.34f;
         float cy = y - h + r;
@@ -48,7 +49,7 @@ public sealed partial class MapView
         path.ArcTo(head, 180 - a, 180 + 2 * a, true);
         path.LineTo(x, y);
         path.Close();
-        fill.Color = PinColour;
+        fill.Color = colour;
         canvas.DrawPath(path, fill);
         stroke.StrokeWidth = Math.Max(1.5f, h * 0.045f);
         stroke.Color = SKColors.White;

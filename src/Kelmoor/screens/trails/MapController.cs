@@ -24,6 +24,9 @@ public partial class MapController : Singleton<MapController>
     public MapMarker? SelectedMarker;
     public Vector2 LatLong;
 
+    /// <summary>Gives a new clickable marker its look (muted, label) by its index; set by the screen that loads the markers.</summary>
+    public Action<int, MapMarker>? StyleMarker;
+
     /// <summary>Directions address of a web maps service: path "maps/dir/", query beginning "?api=1".</summary>
     public string DirectionsBaseURL = "https://www.google.com/maps/dir/?api=1";
 
@@ -203,6 +206,7 @@ public partial class MapController : Singleton<MapController>
         if (view == null) return;
         var m = view.CreateMarker(_lang, _lat, null, "");
         if (CurrentScreenIs(ScreenType.PhysicalPoi)) m.Scale /= markerScale;
+        StyleMarker?.Invoke(mapsMarkers.Count, m);
         m.Tapped += OnMarkerClick;
         mapsMarkers.Add(m);
         markers.Add(new Vector2(_lang, _lat));

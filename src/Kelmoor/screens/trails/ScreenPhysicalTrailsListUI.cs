@@ -25,7 +25,15 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
     public int currentSelectedPoiPin;
     public List<Poi> pois = new();
 
+    /// <summary>The selected stop's distance, "Nearest" and "Visited" in the stop panel.</summary>
+    public StopPlaceChips? poiChips;
+
+    /// <summary>Top of the panel's description without and with the chips above it.</summary>
+    public float poiSubDescTop = 84, poiSubDescTopWithChips = 166;
+
     private bool _switching;
+    private ArrivalWatch? _watch;
+    private SavedDataHandler? _saved;
 
     protected override void OnEnable() => Events.WebRequestCompleted += SculptureTrailPoisCallBack;
 
@@ -46,10 +54,13 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         OpenTab(poiMapToggle.IsOn);
         base.OnScreenShowCalled();
         foreach (var row in contentParent.GetComponentsInChildren<SculpTrailPoi>()) row.LoadThumbnail();
+        Listen(true);
+        RefreshPlaces();
     }
 
     public override void OnScreenHideCalled()
     {
+        Listen(false);
         base.OnScreenHideCalled();
         if (poiPanelAnimate.Node.ActiveSelf) poiPanelAnimate.HideAnimation();
         MapController.instance?.RemoveMapScean();
@@ -66,6 +77,52 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         UIController.instance.ShowNextScreen(ScreenType.TrailList, 0.2f);
         Helper.Execute(this, () => OpenTab(false), 0.4f);
         currentSelectedPoiPin = 0;
+    }
+
+    // Distances and visits follow the visitor while the screen shows.
+    private void Listen(bool on)
+    {
+        if (_watch != null) _watch.Changed -= RefreshPlaces;
+        if (_saved != null) _saved.Changed -= RefreshPlaces;
+        _watch = on ? ArrivalWatch.Live : null;
+        _saved = on ? SavedDataHandler.Live : null;
+        if (_watch != null) _watch.Changed += RefreshPlaces;
+        if (_saved != null) _saved.Changed += RefreshPlaces;
+    }
+
+    protected override void OnDestroy()
+    {
+        Listen(false);
+        base.OnDestroy();
+    }
+
+    /// <summary>Shows the distances, the nearest stop and the visits in the rows, the stop panel and on the markers.</summary>
+    public void RefreshPlaces()
+    {
+        if (IsDestroyed) return;
+        foreach (var row in contentParent.GetComponentsInChildren<SculpTrailPoi>(true)) row.ShowPlace();
+        ShowPanelPlace();
+        var controller = MapController.instance;
+        if (controller == null || controller.IsDestroyed) return;
+        for (int i = 0; i < controller.mapsMarkers.Count; i++) StyleMarker(i, controller.mapsMarkers[i]);
+    }
+
+    private void ShowPanelPlace()
+    {
+        if (poiChips == null) return;
+        var poi = currentSelectedPoiPin >= 0 && currentSelectedPoiPin < pois.Count ? pois[currentSelectedPoiPin] : null;
+        bool shown = poiChips.Show(poi);
+        Scenes.Kit.Ui.TopFill(txtpoiSubDesc.Node, shown ? poiSubDescTopWithChips : poiSubDescTop, 110);
+    }
+
+    /// <summary>A visited stop's marker in the muted tone, each marker with its distance under it while the position is known.</summary>
+    public void StyleMarker(int index, MapMarker marker)
+    {
+        if (index < 0 || index >= pois.Count) return;
+        var poi = pois[index];
+        marker.Muted = SavedDataHandler.Live?.IsVisited(poi.num) == true;
+        var metres = ArrivalWatch.Live?.DistanceTo(poi.num);
+        marker.Label = metres is { } m ? StopDistance.Format(m, UICulture.Current) : "";
     }
 
     public void SculptureTrailPoisCallBack(API_TYPE aPI_TYPE, string? obj)
@@ -151,6 +208,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         pois = placed;
         var controller = MapController.instance;
         if (controller == null) return;
+        controller.StyleMarker = StyleMarker;
         bool fresh = !controller.IsMapActive();
         await controller.LoadMapScean(mapTouchForwarder, points.ToArray(), Zoom_offset, currentSelectedPoiPin);
         if (IsDestroyed || pois.Count == 0) return;
@@ -193,6 +251,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         poiImg.Downloading(poi.thumbnail, poi.texture2D);
         txtpoiName.Content = poi.Name;
         txtpoiSubDesc.Content = poi.short_desc;
+        ShowPanelPlace();
     }
 
     public void OnClickShowPoiDetailsScreen()

@@ -52,6 +52,10 @@ public class ScreenTrailList_UI : UIScreenView
         }
         _ = Refresh();
         base.OnScreenShowCalled();
-        foreach (var row in contentParent.GetComponentsInChildren<SculptureTrail>()) row.LoadCover();
+        foreach (var row in contentParent.GetComponentsInChildren<SculptureTrail>())
+        {
+            row.LoadCover();
+            row.ShowProgress();
+        }
     }
 }

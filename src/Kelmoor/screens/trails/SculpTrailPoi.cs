@@ -11,6 +11,9 @@ public class SculpTrailPoi : Component
     public Text txtname = null!;
     public Text txtShortDesc = null!;
 
+    /// <summary>The distance and "Nearest" chips under the texts, and the visited badge on the thumbnail.</summary>
+    public StopPlaceChips? chips;
+
     public void SetTrail(Poi _poi)
     {
         poi = _poi;
@@ -20,7 +23,21 @@ public class SculpTrailPoi : Component
         txtShortDesc.Content = poi.short_desc;
         _thumbnailShown = false;
         if (Node.GetComponentInParent<UIScreenView>() is not { } view || view.IsCanvasEnabled) LoadThumbnail();
+        ShowPlace();
     }
+
+    /// <summary>The distance to the stop, whether it is the nearest and whether it was visited; the chips take the description's
+    /// third line.</summary>
+    public void ShowPlace()
+    {
+        if (chips == null || poi == null) return;
+        bool shown = chips.Show(poi);
+        txtShortDesc.MaxLines = shown ? 2 : 3;
+        if (txtShortDesc.Node.GetComponent<LayoutElement>() is { } element) element.PreferredHeight = shown ? DescriptionHeightWithChips : DescriptionHeight;
+    }
+
+    /// <summary>Heights of the description with and without the chips under it.</summary>
+    public float DescriptionHeight = 150, DescriptionHeightWithChips = 110;
 
     private bool _thumbnailShown;
 

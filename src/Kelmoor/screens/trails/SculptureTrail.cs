@@ -24,6 +24,12 @@ public class SculptureTrail : Component
     /// <summary>The count chip (hidden when the trail has no stops).</summary>
     public Node? countChip;
 
+    /// <summary>"3 of 8 visited" with its bar, shown for a walking trail with stops; <see cref="relayout"/> sizes the row for it.</summary>
+    public Node? progressObj;
+    public Text? txtProgress;
+    public Slider? progressBar;
+    public Action? relayout;
+
     public void SetTrail(Trail _trail)
     {
         trail = _trail;
@@ -41,7 +47,29 @@ public class SculptureTrail : Component
         if (IsOnScreen()) LoadCover();
         imgStopsPointIcon.Kind = physical ? spStops : spPoints;
         if (trail.type == TRAIL_TYPE.Image360Url && Node.Children.Count > 2) Node.Children[2].SetActive(false);
+        ShowProgress();
     }
+
+    /// <summary>How many of the trail's stops the visitor has visited (walking trails only).</summary>
+    public void ShowProgress()
+    {
+        if (progressObj == null || trail == null) return;
+        bool shown = trail.type == TRAIL_TYPE.Physical && poiCount > 0;
+        if (shown != progressObj.ActiveSelf)
+        {
+            progressObj.SetActive(shown);
+            relayout?.Invoke();
+        }
+        if (!shown) return;
+        var stops = (ApiHandler.instance?.data.trailPois ?? new List<Poi>()).Where(p => p.intro_id == trail.num).Select(p => p.num).ToList();
+        int visited = SavedDataHandler.Live?.VisitedCount(stops) ?? 0;
+        if (txtProgress != null) txtProgress.Content = ProgressText(visited, stops.Distinct().Count());
+        if (progressBar != null) progressBar.Value = stops.Count == 0 ? 0 : (float)visited / stops.Distinct().Count();
+    }
+
+    /// <summary>"3 of 8 visited" in the selected language.</summary>
+    public static string ProgressText(int visited, int stops) =>
+        string.Format(UICulture.Current, Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, "Visited_Progress") : "{0} of {1} visited", visited, stops);
 
     private bool _coverShown;
 

@@ -10,6 +10,9 @@ namespace Kelmoor.Scenes.Trails;
 public static class TrailListScreenBuilder
 {
     public const float RowHeight = 820;
+
+    private const float ProgressTextWidth = 440;
+    private const float ProgressBarHeight = 12;
     private const float Inset = 24;
     private const float CoverHeight = 520;
     private const float SearchBandHeight = Ui.FieldHeight + 2 * Theme.GapSmall;
@@ -32,7 +35,8 @@ public static class TrailListScreenBuilder
         return view;
     }
 
-    /// <summary>One trail card; children 0 cover, 1 texts, 2 chips (the chips hide for a 360° trail).</summary>
+    /// <summary>One trail card; children 0 cover, 1 texts, 2 chips (the chips hide for a 360° trail), 3 the visited stops
+    /// (walking trails only).</summary>
     public static SculptureTrail Row(Node parent)
     {
         var row = new Node("Trail", parent);
@@ -67,10 +71,18 @@ public static class TrailListScreenBuilder
         var chevron = Ui.Icon(chips, "Open", IconKind.ChevronRight, Theme.Primary, 60);
         chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 60));
 
+        // "3 of 8 visited" and a thin bar beside it, on walking trails.
+        var progress = new Node("Progress", row);
+        trail.txtProgress = Ui.Label(progress, "Text", "", TextType.CAPTION_34, Theme.TextSecondary);
+        trail.txtProgress.MaxLines = 1;
+        var bar = new Node("Bar", progress);
+        trail.progressBar = Ui.ProgressBar(bar, Theme.Divider, Theme.Accent, ProgressBarHeight);
+        trail.progressObj = progress;
+
         // The two lines grow with the text size; the chips and the card move down with them.
         var title = trail.txtname;
         var subtitle = trail.txtShortDesc;
-        TextSizeFollower.Follow(row, () =>
+        void Sizing()
         {
             float titleHeight = Math.Max(70, TextSize.LinesHeight(TextType.TITLE_2_50, 1));
             float subtitleHeight = Math.Max(60, TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 1));
@@ -81,8 +93,16 @@ public static class TrailListScreenBuilder
             Ui.TopFill(subtitle.Node, titleHeight + 6, subtitleHeight);
             Ui.TopFill(chips, Inset + CoverHeight + 190 + grow, 72).OffsetMin += new Vector2(Theme.ScreenPadding, 0);
             chips.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
-            size.PreferredHeight = size.MinHeight = RowHeight + grow;
-        });
+            float progressHeight = Math.Max(48, TextSize.LinesHeight(TextType.CAPTION_34, 1));
+            Ui.TopFill(progress, Inset + CoverHeight + 190 + grow + 72 + 26, progressHeight).OffsetMin += new Vector2(Theme.ScreenPadding, 0);
+            progress.OffsetMax -= new Vector2(Theme.ScreenPadding, 0);
+            trail.txtProgress.Node.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), Vector2.Zero, new Vector2(ProgressTextWidth, progressHeight));
+            bar.Stretch(ProgressTextWidth + Theme.GapSmall, (progressHeight - ProgressBarHeight) / 2, 0, (progressHeight - ProgressBarHeight) / 2);
+            float progressRoom = progress.ActiveSelf ? 26 + progressHeight + 6 : 0;
+            size.PreferredHeight = size.MinHeight = RowHeight + grow + progressRoom;
+        }
+        TextSizeFollower.Follow(row, Sizing);
+        trail.relayout = Sizing;
 
         var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
         button.OnClick.AddListener(trail.OnClickTrail);

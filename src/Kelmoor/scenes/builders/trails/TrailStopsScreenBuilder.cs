@@ -10,9 +10,10 @@ namespace Kelmoor.Scenes.Trails;
 public static class TrailStopsScreenBuilder
 {
     public const float RowHeight = 300;
+    public const float VisitedBadgeSize = 64;
     private const float TabsHeight = 120;
     private const float TabsTop = 36;
-    private const float PanelHeight = 400;
+    private const float PanelHeight = 460;
 
     public static ScreenPhysicalTrailsListUI Build(Node uiRoot)
     {
@@ -94,13 +95,49 @@ public static class TrailStopsScreenBuilder
         Ui.TopFill(view.txtpoiName.Node, 8, 68);
         view.txtpoiName.MaxLines = 1;
         view.txtpoiSubDesc = Ui.Label(texts, "Description", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
-        Ui.TopFill(view.txtpoiSubDesc.Node, 84, 110);
+        Ui.TopFill(view.txtpoiSubDesc.Node, view.poiSubDescTop, 110);
         view.txtpoiSubDesc.MaxLines = 2;
+        view.poiChips = PlaceChips(texts, picture);
+        Ui.TopFill(view.poiChips.Node, view.poiSubDescTop, Ui.ChipHeight);
         var buttonArea = Ui.BottomBand(texts, "ViewStop", 0, 120);
         buttonArea.OffsetMax = new Vector2(0, 120);
         Ui.PillButton(buttonArea, "View_Stop", true, view.OnClickShowPoiDetailsScreen);
         view.poiPanelAnimate = panel.AddComponent(new MovePanelAnimate { animationDirection = AnimationDirection.Bottom, multiplier = 1f, InTime = 0.7f });
     }
+
+    /// <summary>The distance and "Nearest" chips in a row under <paramref name="parent"/>, hidden until a stop has one, and the
+    /// visited badge in the corner of <paramref name="picture"/>.</summary>
+    public static StopPlaceChips PlaceChips(Node parent, Node picture)
+    {
+        var row = Ui.ChipRow(new Node("Chips", parent));
+        row.AddComponent(new LayoutElement { PreferredHeight = Ui.ChipHeight, MinHeight = Ui.ChipHeight });
+        var chips = row.AddComponent<StopPlaceChips>();
+        (chips.distanceChip, chips.txtDistance) = Ui.Chip(row, "Distance", IconKind.Locate, 180);
+        var (nearest, nearestLabel) = Ui.Chip(row, "Nearest", IconKind.Compass, 200);
+        Ui.SetChipText(nearestLabel, Localised("Nearest"), 360);
+        Ui.Localise(nearestLabel, "Nearest", t => Ui.SetChipText(nearestLabel, t, 360));
+        Accent(nearest, nearestLabel);
+        chips.nearestChip = nearest;
+        row.SetActive(false);
+        // A primary disc with a white check, over the picture's top-left corner.
+        var badge = new Node("Visited", picture).Place(new Vector2(0, 1), new Vector2(0, 1), new Vector2(12, -12), new Vector2(VisitedBadgeSize, VisitedBadgeSize));
+        Ui.Fill(badge, Theme.Primary, VisitedBadgeSize / 2, shadow: true, raycast: false);
+        var check = Ui.Icon(badge, "Check", IconKind.Check, Theme.OnPrimary, VisitedBadgeSize * 0.6f);
+        check.StrokeWidth = 3f;
+        badge.SetActive(false);
+        chips.visitedBadge = badge;
+        return chips;
+    }
+
+    // The nearest stop's chip in the accent colour, so it stands out among the distances.
+    private static void Accent(Node chip, Text label)
+    {
+        chip.GetComponent<Image>()!.Color = Theme.Accent.WithA(0.12f);
+        chip.Find("Icon")!.GetComponent<Icon>()!.Color = Theme.Accent;
+        label.Color = Theme.Accent;
+    }
+
+    private static string Localised(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(Ui.Table, key) : key;
 
     /// <summary>One stop row: thumbnail, name, two lines of description and a chevron.</summary>
     public static SculpTrailPoi Row(Node parent)
@@ -116,15 +153,16 @@ public static class TrailStopsScreenBuilder
         picture.OffsetMin = new Vector2(24, 24);
         picture.OffsetMax = new Vector2(24 + RowHeight - 48, -24);
         stop.bg = Ui.Picture(picture, "Picture", Theme.CardRadius - 12);
-        var texts = new Node("Texts", row).Stretch(RowHeight + 16, 28, 110, 28);
-        var column = texts.AddComponent(new VerticalLayoutGroup { Spacing = 10, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false, ChildAlignment = TextAnchor.MiddleLeft });
+        var texts = new Node("Texts", row).Stretch(RowHeight + 16, 18, 110, 18);
+        var column = texts.AddComponent(new VerticalLayoutGroup { Spacing = 6, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false, ChildAlignment = TextAnchor.MiddleLeft });
         _ = column;
         stop.txtname = Ui.Label(texts, "Name", "", TextType.TITLE_2_50, Theme.TextColor);
         stop.txtname.MaxLines = 1;
         stop.txtname.Node.AddComponent(new LayoutElement { PreferredHeight = 68 });
         stop.txtShortDesc = Ui.Label(texts, "Description", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
         stop.txtShortDesc.MaxLines = 3;
-        stop.txtShortDesc.Node.AddComponent(new LayoutElement { PreferredHeight = 150 });
+        stop.txtShortDesc.Node.AddComponent(new LayoutElement { PreferredHeight = stop.DescriptionHeight });
+        stop.chips = PlaceChips(texts, picture);
         var chevron = Ui.Icon(row, "Open", IconKind.ChevronRight, Theme.Primary, 60);
         chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(60, 60));
         var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
