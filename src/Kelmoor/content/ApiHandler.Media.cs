@@ -60,7 +60,8 @@ public partial class ApiHandler
             summary.Offered++;
         }
         Log.Info("<color=green>Start Downloding data..</color> " + DownloadFiles.Count + "</color>");
-        if (downloadReceiver != null) downloadReceiver.StartDownloading(DownloadFiles.Count);
+        var receiver = downloadReceiver ?? ShownByThisReload();
+        if (receiver != null) receiver.StartDownloading(DownloadFiles.Count);
         else if (_quietMedia) Log.Info("Fetching " + DownloadFiles.Count + " media files in the background.");
         else TellDownloadScreen(DownloadFiles.Count);
         // Held by a screen that started the load early (the splash, behind its own time): the files wait until it is ready to show them.

@@ -63,7 +63,10 @@ public partial class Services
             }
         }
         if (removed > 0) Log.Warning("Removed " + removed + " unfinished download(s) from the media cache.");
-        return removed;
+        // Parts of cut-off videos and narration are kept for the next attempt to go on from, but not for ever.
+        int parts = OfflineStorage.RemoveStaleParts(App.PersistentDataPath, DateTime.UtcNow);
+        if (parts > 0) Log.Warning("Removed " + parts + " stale partial download file(s) from the media cache.");
+        return removed + parts;
     }
 
     /// <summary>A picture of this address is cached ({P}/Images/{name}). Addresses under 5 characters count as present.</summary>

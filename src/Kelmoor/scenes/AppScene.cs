@@ -37,6 +37,7 @@ public static class AppScene
         [ScreenType.LocalLinks] = Listings.ListingsScreenBuilder.BuildLocalLinks,
         [ScreenType.LocalLinkDetails] = Listings.ListingDetailsScreenBuilder.BuildLocalLink,
         [ScreenType.Search] = Search.SearchScreenBuilder.Build,
+        [ScreenType.OfflineData] = OfflineDataScreenBuilder.Build,
     };
 
     /// <summary>Screen types of this scene: all but none and the splash, which is the "Splash" scene's.</summary>

@@ -41,6 +41,8 @@ public enum IconKind
     Map,
     List,
     Search,
+    Download,
+    Picture,
 }
 
 /// <summary>A line icon on a 24-unit grid, drawn with one stroke style and scaled to its rectangle.</summary>
@@ -281,6 +283,18 @@ public sealed class Icon : Graphic
             path.AddCircle(4.5f, 6, 0.6f);
             path.AddCircle(4.5f, 12, 0.6f);
             path.AddCircle(4.5f, 18, 0.6f);
+        },
+        [IconKind.Download] = path =>
+        {
+            path.MoveTo(12, 3.5f); path.LineTo(12, 15);
+            path.MoveTo(7, 10.5f); path.LineTo(12, 15.5f); path.LineTo(17, 10.5f);
+            path.MoveTo(4, 15.5f); path.LineTo(4, 20); path.LineTo(20, 20); path.LineTo(20, 15.5f);
+        },
+        [IconKind.Picture] = path =>
+        {
+            path.AddRoundRect(new SKRect(3, 4.5f, 21, 19.5f), 2.5f, 2.5f);
+            path.AddCircle(8.5f, 9.5f, 1.6f);
+            path.MoveTo(3.5f, 17); path.LineTo(9, 12); path.LineTo(13, 15.5f); path.LineTo(15.5f, 13.5f); path.LineTo(20.5f, 17.5f);
         },
     };
 

@@ -133,6 +133,8 @@ public class ScreenMenuUI : UIScreenView
 
     public Task OpenSearchScreen() => Open(ScreenType.Search);
 
+    public Task OpenOfflineDataScreen() => Open(ScreenType.OfflineData);
+
     /// <summary>Marks the share entry; the share itself is the share handler's.</summary>
     public void OnClickShareAppButton()
     {

@@ -16,8 +16,32 @@ public class PopupDownlodingUI : UIScreenView, IDownloadPopup
 
     protected override void OnDisable() => Events.OnDownlodProgress -= Downloading;
 
+    /// <summary>True while the screen that opened the popup reports a whole download's progress through <see cref="ShowProgress"/>;
+    /// each file's own progress is then not shown. Cleared when the popup has closed.</summary>
+    public bool ShowsOverallProgress { get; set; }
+
     /// <summary>Shows the asset name with the whole percentage (fraction dropped) and hands the raw progress to the bar.</summary>
     public void Downloading(string name, float progress)
+    {
+        if (ShowsOverallProgress) return;
+        Show(progress);
+    }
+
+    /// <summary>Shows a name and the progress of a whole download, as <see cref="Downloading"/> shows one file's.</summary>
+    public void ShowProgress(string assetName, float progress)
+    {
+        ShowsOverallProgress = true;
+        DownlodAssetName = assetName;
+        Show(progress);
+    }
+
+    public override void OnScreenHideAnimationCompleted()
+    {
+        base.OnScreenHideAnimationCompleted();
+        ShowsOverallProgress = false;
+    }
+
+    private void Show(float progress)
     {
         int percent = (int)Map(0, 1, 0, 100, progress);
         txtDownalodName.Content = DownlodAssetName + " (" + percent + "%)";

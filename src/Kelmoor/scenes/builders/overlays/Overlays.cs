@@ -81,6 +81,11 @@ public static class Overlays
                 if (!view.HasOwnButtonLabel) label.Content = s;
             });
             close.OnClick.AddListener(view.ClosePopup);
+            // A question's second button; only questions show it.
+            var cancel = Ui.PillButton(card, "Cancel", "Cancel", primary: false);
+            cancel.OnClick.AddListener(view.Cancel);
+            cancel.Node.SetActive(false);
+            view.cancelButton = cancel;
             return view;
         }
     }

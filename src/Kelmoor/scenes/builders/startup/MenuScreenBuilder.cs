@@ -69,6 +69,7 @@ public static class MenuScreenBuilder
         var (aboutAppRow, aboutAppToggle, aboutAppLabel) = Entry(list, "AboutThisApp", IconKind.Info, "Menu_About_This_App", group, () => _ = view.OpenAboutThisAppScreen(), view, -1);
         var more = Heading(list, "Menu_Section_More");
         var (languageRow, _, _) = Entry(list, "Language", IconKind.Globe, "Menu_Language", null, () => _ = view.OpenMultiLanguageScreen(), view, -1);
+        var (offlineRow, _, _) = Entry(list, "OfflineData", IconKind.Download, "Menu_Offline_Data", null, () => _ = view.OpenOfflineDataScreen(), view, -1);
         var (shareRow, shareToggle, shareLabel) = Entry(list, "Share", IconKind.Share, "Menu_Share", group, () =>
         {
             view.OnClickShareAppButton();
@@ -90,7 +91,7 @@ public static class MenuScreenBuilder
             (explore, new[] { trailsRow, searchRow, discountRow }),
             (whatsOn, new[] { eventsRow, linksRow }),
             (about, new[] { aboutUsRow, aboutAppRow }),
-            (more, new[] { languageRow, shareRow }),
+            (more, new[] { languageRow, offlineRow, shareRow }),
         };
         return view;
     }
