@@ -39,6 +39,15 @@ public partial class ApiHandler
         return Redownload.Started;
     }
 
+    /// <summary>Fetches the language flags that are not in the picture cache (they belong to the language list, not to a reload).</summary>
+    public async Task FetchMissingFlags()
+    {
+        foreach (var language in data.multiLanguages.ToArray())
+        {
+            if (!Services.ImageFileExist("", language.icon)) await language.DonwloadAssets();
+        }
+    }
+
     /// <summary>True while the latest reload is the one <paramref name="receiver"/> asked for.</summary>
     public bool IsShownBy(IDownloadReceiver receiver) => ReferenceEquals(ShownByThisReload(), receiver);
 

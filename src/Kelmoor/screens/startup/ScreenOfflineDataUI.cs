@@ -193,6 +193,8 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
             }
             Events.OnDownlodProgress -= DownloadProgressUpdate;
             if (!loader.IsShownBy(this)) return;
+            await loader.FetchMissingFlags();
+            if (IsDestroyed) return;
             itemFetched = Math.Max(itemFetched, totalNumOfItems);
             ShowPopupProgress(1);
             // The full bar stays a moment, as the splash's does.
