@@ -85,10 +85,10 @@ public static class OfflineDataScreenBuilder
         view.btnDownloadAgain = Action(content, "DownloadAgain", "OfflineData_Download_Again", true, () => _ = view.DownloadAgain());
         view.btnFreeSpace = Action(content, "FreeSpace", "OfflineData_Free_Space", false, view.FreeSpace);
 
-        var note = Block(content, "Note", 110);
+        var note = Block(content, "Note", 160);
         var kept = Ui.LocalisedLabel(note, "Kept", "OfflineData_Kept", TextType.LONG_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperCenter);
         kept.Node.Stretch(24, 0, 24, 0);
-        kept.MaxLines = 2;
+        kept.MaxLines = 3;
         return view;
     }
 
