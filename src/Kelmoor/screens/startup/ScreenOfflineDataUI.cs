@@ -69,7 +69,7 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
     protected override void Update()
     {
         // Freeing the space while a download of the app runs would only race it: the button waits for it to end.
-        bool free = !_working && Loader is { AllDataFetched: true };
+        bool free = !_working && NothingDownloading;
         if (_freeAllowed == free) return;
         bool wasBlocked = _freeAllowed == false;
         _freeAllowed = free;
@@ -121,7 +121,7 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
     /// <summary>Asks whether to delete the cache; a yes deletes it.</summary>
     public void FreeSpace()
     {
-        if (_working || Loader is not { AllDataFetched: true }) return;
+        if (_working || !NothingDownloading) return;
         var c = UIController.instance;
         if (c.getScreen(ScreenType.PopupMSG) is not PopupMsgUI popup)
         {
@@ -201,6 +201,13 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
             await Wait.Delay(0.6f);
             if (IsDestroyed) return;
             if (c.currentScreens.Contains(ScreenType.PopupDownloding)) c.HideScreen(ScreenType.PopupDownloding);
+            // The offline map's tiles follow the first download in the background; the sizes count them once they are in.
+            if (loader.OfflineMapFetching) SetStatus("OfflineData_Busy");
+            while (loader.OfflineMapFetching && loader.IsShownBy(this))
+            {
+                await Wait.Delay(0.25f);
+                if (IsDestroyed) return;
+            }
             int failed = loader.DownloadSummary?.Failures.Count ?? 0;
             if (failed > 0) SetStatus("OfflineData_Some_Failed", failed.ToString(OfflineStorage.CultureOf(Localization.SelectedLocale?.Code)));
             else SetStatus("OfflineData_Up_To_Date");
@@ -249,13 +256,16 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
 
     private static ApiHandler? Loader => ApiHandler.instance is { IsDestroyed: false } l ? l : null;
 
+    // Neither the first download nor the offline map's tiles after it are being fetched.
+    private static bool NothingDownloading => Loader is { AllDataFetched: true, OfflineMapFetching: false };
+
     private void SetWorking(bool working)
     {
         _working = working;
         // Update sets the buttons on its next frame.
         _freeAllowed = null;
         SetEnabled(btnDownloadAgain, !working);
-        SetEnabled(btnFreeSpace, !working && Loader is { AllDataFetched: true });
+        SetEnabled(btnFreeSpace, !working && NothingDownloading);
     }
 
     private static void SetEnabled(Button button, bool on)

@@ -36,7 +36,7 @@ public class OfflineDataTests
             File.CreateSymbolicLink(Path.Combine(a.DataDir, "Images", "linked"), Path.Combine(outside, "precious.jpg"));
         });
         app.ToWalkthrough();
-        app.Until(() => app.Loader.AllDataFetched, "the first download");
+        app.Until(() => app.Loader.AllDataFetched && !app.Loader.OfflineMapFetching, "the first download and the offline map");
         app.Until(() => app.Loader.data.multiLanguages.Count > 0 && app.Loader.data.multiLanguages.All(l => l.texture2D != null), "the language flags");
         app.Show(ScreenType.TrailList);
         app.OpenMenu();

@@ -35,11 +35,11 @@ public static class OfflineDataScreenBuilder
         var badge = new Node("Badge", summary).Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(Theme.ScreenPadding, 0), new Vector2(140, 140));
         Ui.Fill(badge, Theme.Primary.WithA(0.1f), 70, raycast: false);
         Ui.Icon(badge, "Icon", IconKind.Download, Theme.Primary, 76);
-        var saved = Ui.LocalisedLabel(summary, "Saved", "OfflineData_Saved", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
-        saved.Node.Stretch(Theme.ScreenPadding + 140 + 36, SummaryHeight - 108, Theme.ScreenPadding, 52);
+        var saved = Ui.LocalisedLabel(summary, "Saved", "OfflineData_Saved", TextType.CAPTION_34, Theme.TextSecondary);
+        saved.Node.Stretch(Theme.ScreenPadding + 140 + 36, SummaryHeight - 104, Theme.ScreenPadding, 44);
         saved.MaxLines = 1;
         view.txtTotal = Ui.Label(summary, "Total", "", TextType.TITLE_1_60, Theme.TextColor, size: 84);
-        view.txtTotal.Node.Stretch(Theme.ScreenPadding + 140 + 36, 52, Theme.ScreenPadding, 108);
+        view.txtTotal.Node.Stretch(Theme.ScreenPadding + 140 + 36, 36, Theme.ScreenPadding, 104);
         view.txtTotal.MaxLines = 1;
 
         // One row per kind: icon, name, size, and a bar of its share of the total
@@ -57,14 +57,13 @@ public static class OfflineDataScreenBuilder
             var name = Ui.LocalisedLabel(row, "Name", key, TextType.SUB_TITLE_50, Theme.TextColor, size: 44);
             name.Node.Stretch(BadgeSize + 36, 58, 300, 22);
             name.MaxLines = 1;
-            var size = Ui.Label(row, "Size", "", TextType.SUB_TITLE_50, Theme.TextColor, TextAnchor.MiddleRight, size: 44);
+            var size = Ui.Label(row, "Size", "", TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleRight, size: 44);
             size.Node.AnchorMin = new Vector2(1, 0);
             size.Node.AnchorMax = new Vector2(1, 1);
             size.Node.Pivot = new Vector2(1, 0.5f);
             size.Node.OffsetMin = new Vector2(-300, 58);
             size.Node.OffsetMax = new Vector2(0, -22);
             size.MaxLines = 1;
-            size.FontStyle = FontStyle.Bold;
             sizes.Add(size);
             var barNode = new Node("Bar", row);
             barNode.AnchorMin = new Vector2(0, 0);
@@ -89,6 +88,8 @@ public static class OfflineDataScreenBuilder
         var kept = Ui.LocalisedLabel(note, "Kept", "OfflineData_Kept", TextType.LONG_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperCenter);
         kept.Node.Stretch(24, 0, 24, 0);
         kept.MaxLines = 3;
+        // Three lines of a long language at a large text size: the note grows rather than cut.
+        note.AddComponent(new FitToText { text = kept, minHeight = 160 });
         return view;
     }
 
