@@ -10,7 +10,10 @@ namespace Kelmoor.Scenes.Startup;
 public static class MenuScreenBuilder
 {
     public const float PanelWidth = 860;
-    private const float EntryHeight = 132;
+    // Ten entries under four headings fit a 9:16 screen without scrolling.
+    private const float EntryHeight = 116;
+    private const float HeadingHeight = 80;
+    private const float BrandHeight = 340;
 
     public static ScreenMenuUI Build(Node uiRoot)
     {
@@ -28,9 +31,9 @@ public static class MenuScreenBuilder
         Ui.Card(panel, radius: 0);
 
         // Brand block
-        var brand = Ui.TopBand(panel, "Brand", 0, 380);
+        var brand = Ui.TopBand(panel, "Brand", 0, BrandHeight);
         Ui.Fill(brand, Theme.Primary);
-        var logo = new Node("Logo", brand).Stretch(Theme.ScreenPadding, 60, Theme.ScreenPadding, 90);
+        var logo = new Node("Logo", brand).Stretch(Theme.ScreenPadding, 44, Theme.ScreenPadding, 70);
         var mark = Ui.Icon(logo, "Mark", IconKind.Trail, Theme.OnPrimary, 96);
         mark.Node.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(0, 20), new Vector2(96, 96));
         mark.StrokeWidth = 1.8f;
@@ -49,8 +52,8 @@ public static class MenuScreenBuilder
         close.Node.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(-24, -24), close.Node.SizeDelta);
 
         // Entries
-        var listArea = new Node("Entries", panel).Stretch(0, 0, 0, 380);
-        var (_, list, _) = Ui.VerticalScroll(listArea, new RectOffset(24, 24, 36, 48), 0);
+        var listArea = new Node("Entries", panel).Stretch(0, 0, 0, BrandHeight);
+        var (_, list, _) = Ui.VerticalScroll(listArea, new RectOffset(24, 24, 24, 24), 0);
         view.menuListParent = list;
         var group = list.AddComponent(new ToggleGroup { AllowSwitchOff = false });
         view.toggleGroup = group;
@@ -99,9 +102,9 @@ public static class MenuScreenBuilder
     private static Node Heading(Node list, string key)
     {
         var row = new Node("Heading " + key, list);
-        row.AddComponent(new LayoutElement { PreferredHeight = 96, MinHeight = 96 });
+        row.AddComponent(new LayoutElement { PreferredHeight = HeadingHeight, MinHeight = HeadingHeight });
         var t = Ui.LocalisedLabel(row, "Label", key, TextType.CAPTION_34, Theme.TextSecondary, TextAnchor.LowerLeft);
-        t.Node.Stretch(36, 18, 36, 0);
+        t.Node.Stretch(36, 14, 36, 0);
         t.MaxLines = 1;
         return row;
     }
