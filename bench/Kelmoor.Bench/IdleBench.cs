@@ -5,6 +5,7 @@ using Kelmoor.Desktop;
 using Kelmoor.Platform;
 using Kelmoor.Platform.Desktop;
 using Kelmoor.Smoke.Tests;
+using Kelmoor.UI;
 using Kelmoor.UIKit;
 
 namespace Kelmoor.Bench;
@@ -20,7 +21,7 @@ public static class IdleBench
     {
         if (args.Contains("--child")) return Child(args);
         double seconds = Arg(args, "--seconds", 10);
-        // Passed to the measured app: the scene (--scene NAME), a screen of the app to reach first (--screen Walkthrough|TrailList,
+        // Passed to the measured app: the scene (--scene NAME), a screen of the app to reach first (--screen Walkthrough|TrailList|Map,
         // against the demo content server started here) and idle loop settings to try (--poll-ms N, --idle-frame-ms N).
         string[] pass = ["--poll-ms", "--idle-frame-ms", "--scene", "--screen"];
         var passOn = args.Where((a, i) => pass.Contains(a) || (i > 0 && pass.Contains(args[i - 1]))).ToArray();
@@ -109,7 +110,7 @@ public static class IdleBench
                 GameData.BaseURL = server;
                 Log.EchoToConsole = false;
                 reached.Reset();
-                runtime.AddTicker(new ReachScreen(Enum.Parse<ScreenType>(screenName), reached));
+                runtime.AddTicker(screenName == "Map" ? new ReachMap(runtime, reached) : new ReachScreen(Enum.Parse<ScreenType>(screenName), reached));
             }
             AppLauncher.StartApp(runtime);
             if (redraw) runtime.AddTicker(new RedrawEveryFrame(runtime));
@@ -172,6 +173,44 @@ public static class IdleBench
                 _asked = true;
                 ui.ShowNextScreen(target);
             }
+        }
+    }
+
+    // Leads the app to the first walking trail's map, as a visitor taps the trail and its Map tab; reached once the map is up, the
+    // offline map's background fetch is over, and nothing has been drawn for 5 s (the arrival notice at the stop where the visitor
+    // stands shows for 4 s): none of that is part of an unchanged screen.
+    private sealed class ReachMap(Runtime runtime, ManualResetEventSlim reached) : ITicker
+    {
+        private bool _trailOpened, _tabOpened;
+        private double _lastDrawn;
+
+        public bool IsActive => false;
+
+        public void Tick()
+        {
+            if (reached.IsSet) return;
+            var ui = UIController.instance;
+            if (ui == null || ui.IsDestroyed || SceneManager.GetActiveScene().Name != "App" || ui.currentScreens.Count == 0) return;
+            var current = ui.getCurrentScreen();
+            if (current == ScreenType.Walkthrough && !_trailOpened && ApiHandler.instance.data.trails.FirstOrDefault(t => t.type == TRAIL_TYPE.Physical) is { } trail)
+            {
+                _trailOpened = true;
+                SculptureTrail.Open(trail, ApiHandler.instance.data.trailPois.Count);
+                return;
+            }
+            if (current != ScreenType.PhysicalPoi || ui.getScreen(ScreenType.PhysicalPoi) is not ScreenPhysicalTrailsListUI stops) return;
+            if (!_tabOpened)
+            {
+                _tabOpened = true;
+                stops.OpenTab(true);
+                return;
+            }
+            if (runtime.NeedsRender || !(MapController.instance is { View: not null } && LoadingUI.instance is { IsShown: false } && !ApiHandler.instance.OfflineMapFetching))
+            {
+                _lastDrawn = Time.TimeSinceStart;
+                return;
+            }
+            if (Time.TimeSinceStart - _lastDrawn >= 5) reached.Set();
         }
     }
 
