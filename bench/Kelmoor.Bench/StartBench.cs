@@ -24,6 +24,10 @@ public static class StartBench
     {
         if (args.Contains("--child")) return Child(args);
         int runs = (int)Arg(args, "--runs", 5);
+        // As ./run.sh runs the app: published ahead of time (ReadyToRun). --jit runs the children as built, compiled at start.
+        bool jit = args.Contains("--jit");
+        string? published = jit ? null : PublishReadyToRun();
+        if (!jit && published == null) return 1;
         using var x = XDisplay.TryStart(1280, 1024, out var reason);
         if (x == null)
         {
@@ -31,6 +35,7 @@ public static class StartBench
             return 1;
         }
         var server = StartServer(0);
+        _childPath = published;
         try
         {
             var bare = new List<double>();
@@ -48,7 +53,8 @@ public static class StartBench
                 parts.Add((a.Value.Values.GetValueOrDefault("windowOpenS"), a.Value.Values.GetValueOrDefault("sceneBuiltS"), a.Value.Values.GetValueOrDefault("presentedS")));
             }
             double mb = Median(bare), ma = Median(app.Select(a => a.Seconds).ToList());
-            Console.WriteLine($"Cold start to the first presented frame, 540x960 under Xvfb {x.Name}, alternating, median of {runs}");
+            Console.WriteLine($"Cold start to the first presented frame, 540x960 under Xvfb {x.Name}, alternating, median of {runs}, " +
+                (jit ? "as built (compiled at start)" : "published ReadyToRun as ./run.sh runs the app"));
             Console.WriteLine($"  bare Raylib window  {mb,7:0.000} s   ({string.Join(", ", bare.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"  app                 {ma,7:0.000} s   ({string.Join(", ", app.Select(s => s.Seconds.ToString("0.000", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"  ratio app / bare    {ma / mb,7:0.00}   (goal <= 2); app RSS at its first frame {Median(app.Select(a => a.Rss).ToList()):0} MB");
@@ -58,8 +64,44 @@ public static class StartBench
         }
         finally
         {
+            _childPath = null;
             Stop(server);
+            if (published != null) try { Directory.Delete(Path.GetDirectoryName(published)!, true); } catch (IOException) { }
         }
+    }
+
+    // The children's program when it is not this process's own (a published copy).
+    private static string? _childPath;
+
+    /// <summary>This benchmark published as ./run.sh publishes the app (ReadyToRun, framework-dependent) into a temporary folder; the
+    /// path of its program, or null when publishing failed.</summary>
+    private static string? PublishReadyToRun()
+    {
+        var repo = new DirectoryInfo(AppContext.BaseDirectory);
+        while (repo != null && !File.Exists(Path.Combine(repo.FullName, "Kelmoor.sln"))) repo = repo.Parent;
+        if (repo == null)
+        {
+            Console.Error.WriteLine("startup: no Kelmoor.sln above " + AppContext.BaseDirectory + "; use --jit");
+            return null;
+        }
+        var rid = System.Runtime.InteropServices.RuntimeInformation.RuntimeIdentifier.StartsWith("linux-arm64", StringComparison.Ordinal) ? "linux-arm64" : "linux-x64";
+        var outDir = Directory.CreateTempSubdirectory("kelmoor-bench-r2r-").FullName;
+        var psi = new ProcessStartInfo("dotnet") { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false, WorkingDirectory = repo.FullName };
+        foreach (var a in new[] { "publish", "bench/Kelmoor.Bench/Kelmoor.Bench.csproj", "-c", "Release", "-r", rid, "--self-contained", "false", "-p:PublishReadyToRun=true",
+            "-nologo", "-v", "quiet", "-clp:ErrorsOnly", "-o", outDir })
+            psi.ArgumentList.Add(a);
+        Console.WriteLine($"Publishing the benchmark ReadyToRun ({rid}) …");
+        using var p = Process.Start(psi)!;
+        var err = p.StandardError.ReadToEndAsync();
+        var output = p.StandardOutput.ReadToEnd();
+        p.WaitForExit();
+        var program = Path.Combine(outDir, "Kelmoor.Bench");
+        if (p.ExitCode != 0 || !File.Exists(program))
+        {
+            Console.Error.WriteLine($"startup: publishing failed ({p.ExitCode}): {output}{err.GetAwaiter().GetResult()}");
+            return null;
+        }
+        return program;
     }
 
     public static int FirstStart(string[] args)
@@ -112,8 +154,8 @@ public static class StartBench
     /// <summary>Starts a child and waits for its line "KEY=…"; the seconds are the wall time from the spawn to that line.</summary>
     private static (double Seconds, Dictionary<string, double> Values)? Spawn(XDisplay x, string bench, string[] args, string key)
     {
-        var psi = new ProcessStartInfo(Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        if (Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(StartBench).Assembly.Location);
+        var psi = new ProcessStartInfo(_childPath ?? Environment.ProcessPath!) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        if (_childPath == null && Path.GetFileNameWithoutExtension(Environment.ProcessPath!) == "dotnet") psi.ArgumentList.Add(typeof(StartBench).Assembly.Location);
         psi.ArgumentList.Add(bench);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = x.Name;
@@ -167,6 +209,8 @@ public static class StartBench
 
     private static int App(string server, string data, string until)
     {
+        // As the app's launcher does.
+        AppEntry.WarmUp();
         AppConfig.Configuration = Settings.Build(Array.Empty<string>(), new Dictionary<string, string?> { ["Content:BaseURL"] = server });
         GameData.BaseURL = server;
         Log.EchoToConsole = false;

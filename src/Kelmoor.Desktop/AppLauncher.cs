@@ -23,6 +23,7 @@ public static class AppLauncher
 {
     public static int Run(LaunchOptions o)
     {
+        AppEntry.WarmUp();
         var overrides = new Dictionary<string, string?>();
         if (o.Server != null) overrides["Content:BaseURL"] = o.Server;
         try

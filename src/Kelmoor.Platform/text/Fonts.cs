@@ -34,6 +34,21 @@ public static class Fonts
         return SKTypeface.Default.FamilyName;
     }
 
+    /// <summary>Finds the default family's faces and loads the shaper once, off the main thread (the font manager's first use reads
+    /// the system's font list), so that the first screen's texts do not wait for it.</summary>
+    public static void WarmUp()
+    {
+        foreach (var style in new[] { FontStyle.Normal, FontStyle.Bold, FontStyle.Medium }) Resolve(null, style);
+        var tf = GetTypeface(null);
+        // A shaper of its own: the shared ones belong to the main thread.
+        using var shaper = new SkiaSharp.HarfBuzz.SKShaper(tf);
+        using var font = new SKFont(tf, 40);
+        using var buffer = new HarfBuzzSharp.Buffer();
+        buffer.AddUtf16("Kelmoor");
+        buffer.GuessSegmentProperties();
+        _ = shaper.Shape(buffer, 0, 0, font);
+    }
+
     /// <summary>Whether the system has a family of exactly this name.</summary>
     public static bool IsInstalled(string family)
     {

@@ -20,14 +20,27 @@ public class ApiData
 
     private const string ShippedResource = "Kelmoor.content.ApiData.json";
 
-    /// <summary>A fresh copy of the store that ships with the app (it holds the server's language records).</summary>
-    /// <remarks>Flag addresses in the asset are relative to the content server's base address and are resolved against the current one.</remarks>
-    public static ApiData Shipped()
+    /// <summary>Reads the shipped store once on a worker and drops it: the JSON mapper's first use (about 20 ms of building its
+    /// type information) then happens while the window opens, not on the way to the first frame.</summary>
+    public static void WarmUp() => _ = Task.Run(() =>
+    {
+        try { _ = ContentJson.Map<ApiData>(ShippedText()); }
+        catch (Exception e) when (e is InvalidOperationException or System.Text.Json.JsonException or IOException) { }
+    });
+
+    private static string ShippedText()
     {
         using var stream = Assembly.GetExecutingAssembly().GetManifestResourceStream(ShippedResource)
             ?? throw new InvalidOperationException("The shipped content store is missing from the build.");
         using var reader = new StreamReader(stream);
-        var data = ContentJson.Map<ApiData>(reader.ReadToEnd())
+        return reader.ReadToEnd();
+    }
+
+    /// <summary>A fresh copy of the store that ships with the app (it holds the server's language records).</summary>
+    /// <remarks>Flag addresses in the asset are relative to the content server's base address and are resolved against the current one.</remarks>
+    public static ApiData Shipped()
+    {
+        var data = ContentJson.Map<ApiData>(ShippedText())
             ?? throw new InvalidOperationException("The shipped content store is not a JSON object.");
         foreach (var l in data.multiLanguages) l.icon = ResolveAgainstBase(l.icon);
         return data;
