@@ -19,6 +19,18 @@ public static class AppEntry
             try { Fonts.WarmUp(); }
             catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException) { }
         });
+        _ = Task.Run(() =>
+        {
+            // The saved data's mapper and cipher (the system's crypto library loads on first use); read as the splash scene wakes.
+            try
+            {
+                _ = SaveJson.Copy(new SaveData());
+                using var aes = System.Security.Cryptography.Aes.Create();
+                aes.Key = System.Security.Cryptography.SHA1.HashData(new byte[1]).Concat(new byte[12]).ToArray();
+                _ = aes.EncryptCbc(new byte[16], new byte[16], System.Security.Cryptography.PaddingMode.PKCS7);
+            }
+            catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or System.Text.Json.JsonException or PlatformNotSupportedException) { }
+        });
     }
 
     public static void Start(Runtime runtime)
