@@ -145,11 +145,9 @@ public class LanguageTests
             Assert.True(card.ActiveSelf);
             Assert.Equal(waiting, screen.txtProgress.Content);
             Assert.True(screen.loading!.ActiveSelf);
-            app.Host.Advance(0.35f);
-            Assert.True(app.Host.IsTextVisible(heading), "the progress card " + index);
 
-            // The bar climbs from the first file; it does not open at 100 %. Read after every progress event, not once a
-            // frame: on a fast machine several files end within one frame.
+            // The bar climbs from the first file; it does not open at 100 %. Read after every progress event from the
+            // tap on, not once a frame and not after a pause: on a fast machine several files end within one frame.
             var shown = new List<string>();
             void Record()
             {
@@ -157,6 +155,8 @@ public class LanguageTests
             }
             void OnProgress(string name, float progress) => Record();
             Events.OnDownlodProgress += OnProgress;
+            app.Host.Advance(0.35f);
+            Assert.True(app.Host.IsTextVisible(heading), "the progress card " + index);
             app.Until(() =>
             {
                 Record();
