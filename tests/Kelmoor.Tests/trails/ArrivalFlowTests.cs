@@ -5,13 +5,15 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Trails;
 
-/// <summary>Runs flows/trails-arrival.yaml as `kelmoor --headless --flow` does: a walk into a stop's zone, its notice and page,
-/// visits, and the trail's progress after a restart.</summary>
+/// <summary>Runs the walking flows as `kelmoor --headless --flow` does: a walk into a stop's zone, its notice and page (and its
+/// narration with the mini-player on the map), visits, and the trail's progress after a restart.</summary>
 [Collection("runtime")]
 public class ArrivalFlowTests
 {
-    [Fact]
-    public void The_arrival_flow_passes_and_the_visits_outlive_the_restart()
+    [Theory]
+    [InlineData("flows/trails-arrival.yaml")]
+    [InlineData("flows/companion-walk.yaml")]
+    public void The_walk_passes_and_its_two_visits_outlive_the_restart(string flow)
     {
         Events.Reset();
         var data = Directory.CreateTempSubdirectory("kelmoor-arrival-flow-").FullName;
@@ -32,7 +34,7 @@ public class ArrivalFlowTests
                 ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
                 Output = output,
             });
-            var result = runner.RunFile(RepoFiles.Find("flows/trails-arrival.yaml"));
+            var result = runner.RunFile(RepoFiles.Find(flow));
             Assert.True(result.Passed, result.Failure + "\n" + output);
             var json = DataEncoder.Decrypt(File.ReadAllText(Path.Combine(data, "p", "GameData.dat")), TestSettings.PassPhrase);
             var saved = System.Text.Json.JsonSerializer.Deserialize<SaveData>(json, new System.Text.Json.JsonSerializerOptions { IncludeFields = true })!;
