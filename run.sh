@@ -16,7 +16,7 @@ if [ "$headless" = 0 ] && [ -z "${DISPLAY:-}" ] && [ -z "${WAYLAND_DISPLAY:-}" ]
     exit 1
 fi
 
-# Published ahead of time (ReadyToRun): the app's own code is not compiled at start, which takes a third off the time to the
+# Published ahead of time (ReadyToRun): the app's own code is not compiled at start, which takes about a fifth off the time to the
 # first frame.
 rid="linux-$(uname -m | sed 's/^x86_64$/x64/; s/^aarch64$/arm64/')"
 out="src/Kelmoor.Desktop/bin/Release/net10.0/$rid/publish"
