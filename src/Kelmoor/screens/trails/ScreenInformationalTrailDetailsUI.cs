@@ -13,6 +13,9 @@ public class ScreenInformationalTrailDetailsUI : StopDetailsScreen
     /// <summary>The stop's 360° picture address.</summary>
     public string imgWeb360 = "";
 
+    /// <summary>The best quiz score over the quiz button.</summary>
+    public QuizBestRibbon? quizBest;
+
     public override void SetPoiDetails()
     {
         TakeStopAndVideo();
@@ -23,6 +26,7 @@ public class ScreenInformationalTrailDetailsUI : StopDetailsScreen
         webSite = poi.video_360_url;
         imgWeb360 = poi.image_360_url;
         ShowNarration();
+        quizBest?.Show(poi);
         ShowPictures();
         _ = Refresh();
         MarkStrip();

@@ -9,8 +9,7 @@ public partial class ScreenPhysicalTrailsListDetailsUI
     public Button visitBtn = null!;
     public Text txtVisit = null!;
     public Image visitBg = null!;
-    public Node quizBestObj = null!;
-    public Text txtQuizBest = null!;
+    public QuizBestRibbon quizBest = null!;
 
     private SavedDataHandler? _listening;
 
@@ -37,13 +36,7 @@ public partial class ScreenPhysicalTrailsListDetailsUI
         visitBtn.Interactable = !visited;
         visitBg.Color = visited ? Theme.Primary.WithA(0.08f) : Theme.Surface;
         visitBg.Outline = visited ? null : new Outline(4f, Theme.Primary);
-        var best = StopDetails.HasQuiz(poi) ? saved?.BestQuizScore(poi.num) : null;
-        quizBestObj.SetActive(best != null);
-        if (best != null)
-        {
-            txtQuizBest.Content = string.Format(UICulture.Current, Localised("Quiz_Best"), best.Best, best.Total);
-            quizBestObj.SizeDelta = new System.Numerics.Vector2(Math.Max(112, txtQuizBest.PreferredWidth + 36), quizBestObj.SizeDelta.Y);
-        }
+        quizBest.Show(poi);
     }
 
     /// <summary>The "Mark as visited" button: records the stop as visited and saves.</summary>

@@ -58,10 +58,36 @@ public class ArrivalTests
         Assert.Equal("1", rig.Handler.CurrentTrailPoi!.num);
         Assert.Equal("The Heron", rig.Details.txtname.Content);
         Assert.False(rig.Host.IsTextVisible(shown));
+        // Opened on site: that is the visit.
+        Assert.True(SavedDataHandler.instance.IsVisited("1"));
+        Assert.Equal("Visited", rig.Details.txtVisit.Content);
+        Assert.False(rig.Details.visitBtn.Interactable);
 
         WalkTo(Heron, Away);
         rig.App.Until(() => heard.Count > 1, "the leaving", 80);
         Assert.Equal(new[] { ("1", true), ("1", false) }, heard);
+    }
+
+    [Fact]
+    public void A_page_opened_away_from_its_stop_is_no_visit_until_the_visitor_marks_it()
+    {
+        using var rig = OpenTrail();
+        rig.Open("1", "4");
+        Assert.False(SavedDataHandler.instance.IsVisited("4"));
+        Assert.Equal("Mark as visited", rig.Details.txtVisit.Content);
+
+        rig.Details.MarkAsVisited();
+        Assert.True(SavedDataHandler.instance.IsVisited("4"));
+        Assert.Equal("Visited", rig.Details.txtVisit.Content);
+        rig.App.Show(ScreenType.PhysicalPoi);
+        // The stop list as the trail row fills it.
+        rig.App.Loader.GetTrailPois(true);
+        var list = rig.App.View<ScreenPhysicalTrailsListUI>(ScreenType.PhysicalPoi);
+        SculpTrailPoi? Row(string num) => list.contentParent.GetComponentsInChildren<SculpTrailPoi>().FirstOrDefault(r => r.poi?.num == num);
+        rig.App.Until(() => Row("4") != null, "the stop rows", 10);
+        Assert.True(Row("4")!.chips!.visitedBadge!.ActiveSelf);
+        Assert.False(Row("3")!.chips!.visitedBadge!.ActiveSelf);
+        Assert.Single(SavedDataHandler.instance._saveData.mySculptures, m => m.Num == "4");
     }
 
     [Fact]

@@ -104,6 +104,45 @@ public class QuizTests
     }
 
     [Theory]
+    [InlineData("1", "1")]
+    [InlineData("2", "10")]
+    public void A_finished_quiz_keeps_the_stops_best_score_and_its_page_shows_it_over_the_quiz_button(string trail, string stopNum)
+    {
+        using var rig = new StopRig();
+        var stop = rig.Stop(stopNum);
+        int n = stop.questions.Count;
+        QuizBestRibbon Ribbon() => trail == "1" ? rig.Details.quizBest : rig.InfoDetails.quizBest!;
+        rig.Open(trail, stop);
+        Assert.False(Ribbon().Node.ActiveInHierarchy);
+
+        // Right answers per run: one, all, none; the page shows the best so far.
+        foreach (var (right, best) in new[] { (1, 1), (n, n), (0, n) })
+        {
+            var quiz = OpenQuiz(rig, trail, stop);
+            for (int i = 0; i < n; i++)
+            {
+                quiz.OnClickAnswer(Index(stop.questions[i], i < right));
+                rig.Host.Advance(2.2f);
+                quiz.OnClickNextQuesions();
+                rig.Host.Advance(1f);
+            }
+            rig.Host.Advance(1f);
+            Assert.True(Ribbon().Node.ActiveInHierarchy, "the ribbon after " + right);
+            Assert.Equal($"Best {best}/{n}", Ribbon().txtBest.Content);
+        }
+
+        // Left half way: not finished, nothing kept.
+        var other = rig.Stop(trail == "1" ? "3" : "9");
+        var half = OpenQuiz(rig, trail, other);
+        half.OnClickAnswer(Index(other.questions[0], true));
+        rig.Host.Advance(2.2f);
+        half.OnBack();
+        rig.Host.Advance(1.5f);
+        Assert.Null(SavedDataHandler.instance.BestQuizScore(other.num));
+        Assert.False(Ribbon().Node.ActiveInHierarchy);
+    }
+
+    [Theory]
     [InlineData("1", "8", ScreenType.PhysicalPoiDetails)]
     [InlineData("2", "9", ScreenType.InformationalPoiDetails)]
     public void The_quiz_runs_to_its_end_and_returns_to_the_screen_it_was_opened_from(string trail, string stopNum, ScreenType from)

@@ -100,7 +100,7 @@ public static class StopDetailsScreenBuilder
             Ui.ActionButton(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
             Ui.ActionButton(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
             Ui.ActionButton(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
-            Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
+            view.quizBest = StopVisitParts.QuizRibbon(Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen));
             view.narrationBar = page.Narration;
             MoveStripToEnd(page);
         }

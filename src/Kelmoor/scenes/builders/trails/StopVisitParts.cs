@@ -6,12 +6,26 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Scenes.Trails;
 
-/// <summary>The walking-trail stop page's visit parts: "Mark as visited" under the action buttons, and the best quiz result
+/// <summary>The stop pages' visit parts: "Mark as visited" under the action buttons (walking trails), and the best quiz result
 /// as a ribbon over the quiz button.</summary>
 public static class StopVisitParts
 {
     public const float ButtonWidth = 640;
     public const float RibbonHeight = 48;
+
+    /// <summary>The best-score ribbon over the top of a quiz button's disc, where the row leaves room.</summary>
+    public static QuizBestRibbon QuizRibbon(Node quizButton)
+    {
+        var ribbon = new Node("QuizBest", quizButton).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 22), new Vector2(150, RibbonHeight));
+        Ui.Fill(ribbon, Theme.Accent, RibbonHeight / 2, shadow: true, raycast: false);
+        var text = Ui.Label(ribbon, "Text", "", TextType.CAPTION_34, Theme.OnPrimary, TextAnchor.MiddleCenter, size: 28);
+        text.Node.Stretch();
+        text.MaxLines = 1;
+        text.Overflow = TextOverflow.Overflow;
+        var best = ribbon.AddComponent(new QuizBestRibbon { txtBest = text });
+        ribbon.SetActive(false);
+        return best;
+    }
 
     public static void Build(ScreenPhysicalTrailsListDetailsUI view, Node column, Node actions)
     {
@@ -30,15 +44,6 @@ public static class StopVisitParts
         view.txtVisit = label;
         view.visitBg = (Image)button.TargetGraphic!;
 
-        // Over the top of the quiz button's disc, where the row leaves room.
-        var ribbon = new Node("QuizBest", view.quizBtnObj).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, 22), new Vector2(150, RibbonHeight));
-        Ui.Fill(ribbon, Theme.Accent, RibbonHeight / 2, shadow: true, raycast: false);
-        var text = Ui.Label(ribbon, "Text", "", TextType.CAPTION_34, Theme.OnPrimary, TextAnchor.MiddleCenter, size: 28);
-        text.Node.Stretch();
-        text.MaxLines = 1;
-        text.Overflow = TextOverflow.Overflow;
-        ribbon.SetActive(false);
-        view.quizBestObj = ribbon;
-        view.txtQuizBest = text;
+        view.quizBest = QuizRibbon(view.quizBtnObj);
     }
 }
