@@ -16,6 +16,8 @@ public sealed class LoggedRuntime : IDisposable
 
     public List<(string Message, LogLevel Level)> Logs { get; } = new();
 
+    public HeadlessHost Host => _host;
+
     /// <summary>A folder of the test's own, removed afterwards.</summary>
     public string Dir => _dir;
 
