@@ -7,6 +7,7 @@ public sealed class MapMarker
     private float _scale;
     private string _label;
     private bool _muted;
+    private bool _labelEmphasis;
 
     internal MapMarker(MapView owner, double longitude, double latitude, Texture? icon, string label, float scale)
     {
@@ -34,6 +35,18 @@ public sealed class MapMarker
             value ??= "";
             if (_label == value) return;
             _label = value;
+            _owner.Invalidate();
+        }
+    }
+
+    /// <summary>The label drawn bold in the pin colour instead of plain dark text (the nearest place).</summary>
+    public bool LabelEmphasis
+    {
+        get => _labelEmphasis;
+        set
+        {
+            if (_labelEmphasis == value) return;
+            _labelEmphasis = value;
             _owner.Invalidate();
         }
     }

@@ -7,6 +7,9 @@ public sealed partial class MapView
 {
     private static readonly SKColor PinColour = new(0xC8, 0x55, 0x3D);
     private static readonly SKColor MutedPinColour = new(0x9A, 0xA5, 0xA0);
+    private static SKTypeface? _boldFace;
+
+    private static SKTypeface BoldFace => _boldFace ??= SKTypeface.FromFamilyName(SKTypeface.Default.FamilyName, SKFontStyle.Bold) ?? SKTypeface.Default;
 
     /// <summary>Markers in drawing order: smaller first, so the selected (largest) one is on top; ties keep creation order.</summary>
     private IEnumerable<MapMarker> DrawOrder() => _markers.Select((m, i) => (m, i)).OrderBy(p => p.m.Scale).ThenBy(p => p.i).Select(p => p.m);
@@ -31,7 +34,7 @@ public sealed partial class MapView
             {
                 DrawPin(canvas, x, y, h, m.Muted ? MutedPinColour : PinColour, fill, stroke);
             }
-            if (m.Label.Length > 0) DrawLabel(canvas, m.Label, x, y + h * 0.12f, h);
+            if (m.Label.Length > 0) DrawLabel(canvas, m.Label, x, y + h * 0.12f, h, m.LabelEmphasis);
         }
     }
 
@@ -58,11 +61,12 @@ public sealed partial class MapView
         canvas.DrawCircle(x, cy, r * 0.4f, fill);
     }
 
-    private static void DrawLabel(SKCanvas canvas, string text, float x, float y, float h)
+    private static void DrawLabel(SKCanvas canvas, string text, float x, float y, float h, bool emphasis)
     {
-        using var font = new SKFont(SKTypeface.Default, Math.Max(10, h * 0.26f));
+        var face = emphasis ? BoldFace : SKTypeface.Default;
+        using var font = new SKFont(face, Math.Max(10, h * (emphasis ? 0.3f : 0.26f)));
         using var halo = new SKPaint { IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeWidth = Math.Max(2, h * 0.05f), Color = SKColors.White };
-        using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0x1D, 0x23, 0x21) };
+        using var ink = new SKPaint { IsAntialias = true, Color = emphasis ? PinColour : new SKColor(0x1D, 0x23, 0x21) };
         float baseline = y + font.Size;
         canvas.DrawText(text, x, baseline, SKTextAlign.Center, font, halo);
         canvas.DrawText(text, x, baseline, SKTextAlign.Center, font, ink);

@@ -124,6 +124,42 @@ public class MapViewTests
         Assert.Equal(draws + 1, rig.View.Redraws);
     }
 
+    [Fact]
+    public void A_muted_marker_is_drawn_in_a_quiet_tone_and_each_change_of_its_look_draws_once()
+    {
+        using var rig = new Rig();
+        var m = rig.View.CreateMarker(-7.8720, 53.1050);
+        rig.Host.Step(3);
+        // Inside the pin's head, below its white dot.
+        SkiaSharp.SKColor Head()
+        {
+            var path = Path.Combine(rig.Dir, "map.png");
+            rig.Host.Screenshot(path);
+            using var bmp = SkiaSharp.SKBitmap.Decode(path);
+            var (x, y) = rig.View.ToPixel(m.Longitude, m.Latitude);
+            float h = rig.View.PinHeight * rig.Host.Runtime.UiScale * m.Scale;
+            var (wx, wy) = rig.Host.ToWindowPixels(rig.Design(x, y - 0.42f * h));
+            return bmp.GetPixel((int)wx, (int)wy);
+        }
+        static bool Near(SkiaSharp.SKColor c, int r, int g, int b) => Math.Abs(c.Red - r) + Math.Abs(c.Green - g) + Math.Abs(c.Blue - b) < 24;
+
+        Assert.True(Near(Head(), 0xC8, 0x55, 0x3D), Head().ToString());
+        int draws = rig.View.Redraws;
+        m.Muted = true;
+        rig.Host.Step(3);
+        Assert.True(Near(Head(), 0x9A, 0xA5, 0xA0), Head().ToString());
+        Assert.Equal(draws + 1, rig.View.Redraws);
+        m.Muted = true;
+        m.Label = "";
+        rig.Host.Step(3);
+        Assert.Equal(draws + 1, rig.View.Redraws);
+        m.Label = "120 m";
+        rig.Host.Step(3);
+        m.LabelEmphasis = true;
+        rig.Host.Step(3);
+        Assert.Equal(draws + 3, rig.View.Redraws);
+    }
+
     [Theory]
     [InlineData(new[] { -7.8747, 53.1064, -7.8651, 53.1021 }, 540, 960)]
     [InlineData(new[] { -7.8747, 53.1064, -7.8651, 53.1021 }, 1080, 1920)]

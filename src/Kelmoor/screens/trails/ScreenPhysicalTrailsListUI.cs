@@ -115,7 +115,8 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         Scenes.Kit.Ui.TopFill(txtpoiSubDesc.Node, shown ? poiSubDescTopWithChips : poiSubDescTop, 110);
     }
 
-    /// <summary>A visited stop's marker in the muted tone, each marker with its distance under it while the position is known.</summary>
+    /// <summary>A visited stop's marker in the muted tone, each marker with its distance under it while the position is known, the
+    /// nearest one's in bold in the accent colour.</summary>
     public void StyleMarker(int index, MapMarker marker)
     {
         if (index < 0 || index >= pois.Count) return;
@@ -123,6 +124,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         marker.Muted = SavedDataHandler.Live?.IsVisited(poi.num) == true;
         var metres = ArrivalWatch.Live?.DistanceTo(poi.num);
         marker.Label = metres is { } m ? StopDistance.Format(m, UICulture.Current) : "";
+        marker.LabelEmphasis = ArrivalWatch.Live?.IsNearest(poi.num) == true;
     }
 
     public void SculptureTrailPoisCallBack(API_TYPE aPI_TYPE, string? obj)
