@@ -117,6 +117,12 @@ public class ScreenSearchUI : UIScreenView
         if (data.localLinks.Count == 0) loader.GetLocalLinks();
     }
 
+    /// <summary>Enter in the field: opens the best match, as a tap on it would.</summary>
+    public void OpenFirstResult()
+    {
+        if (SearchIndex.Best(Results) is { } best) SearchResultRow.Open(best);
+    }
+
     /// <summary>Shows the groups for a text: rows are reused, so typing rebuilds nothing.</summary>
     public void ShowResults(string query)
     {

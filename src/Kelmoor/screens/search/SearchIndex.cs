@@ -36,8 +36,8 @@ public sealed class SearchEntry
     internal string FoldedText { get; init; } = "";
 }
 
-/// <summary>The records of one kind that match, best first.</summary>
-public sealed record SearchGroup(SearchKind Kind, IReadOnlyList<SearchEntry> Entries);
+/// <summary>The records of one kind that match, best first, and how well the first one matches.</summary>
+public sealed record SearchGroup(SearchKind Kind, IReadOnlyList<SearchEntry> Entries, int BestScore = 0);
 
 /// <summary>
 /// Every trail, stop, event, offer and local link of the content store, folded once (see <see cref="SearchText"/>), and
@@ -124,11 +124,18 @@ public sealed class SearchIndex
             var hits = scored.Where(s => s.Entry.Kind == kind)
                 .OrderByDescending(s => s.Score)
                 .ThenBy(s => s.Entry.Order)
-                .Select(s => s.Entry)
                 .ToList();
-            if (hits.Count > 0) groups.Add(new SearchGroup(kind, hits));
+            if (hits.Count > 0) groups.Add(new SearchGroup(kind, hits.Select(h => h.Entry).ToList(), hits[0].Score));
         }
         return groups;
+    }
+
+    /// <summary>The best match of all groups (the earlier kind when two match as well).</summary>
+    public static SearchEntry? Best(IReadOnlyList<SearchGroup> groups)
+    {
+        SearchGroup? best = null;
+        foreach (var g in groups) if (best == null || g.BestScore > best.BestScore) best = g;
+        return best?.Entries[0];
     }
 
     // 0 when a word is missing; otherwise more for words in the title, and for words found where a word begins.

@@ -110,6 +110,11 @@ public class SearchScreenTests
         app.Host.Step();
         Assert.Contains(view.Results, g => g.Kind == SearchKind.Event && g.Entries.Any(e => e.Title == "Heron Watch at Dawn"));
         Assert.True(app.Host.IsTextVisible("Heron Watch at Dawn"));
+
+        // Enter opens the best match, whatever its group: the title that begins with the query.
+        app.Host.PressKey(Key.Enter);
+        app.Until(() => app.Current == ScreenType.EventsDetails, "the event's page", 5);
+        Assert.Equal("Heron Watch at Dawn", TrailsHandler.instance.sculptureEvent?.name);
     }
 
     [Theory]

@@ -78,6 +78,16 @@ public class SearchTextTests
     }
 
     [Theory]
+    [InlineData("cafe", "The Mill Café")]
+    [InlineData("the heron", "The Heron")]
+    [InlineData("kelmoor", "Kelmoor Sculpture Trail")]
+    [InlineData("bridge", "The Heron")]
+    public void The_best_match_is_the_one_whose_title_matches_whatever_its_group(string query, string best)
+    {
+        Assert.Equal(best, SearchIndex.Best(SearchIndex.Build(Store()).Find(query))?.Title);
+    }
+
+    [Theory]
     [InlineData("muehle", true, "Stop: Die Mühle am Fluss")]
     [InlineData("Muehle Fluss", true, "Stop: Die Mühle am Fluss")]
     [InlineData("muhle", true, "Stop: Die Mühle am Fluss")]

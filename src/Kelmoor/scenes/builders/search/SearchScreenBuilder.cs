@@ -33,6 +33,7 @@ public static class SearchScreenBuilder
         var fieldNode = new Node("Field", band).Stretch(Theme.ScreenPadding, Theme.GapSmall, Theme.ScreenPadding, Theme.GapSmall);
         view.searchField = Ui.TextField(fieldNode, "Search_Placeholder");
         view.searchField.OnValueChanged.AddListener(view.ShowResults);
+        view.searchField.OnSubmit.AddListener(_ => view.OpenFirstResult());
 
         var results = new Node("Results", body).Stretch(0, 0, 0, FieldBandHeight);
         var (scroll, column, _) = Ui.VerticalScroll(results, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, 8, Theme.GapLarge), Theme.GapMedium);
