@@ -18,6 +18,8 @@ public sealed partial class DesktopHost
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
         (KeyboardKey.F1, Key.F1),
         (KeyboardKey.F12, Key.F12),
         (KeyboardKey.C, Key.C),
@@ -33,7 +35,7 @@ public sealed partial class DesktopHost
         (KeyboardKey.RightControl, Key.Control),
     ];
 
-    // Keys that repeat while held, as editing a text wants.
+    // Keys that repeat while held, as editing a text wants and a list scrolling on while an arrow is held.
     private static readonly (KeyboardKey Raylib, Key Key)[] RepeatingKeys =
     [
         (KeyboardKey.Backspace, Key.Backspace),
@@ -42,7 +44,15 @@ public sealed partial class DesktopHost
         (KeyboardKey.Right, Key.Right),
         (KeyboardKey.Up, Key.Up),
         (KeyboardKey.Down, Key.Down),
+        (KeyboardKey.PageUp, Key.PageUp),
+        (KeyboardKey.PageDown, Key.PageDown),
+        (KeyboardKey.Tab, Key.Tab),
     ];
+
+    private static readonly Dictionary<int, Key> KeyByCode = Keys.ToDictionary(k => (int)k.Raylib, k => k.Key);
+
+    // Keys that went down and have not yet been seen up.
+    private readonly HashSet<Key> _keysDown = new();
 
     // X11 reports the thumb buttons as "side" and "extra"; some mice report "back".
     private static readonly MouseButton[] BackButtons = [MouseButton.Side, MouseButton.Back];
@@ -90,10 +100,21 @@ public sealed partial class DesktopHost
             any = true;
         }
 
-        foreach (var (rk, k) in Keys)
+        // Every press since the last poll comes from the library's queue, so one pressed and released between two polls
+        // (a quick tap of a key while the host idles) still arrives, followed by its release.
+        for (int code = Raylib.GetKeyPressed(); code != 0; code = Raylib.GetKeyPressed())
         {
-            if (Raylib.IsKeyPressed(rk)) { input.FeedKeyDown(k); any = true; }
-            if (Raylib.IsKeyReleased(rk)) { input.FeedKeyUp(k); any = true; }
+            if (!KeyByCode.TryGetValue(code, out var k)) continue;
+            input.FeedKeyDown(k);
+            _keysDown.Add(k);
+            any = true;
+        }
+        foreach (var k in _keysDown.ToArray())
+        {
+            if (Keys.Any(x => x.Key == k && Raylib.IsKeyDown(x.Raylib))) continue;
+            input.FeedKeyUp(k);
+            _keysDown.Remove(k);
+            any = true;
         }
         foreach (var (rk, k) in RepeatingKeys)
         {

@@ -38,6 +38,7 @@ public static class AppEntry
         // The screens are a phone's: a wider window shows them as a centred portrait column on a quiet backdrop.
         runtime.MaxRootAspect = Theme.DesignWidth / Theme.DesignHeight;
         runtime.Backdrop = Theme.Backdrop;
+        runtime.Focus.RingColor = Theme.Accent;
         UITextTables.Install();
         DevicePlatform.Install();
         Scenes.SceneRegistry.RegisterAll();

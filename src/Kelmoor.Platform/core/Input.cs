@@ -29,6 +29,8 @@ public enum Key
 
     /// <summary>Either control key.</summary>
     Control,
+    PageUp,
+    PageDown,
 }
 
 /// <summary>One key press or one piece of typed text, in the order the visitor made them, with the modifiers held at that moment.</summary>

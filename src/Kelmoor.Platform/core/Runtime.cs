@@ -76,6 +76,7 @@ public sealed class Runtime : IDisposable
         Scenes = new SceneSystem();
         Input = new InputState(this);
         Events = new EventSystem(this);
+        Focus = new FocusNavigator(this);
         Layout = new LayoutSystem();
         Widgets.Install(this);
     }
@@ -108,6 +109,9 @@ public sealed class Runtime : IDisposable
     public InputState Input { get; }
 
     public EventSystem Events { get; }
+
+    /// <summary>Keyboard focus: Tab order, the focus ring, Enter and Space, arrow keys.</summary>
+    public FocusNavigator Focus { get; }
 
     public LayoutSystem Layout { get; }
 
@@ -240,6 +244,7 @@ public sealed class Runtime : IDisposable
         Clock.Advance(unscaledDelta);
         Input.BeginFrame();
         Events.Process();
+        Focus.Process();
         Lifecycle.RunUpdate();
         Scenes.Tick();
         Routines.Tick();

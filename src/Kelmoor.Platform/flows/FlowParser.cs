@@ -29,6 +29,7 @@ public static class FlowParser
         ["setLocationServices"] = SetLocationServicesStep.Read,
         ["travel"] = TravelStep.Read,
         ["inputText"] = InputTextStep.Read,
+        ["pressKey"] = PressKeyStep.Read,
     };
 
     public static Flow ParseFile(string path, IReadOnlyDictionary<string, string>? inheritedEnv = null)

@@ -230,6 +230,7 @@ public sealed class EventSystem
 
     private void Down(Vector2 pixels)
     {
+        _runtime.Focus.PointerPressed();
         var root = ToRoot(pixels);
         var hit = HitTest(root);
         var e = new PointerEventData
@@ -302,6 +303,33 @@ public sealed class EventSystem
         var root = ToRoot(pixels);
         var e = new PointerEventData { Position = pixels, CanvasPosition = root, ScrollDelta = _runtime.Input.WheelThisFrame };
         Send<IScrollHandler>(HitTest(root), h => h.OnScroll(e));
+    }
+
+    /// <summary>Presses a control the way a quick tap on its middle does: down, up and click, to the handlers on its node.</summary>
+    public void Press(Node control)
+    {
+        var root = control.WorldRect.Center;
+        var pixels = root * _runtime.UiScale;
+        var e = new PointerEventData
+        {
+            Position = pixels,
+            PressPosition = pixels,
+            CanvasPosition = root,
+            EligibleForClick = true,
+            PressTarget = control,
+            PointerPress = control,
+        };
+        try
+        {
+            Send<IPointerDownHandler>(control, h => h.OnPointerDown(e));
+            Send<IPointerUpHandler>(control, h => h.OnPointerUp(e));
+            e.ClickCount = 1;
+            if (!control.IsDestroyed) Send<IPointerClickHandler>(control, h => h.OnPointerClick(e));
+        }
+        catch (Exception ex)
+        {
+            Log.Exception(ex);
+        }
     }
 
     /// <summary>True while a press is held.</summary>

@@ -18,7 +18,7 @@ public enum MovementType
 /// Scrolls a content rectangle inside a viewport by drag and wheel, with inertia and elastic ends.
 /// Normalised positions: horizontal 0 = left end, vertical 0 = bottom end (1 = top).
 /// </summary>
-public class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler
+public partial class ScrollRect : Component, IInitializePotentialDragHandler, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IMoveHandler
 {
     private Node? _content;
     private Node? _viewport;

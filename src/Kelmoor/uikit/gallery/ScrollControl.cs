@@ -5,7 +5,7 @@ using Kelmoor.Platform;
 namespace Kelmoor.UIKit;
 
 /// <summary>Turns a horizontal scroll view into a row of pages with a dot each: short linear page moves, wrap from the last page to the first.</summary>
-public class ScrollControl : Component, IPointerDownHandler, IEndDragHandler
+public class ScrollControl : Component, IPointerDownHandler, IEndDragHandler, IMoveHandler
 {
     public bool canScroll = true;
     public bool canSnap;
@@ -123,6 +123,16 @@ public class ScrollControl : Component, IPointerDownHandler, IEndDragHandler
         if (Position > 0.95f && isNextWelcomeScreen) UIController.instance?.ShowNextScreen(ScreenType.TrailList);
         canSnap = true;
         isTouchOnImg = true;
+    }
+
+    /// <summary>The left and right arrow keys turn pages, as the visitor's swipes do.</summary>
+    public bool OnMove(MoveDirection direction)
+    {
+        if (direction is not (MoveDirection.Left or MoveDirection.Right) || Product.Count <= 1 || !canScroll) return false;
+        IsImageTouchManual();
+        if (direction == MoveDirection.Right) ShopBtnRight();
+        else ShopBtnLeft();
+        return true;
     }
 
     /// <summary>A touch on the row: the next button press or swipe may move a page.</summary>

@@ -53,6 +53,8 @@ public static class Galleries
             // Pages move by the control's own linear moves; free inertia would fight them.
             scroll.Inertia = false;
             scroll.MovementType = MovementType.Clamped;
+            // The arrow keys turn pages through the control instead.
+            scroll.ArrowKeys = false;
 
             var control = scrollNode.AddComponent<ScrollControl>();
             control.rectPos = scroll;
