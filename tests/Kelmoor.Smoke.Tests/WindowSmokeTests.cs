@@ -140,6 +140,27 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
         Assert.Fail($"the app never logged '{line}'; app: {AppOutput(app)}");
     }
 
+    [SkippableFact]
+    public void Keys_tapped_between_two_polls_reach_the_app_tab_focuses_the_button_and_enter_presses_it()
+    {
+        using var x = XDisplay.TryStart(1280, 1024, out var reason);
+        Skip.If(x == null, reason);
+        var plan = Plan(HostCheckScene.Name) ?? throw new InvalidOperationException("the HostCheck scene shows no button");
+        var app = StartWindow(x, HostCheckScene.Name);
+        var window = x.FindWindow("Kelmoor guide", TimeSpan.FromSeconds(30));
+        Assert.True(window != null, "no window titled \"Kelmoor guide\" appeared: " + AppOutput(app));
+        Expect(x, window, plan.Start, "start screen");
+        // Nothing changes on the start screen: the window idles, polling now and then.
+        Thread.Sleep(500);
+        // Each key goes down and up at once, so both reach the window between two of its polls.
+        x.Run("xdotool", "key", "--delay", "0", "Tab", "Return");
+        Expect(x, window, plan.Next, "next screen after Tab and Enter");
+        Thread.Sleep(500);
+        x.Run("xdotool", "key", "--delay", "0", "Escape");
+        Expect(x, window, plan.Back, "screen after a quick Escape");
+        Assert.False(app.HasExited, "the app ended: " + AppOutput(app));
+    }
+
     private const int LandscapeW = 960, LandscapeH = 540;
 
     /// <summary>A picture the window must come to show, compared over a region.</summary>

@@ -230,9 +230,9 @@ public sealed class EventSystem
 
     private void Down(Vector2 pixels)
     {
-        _runtime.Focus.PointerPressed();
         var root = ToRoot(pixels);
         var hit = HitTest(root);
+        _runtime.Focus.PointerPressed();
         var e = new PointerEventData
         {
             Position = pixels,

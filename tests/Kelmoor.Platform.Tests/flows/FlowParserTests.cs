@@ -34,6 +34,11 @@ public class FlowParserTests
         { "swipe:\n    start: 10%, 50%\n    end: 90%, 50%\n    duration: 0.5", new SwipeStep(new PercentPoint(10, 50), new PercentPoint(90, 50), 0.5f) },
         { "inputText: kells", new InputTextStep("kells") },
         { "inputText: {text: \"${BUTTON} ł\", timeout: 2}", new InputTextStep("Open ł", 2f) },
+        { "pressKey: Tab", new PressKeyStep(Key.Tab, false, 1) },
+        { "pressKey: Shift+Tab", new PressKeyStep(Key.Tab, true, 1) },
+        { "pressKey: enter", new PressKeyStep(Key.Enter, false, 1) },
+        { "pressKey: {key: Down, times: 3}", new PressKeyStep(Key.Down, false, 3) },
+        { "pressKey: {key: PageDown}", new PressKeyStep(Key.PageDown, false, 1) },
     };
 
     [Theory]
@@ -68,6 +73,11 @@ public class FlowParserTests
     [InlineData("swipe: {start: \"80%,50%\"}", "needs start and end")]
     [InlineData("swipe: {start: \"80%,50%\", end: \"20%,50%\", duration: 0}", "above zero")]
     [InlineData("{tapOn: a, back: }", "one command")]
+    [InlineData("pressKey", "pressKey needs")]
+    [InlineData("pressKey: Ctrl+C", "unknown key 'Ctrl+C'")]
+    [InlineData("pressKey: {times: 2}", "pressKey needs a key")]
+    [InlineData("pressKey: {key: Tab, times: 0}", "whole number from 1 to 100")]
+    [InlineData("pressKey: {key: Tab, times: 1.5}", "whole number from 1 to 100")]
     public void Bad_commands_are_refused_with_the_line_and_reason(string item, string reason)
     {
         var e = Assert.Throws<FlowFormatException>(() => One(item));

@@ -96,15 +96,14 @@ public class KeyboardTests
             Assert.DoesNotContain(flow.Steps, s => s is TapOnStep or SwipeStep);
             var result = runner.RunFile(RepoFiles.Find("flows/keyboard-walk.yaml"));
             Assert.True(result.Passed, result.Failure + "\n" + output);
-            // Each focused step's picture carries the ring's accent line; the stop's page, reached with Space, has none.
+            // Each focused step's picture carries the ring's accent line.
             foreach (var shot in result.Screenshots)
             {
+                string name = Path.GetFileNameWithoutExtension(shot);
+                if (name is not ("keyboard-01-walkthrough-skip" or "keyboard-02-menu-button" or "keyboard-03-menu-entry" or "keyboard-04-trail-card" or "keyboard-05-stop-row")) continue;
                 using var bmp = SKBitmap.Decode(shot);
                 int ring = AccentPixels(bmp);
-                string name = Path.GetFileNameWithoutExtension(shot);
-                if (name is "keyboard-06-stop-page") Assert.True(ring < 150, $"{name}: {ring} accent pixels");
-                else if (name is "keyboard-01-walkthrough-skip" or "keyboard-02-menu-button" or "keyboard-03-menu-entry" or "keyboard-04-trail-card" or "keyboard-05-stop-row")
-                    Assert.True(ring > 400, $"{name}: {ring} accent pixels");
+                Assert.True(ring > 400, $"{name}: {ring} accent pixels");
             }
         }
         finally

@@ -251,4 +251,47 @@ public class FocusTests
             Assert.False(px.Red > 150 && px.Green < 120, $"ring still drawn: {px}");
         }
     }
+
+    [Fact]
+    public void Tab_reaches_a_text_field_which_keeps_its_typing_keys_and_escape_leaves_it_for_the_next_control()
+    {
+        using var app = new TestApp();
+        var screen = app.Canvas("Screen");
+        var n = new Node("Field", screen).Place(new Vector2(0.5f, 1), new Vector2(0.5f, 1), new Vector2(0, -300), new Vector2(900, 132));
+        n.AddComponent(new Image { Color = Color.White });
+        var text = new Node("Text", n).Stretch(40, 0, 40, 0).AddComponent(new InputFieldText { Placeholder = "Search", FontSize = 44 });
+        var field = n.AddComponent(new InputField { TextComponent = text });
+        var f = new Fixture();
+        var go = AddButton(f, screen, "Go", new Vector2(100, -600), new Vector2(300, 132));
+        app.Step();
+
+        app.Host.PressKey(Key.Tab);
+        Assert.Same(field, app.Runtime.Focus.Focused);
+        Assert.True(field.IsFocused && app.Runtime.Focus.RingVisible);
+        // Space and the arrows are the field's while it has the keyboard: nothing is pressed, nothing scrolls.
+        app.Host.TypeText("kells");
+        app.Host.PressKey(Key.Space);
+        app.Host.PressKey(Key.Left);
+        Assert.Equal("kells", field.Text);
+        Assert.Equal(0, f.Clicks["Go"]);
+
+        // Escape leaves the field; Tab then goes on to the next control and Enter presses it.
+        app.Host.PressKey(Key.Escape);
+        Assert.False(field.IsFocused);
+        app.Host.PressKey(Key.Tab);
+        app.Host.PressKey(Key.Tab);
+        Assert.Same(go, app.Runtime.Focus.Focused);
+        app.Host.PressKey(Key.Enter);
+        Assert.Equal(1, f.Clicks["Go"]);
+
+        // Tab out of the field while it is being edited moves on too; a tap beside everything drops the focus.
+        app.Host.PressKey(Key.Tab);
+        Assert.Same(field, app.Runtime.Focus.Focused);
+        app.Host.PressKey(Key.Tab);
+        Assert.Same(go, app.Runtime.Focus.Focused);
+        Assert.False(field.IsFocused);
+        app.Host.Tap(new Vector2(540, 300));
+        Assert.Null(app.Runtime.Focus.Focused);
+        Assert.False(app.Runtime.Focus.RingVisible);
+    }
 }
