@@ -38,20 +38,26 @@ public class MyText : Component, ITextSizeListener
     }
 
     /// <summary>Applies the style at the current text size; a size someone set by hand since is scaled instead.</summary>
-    public void Restyle()
+    public void Restyle() => Restyle(full: true);
+
+    // On a change of the text size only the size changes: a weight or spacing set by hand after styling stays.
+    private void Restyle(bool full)
     {
         if (txt == null) return;
         float factor = fixedSize ? 1f : TextSize.Factor;
         if (_appliedSize >= 0 && txt.FontSize != _appliedSize) _handSize = txt.FontSize / _appliedFactor;
-        if (_handSize is float hand)
-        {
-            txt.FontSize = MathF.Round(hand * factor);
-        }
+        var style = textProperty;
+        if (ownSize is int own) style.size = own;
+        var scaled = TextSize.Scale(style, factor);
+        if (full && _handSize == null) Apply(txt, scaled);
         else
         {
-            var style = textProperty;
-            if (ownSize is int own) style.size = own;
-            Apply(txt, TextSize.Scale(style, factor));
+            txt.FontSize = _handSize is float hand ? MathF.Round(hand * factor) : scaled.size;
+            if (style.isBestFit && txt.Node.GetComponent<BestFitText>() is { } fit)
+            {
+                fit.MinSize = scaled.minSize;
+                fit.MaxSize = scaled.maxSize;
+            }
         }
         _appliedSize = txt.FontSize;
         _appliedFactor = factor;
@@ -60,7 +66,7 @@ public class MyText : Component, ITextSizeListener
     void ITextSizeListener.OnTextSizeChanged()
     {
         // Not awake yet: it reads the size when it wakes.
-        if (_awake) Restyle();
+        if (_awake) Restyle(full: false);
     }
 
     /// <summary>Applies a style to a text widget.</summary>

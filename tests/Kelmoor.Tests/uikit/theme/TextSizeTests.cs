@@ -55,8 +55,11 @@ public class TextSizeTests
         var time = Ui.Label(root, "Time", "0:00", TextType.CAPTION_34);
         rt.Step();
         time.FontSize = 32;
+        time.FontStyle = FontStyle.Bold;
         TextSize.Set(130);
         Assert.Equal(MathF.Round(32 * 1.3f), time.FontSize);
+        // Only the size follows: a weight set by hand stays.
+        Assert.Equal(FontStyle.Bold, time.FontStyle);
         TextSize.Set(100);
         Assert.Equal(32f, time.FontSize);
         TextSize.Set(115);
