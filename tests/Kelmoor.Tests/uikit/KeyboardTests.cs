@@ -57,7 +57,7 @@ public class KeyboardTests
         app.Show(ScreenType.TrailList);
         app.OpenMenu();
         var order = app.Host.Runtime.Focus.Order().Select(s => s.Node.Name).ToList();
-        Assert.Equal(new[] { "Close", "Trails", "Search", "VillageDiscounts", "UpcomingEvents", "LocalLinks", "AboutUs", "AboutThisApp", "Language", "Share" }, order);
+        Assert.Equal(new[] { "Close", "Trails", "Search", "VillageDiscounts", "UpcomingEvents", "LocalLinks", "AboutUs", "AboutThisApp", "Language", "OfflineData", "Share" }, order);
         app.Host.PressKey(Key.Tab);
         app.Host.PressKey(Key.Tab);
         app.Host.PressKey(Key.Tab);
