@@ -56,6 +56,10 @@ public class TextSizeLookTests
         app.Until(() => trails.Node.GetComponentsInChildren<SculptureTrail>().Take(2).All(t => t.bg.img?.Sprite != null), "the first trail covers", 20);
         app.Host.Advance(1f);
         Look("trails", trails);
+        app.Tap("Kelmoor Sculpture Trail", 2f);
+        app.Until(() => app.Host.IsTextVisible("The Heron"), "the stop rows", 20);
+        app.Host.Advance(1f);
+        Look("stops", app.View<UIScreenView>(ScreenType.PhysicalPoi));
         app.OpenMenu();
         Look("menu", app.View<UIScreenView>(ScreenType.Menu));
         app.View<ScreenMenuUI>(ScreenType.Menu).CloseMenu();

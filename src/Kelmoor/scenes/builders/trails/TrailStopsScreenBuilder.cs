@@ -143,7 +143,7 @@ public static class TrailStopsScreenBuilder
     public static SculpTrailPoi Row(Node parent)
     {
         var row = new Node("Stop", parent);
-        row.AddComponent(new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight });
+        var size = row.AddComponent(new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight });
         var card = Ui.Card(row);
         var stop = row.AddComponent<SculpTrailPoi>();
         var picture = new Node("Thumbnail", row);
@@ -158,11 +158,23 @@ public static class TrailStopsScreenBuilder
         _ = column;
         stop.txtname = Ui.Label(texts, "Name", "", TextType.TITLE_2_50, Theme.TextColor);
         stop.txtname.MaxLines = 1;
-        stop.txtname.Node.AddComponent(new LayoutElement { PreferredHeight = 68 });
+        var nameSize = stop.txtname.Node.AddComponent(new LayoutElement { PreferredHeight = 68 });
         stop.txtShortDesc = Ui.Label(texts, "Description", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
         stop.txtShortDesc.MaxLines = 3;
         stop.txtShortDesc.Node.AddComponent(new LayoutElement { PreferredHeight = stop.DescriptionHeight });
         stop.chips = PlaceChips(texts, picture);
+        // Line heights grow with the text size: the name's and the description's boxes, and the row around them.
+        TextSizeFollower.Follow(row, () =>
+        {
+            float f = TextSize.Factor;
+            nameSize.PreferredHeight = MathF.Round(68 * f);
+            stop.DescriptionHeight = MathF.Round(150 * f);
+            // Over the chips the description keeps its two whole lines once the text is larger.
+            stop.DescriptionHeightWithChips = f > 1 ? Math.Max(MathF.Round(110 * f), TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 2)) : 110;
+            float withChips = 36 + nameSize.PreferredHeight + 6 + stop.DescriptionHeightWithChips + 6 + Ui.ChipHeight;
+            size.PreferredHeight = size.MinHeight = Math.Max(MathF.Round(RowHeight + (68 + 150) * (f - 1)), f > 1 ? withChips : RowHeight);
+            stop.ShowPlace();
+        });
         var chevron = Ui.Icon(row, "Open", IconKind.ChevronRight, Theme.Primary, 60);
         chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(60, 60));
         var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
