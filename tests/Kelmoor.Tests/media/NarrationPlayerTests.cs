@@ -87,6 +87,39 @@ public class NarrationPlayerTests
     }
 
     [Fact]
+    public void Dragging_the_seek_bar_shows_the_time_under_the_finger_and_seeks_where_it_lets_go()
+    {
+        using var rig = new StopRig();
+        var bar = PlayFirstStop(rig);
+        TapButton(rig, bar.playButton);
+        float at = Player.Position, length = Player.Length;
+        var track = bar.seekBar.Node.Find("Track")!.WorldRect;
+        System.Numerics.Vector2 Point(float share) => new(track.X + track.Width * share, track.Center.Y);
+        var input = rig.Host.Runtime.Input;
+        var (x0, y0) = rig.Host.ToWindowPixels(Point(0.1f));
+        input.FeedPointerMove(x0, y0);
+        input.FeedPointerDown(x0, y0);
+        rig.Host.Step();
+        for (int i = 1; i <= 6; i++)
+        {
+            var (x, y) = rig.Host.ToWindowPixels(Point(0.1f + 0.5f * i / 6));
+            input.FeedPointerMove(x, y);
+            rig.Host.Step();
+        }
+        rig.Host.Advance(0.3f);
+        Assert.True(bar.seekBar.IsHeld);
+        // While the finger holds the bar the narration stays where it was; the time shows where the finger is.
+        Assert.Equal(at, Player.Position, 2);
+        Assert.Equal(NarrationBar.Clock(0.6f * length), bar.txtElapsed.Content);
+        var (x1, y1) = rig.Host.ToWindowPixels(Point(0.6f));
+        input.FeedPointerUp(x1, y1);
+        rig.Host.Step(2);
+        Assert.False(bar.seekBar.IsHeld);
+        Assert.InRange(Player.Position, 0.6f * length - 0.5f, 0.6f * length + 0.5f);
+        Assert.Equal(NarrationState.Paused, Player.State);
+    }
+
+    [Fact]
     public void A_speed_change_keeps_the_position_and_plays_faster()
     {
         using var rig = new StopRig();
@@ -254,23 +287,30 @@ public class NarrationPlayerTests
         using var rig = new StopRig();
         var bar = PlayFirstStop(rig);
         TapButton(rig, bar.playButton);
+        var stats = ((SkiaRenderer)rig.Host.Runtime.Renderer!).Stats;
+        long Drawn()
+        {
+            rig.Host.Advance(2f);
+            // The first frames record the screens' cached layers.
+            for (int i = 0; i < 5; i++)
+            {
+                rig.Host.Step();
+                using (rig.Host.Render()) { }
+            }
+            stats.Reset();
+            for (int i = 0; i < 30; i++)
+            {
+                rig.Host.Step();
+                using (rig.Host.Render()) { }
+            }
+            return stats.GraphicsDrawn;
+        }
+        // On the stop's page with its bar (its carousel held still), then over the trail list with the mini-player.
+        rig.Details.StopAutoScrollImage();
+        Assert.Equal(0, Drawn());
         rig.App.Show(ScreenType.TrailList);
         Assert.True(FindComponent<NarrationMiniPlayer>().IsShown);
-        rig.Host.Advance(2f);
-        // The first frames record the screens' cached layers.
-        for (int i = 0; i < 5; i++)
-        {
-            rig.Host.Step();
-            using (rig.Host.Render()) { }
-        }
-        var stats = ((SkiaRenderer)rig.Host.Runtime.Renderer!).Stats;
-        stats.Reset();
-        for (int i = 0; i < 30; i++)
-        {
-            rig.Host.Step();
-            using (rig.Host.Render()) { }
-        }
-        Assert.Equal(0, stats.GraphicsDrawn);
+        Assert.Equal(0, Drawn());
     }
 
     private static T FindComponent<T>() where T : Component =>
