@@ -69,6 +69,10 @@ public class TextSizeLookTests
         app.Until(() => app.View<ScreenUpcomingEventsUI>(ScreenType.UpcomingEvents).Node.GetComponentsInChildren<EventCeil>().Take(2).Count(e => e.bg.img?.Sprite != null) == 2, "the first event covers", 20);
         app.Host.Advance(1f);
         Look("events", app.View<UIScreenView>(ScreenType.UpcomingEvents));
+        TrailsHandler.instance.sculptureEvent = app.Loader.data.sculptureEvents[0];
+        app.Show(ScreenType.EventsDetails);
+        app.Host.Advance(1f);
+        Look("event", app.View<UIScreenView>(ScreenType.EventsDetails));
         TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.num == "1");
         TrailsHandler.instance.CurrentTrailPoi = app.Loader.data.trailPois.First(p => p.num == "3");
         app.Show(ScreenType.PhysicalPoiDetails);
