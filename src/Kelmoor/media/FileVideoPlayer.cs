@@ -26,6 +26,22 @@ public class FileVideoPlayer : Component
         videoPlayer.LoopPointReached += _ => { if (!videoPlayer.IsLooping) Ended(); };
     }
 
+    // The video and the stop's narration both speak: whichever starts last is heard alone.
+    protected override void OnEnable()
+    {
+        if (NarrationPlayer.instance is { IsDestroyed: false } narration) narration.Changed += NarrationChanged;
+    }
+
+    protected override void OnDisable()
+    {
+        if (NarrationPlayer.instance is { IsDestroyed: false } narration) narration.Changed -= NarrationChanged;
+    }
+
+    private void NarrationChanged()
+    {
+        if (videoPlayer.IsPlaying && NarrationPlayer.instance.State == NarrationState.Playing) TogglePlay();
+    }
+
     /// <summary>Fetches the video through the media cache and prepares it from the address the cache answers.</summary>
     public void DownloadAndLoadVideo(string url)
     {
@@ -52,7 +68,11 @@ public class FileVideoPlayer : Component
     {
         bool play = !videoPlayer.IsPlaying;
         // Pressed before the first frame, it plays as soon as the video is ready.
-        if (play) videoPlayer.Play();
+        if (play)
+        {
+            if (NarrationPlayer.instance is { IsDestroyed: false } narration) narration.Pause();
+            videoPlayer.Play();
+        }
         else videoPlayer.Pause();
         playGlyph.Kind = play ? MediaGlyphKind.Pause : MediaGlyphKind.Play;
     }

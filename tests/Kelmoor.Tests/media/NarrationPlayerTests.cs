@@ -211,6 +211,33 @@ public class NarrationPlayerTests
         Assert.False(Player.player.IsPlaying);
     }
 
+    [Fact]
+    public void The_stop_pages_video_and_its_narration_are_never_heard_together()
+    {
+        using var rig = new StopRig();
+        rig.Open("1", "1");
+        var bar = rig.Details.narrationBar;
+        rig.App.Until(() => bar.txtRemaining.Content.Length > 0, "the narration's length on the bar");
+        var inline = rig.Details.inlineVideoController;
+        rig.App.Until(() => inline.playerObj?.GetComponentInChildren<FileVideoPlayer>()?.videoPlayer.IsPrepared == true, "the stop's video");
+        var video = inline.playerObj!.GetComponentInChildren<FileVideoPlayer>()!;
+
+        TapButton(rig, bar.playButton);
+        rig.App.Until(() => Player.State == NarrationState.Playing, "the narration playing");
+        video.TogglePlay();
+        rig.Host.Advance(0.5f);
+        Assert.True(video.videoPlayer.IsPlaying);
+        Assert.Equal(NarrationState.Paused, Player.State);
+        Assert.False(Player.player.IsPlaying);
+
+        // And the other way round: the narration going on stops the video.
+        TapButton(rig, bar.playButton);
+        rig.App.Until(() => Player.State == NarrationState.Playing, "the narration going on");
+        rig.Host.Advance(0.2f);
+        Assert.False(video.videoPlayer.IsPlaying);
+        Assert.Equal(MediaGlyphKind.Play, video.playGlyph.Kind);
+    }
+
     [Theory]
     [InlineData(true, true, NarrationState.Playing)]
     [InlineData(false, true, NarrationState.Idle)]
