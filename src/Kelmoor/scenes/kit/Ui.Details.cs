@@ -46,9 +46,16 @@ public static partial class Ui
     {
         label.Content = text;
         var chip = label.Node.Parent!;
-        float width = Math.Clamp(label.PreferredWidth + 80 + 28, 160, maxWidth);
-        if (chip.GetComponent<LayoutElement>() is { } element) element.PreferredWidth = width;
-        chip.SizeDelta = new Vector2(width, chip.SizeDelta.Y);
+        void Fit()
+        {
+            float width = Math.Clamp(label.PreferredWidth + 80 + 28, 160, maxWidth);
+            if (chip.GetComponent<LayoutElement>() is { } element) element.PreferredWidth = width;
+            chip.SizeDelta = new Vector2(width, chip.SizeDelta.Y);
+        }
+        Fit();
+        // A chip filled at one text size fits itself again when the visitor picks another.
+        var follower = chip.GetComponent<TextSizeFollower>() ?? chip.AddComponent(new TextSizeFollower());
+        follower.apply = Fit;
     }
 
     /// <summary>A row of chips filling <paramref name="node"/>, left to right.</summary>

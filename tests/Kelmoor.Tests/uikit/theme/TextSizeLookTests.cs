@@ -90,6 +90,31 @@ public class TextSizeLookTests
     }
 
     [Fact]
+    public void Chips_filled_before_the_text_size_changes_fit_their_text_after_it()
+    {
+        using var app = new AppRig();
+        app.ToWalkthrough();
+        app.Show(ScreenType.TrailList);
+        app.Until(() => app.Host.IsTextVisible("Kelmoor Sculpture Trail"), "the trail rows", 20);
+        app.Host.Advance(1f);
+        var list = app.View<UIScreenView>(ScreenType.TrailList);
+        List<Text> Chips() => list.Node.GetComponentsInChildren<SculptureTrail>().SelectMany(t => new[] { t.txtPoiCount, t.txtPoiTime }).ToList();
+        Assert.NotEmpty(Chips());
+        Assert.All(Chips(), c => Assert.False(c.IsTruncated, c.Content));
+
+        foreach (int percent in new[] { 130, 100 })
+        {
+            TextSize.Set(percent);
+            app.Host.Advance(0.5f);
+            Assert.All(Chips(), c => Assert.False(c.IsTruncated, $"\"{c.Content}\" at {percent} %"));
+        }
+        float narrow = Chips()[0].Node.Parent!.Rect.Width;
+        TextSize.Set(130);
+        app.Host.Advance(0.5f);
+        Assert.True(Chips()[0].Node.Parent!.Rect.Width > narrow * 1.15f, "the chip grew with its text");
+    }
+
+    [Fact]
     public void Choosing_130_percent_on_the_language_screen_redraws_every_screen_at_the_new_size_and_then_rests()
     {
         using var app = new AppRig();
