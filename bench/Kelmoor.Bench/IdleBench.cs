@@ -110,7 +110,7 @@ public static class IdleBench
                 GameData.BaseURL = server;
                 Log.EchoToConsole = false;
                 reached.Reset();
-                runtime.AddTicker(screenName == "Map" ? new ReachMap(runtime, reached) : new ReachScreen(Enum.Parse<ScreenType>(screenName), reached));
+                runtime.AddTicker(screenName == "Map" ? new ReachMap(runtime, reached) : new ReachScreen(runtime, Enum.Parse<ScreenType>(screenName), reached));
             }
             AppLauncher.StartApp(runtime);
             if (redraw) runtime.AddTicker(new RedrawEveryFrame(runtime));
@@ -151,8 +151,9 @@ public static class IdleBench
     }
 
     // Leads the app to a screen: the walkthrough comes by itself after the first download; the trail list is opened from it.
-    private sealed class ReachScreen(ScreenType target, ManualResetEventSlim reached) : ITicker
+    private sealed class ReachScreen(Runtime runtime, ScreenType target, ManualResetEventSlim reached) : ITicker
     {
+        private readonly Quiet _quiet = new(runtime);
         private bool _asked;
 
         public bool IsActive => false;
@@ -163,26 +164,21 @@ public static class IdleBench
             var ui = UIController.instance;
             if (ui == null || ui.IsDestroyed || SceneManager.GetActiveScene().Name != "App" || ui.currentScreens.Count == 0) return;
             var current = ui.getCurrentScreen();
-            if (current == target)
-            {
-                reached.Set();
-                return;
-            }
-            if (current == ScreenType.Walkthrough && !_asked)
+            if (current == ScreenType.Walkthrough && current != target && !_asked)
             {
                 _asked = true;
                 ui.ShowNextScreen(target);
+                return;
             }
+            if (current == target && _quiet.Reached()) reached.Set();
         }
     }
 
-    // Leads the app to the first walking trail's map, as a visitor taps the trail and its Map tab; reached once the map is up, the
-    // offline map's background fetch is over, and nothing has been drawn for 5 s (the arrival notice at the stop where the visitor
-    // stands shows for 4 s): none of that is part of an unchanged screen.
+    // Leads the app to the first walking trail's map, as a visitor taps the trail and its Map tab.
     private sealed class ReachMap(Runtime runtime, ManualResetEventSlim reached) : ITicker
     {
+        private readonly Quiet _quiet = new(runtime);
         private bool _trailOpened, _tabOpened;
-        private double _lastDrawn;
 
         public bool IsActive => false;
 
@@ -205,12 +201,24 @@ public static class IdleBench
                 stops.OpenTab(true);
                 return;
             }
-            if (runtime.NeedsRender || !(MapController.instance is { View: not null } && LoadingUI.instance is { IsShown: false } && !ApiHandler.instance.OfflineMapFetching))
+            if (MapController.instance is { View: not null } && _quiet.Reached()) reached.Set();
+        }
+    }
+
+    // The screen is settled once the download popup is gone, the offline map's background fetch is over, and nothing has been
+    // drawn for 5 s (an arrival notice shows for 4 s): none of that is part of an unchanged screen.
+    private sealed class Quiet(Runtime runtime)
+    {
+        private double _lastBusy = double.NaN;
+
+        public bool Reached()
+        {
+            if (double.IsNaN(_lastBusy) || runtime.NeedsRender || LoadingUI.instance is not { IsShown: false } || ApiHandler.instance.OfflineMapFetching)
             {
-                _lastDrawn = Time.TimeSinceStart;
-                return;
+                _lastBusy = Time.TimeSinceStart;
+                return false;
             }
-            if (Time.TimeSinceStart - _lastDrawn >= 5) reached.Set();
+            return Time.TimeSinceStart - _lastBusy >= 5;
         }
     }
 

@@ -11,7 +11,8 @@ public sealed class MainThreadContext : SynchronizationContext
     public const double DrainBudgetMilliseconds = 4;
 
     private readonly ConcurrentQueue<(SendOrPostCallback Cb, object? State)> _queue = new();
-    private readonly SemaphoreSlim _posted = new(0, int.MaxValue);
+    // Set by every post. No spinning before it blocks: a wait that spins costs an idle window more CPU than its frames do.
+    private readonly ManualResetEventSlim _posted = new(false, spinCount: 0);
     private readonly int _threadId = Environment.CurrentManagedThreadId;
 
     public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
@@ -19,7 +20,7 @@ public sealed class MainThreadContext : SynchronizationContext
     public override void Post(SendOrPostCallback d, object? state)
     {
         _queue.Enqueue((d, state));
-        _posted.Release();
+        _posted.Set();
         Runtime.TryCurrent?.RequestWake();
     }
 
@@ -47,7 +48,6 @@ public sealed class MainThreadContext : SynchronizationContext
         int ran = 0;
         while (_queue.TryDequeue(out var item))
         {
-            _posted.Wait(0);
             ran++;
             try { item.Cb(item.State); }
             catch (Exception e) { Log.Exception(e); }
@@ -69,7 +69,10 @@ public sealed class MainThreadContext : SynchronizationContext
             if (_queue.IsEmpty)
             {
                 if (left <= TimeSpan.Zero) return ran;
-                // A count left by an item that a drain took first only makes the loop look again.
+                // Cleared before the queue is looked at again, so a post that lands in between still ends the wait; a signal left by
+                // an item that a drain took first only makes the loop look again.
+                _posted.Reset();
+                if (!_queue.IsEmpty) continue;
                 if (!_posted.Wait(left)) return ran;
                 continue;
             }

@@ -183,16 +183,40 @@ public sealed partial class Node
     {
         CheckMainThread();
         VisualVersion++;
-        for (var n = this; n != null; n = n._parent) n.ContentDirty = true;
-        Runtime.Current.RequestRender();
+        MarkDirtyAndRequestRender();
     }
 
     /// <summary>Marks that how this node composes its children changed (a child moved, faded, appeared or left), not its own drawing.</summary>
     internal void InvalidateComposition()
     {
         CheckMainThread();
-        for (var n = this; n != null; n = n._parent) n.ContentDirty = true;
-        Runtime.Current.RequestRender();
+        MarkDirtyAndRequestRender();
+    }
+
+    // A change under an inactive node or a switched-off canvas (a hidden screen) is not drawn, so it waits, marked, for the
+    // subtree to show (which draws it) instead of redrawing the window: a hidden screen's carousel costs an idle app nothing.
+    private void MarkDirtyAndRequestRender()
+    {
+        bool shown = true;
+        for (var n = this; n != null; n = n._parent)
+        {
+            n.ContentDirty = true;
+            if (!n._activeSelf || n._ownCanvas is { Enabled: false }) shown = false;
+        }
+        if (shown) Runtime.Current.RequestRender();
+    }
+
+    /// <summary>False under an inactive node or a switched-off canvas, where nothing is drawn.</summary>
+    internal bool CanShow
+    {
+        get
+        {
+            for (var n = this; n != null; n = n._parent)
+            {
+                if (!n._activeSelf || n._ownCanvas is { Enabled: false }) return false;
+            }
+            return true;
+        }
     }
 
     /// <summary>Asks for a layout pass over this node's subtree and its ancestors.</summary>

@@ -5,6 +5,8 @@ public sealed partial class Node
 {
     private readonly List<Node> _children = new();
     private readonly List<Component> _components = new();
+    // This node's own canvas, if it has one: a switched-off canvas hides its subtree.
+    private Canvas? _ownCanvas;
     private bool _activeSelf = true;
     private Node? _parent;
 
@@ -224,6 +226,7 @@ public sealed partial class Node
         if (IsDestroyed) throw new InvalidOperationException($"Node {Name} is destroyed.");
         component.Attach(this);
         _components.Add(component);
+        if (component is Canvas canvas) _ownCanvas ??= canvas;
         Runtime.Current.Lifecycle.ComponentAdded(component);
         InvalidateVisual();
         InvalidateLayout();
@@ -233,6 +236,7 @@ public sealed partial class Node
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
+        if (c == _ownCanvas) _ownCanvas = _components.OfType<Canvas>().FirstOrDefault(k => !k.IsDestroyed);
         InvalidateVisual();
     }
 

@@ -23,7 +23,12 @@ public class Canvas : Component
 
     protected internal override void OnEnable() => Node.InvalidateVisual();
 
-    protected internal override void OnDisable() => Node.InvalidateVisual();
+    protected internal override void OnDisable()
+    {
+        Node.InvalidateVisual();
+        // The subtree is hidden now, which the invalidation above no longer asks to draw.
+        Runtime.Current.RequestRender();
+    }
 }
 
 /// <summary>Lets a canvas receive pointer hits; disabled, the canvas is invisible to touches.</summary>

@@ -43,7 +43,9 @@ public sealed class LayoutSystem
         if (Muted) return;
         if (_running && _dirty.Contains(n)) return;
         _dirty.Add(n);
-        Runtime.TryCurrent?.RequestRender();
+        // A hidden screen's layout runs in the next frame too, but only what it moves where it shows is drawn again.
+        if (n.CanShow) Runtime.TryCurrent?.RequestRender();
+        else Runtime.TryCurrent?.RequestWake();
     }
 
     /// <summary>Runs the layout pass over everything marked since the last run.</summary>

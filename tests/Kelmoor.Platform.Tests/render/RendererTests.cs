@@ -279,6 +279,53 @@ public class RendererTests
         Assert.True(app.Runtime.NeedsRender);
     }
 
+    [Theory]
+    [InlineData("switched-off canvas")]
+    [InlineData("inactive node")]
+    public void A_hidden_subtree_changes_without_a_redraw_and_shows_its_changes_when_it_shows(string hiddenBy)
+    {
+        using var app = new TestApp();
+        var s = Build(app);
+        // A second screen over the first, hidden as the app hides screens (its canvas off) or by an inactive holder.
+        var screen = app.Canvas("Other", 5);
+        var canvas = screen.GetComponent<Canvas>()!;
+        var holder = new Node("Holder", screen).Stretch();
+        var box = new Node("Box", holder).Place(Vector2.Zero, Vector2.Zero, new Vector2(300, 300), new Vector2(200, 200));
+        var boxImage = box.AddComponent(new Image { Color = Color.FromHex("2E8B57") });
+        Action<bool> show = hiddenBy == "inactive node" ? holder.SetActive : on => canvas.Enabled = on;
+        show(false);
+        app.Settle();
+        app.Step(3);
+        Assert.False(app.Runtime.NeedsRender);
+
+        // What a hidden carousel does each few seconds: its pages move, a dot changes colour, a size changes.
+        box.AnchoredPosition = new Vector2(320, 340);
+        boxImage.Color = Color.FromHex("1D4E89");
+        box.SizeDelta = new Vector2(220, 220);
+        app.Step(3);
+        Assert.False(app.Runtime.NeedsRender);
+
+        show(true);
+        app.Step();
+        Assert.True(app.Runtime.NeedsRender);
+        using (var shown = app.Render())
+        {
+            var (x, y) = app.ToPixel(new Vector2(430, 450));
+            Assert.Equal(new SKColor(0x1D, 0x4E, 0x89), shown.GetPixel(x, y));
+            using var expected = RenderDirect(app);
+            AssertSame(expected, shown, "shown after changes made while hidden");
+        }
+
+        // Hiding it again is a change of what is drawn.
+        show(false);
+        app.Step();
+        Assert.True(app.Runtime.NeedsRender);
+        using var hidden = app.Render();
+        using var under = RenderDirect(app);
+        AssertSame(under, hidden, "hidden again");
+        _ = s;
+    }
+
     [Fact]
     public void Layers_of_destroyed_nodes_are_released()
     {
