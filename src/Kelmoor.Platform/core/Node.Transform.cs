@@ -201,7 +201,7 @@ public sealed partial class Node
         for (var n = this; n != null; n = n._parent)
         {
             n.ContentDirty = true;
-            if (!n._activeSelf || n._ownCanvas is { Enabled: false }) shown = false;
+            shown &= !n.HidesSubtree;
         }
         if (shown) Runtime.Current.RequestRender();
     }
@@ -213,11 +213,13 @@ public sealed partial class Node
         {
             for (var n = this; n != null; n = n._parent)
             {
-                if (!n._activeSelf || n._ownCanvas is { Enabled: false }) return false;
+                if (n.HidesSubtree) return false;
             }
             return true;
         }
     }
+
+    private bool HidesSubtree => !_activeSelf || _ownCanvas is { Enabled: false };
 
     /// <summary>Asks for a layout pass over this node's subtree and its ancestors.</summary>
     public void InvalidateLayout()

@@ -236,7 +236,7 @@ public sealed partial class Node
     internal void RemoveComponent(Component c)
     {
         _components.Remove(c);
-        if (c == _ownCanvas) _ownCanvas = _components.OfType<Canvas>().FirstOrDefault(k => !k.IsDestroyed);
+        if (c == _ownCanvas) _ownCanvas = GetComponent<Canvas>();
         InvalidateVisual();
     }
 
