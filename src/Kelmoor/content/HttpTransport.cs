@@ -1,4 +1,5 @@
 using System.Net;
+using System.Text;
 
 namespace Kelmoor;
 
@@ -18,6 +19,9 @@ internal static class HttpTransport
         Timeout = Timeout.InfiniteTimeSpan,
     };
 
+    /// <summary>What is kept of a reply that went over the limit: enough to see what the server sent.</summary>
+    private const int KeptOfOversized = 4096;
+
     public static Task<HttpReply> GetAsync(string url, float timeOutSeconds) =>
         SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeOutSeconds);
 
@@ -28,12 +32,23 @@ internal static class HttpTransport
     {
         using var cts = timeOutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeOutSeconds)) : new CancellationTokenSource();
         string body = "";
+        long limit = Services.MaxReplyBytes;
         using var counted = ForegroundTransfers.Begin();
         try
         {
             using var request = build();
             using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, cts.Token).ConfigureAwait(false);
-            body = await response.Content.ReadAsStringAsync(cts.Token).ConfigureAwait(false);
+            var encoding = EncodingOf(response);
+            // Counted on the bytes as they come out of the decompressor, so a small packed body cannot unpack into memory.
+            using var stream = await response.Content.ReadAsStreamAsync(cts.Token).ConfigureAwait(false);
+            // A declared length over the limit is not read beyond its first kilobytes.
+            long readLimit = response.Content.Headers.ContentLength > limit ? 0 : limit;
+            var (bytes, oversized) = await ReadAtMost(stream, readLimit, cts.Token).ConfigureAwait(false);
+            body = Decode(bytes, encoding);
+            if (oversized)
+            {
+                return new HttpReply(false, body, $"the reply is larger than the limit of {limit} bytes (setting {Services.MaxReplySetting})");
+            }
             if (!response.IsSuccessStatusCode)
             {
                 return new HttpReply(false, body, $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}");
@@ -44,9 +59,47 @@ internal static class HttpTransport
         {
             return new HttpReply(false, body, "Request timeout");
         }
-        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException)
+        catch (Exception e) when (e is HttpRequestException or IOException or InvalidOperationException or UriFormatException or InvalidDataException)
         {
             return new HttpReply(false, body, e.InnerException?.Message ?? e.Message);
         }
+    }
+
+    /// <summary>The body up to <paramref name="limit"/> bytes; past it only the first few kilobytes are kept and the rest is not read.</summary>
+    private static async Task<(ReadOnlyMemory<byte> Bytes, bool Oversized)> ReadAtMost(Stream stream, long limit, CancellationToken ct)
+    {
+        using var kept = new MemoryStream();
+        var buffer = new byte[81920];
+        while (true)
+        {
+            int n = await stream.ReadAsync(buffer, ct).ConfigureAwait(false);
+            if (n == 0) return (kept.ToArray(), false);
+            if (kept.Length + n > limit)
+            {
+                int room = (int)Math.Max(0, Math.Min(n, KeptOfOversized - kept.Length));
+                kept.Write(buffer, 0, room);
+                var head = kept.ToArray();
+                return (head.AsMemory(0, (int)Math.Min(head.Length, KeptOfOversized)), true);
+            }
+            kept.Write(buffer, 0, n);
+        }
+    }
+
+    private static Encoding EncodingOf(HttpResponseMessage response)
+    {
+        var charset = response.Content.Headers.ContentType?.CharSet?.Trim('"');
+        if (string.IsNullOrEmpty(charset)) return Encoding.UTF8;
+        try { return Encoding.GetEncoding(charset); }
+        catch (ArgumentException) { return Encoding.UTF8; }
+    }
+
+    private static string Decode(ReadOnlyMemory<byte> bytes, Encoding encoding)
+    {
+        var span = bytes.Span;
+        // A byte-order mark names the encoding, as the client's own text reading does.
+        if (span.StartsWith(new byte[] { 0xEF, 0xBB, 0xBF })) return Encoding.UTF8.GetString(span[3..]);
+        if (span.StartsWith(new byte[] { 0xFF, 0xFE })) return Encoding.Unicode.GetString(span[2..]);
+        if (span.StartsWith(new byte[] { 0xFE, 0xFF })) return Encoding.BigEndianUnicode.GetString(span[2..]);
+        return encoding.GetString(span);
     }
 }

@@ -17,7 +17,18 @@ public partial class Services : Singleton<Services>
     private static readonly FloatSetting TimeOut = new("Content:TimeOutSeconds", 5f);
     private static readonly FloatSetting PostTimeOut = new("Content:PostTimeOutSeconds", 10f);
     private static readonly FloatSetting RequestTimeOut = new("Content:RequestTimeOutSeconds", 30f);
+    private static readonly FloatSetting MaxReplyKilobytes = new(MaxReplySetting, 8192f);
     private RequestScheduler? _ownScheduler;
+
+    /// <summary>The setting that bounds a content reply, in kilobytes of the unpacked body.</summary>
+    public const string MaxReplySetting = "Content:MaxReplyKilobytes";
+
+    /// <summary>How much of a failed reply's body the log keeps.</summary>
+    public const int LoggedBodyChars = 2048;
+
+    /// <summary>The largest content reply accepted, in bytes after decompression (setting Content:MaxReplyKilobytes, default 8192,
+    /// far above the largest list); a larger reply fails like a broken one.</summary>
+    public static long MaxReplyBytes => (long)Math.Max(1, MaxReplyKilobytes.Value) * 1024;
 
     /// <summary>Seconds before a request sent with the short time-out is abandoned (setting Content:TimeOutSeconds, default 5).</summary>
     public static float TimeOutSeconds { get => TimeOut.Value; set => TimeOut.Value = value; }
@@ -33,6 +44,7 @@ public partial class Services : Singleton<Services>
     {
         TimeOut.Reset();
         PostTimeOut.Reset();
+        MaxReplyKilobytes.Reset();
         RequestTimeOut.Reset();
     }
 
@@ -114,7 +126,7 @@ public partial class Services : Singleton<Services>
             Deliver(onReply, reply.Body);
             return;
         }
-        Log.Error(url + " API ERROR : " + reply.Body);
+        Log.Error(url + " API ERROR : " + LoggedBody(reply.Body));
         if (reply.Error.Length > 0) Log.Warning(url + " FAILED : " + reply.Error);
         if (onFailed != null) Deliver(onFailed, reply.Body);
     }
@@ -135,6 +147,10 @@ public partial class Services : Singleton<Services>
         Log.Error("API ERROR : " + (reply.Error.Length > 0 ? reply.Error : "invalid reply"));
         if (isFromScheduler) Deliver(callback, reply.Body);
     }
+
+    /// <summary>The start of a failed body, so a junk reply cannot fill the captured log.</summary>
+    public static string LoggedBody(string body) =>
+        body.Length <= LoggedBodyChars ? body : body[..LoggedBodyChars] + " … (" + body.Length + " characters in all)";
 
     private static void Deliver(Action<string> callback, string body)
     {

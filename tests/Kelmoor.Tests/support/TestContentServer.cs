@@ -20,6 +20,9 @@ public sealed record ScriptedReply(int Status, string Body, string ContentType =
 
     /// <summary>Announces the whole body's length, sends half of it and drops the connection.</summary>
     public static ScriptedReply Truncated(string body) => new(200, body, Truncate: true);
+
+    /// <summary>Writes the reply itself (status, headers, body), for bodies too large to hold as text.</summary>
+    public Func<HttpContext, Task>? Write { get; init; }
 }
 
 /// <summary>A small content server on a loopback port for the mechanics of requests: records what it is asked and answers by script.</summary>
@@ -81,6 +84,11 @@ public sealed class TestContentServer : IDisposable
             {
                 try { await Task.Delay(reply.DelayMs, ctx.RequestAborted); }
                 catch (OperationCanceledException) { return; }
+            }
+            if (reply.Write != null)
+            {
+                await reply.Write(ctx);
+                return;
             }
             var bytes = Encoding.UTF8.GetBytes(reply.Body);
             ctx.Response.StatusCode = reply.Status;
