@@ -194,7 +194,7 @@ public sealed class PanoramaView : Graphic, IFieldOfView
 
     /// <summary>The picture's RGBA pixels (rows of width × 4 bytes) for a GPU upload; the version moves when they change.
     /// The pointer stays good until the texture's picture is replaced.</summary>
-    internal bool TryReadSource(out nint pixels, out int width, out int height, out int version)
+    public bool TryReadSource(out nint pixels, out int width, out int height, out int version)
     {
         var image = _texture?.Image;
         if (image != null) ReadSource(image);
