@@ -1,4 +1,8 @@
 using Kelmoor.Bench;
+using Kelmoor.Platform.Desktop.Media;
+
+// The benchmarks decode with the desktop's ffmpeg, as the app does.
+DesktopMedia.Install();
 
 // One line per benchmark: name, what it measures, entry point (arguments after the name).
 var benches = new SortedDictionary<string, (string About, Func<string[], int> Run)>

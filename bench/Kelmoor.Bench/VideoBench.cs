@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Numerics;
 using Kelmoor.Platform;
 using Kelmoor.Platform.Desktop;
+using Kelmoor.Platform.Desktop.Media;
 using Kelmoor.Smoke.Tests;
 using SkiaSharp;
 

@@ -1,6 +1,7 @@
 using System.Runtime.InteropServices;
 using Kelmoor.Platform;
 using Kelmoor.Platform.Desktop;
+using Kelmoor.Platform.Desktop.Media;
 using Kelmoor.Platform.Flows;
 using Microsoft.Extensions.Configuration;
 
@@ -117,6 +118,8 @@ public static class AppLauncher
     /// <summary>Starts the app on a runtime, the same way for every host.</summary>
     public static void StartApp(Runtime runtime)
     {
+        // This host's video, sound, cameras and system location.
+        if (runtime.Get<IHostMedia>() == null) runtime.Register<IHostMedia>(new DesktopMedia());
         HostCheckScene.Register();
         AppEntry.Start(runtime);
     }

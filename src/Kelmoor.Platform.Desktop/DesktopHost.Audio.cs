@@ -17,7 +17,7 @@ public sealed partial class DesktopHost
 
     private void CloseMedia()
     {
-        MediaProcess.EndAll();
+        Media.MediaProcess.EndAll();
         _panorama?.Dispose();
         _panorama = null;
     }

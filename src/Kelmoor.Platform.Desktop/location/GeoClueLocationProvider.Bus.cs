@@ -1,6 +1,6 @@
 using Tmds.DBus.Protocol;
 
-namespace Kelmoor.Platform;
+namespace Kelmoor.Platform.Desktop.Location;
 
 // The GeoClue2 conversation: get a client, name the app, start it, and poll its Location object once a second.
 public sealed partial class GeoClueLocationProvider

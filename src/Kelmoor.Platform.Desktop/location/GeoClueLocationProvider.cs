@@ -1,4 +1,4 @@
-namespace Kelmoor.Platform;
+namespace Kelmoor.Platform.Desktop.Location;
 
 /// <summary>The desktop's own location through GeoClue2 on the D-Bus system bus; fails with a clear reason where there is none.</summary>
 public sealed partial class GeoClueLocationProvider : ILocationProvider

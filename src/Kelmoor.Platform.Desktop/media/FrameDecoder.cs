@@ -1,23 +1,11 @@
 using System.Collections.Concurrent;
-
-namespace Kelmoor.Platform;
-
-/// <summary>One decoded picture: straight-alpha RGBA rows and its index in the pass.</summary>
-public sealed class DecodedFrame(byte[] pixels, long index, SkiaSharp.SKImage? image = null)
-{
-    public byte[] Pixels { get; } = pixels;
-
-    /// <summary>The picture as an image made on the worker, when the decoder makes them; its pixels are then already recycled.</summary>
-    public SkiaSharp.SKImage? Image { get; } = image;
-
-    public long Index { get; } = index;
-}
+namespace Kelmoor.Platform.Desktop.Media;
 
 /// <summary>
 /// Decodes one pass of a video (or a live input) into RGBA frames on a worker thread through an ffmpeg child,
 /// a few frames ahead of the reader. Transparent VP9 is decoded with libvpx so its alpha is kept.
 /// </summary>
-public sealed class FrameDecoder : IDisposable
+public sealed class FrameDecoder : IFrameSource
 {
     private readonly ConcurrentQueue<DecodedFrame> _ready = new();
     private readonly ConcurrentBag<byte[]> _free = new();

@@ -2,7 +2,7 @@ using System.Collections.Concurrent;
 using System.Diagnostics;
 using System.Text;
 
-namespace Kelmoor.Platform;
+namespace Kelmoor.Platform.Desktop.Media;
 
 /// <summary>
 /// One ffmpeg or ffprobe child process: started with an argument list (never a shell) and <c>-nostdin</c>,

@@ -335,7 +335,7 @@ public sealed class Runtime : IDisposable
     {
         // Whatever still decodes or fetches (a host that never shut the app down) ends with the app.
         _ending.Cancel();
-        MediaProcess.EndAll();
+        (Get<IHostMedia>() ?? HostMedia.Installed)?.EndAll();
         (Renderer as IDisposable)?.Dispose();
         if (_current == this) _current = null;
     }

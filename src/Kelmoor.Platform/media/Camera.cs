@@ -1,6 +1,6 @@
 namespace Kelmoor.Platform;
 
-/// <summary>One camera the device has: its name, which way it faces, and how ffmpeg opens it.</summary>
+/// <summary>One camera the device has: its name, which way it faces, and how the host's decoder opens it.</summary>
 public sealed record CameraDevice(string Name, bool IsFrontFacing, string Input, IReadOnlyList<string> InputOptions, bool IsSimulated = false);
 
 /// <summary>The cameras of the device. Hosts register one; absent means no camera.</summary>
@@ -9,37 +9,10 @@ public interface ICameraService
     IReadOnlyList<CameraDevice> Devices { get; }
 }
 
-/// <summary>
-/// Cameras read through ffmpeg: every <c>/dev/video*</c> through its v4l2 input, or, when a simulated camera's video is
-/// named, that file looped in real time as a back-facing camera (for machines without one).
-/// </summary>
-public sealed class FfmpegCameraService : ICameraService
-{
-    public FfmpegCameraService(string? simulatedVideo = null, string deviceFolder = "/dev")
-    {
-        var list = new List<CameraDevice>();
-        if (!string.IsNullOrEmpty(simulatedVideo))
-        {
-            if (File.Exists(simulatedVideo)) list.Add(new CameraDevice("Simulated camera", false, simulatedVideo, ["-stream_loop", "-1"], true));
-            else Log.Warning("The simulated camera's video " + simulatedVideo + " is missing.");
-        }
-        else if (Directory.Exists(deviceFolder))
-        {
-            foreach (var dev in Directory.GetFiles(deviceFolder, "video*").Order(StringComparer.Ordinal))
-            {
-                list.Add(new CameraDevice(Path.GetFileName(dev), false, dev, ["-f", "v4l2", "-input_format", "mjpeg", "-framerate", "30"]));
-            }
-        }
-        Devices = list;
-    }
-
-    public IReadOnlyList<CameraDevice> Devices { get; }
-}
-
 /// <summary>A live camera picture in a <see cref="Platform.Texture"/>: start, stop, size and the picture's rotation.</summary>
 public sealed class WebCamTexture : ITicker, IDisposable
 {
-    private FrameDecoder? _decoder;
+    private IFrameSource? _decoder;
     private bool _starting;
     private int _generation;
     private double _clock;
@@ -108,7 +81,7 @@ public sealed class WebCamTexture : ITicker, IDisposable
             _clock = 0;
             _lastIndex = -1;
             var size = Device.IsSimulated ? [] : new[] { "-video_size", $"{info.Width}x{info.Height}" };
-            _decoder = new FrameDecoder(Device.Input, info, capacity: 2, inputOptions: Device.InputOptions.Concat(size), makeImages: true);
+            _decoder = HostMedia.Current.OpenFrames(Device.Input, info, capacity: 2, inputOptions: Device.InputOptions.Concat(size), makeImages: true);
         }
         catch (Exception e) when (e is InvalidDataException or InvalidOperationException or IOException)
         {

@@ -1,8 +1,8 @@
 namespace Kelmoor.Platform;
 
 /// <summary>
-/// Sound decoded to 16-bit stereo at 48 kHz, filled by an ffmpeg child on a worker thread while it plays:
-/// a narration clip (its MPEG bytes fed to the child) or the sound track of a video file or address.
+/// Sound decoded to 16-bit stereo at 48 kHz, filled by the host's decoder on a worker thread while it plays:
+/// a narration clip or the sound track of a video file or address.
 /// </summary>
 public sealed class PcmBuffer : IDisposable
 {
@@ -15,13 +15,17 @@ public sealed class PcmBuffer : IDisposable
     private volatile string? _error;
     private readonly object _gate = new();
     private readonly double _expectedSeconds;
-    private MediaProcess? _process;
+    private IDisposable? _producer;
     private bool _disposed;
 
-    private PcmBuffer(double expectedSeconds)
+    /// <summary>An empty buffer for a decoder to fill (<see cref="Reserve"/>, <see cref="Append"/>, <see cref="Finish"/>).</summary>
+    /// <param name="expectedSeconds">About how long the sound is, so that its room is made once.</param>
+    /// <param name="tempo">The time-stretch factor the decoder applies (1: as recorded).</param>
+    public PcmBuffer(double expectedSeconds, float tempo = 1f)
     {
         _expectedSeconds = expectedSeconds;
         _samples = Array.Empty<short>();
+        Tempo = tempo;
     }
 
     /// <summary>A buffer already filled (tests, generated effects).</summary>
@@ -32,18 +36,12 @@ public sealed class PcmBuffer : IDisposable
         return b;
     }
 
-    /// <summary>Decodes encoded sound bytes (MP3); with a <paramref name="tempo"/> other than 1 the sound is stretched in time
-    /// (ffmpeg's atempo filter), so it plays faster or slower at the same pitch. Nothing of the work runs on the caller's thread.</summary>
+    /// <summary>Decodes encoded sound bytes (MP3) through the host's media code; with a <paramref name="tempo"/> other than 1 the
+    /// sound is stretched in time, so it plays faster or slower at the same pitch. Nothing of the work runs on the caller's thread.</summary>
     public static PcmBuffer Decode(ReadOnlyMemory<byte> encoded, double expectedSeconds, float tempo = 1f)
     {
-        var b = new PcmBuffer(expectedSeconds / tempo);
-        b.Start(() =>
-        {
-            var temp = Path.Combine(Path.GetTempPath(), "kelmoor-pcm-" + Guid.NewGuid().ToString("N") + ".mp3");
-            // ffmpeg reads the clip from a private temporary file: its stdin stays closed (-nostdin) like every child's.
-            File.WriteAllBytes(temp, encoded.ToArray());
-            return temp;
-        }, deleteInput: true, tempo);
+        var b = new PcmBuffer(expectedSeconds / tempo, tempo);
+        Start(b, media => media.DecodeSound(b, encoded));
         return b;
     }
 
@@ -51,12 +49,23 @@ public sealed class PcmBuffer : IDisposable
     public static PcmBuffer DecodeTrack(string input, double expectedSeconds)
     {
         var b = new PcmBuffer(expectedSeconds);
-        b.Start(() => input, deleteInput: false, 1f);
+        Start(b, media => media.DecodeTrack(b, input));
         return b;
     }
 
+    // A host without media code gives a sound that ends at once with the reason, as a decoder that cannot start does.
+    private static void Start(PcmBuffer b, Action<IHostMedia> decode)
+    {
+        var media = HostMedia.Find();
+        if (media == null) b.Finish("This host decodes no sound.");
+        else decode(media);
+    }
+
+    /// <summary>The samples' expected length in seconds (after the tempo).</summary>
+    public double ExpectedSeconds => _expectedSeconds;
+
     /// <summary>The time-stretch factor the sound was decoded with (1: as recorded).</summary>
-    public float Tempo { get; private set; } = 1f;
+    public float Tempo { get; }
 
     /// <summary>Frames decoded so far.</summary>
     public long Frames => Interlocked.Read(ref _frames);
@@ -82,89 +91,50 @@ public sealed class PcmBuffer : IDisposable
         }
     }
 
-    // The child starts on the decoding thread: writing the clip out and starting a process take milliseconds a frame can't spare.
-    private void Start(Func<string> input, bool deleteInput, float tempo)
+    /// <summary>Makes room for about this many interleaved samples at once (a decoder does, before its first bytes).</summary>
+    public void Reserve(long samples)
     {
-        Tempo = tempo;
-        var thread = new Thread(() => Run(input, deleteInput, tempo)) { IsBackground = true, Name = "sound decode" };
-        thread.Start();
-    }
-
-    private void Run(Func<string> makeInput, bool deleteInput, float tempo)
-    {
-        string? input = null;
-        MediaProcess? process = null;
-        try
+        var room = new short[Math.Clamp(samples, 4096, 1 << 26)];
+        lock (_gate)
         {
-            input = makeInput();
-            var room = new short[Math.Clamp((long)(_expectedSeconds * SampleRate * Channels) + SampleRate * Channels / 4, 4096, 1 << 26)];
-            lock (_gate) _samples = room;
-            var args = new List<string>();
-            if (MediaInfo.IsRemote(input)) args.AddRange(["-rw_timeout", "15000000"]);
-            args.AddRange(["-i", input, "-vn", "-sn", "-dn"]);
-            if (tempo != 1f) args.AddRange(["-af", "atempo=" + tempo.ToString("0.###", System.Globalization.CultureInfo.InvariantCulture)]);
-            args.AddRange(["-f", "s16le", "-acodec", "pcm_s16le", "-ac", "2", "-ar", SampleRate.ToString(), "pipe:1"]);
-            lock (_gate)
-            {
-                if (_disposed) return;
-                process = _process = MediaProcess.Ffmpeg(args);
-            }
-        }
-        catch (Exception e) when (e is InvalidOperationException or IOException or UnauthorizedAccessException)
-        {
-            _error = e.Message;
-        }
-        finally
-        {
-            if (process == null)
-            {
-                _complete = true;
-                if (deleteInput && input != null) TryDelete(input);
-                Runtime.TryCurrent?.RequestWake();
-            }
-        }
-        if (process != null) Fill(process, deleteInput ? input : null);
-    }
-
-    private void Fill(MediaProcess process, string? deleteAfter)
-    {
-        var chunk = new byte[16384];
-        int carry = 0;
-        try
-        {
-            var s = process.Output;
-            while (true)
-            {
-                int n;
-                try { n = s.Read(chunk, carry, chunk.Length - carry); }
-                catch (Exception e) when (e is IOException or ObjectDisposedException) { break; }
-                if (n <= 0) break;
-                n += carry;
-                int frames = n / (Channels * 2);
-                Append(chunk.AsSpan(0, frames * Channels * 2));
-                carry = n - frames * Channels * 2;
-                if (carry > 0) Array.Copy(chunk, frames * Channels * 2, chunk, 0, carry);
-                Runtime.TryCurrent?.RequestWake();
-            }
-#pragma warning disable RS0030 // The sound thread's own wait for its process, never the main thread's.
-            if (!process.HasExited) process.WaitAsync().Wait(5000);
-#pragma warning restore RS0030
-            if (process.ExitCode is { } code && code != 0 && Frames == 0) _error = process.ErrorText is { Length: > 0 } t ? t : "The sound could not be decoded.";
-        }
-        catch (Exception e) when (e is IOException or InvalidOperationException or AggregateException or ObjectDisposedException)
-        {
-            _error ??= e.Message;
-        }
-        finally
-        {
-            _complete = true;
-            process.Dispose();
-            if (deleteAfter != null) TryDelete(deleteAfter);
-            Runtime.TryCurrent?.RequestWake();
+            if (_frames == 0) _samples = room;
         }
     }
 
-    private void Append(ReadOnlySpan<byte> bytes)
+    /// <summary>Hands the decoder's work to the buffer, which ends it when disposed; false (and the work ended) when it already was.</summary>
+    public bool Attach(IDisposable producer)
+    {
+        lock (_gate)
+        {
+            if (!_disposed)
+            {
+                _producer = producer;
+                return true;
+            }
+        }
+        producer.Dispose();
+        return false;
+    }
+
+    /// <summary>Marks the sound as whole, or failed with a reason when nothing could be decoded.</summary>
+    public void Finish(string? error = null)
+    {
+        if (error != null) _error ??= error;
+        _complete = true;
+        Runtime.TryCurrent?.RequestWake();
+    }
+
+    /// <summary>True once disposed: a decoder stops filling.</summary>
+    public bool IsDisposed
+    {
+        get
+        {
+            lock (_gate) return _disposed;
+        }
+    }
+
+    /// <summary>Adds decoded 16-bit little-endian interleaved samples (whole frames).</summary>
+    public void Append(ReadOnlySpan<byte> bytes)
     {
         int count = bytes.Length / 2;
         lock (_gate)
@@ -181,21 +151,15 @@ public sealed class PcmBuffer : IDisposable
         }
     }
 
-    private static void TryDelete(string path)
-    {
-        try { File.Delete(path); }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
-    }
-
-    /// <summary>Ends the decoding child when it still runs (or keeps it from starting).</summary>
+    /// <summary>Ends the decoding when it still runs (or keeps it from starting).</summary>
     public void Dispose()
     {
-        MediaProcess? process;
+        IDisposable? producer;
         lock (_gate)
         {
             _disposed = true;
-            process = _process;
+            producer = _producer;
         }
-        process?.Dispose();
+        producer?.Dispose();
     }
 }

@@ -2,15 +2,15 @@ namespace Kelmoor.Platform;
 
 /// <summary>
 /// Plays a video file or an http(s) address into a <see cref="Platform.Texture"/>: prepare, play, pause, stop and
-/// loop, with the events of a platform player. Frames are decoded by an ffmpeg child on a worker thread; the file's
+/// loop, with the events of a platform player. Frames are decoded by the host's media code on a worker thread; the file's
 /// own sound plays through an <see cref="AudioSource"/> on the same node, which then leads the picture. Stopping,
 /// disabling or destroying the player ends its child processes.
 /// </summary>
 public sealed class VideoPlayer : Component, ITicker
 {
     private MediaInfo? _info;
-    private FrameDecoder? _pass;
-    private FrameDecoder? _nextPass;
+    private IFrameSource? _pass;
+    private IFrameSource? _nextPass;
     private PcmBuffer? _track;
     private AudioSource? _sound;
     private string _url = "";
@@ -134,7 +134,7 @@ public sealed class VideoPlayer : Component, ITicker
         FrameCount = (ulong)Math.Max(0, info.FrameCount);
         try
         {
-            _pass = new FrameDecoder(url, info, makeImages: true);
+            _pass = HostMedia.Current.OpenFrames(url, info, makeImages: true);
             if (PlaySound && info.HasAudio) _track = PcmBuffer.DecodeTrack(url, info.Duration);
         }
         catch (InvalidOperationException e)
@@ -177,7 +177,7 @@ public sealed class VideoPlayer : Component, ITicker
         _pass?.Dispose();
         _nextPass?.Dispose();
         _nextPass = null;
-        try { _pass = new FrameDecoder(_url, _info, startFrame: frame, makeImages: true); }
+        try { _pass = HostMedia.Current.OpenFrames(_url, _info, startFrame: frame, makeImages: true); }
         catch (InvalidOperationException e)
         {
             Fail(e.Message);
@@ -319,7 +319,7 @@ public sealed class VideoPlayer : Component, ITicker
         if (IsLooping && pass.Finished && _nextPass == null && pass.Error == null && _info != null)
         {
             // Decode the next pass while this one's last frames play, so the loop shows no gap.
-            try { _nextPass = new FrameDecoder(_url, _info, makeImages: true); }
+            try { _nextPass = HostMedia.Current.OpenFrames(_url, _info, makeImages: true); }
             catch (InvalidOperationException e) { Fail(e.Message); return; }
         }
         if (pass.Finished && pass.Queued == 0)

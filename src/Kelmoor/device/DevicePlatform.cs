@@ -15,7 +15,7 @@ public static class DevicePlatform
         }
         var runtime = Runtime.Current;
         if (runtime.Get<IShareSheet>() == null) runtime.Register<IShareSheet>(new InAppShareSheet());
-        if (runtime.Get<ICameraService>() == null) runtime.Register<ICameraService>(new FfmpegCameraService(SimulatedCameraVideo()));
+        if (runtime.Get<ICameraService>() == null && HostMedia.Find() is { } media) runtime.Register<ICameraService>(media.Cameras(SimulatedCameraVideo()));
         if (runtime.Get<IGyroscope>() == null) runtime.Register<IGyroscope>(new NoGyroscope());
         LocationSetup.Install(runtime);
     }

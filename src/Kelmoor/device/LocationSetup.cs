@@ -25,7 +25,9 @@ public static class LocationSetup
             case "route":
                 return new LocationService((ILocationProvider?)Route() ?? Fixed());
             case "geoclue":
-                return new LocationService(new GeoClueLocationProvider());
+                if (HostMedia.Find() is { } media) return new LocationService(media.SystemLocation());
+                Log.Error("Location:Provider is geoclue but this host has no system location; the fixed position is used.");
+                return new LocationService(Fixed());
             default:
                 Log.Error($"Location:Provider \"{name}\" is none of fixed, route, geoclue or off; the fixed position is used.");
                 return new LocationService(Fixed());

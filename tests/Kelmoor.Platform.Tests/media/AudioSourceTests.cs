@@ -1,3 +1,4 @@
+using Kelmoor.Platform.Desktop.Media;
 using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Media;

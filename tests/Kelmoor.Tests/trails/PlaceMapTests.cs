@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelmoor.Platform;
+using Kelmoor.Platform.Desktop.Location;
 using Kelmoor.Tests.Support;
 using Kelmoor.UI;
 using Kelmoor.UIKit;
