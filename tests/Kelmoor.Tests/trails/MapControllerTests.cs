@@ -134,18 +134,22 @@ public class MapControllerTests
         Assert.Equal("Threshold", map.txtpoiName.Content);
     }
 
-    [Fact]
-    public void A_coordinate_that_is_not_a_number_abandons_the_map_without_a_popup()
+    [Theory]
+    [InlineData("longitude", "-7,87210")]
+    [InlineData("latitude", "abc")]
+    public void A_stop_whose_coordinate_is_not_a_number_is_left_off_the_map_and_logged(string field, string text)
     {
         using var app = MapRig.Start();
-        app.Loader.data.trailPois.First(p => p.num == "2").longitude = "-7,87210";
-        TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.type == TRAIL_TYPE.Physical);
-        app.Show(ScreenType.PhysicalPoi);
-        MapRig.Stops(app).OpenTab(true);
-        app.Host.Advance(3);
-        Assert.False(MapRig.Controller.IsMapActive());
+        var broken = app.Loader.data.trailPois.First(p => p.num == "2");
+        if (field == "longitude") broken.longitude = text;
+        else broken.latitude = text;
+        var map = MapRig.OpenTrailMap(app, markers: 7);
+        Assert.Equal(7, map.pois.Count);
+        Assert.DoesNotContain(broken, map.pois);
+        Assert.True(map.poiPanelAnimate.Node.ActiveSelf, "the panel shows the first stop");
+        Assert.Equal("The Heron", map.txtpoiName.Content);
         Assert.DoesNotContain(ScreenType.PopupMSG, app.Controller.currentScreens);
-        Assert.Contains(app.LogLines, l => l.Contains("-7,87210", StringComparison.Ordinal) && l.Contains("not a number", StringComparison.Ordinal));
+        Assert.Contains(app.LogLines, l => l.Contains(broken.Name, StringComparison.Ordinal) && l.Contains(text, StringComparison.Ordinal) && l.Contains("not a number", StringComparison.Ordinal));
     }
 
     [Fact]

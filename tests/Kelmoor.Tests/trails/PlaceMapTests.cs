@@ -16,6 +16,15 @@ internal sealed class SilentProvider : ILocationProvider
     public void Tick(LocationService service, double now) { }
 }
 
+/// <summary>A provider that cannot find the device: the service fails at once.</summary>
+internal sealed class FailingProvider : ILocationProvider
+{
+    public string Name => "failing";
+    public void Start(LocationService service) => service.ReportFailure("no receiver");
+    public void Stop() { }
+    public void Tick(LocationService service, double now) { }
+}
+
 [Collection("runtime")]
 public class PlaceMapTests
 {
@@ -153,18 +162,74 @@ public class PlaceMapTests
         Assert.Contains("&origin=53.10512,-7.87205&", links.Opened[0]);
     }
 
-    [Fact]
-    public void A_fix_that_never_comes_times_out_and_still_opens_directions_from_zero()
+    [Theory]
+    [InlineData("silent", "Timed out")]
+    [InlineData("failing", "Unable to determine device location")]
+    public void Without_a_fix_directions_name_no_origin_and_the_location_service_is_stopped_again(string provider, string popup)
     {
         using var app = MapRig.Start();
         var links = Links(app);
-        LocationService.Current.SetProvider(new SilentProvider());
+        LocationService.Current.SetProvider(provider == "silent" ? new SilentProvider() : new FailingProvider());
         var screen = OpenEventMap(app);
         screen.OpenMapViaLink();
-        app.Until(() => app.Host.IsTextVisible("Timed out"), "the time-out popup", 15);
+        app.Until(() => app.Host.IsTextVisible(popup), "the popup", 15);
         app.Until(() => links.Opened.Count == 1, "the link", 5);
-        Assert.Contains("&origin=0,0&", links.Opened[0]);
-        Assert.Contains("Timed out", app.LogLines);
+        var ev = app.Loader.data.sculptureEvents[0];
+        // The maps service starts from the device's own position, never from the sea off Africa.
+        Assert.Equal("https://www.google.com/maps/dir/?api=1&destination=" + ev.latitude + "," + ev.logitude, links.Opened[0]);
+        Assert.DoesNotContain("origin", links.Opened[0]);
+        Assert.Contains(popup, app.LogLines);
+        Assert.Equal(LocationServiceStatus.Stopped, LocationService.Current.Status);
+    }
+
+    [Fact]
+    public void A_fix_leaves_a_location_service_running_that_it_did_not_start()
+    {
+        using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Latitude"] = "53.1058", ["Location:Longitude"] = "-7.8745" });
+        var links = Links(app);
+        var screen = OpenEventMap(app);
+        LocationService.Current.Start();
+        app.Until(() => LocationService.Current.Status == LocationServiceStatus.Running, "the service");
+        screen.OpenMapViaLink();
+        app.Until(() => links.Opened.Count == 1, "the link", 15);
+        Assert.Contains("&origin=53.1058,-7.8745&", links.Opened[0]);
+        Assert.Equal(LocationServiceStatus.Running, LocationService.Current.Status);
+    }
+
+    [Theory]
+    [InlineData("abc", "-7.8745")]
+    [InlineData("53.1058", "")]
+    [InlineData("53,1058", "-7.8745")]
+    public void A_place_whose_coordinate_is_not_a_number_offers_no_map_and_sends_no_directions(string latitude, string longitude)
+    {
+        using var app = MapRig.Start();
+        var links = Links(app);
+        // The stop's page hides its Map button.
+        var poi = app.Loader.data.trailPois[0];
+        poi.latitude = latitude;
+        poi.longitude = longitude;
+        TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.num == poi.intro_id);
+        TrailsHandler.instance.CurrentTrailPoi = poi;
+        app.Show(ScreenType.PhysicalPoiDetails);
+        var page = app.View<ScreenPhysicalTrailsListDetailsUI>(ScreenType.PhysicalPoiDetails);
+        app.Host.Advance(1);
+        Assert.False(page.mapBtnObj.ActiveSelf, "no Map button");
+        // An event's Map button says the place is unknown instead of opening a map.
+        app.Loader.GetSculptureEvetns(false);
+        app.Until(() => app.Loader.data.sculptureEvents.Count > 0, "the events");
+        var ev = app.Loader.data.sculptureEvents[0];
+        ev.latitude = latitude;
+        ev.logitude = longitude;
+        TrailsHandler.instance.sculptureEvent = ev;
+        app.Show(ScreenType.EventsDetails);
+        app.View<ScreenEventDetailsUI>(ScreenType.EventsDetails).ShowGoogleMap();
+        app.Until(() => app.Host.IsTextVisible("Unable to determine event location."), "the popup");
+        Assert.DoesNotContain(ScreenType.EventPoiMap, app.Controller.currentScreens);
+        // Asked directly, the controller opens nothing.
+        MapRig.Controller.OpenMapViaLink(longitude, latitude);
+        app.Host.Advance(3);
+        Assert.Empty(links.Opened);
+        Assert.False(LoadingUI.instance.IsShown);
     }
 
     [Theory]

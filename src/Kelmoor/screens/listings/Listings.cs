@@ -52,7 +52,8 @@ public static class Listings
     /// <summary>The server writes "NA" (any case) for a missing link.</summary>
     public static bool HasLink(string url) => url.Length > 0 && !url.Equals("na", StringComparison.OrdinalIgnoreCase);
 
-    public static bool HasLocation(string latitude, string longitude) => latitude.Trim().Length > 0 && longitude.Trim().Length > 0;
+    /// <summary>Both coordinates are numbers: an empty one or one that is not a number gives no place to show.</summary>
+    public static bool HasLocation(string latitude, string longitude) => Coordinates.IsPlace(longitude, latitude);
 
     /// <summary>The event's share text: a line per field, the date as the server sent it, and the closing line.</summary>
     public static string EventShareText(SculptureEvent e) =>

@@ -15,6 +15,9 @@ public static class Coordinates
         return true;
     }
 
+    /// <summary>True when both texts are numbers, so the place can be shown and given to the maps service.</summary>
+    public static bool IsPlace(string? longitude, string? latitude) => TryParse(longitude, out _) && TryParse(latitude, out _);
+
     /// <summary>Reads a (longitude, latitude) pair; throws <see cref="FormatException"/> naming the text that is not a number.</summary>
     public static System.Numerics.Vector2 Parse(string longitude, string latitude)
     {

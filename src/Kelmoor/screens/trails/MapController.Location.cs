@@ -12,7 +12,7 @@ public partial class MapController
     public bool IsWaitingForLocationServices { get; private set; }
 
     /// <summary>One position fix as (longitude, latitude); (0, 0) when it failed or timed out.</summary>
-    public async Task<Vector2> GetCurrentLocation() => await FixOrCancelled() ?? Vector2.Zero;
+    public async Task<Vector2> GetCurrentLocation() => (await FindVisitor()).Fix ?? Vector2.Zero;
 
     /// <summary>Ends a wait for location services (the visitor went back); the waiting request gives up quietly.</summary>
     public void CancelPositionWait()
@@ -23,8 +23,9 @@ public partial class MapController
         LoadingUI.instance?.OnScreenHide();
     }
 
-    // Null when the visitor cancelled the wait for location services.
-    private async Task<Vector2?> FixOrCancelled()
+    // The fix, or none when it failed or timed out; Cancelled when the visitor gave up waiting for location services.
+    // Only a service this request started is stopped again: a walk being watched keeps its fixes coming.
+    private async Task<(bool Cancelled, Vector2? Fix)> FindVisitor()
     {
         if (!Permission.HasUserAuthorizedPermission(Permission.FineLocation))
         {
@@ -38,11 +39,12 @@ public partial class MapController
             while (!Location.IsEnabledByUser)
             {
                 await Wait.Delay(1f);
-                if (generation != _positionWaitGeneration || IsDestroyed) return null;
+                if (generation != _positionWaitGeneration || IsDestroyed) return (true, null);
             }
             IsWaitingForLocationServices = false;
         }
         var service = Location;
+        bool started = service.Status is not (LocationServiceStatus.Initializing or LocationServiceStatus.Running);
         service.Start();
         int counter = 10;
         while (true)
@@ -58,7 +60,8 @@ public partial class MapController
             {
                 UIController.instance.ShowPopupMsg("Oops!!", "Timed out");
                 Log.Info("Timed out");
-                return Vector2.Zero;
+                if (started) service.Stop();
+                return (false, null);
             }
             break;
         }
@@ -67,21 +70,21 @@ public partial class MapController
             UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine device location");
             Log.Info("Unable to determine device location");
             service.Stop();
-            return Vector2.Zero;
+            return (false, null);
         }
         var fix = service.LastData;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Location: {fix.Latitude} {fix.Longitude} {fix.Altitude} {fix.HorizontalAccuracy} {fix.Timestamp}"));
-        service.Stop();
-        return new Vector2(fix.Longitude, fix.Latitude);
+        if (started) service.Stop();
+        return (false, new Vector2(fix.Longitude, fix.Latitude));
     }
 
     /// <summary>Finds the visitor once and puts the position marker on the map, fitting the view to include it.</summary>
     public async Task AddCurrentLocation()
     {
-        var fix = await FixOrCancelled();
-        if (fix == null) return;
-        LatLong = fix.Value;
+        var (cancelled, fix) = await FindVisitor();
+        if (cancelled) return;
+        LatLong = fix ?? Vector2.Zero;
         if (LatLong.LengthSquared() < 1e-5f * 1e-5f) return;
         var last = Location.LastData;
         Log.Info("Curent Location : " + Coordinates.Format(last.Latitude) + " : " + Coordinates.Format(last.Longitude));
@@ -93,25 +96,32 @@ public partial class MapController
         ResetZoom();
     }
 
-    /// <summary>Opens directions from the visitor's position to the destination in the web maps service.</summary>
+    /// <summary>Opens directions from the visitor's position to the destination in the web maps service; without a fix the
+    /// link names no origin, so the maps service starts from the device's own position.</summary>
     public void OpenMapViaLink(string destinationLong, string destinationLat) => _ = OpenMapViaLinkAsync(destinationLong, destinationLat);
 
     /// <summary>As <see cref="OpenMapViaLink"/>; completes when the link was handed over (or the wait was cancelled).</summary>
     public async Task OpenMapViaLinkAsync(string destinationLong, string destinationLat)
     {
+        if (!Coordinates.TryParse(destinationLong, out _) || !Coordinates.TryParse(destinationLat, out _))
+        {
+            Log.Error($"No directions: the place \"{destinationLat}\", \"{destinationLong}\" is not a pair of numbers.");
+            return;
+        }
         LoadingUI.instance?.OnScreenShow();
-        var fix = await FixOrCancelled();
-        if (fix == null) return;
-        var link = DirectionsLink(DirectionsBaseURL, fix.Value, destinationLong, destinationLat);
+        var (cancelled, fix) = await FindVisitor();
+        if (cancelled) return;
+        var link = DirectionsLink(DirectionsBaseURL, fix, destinationLong, destinationLat);
         Log.Error(link);
         LoadingUI.instance?.OnScreenHide();
         await Wait.Delay(0.5f);
         Links.OpenURL(link);
     }
 
-    /// <summary>The directions address: base, then origin and destination as latitude,longitude with a point as the decimal separator.</summary>
+    /// <summary>The directions address: base, then origin (when known) and destination as latitude,longitude with a point as the
+    /// decimal separator.</summary>
     /// <remarks>The destination texts come from the content; they are escaped so that no text can add parameters to the address.</remarks>
-    public static string DirectionsLink(string baseUrl, Vector2 origin, string destinationLong, string destinationLat) =>
-        baseUrl + "&origin=" + Coordinates.Format(origin.Y) + "," + Coordinates.Format(origin.X)
+    public static string DirectionsLink(string baseUrl, Vector2? origin, string destinationLong, string destinationLat) =>
+        baseUrl + (origin is { } o && o.LengthSquared() >= 1e-5f * 1e-5f ? "&origin=" + Coordinates.Format(o.Y) + "," + Coordinates.Format(o.X) : "")
         + "&destination=" + Uri.EscapeDataString((destinationLat ?? "").Trim()) + "," + Uri.EscapeDataString((destinationLong ?? "").Trim());
 }

@@ -50,7 +50,7 @@ public abstract class PlaceMapScreen : UIScreenView
 
     public void OpenMapViaLink()
     {
-        if (Destination is not { } d)
+        if (Destination is not { } d || !Coordinates.IsPlace(d.Longitude, d.Latitude))
         {
             UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine trail location.");
             return;

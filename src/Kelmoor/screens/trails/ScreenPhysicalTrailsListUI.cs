@@ -192,20 +192,20 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         }
         var points = new List<Vector2>();
         var placed = new List<Poi>();
-        try
+        foreach (var poi in TrailPois(trail))
         {
-            foreach (var poi in TrailPois(trail))
+            Log.Error("Add Marker : " + poi.Name);
+            if (string.IsNullOrEmpty(poi.latitude) || string.IsNullOrEmpty(poi.longitude)) continue;
+            // One stop with a broken place must not cost the visitor the other markers.
+            try
             {
-                Log.Error("Add Marker : " + poi.Name);
-                if (string.IsNullOrEmpty(poi.latitude) || string.IsNullOrEmpty(poi.longitude)) continue;
                 points.Add(Coordinates.Parse(poi.longitude, poi.latitude));
                 placed.Add(poi);
             }
-        }
-        catch (FormatException e)
-        {
-            Log.Error("The trail map is not shown: " + e.Message);
-            return;
+            catch (FormatException e)
+            {
+                Log.Error($"The stop \"{poi.Name}\" ({poi.num}) is left off the map: {e.Message}");
+            }
         }
         pois = placed;
         var controller = MapController.instance;

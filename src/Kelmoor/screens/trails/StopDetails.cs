@@ -10,7 +10,8 @@ public static class StopDetails
 
     public static bool Has360Video(Poi poi) => poi.video_360_file.Length > 0 || poi.video_360_url.Length > 0;
 
-    public static bool HasMap(Poi poi) => poi.latitude.Length > 0 && poi.longitude.Length > 0;
+    /// <summary>Only a place with two numbers has a map: a coordinate that is not a number would send the maps service nowhere.</summary>
+    public static bool HasMap(Poi poi) => Coordinates.IsPlace(poi.longitude, poi.latitude);
 
     public static bool HasGuidance(Poi poi) => poi.transparent_video.Length > 0;
 
