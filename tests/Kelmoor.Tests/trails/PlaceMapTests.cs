@@ -127,14 +127,48 @@ public class PlaceMapTests
         Assert.InRange(y, 0, ph);
     }
 
+    private const string LocationOff = "we can't find you...";
+
     [Fact]
-    public void With_location_services_off_the_watch_asks_to_turn_them_on_and_back_ends_the_wait_for_directions()
+    public void With_location_services_off_no_popup_covers_the_splash_or_the_walkthrough()
+    {
+        using var app = new AppRig(settings: new Dictionary<string, string?> { ["Location:Provider"] = "off" });
+        app.Until(() => app.Current == ScreenType.Walkthrough, "the walkthrough", 60);
+        Assert.False(app.Host.IsTextVisible(LocationOff), "no popup over the splash");
+        // Well past the watch's first checks.
+        app.Host.Advance(16);
+        Assert.False(app.Host.IsTextVisible(LocationOff), "no popup over the walkthrough");
+        app.Tap("Skip");
+        Assert.NotEqual(ScreenType.Walkthrough, app.Current);
+        app.Host.Advance(12);
+        Assert.False(app.Host.IsTextVisible(LocationOff), "no popup on a screen without a map");
+    }
+
+    [Fact]
+    public void With_location_services_off_a_map_screen_asks_once_per_visit()
     {
         using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Provider"] = "off" });
-        var links = Links(app);
-        app.Until(() => app.Current == ScreenType.PopupMSG && app.Host.IsTextVisible("we can't find you..."), "the location popup", 10);
+        app.Host.Advance(12);
+        Assert.False(app.Host.IsTextVisible(LocationOff));
+        // The trail map asks when it opens, once: switching tabs and waiting does not ask again.
+        var stops = MapRig.OpenTrailMap(app);
+        app.Until(() => app.Host.IsTextVisible(LocationOff), "the location popup", 5);
         app.Tap("OK");
+        stops.OpenTab(false);
+        app.Host.Advance(1);
+        stops.OpenTab(true);
+        app.Host.Advance(12);
+        Assert.False(app.Host.IsTextVisible(LocationOff), "asked once in this visit");
+        // A new visit of a map screen asks again.
+        stops.OnBack();
+        app.Host.Advance(2);
         var screen = OpenEventMap(app);
+        app.Until(() => app.Host.IsTextVisible(LocationOff), "the popup on the event map", 5);
+        app.Tap("OK");
+        app.Host.Advance(12);
+        Assert.False(app.Host.IsTextVisible(LocationOff));
+        // Asking for directions waits for location services until the visitor goes back.
+        var links = Links(app);
         screen.OpenMapViaLink();
         app.Host.Advance(8);
         Assert.True(LoadingUI.instance.IsShown, "the overlay waits for location services");

@@ -67,19 +67,45 @@ public partial class MapController : Singleton<MapController>
 
     protected override void OnDisable() => StopRoutine(nameof(CheackLocationIsEnable));
 
-    /// <summary>Every 5 s: tells the visitor when location services are off, never twice while the popup is open.</summary>
+    /// <summary>Every 5 s: while a map screen that needs the visitor's position is shown and location services are off, asks once
+    /// per visit to turn them on; never twice while the popup is open, never on other screens.</summary>
     public IEnumerator CheackLocationIsEnable()
     {
         IsCheackLocation = true;
         while (true)
         {
-            if (!Location.IsEnabledByUser && IsCheackLocation)
-            {
-                IsCheackLocation = false;
-                UIController.instance.ShowPopupMsg("we can't find you...", "Your Location Services are turned off, Please turn on now.", () => IsCheackLocation = true);
-            }
+            AskForLocationServices();
             yield return Wait.Seconds(5f);
         }
+    }
+
+    // Visits to a map screen that needs the visitor's position, and the last one the popup was shown in.
+    private int _positionVisit;
+    private int _askedVisit;
+    private bool _inPositionVisit;
+
+    /// <summary>A map screen that needs the visitor's position shows (true) or hides (false); a screen that calls this again
+    /// while it stays shown keeps its visit, so the visitor is asked once.</summary>
+    public void PositionNeeded(bool shown)
+    {
+        if (!shown)
+        {
+            _inPositionVisit = false;
+            return;
+        }
+        if (_inPositionVisit) return;
+        _inPositionVisit = true;
+        _positionVisit++;
+        // Once the screen has come in, not over the one that leaves.
+        Helper.Execute(this, AskForLocationServices, 0.5f);
+    }
+
+    private void AskForLocationServices()
+    {
+        if (!_inPositionVisit || _askedVisit == _positionVisit || !IsCheackLocation || Location.IsEnabledByUser) return;
+        _askedVisit = _positionVisit;
+        IsCheackLocation = false;
+        UIController.instance.ShowPopupMsg("we can't find you...", "Your Location Services are turned off, Please turn on now.", () => IsCheackLocation = true);
     }
 
     public bool IsMapActive() => SceneManager.GetSceneByName(MapSceneName) != null;

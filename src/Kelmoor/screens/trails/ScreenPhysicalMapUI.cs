@@ -17,11 +17,14 @@ public abstract class PlaceMapScreen : UIScreenView
         if (Zoom_offset == 0) Zoom_offset = (1 - UIController.AspectRatio) * -2.5f;
         _ = LoadMapScean();
         base.OnScreenShowCalled();
+        // Directions and "my position" need the visitor's position: without location services the screen asks, once a visit.
+        MapController.instance?.PositionNeeded(true);
     }
 
     public override void OnScreenHideCalled()
     {
         base.OnScreenHideCalled();
+        MapController.instance?.PositionNeeded(false);
         RemoveMapScean();
     }
 

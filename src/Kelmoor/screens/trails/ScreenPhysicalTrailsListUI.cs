@@ -63,6 +63,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         Listen(false);
         base.OnScreenHideCalled();
         if (poiPanelAnimate.Node.ActiveSelf) poiPanelAnimate.HideAnimation();
+        MapController.instance?.PositionNeeded(false);
         MapController.instance?.RemoveMapScean();
     }
 
@@ -165,7 +166,10 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         SetToggle(poiListToggle, !IsMap);
         SetToggle(poiMapToggle, IsMap);
         MapController.instance?.MapInteractable(IsMap);
-        if (IsMap) _ = LoadMapScean();
+        if (!IsMap) return;
+        // The map shows the visitor and the distances: without location services it asks for them, once a visit.
+        MapController.instance?.PositionNeeded(true);
+        _ = LoadMapScean();
     }
 
     private void SetToggle(Toggle toggle, bool on)
