@@ -34,6 +34,9 @@ public abstract class WaitInstruction
 
     /// <summary>The wait counts frames, so the host must run them at full rate.</summary>
     internal virtual bool CountsFrames => false;
+
+    /// <summary>Seconds the wait lasts in all, when it waits for a time.</summary>
+    internal virtual float? Length => null;
 }
 
 /// <summary>Wait instructions for routines. Yielding null waits one frame.</summary>
@@ -59,9 +62,13 @@ public static class Wait
     {
         private readonly double _until;
         private readonly bool _realtime;
+        private readonly float _seconds;
+
+        internal override float? Length => _seconds;
 
         public WaitSeconds(float seconds, bool realtime)
         {
+            _seconds = seconds;
             _realtime = realtime;
             _until = (realtime ? Time.UnscaledTime : Time.TimeSinceStart) + seconds;
         }
@@ -135,6 +142,16 @@ internal sealed class RoutineRunner
             return false;
         }
     }
+
+    /// <summary>The routines that go on frame by frame, by name and owner, for a message.</summary>
+    public IEnumerable<string> DescribeFrameByFrame() =>
+        _running.Where(h => !h.IsDone && (h.Waiting == null || h.Waiting is WaitInstruction { CountsFrames: true })).Select(Describe);
+
+    /// <summary>The routines that wait for less than <paramref name="seconds"/> in all (a step of a screen change, not a timer).</summary>
+    public IEnumerable<string> DescribeShortWaits(float seconds) =>
+        _running.Where(h => !h.IsDone && h.Waiting is WaitInstruction { Length: { } length } w && length < seconds && w.KeepWaiting).Select(Describe);
+
+    private static string Describe(RoutineHandle h) => (h.Name == null ? "a routine" : "routine " + h.Name) + " of " + (h.Owner?.GetType().Name ?? "nothing");
 
     public void Tick()
     {

@@ -42,7 +42,7 @@ public interface IRenderer
 }
 
 /// <summary>One running app: its clock, scenes, components, routines, input and services. One at a time per process.</summary>
-public sealed class Runtime : IDisposable
+public sealed partial class Runtime : IDisposable
 {
     private static Runtime? _current;
     private readonly List<ITicker> _tickers = new();

@@ -3,7 +3,7 @@ namespace Kelmoor.Platform;
 /// <summary>App-clock delays for tasks; completions run on the main thread.</summary>
 internal sealed class Timers
 {
-    private readonly List<(double Due, long Frame, TaskCompletionSource Tcs, CancellationTokenRegistration Reg)> _pending = new();
+    private readonly List<(double Due, long Frame, TaskCompletionSource Tcs, CancellationTokenRegistration Reg, float Seconds)> _pending = new();
 
     public Task Delay(float seconds, CancellationToken token)
     {
@@ -14,11 +14,14 @@ internal sealed class Timers
             return tcs.Task;
         }
         var reg = token.CanBeCanceled ? token.Register(() => tcs.TrySetCanceled(token)) : default;
-        _pending.Add((Time.TimeSinceStart + Math.Max(0, seconds), Time.FrameCount, tcs, reg));
+        _pending.Add((Time.TimeSinceStart + Math.Max(0, seconds), Time.FrameCount, tcs, reg, Math.Max(0, seconds)));
         return tcs.Task;
     }
 
     public int Count => _pending.Count;
+
+    /// <summary>Delays still running that last less than <paramref name="seconds"/> in all (a step of a screen change, not a timer).</summary>
+    public int ShortPending(float seconds) => _pending.Count(p => !p.Tcs.Task.IsCompleted && p.Seconds < seconds);
 
     /// <summary>A delay is due at the next frame (a task waits for the next frame).</summary>
     public bool HasDue

@@ -21,6 +21,7 @@ public static class FlowParser
         ["assertNotVisible"] = AssertNotVisibleStep.Read,
         ["back"] = BackStep.Read,
         ["wait"] = WaitStep.Read,
+        ["waitForSettled"] = WaitForSettledStep.Read,
         ["takeScreenshot"] = TakeScreenshotStep.Read,
         ["runFlow"] = RunFlowStep.Read,
         ["swipe"] = SwipeStep.Read,

@@ -16,6 +16,9 @@ public sealed class FlowRunnerOptions
     /// <summary>App seconds that tapOn, assertVisible and assertNotVisible keep polling.</summary>
     public float DefaultTimeout { get; init; } = 5f;
 
+    /// <summary>Seconds (app time and wall time both) that waitForSettled waits for the app to come to rest, unless the step says.</summary>
+    public float SettleTimeout { get; init; } = 10f;
+
     /// <summary>Where each step is printed.</summary>
     public TextWriter Output { get; init; } = Console.Out;
 }

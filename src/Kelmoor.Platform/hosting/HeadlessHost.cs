@@ -45,7 +45,10 @@ public sealed partial class HeadlessHost : IDisposable
     // ---- rendering ----
 
     /// <summary>Draws the app at the display's pixel size and returns a snapshot.</summary>
-    public SKImage Render()
+    public SKImage Render() => Draw().Snapshot();
+
+    // Draws the app into the surface, made anew when the display changed size.
+    private SKSurface Draw()
     {
         int w = Runtime.DisplayState.Width, h = Runtime.DisplayState.Height;
         if (_surface == null || w != _surfaceW || h != _surfaceH)
@@ -58,7 +61,7 @@ public sealed partial class HeadlessHost : IDisposable
         }
         Runtime.Render(_surface.Canvas, w, h);
         _surface.Canvas.Flush();
-        return _surface.Snapshot();
+        return _surface;
     }
 
     /// <summary>Renders and writes a PNG file (through a temporary name).</summary>

@@ -122,7 +122,14 @@ public sealed partial class MapView : Component
             }, null);
         };
         _map.Layers.Add(_layer);
+        var work = Runtime.Current.Work;
+        _watches = [
+            work.Watch(() => _layer is { Busy: true } ? "map tiles are being fetched" : null),
+            work.Watch(() => _decoded.Values.Any(e => e.Pending) ? "map tiles are being decoded" : null, inWallTime: false),
+        ];
     }
+
+    private IDisposable[] _watches = [];
 
     /// <summary>Creates a marker at a position: the icon, or the default pin when none, with a label (may be empty).</summary>
     public MapMarker CreateMarker(double longitude, double latitude, Texture? icon = null, string label = "")
@@ -375,6 +382,7 @@ public sealed partial class MapView : Component
     protected internal override void OnDestroy()
     {
         _destroyed = true;
+        foreach (var w in _watches) w.Dispose();
         Detach();
         try
         {

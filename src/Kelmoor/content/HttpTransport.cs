@@ -23,17 +23,24 @@ internal static class HttpTransport
     private const int KeptOfOversized = 4096;
 
     public static Task<HttpReply> GetAsync(string url, float timeOutSeconds) =>
-        SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeOutSeconds);
+        Awaited(SendAsync(() => new HttpRequestMessage(HttpMethod.Get, url), timeOutSeconds));
 
     public static Task<HttpReply> PostFormAsync(string url, IEnumerable<KeyValuePair<string, string>> fields, float timeOutSeconds) =>
-        SendAsync(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, timeOutSeconds);
+        Awaited(SendAsync(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, timeOutSeconds));
+
+    // The request stays marked until the caller resumes with the reply (on the main thread), not only while bytes flow.
+    private static async Task<HttpReply> Awaited(Task<HttpReply> send)
+    {
+        using var pending = Services.Pending("a content request");
+        return await send;
+    }
 
     private static async Task<HttpReply> SendAsync(Func<HttpRequestMessage> build, float timeOutSeconds)
     {
         using var cts = timeOutSeconds > 0 ? new CancellationTokenSource(TimeSpan.FromSeconds(timeOutSeconds)) : new CancellationTokenSource();
         string body = "";
         long limit = Services.MaxReplyBytes;
-        using var counted = ForegroundTransfers.Begin();
+        using var counted = ForegroundTransfers.Begin(Platform.Runtime.TryCurrent?.Work, "a content request");
         try
         {
             using var request = build();

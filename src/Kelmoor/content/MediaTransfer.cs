@@ -30,6 +30,7 @@ public sealed class MediaTransfer : IDisposable
     private long _length = -1;
     private volatile bool _done;
     private IDisposable? _hold;
+    private readonly WorkInFlight? _work;
 
     private readonly bool _resumable;
 
@@ -38,6 +39,8 @@ public sealed class MediaTransfer : IDisposable
         Url = url;
         _resumable = resumable;
         TempPath = resumable ? PartialNameFor(target) : AtomicFile.TempNameFor(target);
+        // The app that started it, from its own thread: the transfer runs on workers.
+        _work = Runtime.TryCurrent?.Work;
         _run = Task.Run(() => RunAsync(stallSeconds, durable));
     }
 
@@ -107,7 +110,7 @@ public sealed class MediaTransfer : IDisposable
     {
         // Held until the caller has moved or deleted the file (see Dispose), so a service waking meanwhile keeps it.
         _hold = MediaTemporaries.Hold(TempPath);
-        using var counted = ForegroundTransfers.Begin();
+        using var counted = ForegroundTransfers.Begin(_work, "a media transfer");
         try
         {
             if (!IsHttp(Url, out var uri))

@@ -18,11 +18,22 @@ public class RequestScheduler
     {
         RequestQueue = new List<APIRequest>();
         ActiveScheduler = true;
+        // Requests waiting for the tick are under way for the app; a queue that waits for the network to come back is not.
+        _watch = Runtime.TryCurrent?.Work.Watch(() => ActiveScheduler && App.InternetReachable && (RequestQueue.Count > 0 || isRequestActive)
+            ? "a content request queued" : null, inWallTime: false);
         _ = RequestsHandler();
     }
 
+    private readonly IDisposable? _watch;
+
     /// <summary>The send loop: sends the head when nothing is in flight, then waits a tick; ends after the wait in which the queue was stopped.</summary>
     public async Task RequestsHandler()
+    {
+        try { await SendLoop(); }
+        finally { _watch?.Dispose(); }
+    }
+
+    private async Task SendLoop()
     {
         while (true)
         {

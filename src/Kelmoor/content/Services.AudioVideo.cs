@@ -52,6 +52,7 @@ public partial class Services
     /// players expect; the first download, whose callbacks only log, leaves the wait out.</remarks>
     internal static async Task<MediaResult> DownloadVideo(string url, Action<string>? localUrl, bool settle, Action<string, float>? progress = null)
     {
+        using var pending = Pending("a video download");
         progress ??= FrameOutbox.Over(Events.DownloadProgress);
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
         var name = MediaName.Safe(url, true, out var why);
@@ -119,6 +120,7 @@ public partial class Services
     /// players expect; the first download leaves the wait out.</remarks>
     internal static async Task<MediaResult> DownloadNarration(string url, Action<AudioClip>? audioClip, bool settle, Action<string, float>? progress = null)
     {
+        using var pending = Pending("a narration download");
         progress ??= FrameOutbox.Over(Events.DownloadProgress);
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
         BeginTransfer();

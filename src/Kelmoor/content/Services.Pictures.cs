@@ -22,6 +22,7 @@ public partial class Services
     internal static async Task<MediaResult> DownloadPicture(string url, Action<Texture>? downloadedTexture, SKSizeI? drawSize, TaskCompletionSource? ready,
         Action<string, float>? progress = null)
     {
+        using var pending = Pending("a picture download");
         progress ??= FrameOutbox.Over(Events.DownloadProgress);
         try
         {
@@ -144,6 +145,10 @@ public partial class Services
 
     /// <summary>Resumes at the next frame, or as soon as <paramref name="work"/> ends if that is sooner: progress is reported once a
     /// frame, and a finished transfer does not wait for a frame to be followed up.</summary>
+    /// <summary>Marks a download or request as under way in its app until disposed, where the caller resumes: the reply and what it
+    /// leads to belong to it. The transfers inside mark the real I/O themselves.</summary>
+    internal static IDisposable? Pending(string what) => Runtime.TryCurrent?.Work.Begin(what, inWallTime: false);
+
     internal static Task FrameOrEnd(Task work) => work.IsCompleted ? Task.CompletedTask : Task.WhenAny(work, Wait.NextFrame());
 
     private static void ThrowIfTooLarge(PictureHeader header)

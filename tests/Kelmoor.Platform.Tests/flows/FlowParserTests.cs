@@ -24,6 +24,9 @@ public class FlowParserTests
         { "back:", new BackStep() },
         { "wait: 1.5", new WaitStep(1.5f) },
         { "wait: 0", new WaitStep(0) },
+        { "waitForSettled", new WaitForSettledStep() },
+        { "waitForSettled: {timeout: 20}", new WaitForSettledStep(20f) },
+        { "waitForSettled: 2.5", new WaitForSettledStep(2.5f) },
         { "takeScreenshot: start", new TakeScreenshotStep("start") },
         { "takeScreenshot: start.png", new TakeScreenshotStep("start") },
         { "takeScreenshot: {path: second}", new TakeScreenshotStep("second") },
@@ -60,6 +63,8 @@ public class FlowParserTests
     [InlineData("assertVisible: ''", "empty")]
     [InlineData("wait: soon", "number of seconds")]
     [InlineData("wait: -1", "number of seconds")]
+    [InlineData("waitForSettled: {timeout: 0}", "above zero")]
+    [InlineData("waitForSettled: {after: 1}", "no option 'after'")]
     [InlineData("tapOn: {text: a, timeout: 0}", "above zero")]
     [InlineData("launchApp: {clearState: maybe}", "true or false")]
     [InlineData("back: now", "takes no value")]

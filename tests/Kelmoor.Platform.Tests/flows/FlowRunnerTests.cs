@@ -179,6 +179,32 @@ public sealed class FlowRunnerTests : IDisposable
         Assert.True(result.Passed, result.Failure + "\n" + _out);
     }
 
+    [Fact]
+    public void WaitForSettled_lets_the_screen_change_finish_and_names_what_never_settles()
+    {
+        using (var runner = Runner())
+        {
+            // The second screen opens half a second after the tap; only the settled wait gives it that.
+            var result = runner.Run(FlowParser.Parse("- launchApp\n- tapOn: Open\n- waitForSettled\n- assertVisible: {text: Second screen, timeout: 0.01}\n"));
+            Assert.True(result.Passed, result.Failure + "\n" + _out);
+            Assert.Matches(@"settled after \d+ frames", _out.ToString());
+        }
+        using var stuck = new FlowRunner(new FlowRunnerOptions
+        {
+            App = new RuntimeOptions { PersistentDataPath = Path.Combine(_dir, "data") },
+            StartApp = rt =>
+            {
+                TwoScreenApp.Start(rt);
+                rt.Work.Begin("a request that never ends");
+            },
+            ScreenshotDir = Path.Combine(_dir, "out"),
+            Output = _out,
+        });
+        var failed = stuck.Run(FlowParser.Parse("- launchApp\n- waitForSettled: {timeout: 0.2}\n"));
+        Assert.False(failed.Passed);
+        Assert.Contains("step 2 (waitForSettled (at most 0.2 s)): the app did not settle within 0.2 s; still busy: a request that never ends", failed.Failure);
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }
