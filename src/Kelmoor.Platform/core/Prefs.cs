@@ -17,7 +17,7 @@ public static class Prefs
 
     public static void DeleteAll() => S.DeleteAll();
 
-    public static void Save() => S.Save();
+    public static bool Save() => S.Save();
 }
 
 /// <summary>Preference values backed by one file; a damaged file is set aside and the store starts empty.</summary>
@@ -61,10 +61,24 @@ public sealed class PreferenceStore
         _dirty = true;
     }
 
-    public void Save()
+    /// <summary>True while changes wait to be written (a save failed, or none was asked for yet).</summary>
+    public bool HasUnsaved => _path != null && _dirty;
+
+    /// <summary>Writes the values when they changed. A write that fails (a full or read-only disk) keeps them in memory, unsaved,
+    /// for the next save.</summary>
+    public bool Save()
     {
-        if (_path == null || !_dirty) return;
-        AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        if (_path == null || !_dirty) return true;
+        try
+        {
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(_values, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e) when (WriteFailures.IsWriteFailure(e))
+        {
+            WriteFailures.Report(_path, e);
+            return false;
+        }
         _dirty = false;
+        return true;
     }
 }

@@ -68,6 +68,7 @@ public sealed class ContentSnapshot
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
+            WriteFailures.Report(file, e);
             return "The content snapshot " + file + " could not be written: " + e.Message;
         }
     }

@@ -25,6 +25,7 @@ public static class DataSaver
         {
             Log.Warning("Failed To PlayerInfo Data to: " + Shown(tempPath));
             Log.Warning("Error: " + e.Message);
+            WriteFailures.Report(tempPath, e);
         }
     }
 

@@ -202,6 +202,7 @@ public sealed class MediaTransfer : IDisposable
         catch (Exception e) when (e is HttpRequestException or IOException or UnauthorizedAccessException or InvalidOperationException)
         {
             Error = e.InnerException?.Message ?? e.Message;
+            if (WriteFailures.IsLocal(e)) WriteFailures.Report(TempPath, e);
         }
         finally
         {

@@ -119,6 +119,7 @@ public static class OfflineMap
                     {
                         Interlocked.Increment(ref failed);
                         Interlocked.CompareExchange(ref firstError, t.Name + ": " + e.Message, null);
+                        if (WriteFailures.IsLocal(e)) WriteFailures.Report(cache.PathOf(t.Z, t.X, t.Y), e);
                     }
                 }
             }

@@ -34,6 +34,7 @@ public static class SaveGameData
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Log.Error("Saved data not written to " + filePath + ": " + e.Message);
+            WriteFailures.Report(filePath, e);
             return false;
         }
     }

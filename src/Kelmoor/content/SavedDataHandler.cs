@@ -15,6 +15,16 @@ public class SavedDataHandler : Singleton<SavedDataHandler>
     // Without a pass phrase or IV the state lives in memory only; re-reading would throw it away.
     private bool _storeUsable;
 
+    /// <summary>App seconds between tries to write what a failed save left in memory (and the preferences).</summary>
+    public const float RetrySeconds = 5f;
+
+    // The live state is newer than the file: a save failed (a full or read-only disk). Re-reading the file would lose it.
+    private bool _unsaved;
+    private double _nextTry;
+
+    /// <summary>True while the live state waits to be written because a save failed.</summary>
+    public bool HasUnsaved => _unsaved;
+
     public override void OnAwake()
     {
         base.OnAwake();
@@ -34,13 +44,30 @@ public class SavedDataHandler : Singleton<SavedDataHandler>
     protected override void OnApplicationFocus(bool hasFocus)
     {
         if (!_storeUsable) return;
-        if (!hasFocus) SaveGameData.Save(_saveData, password);
-        else _saveData = SaveGameData.Load(_DefaultSaveData, password);
+        if (!hasFocus) Write();
+        // What is only in memory stays: it is written when there is room again.
+        else if (!_unsaved || Write()) _saveData = SaveGameData.Load(_DefaultSaveData, password);
     }
 
     public void SaveData()
     {
-        if (_storeUsable) SaveGameData.Save(_saveData, password);
+        if (_storeUsable) Write();
+    }
+
+    protected override void Update()
+    {
+        if (!(_unsaved || Runtime.Current.Preferences.HasUnsaved) || Time.TimeSinceStart < _nextTry) return;
+        _nextTry = Time.TimeSinceStart + RetrySeconds;
+        if (Runtime.Current.Preferences.HasUnsaved && Prefs.Save()) Log.Info("The preferences were written after all.");
+        if (_unsaved && Write()) Log.Info("The saved data was written after all.");
+    }
+
+    private bool Write()
+    {
+        bool written = SaveGameData.Save(_saveData, password);
+        _unsaved = !written;
+        if (!written) _nextTry = Time.TimeSinceStart + RetrySeconds;
+        return written;
     }
 
     public void ResetToDefault() =>

@@ -135,6 +135,7 @@ public partial class Services
         catch (Exception e) when (e is InvalidDataException or IOException or UnauthorizedAccessException)
         {
             Log.Error(url + " - " + e.Message);
+            if (WriteFailures.IsLocal(e)) WriteFailures.Report(path, e);
             return MediaResult.Failed(e.Message);
         }
         finally

@@ -46,6 +46,11 @@ internal sealed class SyncRun(ContentSyncRequest options)
         {
             return new SyncReport(SyncOutcome.UnusableDataDir) { Problem = $"The data folder {dataDir} cannot be made: {e.Message}" };
         }
+        // A sync exists to fill the folder: one that cannot be written (read-only, full) is refused before anything is fetched.
+        if (DataFolder.Problem(dataDir) is { } problem)
+        {
+            return new SyncReport(SyncOutcome.UnusableDataDir) { Problem = $"The data folder {dataDir} cannot be written: {problem}" };
+        }
         _clock.Start();
         using var host = HeadlessHost.Launch(new RuntimeOptions
         {
@@ -62,7 +67,16 @@ internal sealed class SyncRun(ContentSyncRequest options)
         {
             BuildScene();
             host.Step(2);
-            return Load(ct);
+            var report = Load(ct);
+            // The disk filled (or turned read-only) during the run: what loaded is not all on disk.
+            if (host.Runtime.Get<WriteFailures>()?.FirstFailure is { } failed && report.Outcome != SyncOutcome.Cancelled)
+            {
+                return new SyncReport(SyncOutcome.UnusableDataDir)
+                {
+                    Problem = $"The data folder {dataDir} cannot be written: {failed.Path}: {failed.Reason}",
+                };
+            }
+            return report;
         }
         finally
         {

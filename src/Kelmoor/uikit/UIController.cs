@@ -28,12 +28,14 @@ public class UIController : Singleton<UIController>
     {
         _display = Runtime.Current.DisplayState;
         _display.SizeChanged += MeasureAspectRatio;
+        SaveFailureNotice.Attach();
     }
 
     protected override void OnDisable()
     {
         if (_display != null) _display.SizeChanged -= MeasureAspectRatio;
         _display = null;
+        SaveFailureNotice.Detach();
     }
 
     private static void MeasureAspectRatio()
@@ -50,6 +52,7 @@ public class UIController : Singleton<UIController>
         currentScreens = new List<ScreenType>();
         yield return null;
         ShowScreen(StartScreen);
+        SaveFailureNotice.ShowPending();
         yield return Wait.Seconds(1f);
         SavedDataHandler.instance?.SetFirstLaunch();
     }

@@ -11,6 +11,7 @@ public sealed class AppRig : IDisposable
 {
     private readonly TestSettings _settings;
     private readonly string? _oldFirstScene;
+    private readonly bool _ownFolder;
 
     /// <param name="storedLanguage">"KelMoorLanguage" in the preferences before the start; null leaves it absent.</param>
     /// <param name="scene">The scene to start in.</param>
@@ -19,7 +20,7 @@ public sealed class AppRig : IDisposable
     /// <param name="width">Window width in pixels.</param>
     /// <param name="height">Window height in pixels.</param>
     public AppRig(int? storedLanguage = null, string scene = SplashScene.Name, IDictionary<string, string?>? settings = null, bool server = true,
-        Action<AppRig>? prepareData = null, int width = 540, int height = 960)
+        Action<AppRig>? prepareData = null, int width = 540, int height = 960, string? dataDir = null, string? preferencesPath = null)
     {
         Events.Reset();
         Services.ResetTimeOuts();
@@ -29,8 +30,9 @@ public sealed class AppRig : IDisposable
         _settings = new TestSettings(all);
         Server = server ? Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult() : null;
         GameData.BaseURL = Server?.BaseURL ?? "http://127.0.0.1:9/webservices/";
-        DataDir = Directory.CreateTempSubdirectory("kelmoor-app-").FullName;
-        var prefsPath = Path.Combine(DataDir, "preferences.json");
+        _ownFolder = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("kelmoor-app-").FullName;
+        var prefsPath = preferencesPath ?? Path.Combine(DataDir, "preferences.json");
         if (storedLanguage != null) File.WriteAllText(prefsPath, "{\"" + GameData.MULTI_LANGUAGE + "\": " + storedLanguage + "}");
         prepareData?.Invoke(this);
         _oldFirstScene = AppEntry.FirstScene;
@@ -120,6 +122,6 @@ public sealed class AppRig : IDisposable
         Events.Reset();
         Services.ResetTimeOuts();
         _settings.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (_ownFolder) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }

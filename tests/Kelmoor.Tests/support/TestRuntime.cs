@@ -7,13 +7,17 @@ public sealed class TestRuntime : IDisposable
 {
     public const float Frame = HeadlessHost.FrameSeconds;
 
-    public TestRuntime(int width = 540, int height = 960)
+    private readonly bool _ownFolder;
+
+    /// <param name="dataDir">The data folder; a new temporary one when none is given (and removed at the end).</param>
+    public TestRuntime(int width = 540, int height = 960, string? dataDir = null, string? preferencesPath = null)
     {
-        DataDir = Directory.CreateTempSubdirectory("kelmoor-test-").FullName;
+        _ownFolder = dataDir == null;
+        DataDir = dataDir ?? Directory.CreateTempSubdirectory("kelmoor-test-").FullName;
         Host = HeadlessHost.Launch(new RuntimeOptions
         {
             PersistentDataPath = DataDir,
-            PreferencesPath = Path.Combine(DataDir, "preferences.json"),
+            PreferencesPath = preferencesPath ?? Path.Combine(DataDir, "preferences.json"),
             Width = width,
             Height = height,
         });
@@ -64,6 +68,6 @@ public sealed class TestRuntime : IDisposable
     {
         Log.MessageReceived -= OnLog;
         Host.Dispose();
-        try { Directory.Delete(DataDir, true); } catch (IOException) { }
+        if (_ownFolder) try { Directory.Delete(DataDir, true); } catch (IOException) { }
     }
 }
