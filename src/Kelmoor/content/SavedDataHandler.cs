@@ -105,6 +105,17 @@ public class SavedDataHandler : Singleton<SavedDataHandler>
         return !before;
     }
 
+    /// <summary>Takes a visit back (one marked by mistake) and saves at once.</summary>
+    /// <returns>True when the stop was visited before.</returns>
+    public bool UnmarkVisited(string num)
+    {
+        if (!IsVisited(num)) return false;
+        foreach (var entry in _saveData.mySculptures.Where(s => s.Num == num)) entry.IsVisited = false;
+        SaveData();
+        Changed?.Invoke();
+        return true;
+    }
+
     /// <summary>The stop's best quiz result, or none before its quiz was finished once.</summary>
     public QuizScore? BestQuizScore(string num) => _saveData.quizBestScores.Find(q => q.Num == num);
 

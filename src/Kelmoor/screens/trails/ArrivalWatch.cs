@@ -31,6 +31,7 @@ public class ArrivalWatch : Singleton<ArrivalWatch>
     private (float, float, float) _lastPlace;
     private bool _startedService;
     private bool _known;
+    private readonly HashSet<string> _takenBack = new();
 
     /// <summary>The stops of the walking trail being watched, in store order.</summary>
     public IReadOnlyList<Poi> Stops => _stops;
@@ -129,6 +130,7 @@ public class ArrivalWatch : Singleton<ArrivalWatch>
         foreach (var change in changes)
         {
             Log.Info((change.Entered ? "Entered the zone of stop " : "Left the zone of stop ") + change.Num);
+            _takenBack.Remove(change.Num);
             Events.NearestSculpture(change.Num, change.Entered);
             if (change.Entered) Arrived(change.Num);
         }
@@ -154,7 +156,13 @@ public class ArrivalWatch : Singleton<ArrivalWatch>
     /// <summary>Records the stop as visited when the visitor is inside its zone (its page opened on site).</summary>
     public void VisitIfOnSite(Poi poi)
     {
-        if (IsInside(poi.num) && _stops.Contains(poi)) SavedDataHandler.Live?.MarkVisited(poi.num, poi.Name);
+        if (IsInside(poi.num) && _stops.Contains(poi) && !_takenBack.Contains(poi.num)) SavedDataHandler.Live?.MarkVisited(poi.num, poi.Name);
+    }
+
+    /// <summary>The visitor took the stop's visit back: being in its zone does not mark it again until they walk in anew.</summary>
+    public void ForgetVisit(string num)
+    {
+        if (IsInside(num)) _takenBack.Add(num);
     }
 
     /// <summary>"You are at {stop name}" in the selected language.</summary>

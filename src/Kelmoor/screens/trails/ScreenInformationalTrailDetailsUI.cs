@@ -19,6 +19,8 @@ public class ScreenInformationalTrailDetailsUI : StopDetailsScreen
     public override void SetPoiDetails()
     {
         TakeStopAndVideo();
+        ShowMediaButtons();
+        FoldEmptyActionRow();
         txtname.Content = poi.Name;
         txtShortDesc.Content = StopDetails.Description(poi.short_desc);
         txtShortDesc.Node.SetActive(poi.short_desc.Length > 0);

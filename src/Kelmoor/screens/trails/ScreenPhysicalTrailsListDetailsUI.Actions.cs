@@ -71,7 +71,7 @@ public static class StopActions
     /// <summary>Opens the quiz, which goes back to <paramref name="from"/> when it ends.</summary>
     public static void OpenQuizScreen(Poi poi, ScreenType from)
     {
-        if (poi.questions.Count == 0)
+        if (!StopDetails.HasQuiz(poi))
         {
             UIController.instance.ShowPopupMsg("Oops!", "Quiz not available.");
             return;

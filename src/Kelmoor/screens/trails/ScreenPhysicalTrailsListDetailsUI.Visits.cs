@@ -33,16 +33,38 @@ public partial class ScreenPhysicalTrailsListDetailsUI
         var saved = SavedDataHandler.Live;
         bool visited = saved?.IsVisited(poi.num) == true;
         txtVisit.Content = Localised(visited ? "Visited" : "Mark_Visited");
-        visitBtn.Interactable = !visited;
+        // A visit marked by mistake can be taken back: the button stays live and asks first.
+        visitBtn.Interactable = true;
         visitBg.Color = visited ? Theme.Primary.WithA(0.08f) : Theme.Surface;
         visitBg.Outline = visited ? null : new Outline(4f, Theme.Primary);
         quizBest.Show(poi);
     }
 
-    /// <summary>The "Mark as visited" button: records the stop as visited and saves.</summary>
+    /// <summary>The "Mark as visited" button: records the stop as visited and saves; on a visited stop it asks whether to take
+    /// the visit back.</summary>
     public void MarkAsVisited()
     {
-        SavedDataHandler.Live?.MarkVisited(poi.num, poi.Name);
+        var saved = SavedDataHandler.Live;
+        if (saved == null) return;
+        if (!saved.IsVisited(poi.num))
+        {
+            saved.MarkVisited(poi.num, poi.Name);
+            RefreshVisit();
+            return;
+        }
+        var c = UIController.instance;
+        if (c.getScreen(ScreenType.PopupMSG) is not PopupMsgUI popup) return;
+        var stop = poi;
+        popup.SetConfirm(Localised("Visit_Undo_Title"), string.Format(Localised("Visit_Undo_Message"), stop.Name), Localised("Visit_Undo"), Localised("Cancel"),
+            () => UnmarkVisited(stop));
+        c.ShowScreen(ScreenType.PopupMSG);
+    }
+
+    private void UnmarkVisited(Poi stop)
+    {
+        SavedDataHandler.Live?.UnmarkVisited(stop.num);
+        // Standing in the zone would count the page as a visit again at once.
+        ArrivalWatch.Live?.ForgetVisit(stop.num);
         RefreshVisit();
     }
 

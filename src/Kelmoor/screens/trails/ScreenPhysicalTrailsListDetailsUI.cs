@@ -12,11 +12,7 @@ public partial class ScreenPhysicalTrailsListDetailsUI : StopDetailsScreen
     public Text txtEmail = null!;
     public Text txtWeb = null!;
     public Text txtReadMore = null!;
-    public Node image360BtnObj = null!;
-    public Node video360BtnObj = null!;
     public Node mapBtnObj = null!;
-    public Node guideBtnObj = null!;
-    public Node quizBtnObj = null!;
     public Node contactDetailsParentObj = null!;
     public string mobileNumber = "";
     public string email = "";
@@ -38,12 +34,9 @@ public partial class ScreenPhysicalTrailsListDetailsUI : StopDetailsScreen
     {
         TakeStopAndVideo();
 
-        image360BtnObj.SetActive(StopDetails.Has360Image(poi));
-        // Follows the 360° video itself: a button that could only answer "not available" would mislead.
-        video360BtnObj.SetActive(StopDetails.Has360Video(poi));
+        ShowMediaButtons();
         mapBtnObj.SetActive(StopDetails.HasMap(poi));
-        guideBtnObj.SetActive(StopDetails.HasGuidance(poi));
-        quizBtnObj.SetActive(StopDetails.HasQuiz(poi));
+        FoldEmptyActionRow();
 
         txtname.Content = poi.Name;
         txtShortDesc.Content = poi.short_desc;

@@ -5,7 +5,8 @@ using Kelmoor.UIKit;
 namespace Kelmoor.UI;
 
 /// <summary>The stop's quiz: its questions one after the other; a tapped answer is marked and the right one shown,
-/// and 2 s later a result panel says whether it was right. A quiz answered to the end keeps the stop's best score.</summary>
+/// and 2 s later a result panel says whether it was right. A quiz answered to the end keeps the stop's best score and
+/// ends on a card with the score, the best score and "Try again".</summary>
 public class ScreenQuizUI : UIScreenView
 {
     public Text txtQuestions = null!;
@@ -37,24 +38,86 @@ public class ScreenQuizUI : UIScreenView
     /// <summary>Answers given and right answers in this visit of the quiz.</summary>
     public int answered, rightAnswers;
 
+    /// <summary>Builds one more answer cell (its index given) when a question has more answers than there are cells.</summary>
+    public Func<int, AnswerCeil>? answerCellTemplate;
+
+    /// <summary>The card after the last question, its texts, and the scroll of the question area.</summary>
+    public Node? objFinal;
+    public Text? txtFinalScore, txtFinalBest;
+    public ScrollRect? questionScroll;
+
+    /// <summary>The questions asked: the stop's questions that have answers, in their order.</summary>
+    public List<Questions> questions = new();
+
     private Node ResultParent => objResult.Node.Parent!;
 
     public override void OnScreenShowCalled()
     {
         loadQaTilt.Alpha = 0;
-        totalNumberOfQa = TrailsHandler.instance?.CurrentTrailPoi?.questions.Count ?? 0;
+        // A question without answers could only be left by back: it is skipped.
+        questions = Answerable(TrailsHandler.instance?.CurrentTrailPoi);
+        totalNumberOfQa = questions.Count;
         answered = 0;
         rightAnswers = 0;
+        objFinal?.SetActive(false);
         foreach (var cell in answersCeils) cell.SetColors(rightColor, wrongColor, normalColor, rightBgColor, wrongBgColor, normalBgColor, textColor);
         LoadNextQuestion();
         base.OnScreenShowCalled();
+    }
+
+    /// <summary>The questions of a stop that can be answered.</summary>
+    public static List<Questions> Answerable(Poi? stop) => stop?.questions.Where(q => q.answers.Count > 0).ToList() ?? new List<Questions>();
+
+    /// <summary>Starts the quiz again from its first question (the final card's "Try again").</summary>
+    public void TryAgain()
+    {
+        objFinal?.SetActive(false);
+        qaCount = 0;
+        answered = 0;
+        rightAnswers = 0;
+        LoadNextQuestion();
+    }
+
+    /// <summary>Leaves the final card for the stop's page.</summary>
+    public void CloseQuiz() => _ = BackToTrailPoisDetails();
+
+    private void ShowFinal(Poi? stop)
+    {
+        if (objFinal == null)
+        {
+            _ = BackToTrailPoisDetails();
+            return;
+        }
+        if (txtFinalScore != null) txtFinalScore.Content = string.Format(UICulture.Current, Localised("Quiz_Score", "You got {0} of {1} right"), rightAnswers, totalNumberOfQa);
+        var best = stop == null ? null : SavedDataHandler.Live?.BestQuizScore(stop.num);
+        if (txtFinalBest != null)
+        {
+            txtFinalBest.Node.SetActive(best != null);
+            if (best != null) txtFinalBest.Content = QuizBestRibbon.Text(best);
+        }
+        objFinal.SetActive(true);
+    }
+
+    /// <summary>Enough cells for <paramref name="count"/> answers, each with the screen's colours.</summary>
+    private void EnsureCells(int count)
+    {
+        if (answerCellTemplate == null || answersCeils.Length >= count) return;
+        var cells = answersCeils.ToList();
+        while (cells.Count < count)
+        {
+            var cell = answerCellTemplate(cells.Count);
+            cell.SetColors(rightColor, wrongColor, normalColor, rightBgColor, wrongBgColor, normalBgColor, textColor);
+            cell.btnAns.Interactable = false;
+            cells.Add(cell);
+        }
+        answersCeils = cells.ToArray();
     }
 
     public void LoadNextQuestion()
     {
         if (qaCount < totalNumberOfQa)
         {
-            currentQa = TrailsHandler.instance!.CurrentTrailPoi!.questions[qaCount];
+            currentQa = questions[qaCount];
             _ = LoadQuestions();
             qaCount += 1;
         }
@@ -63,8 +126,10 @@ public class ScreenQuizUI : UIScreenView
             LoadQa = StartRoutine(ShowLoading(0), nameof(ShowLoading));
             Log.Error("Quiz Completed.");
             var stop = TrailsHandler.instance?.CurrentTrailPoi;
-            if (stop != null && totalNumberOfQa > 0 && answered >= totalNumberOfQa) SavedDataHandler.Live?.RecordQuizScore(stop.num, rightAnswers, totalNumberOfQa);
-            _ = BackToTrailPoisDetails();
+            bool finished = stop != null && totalNumberOfQa > 0 && answered >= totalNumberOfQa;
+            if (finished) SavedDataHandler.Live?.RecordQuizScore(stop!.num, rightAnswers, totalNumberOfQa);
+            if (finished) ShowFinal(stop);
+            else _ = BackToTrailPoisDetails();
         }
         Refresh();
     }
@@ -79,6 +144,7 @@ public class ScreenQuizUI : UIScreenView
         int number = qaCount + 1;
         await Wait.Delay(0.4f);
         if (IsDestroyed || question == null || question != currentQa) return;
+        EnsureCells(question.answers.Count);
         SetInteraction(true);
         foreach (var cell in answersCeils)
         {
@@ -92,6 +158,7 @@ public class ScreenQuizUI : UIScreenView
             answersCeils[i].Node.SetActive(true);
             answersCeils[i].SetData(question.answers[i]);
         }
+        if (questionScroll != null) questionScroll.VerticalNormalizedPosition = 1f;
         StopRoutine(LoadQa);
         LoadQa = StartRoutine(ShowLoading(1), nameof(ShowLoading));
     }
@@ -166,6 +233,7 @@ public class ScreenQuizUI : UIScreenView
 
     public async Task BackToTrailPoisDetails()
     {
+        objFinal?.SetActive(false);
         if (ResultParent.ActiveSelf)
         {
             objResult.HideAnimation();
@@ -183,6 +251,7 @@ public class ScreenQuizUI : UIScreenView
         base.OnScreenHideCalled();
         qaCount = 0;
         totalNumberOfQa = 0;
+        objFinal?.SetActive(false);
     }
 
     private static string Localised(string key, string fallback) =>

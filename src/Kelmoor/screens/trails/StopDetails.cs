@@ -15,7 +15,8 @@ public static class StopDetails
 
     public static bool HasGuidance(Poi poi) => poi.transparent_video.Length > 0;
 
-    public static bool HasQuiz(Poi poi) => poi.questions.Count > 0;
+    /// <summary>A quiz needs a question that can be answered; one without answers is skipped.</summary>
+    public static bool HasQuiz(Poi poi) => poi.questions.Exists(q => q.answers.Count > 0);
 
     public static bool HasNarration(Poi poi) => poi.audio_file.Length > 0;
 

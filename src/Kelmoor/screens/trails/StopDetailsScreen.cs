@@ -28,6 +28,10 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
     public List<Toggle> dots = new();
     public List<PoiItemPreview> otherPoiList = new();
     public float time = 4f;
+    public Node image360BtnObj = null!;
+    public Node video360BtnObj = null!;
+    public Node guideBtnObj = null!;
+    public Node quizBtnObj = null!;
 
     /// <summary>The header: the trail's title.</summary>
     public Text txtHeader = null!;
@@ -45,7 +49,9 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
 
     public override void OnScreenShowCalled()
     {
-        otherPoiList = new List<PoiItemPreview>();
+        // Shown again without having hidden (back from the stop's map): the strip's items stay, and so must the list that
+        // marks them, or the next jump would leave the current stop shown and the previous one hidden.
+        otherPoiList = otherPoisParent.Children.Select(c => c.GetComponent<PoiItemPreview>()).OfType<PoiItemPreview>().ToList();
         var pois = ApiHandler.instance?.data.trailPois;
         var trail = TrailsHandler.instance?.CurrentTrail;
         if (otherPoisParent.Children.Count == 0 && pois is { Count: > 0 } && trail != null)
@@ -77,6 +83,23 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
             inlineVideoController.ToggleVideoParent(false);
             Log.Error("=======>>>>>>> Standard Video url is Null.");
         }
+    }
+
+    /// <summary>Only the media buttons with something behind them: a button that could only answer "not available" would mislead.</summary>
+    protected void ShowMediaButtons()
+    {
+        image360BtnObj.SetActive(StopDetails.Has360Image(poi));
+        // Follows the 360° video itself, not the standard video.
+        video360BtnObj.SetActive(StopDetails.Has360Video(poi));
+        guideBtnObj.SetActive(StopDetails.HasGuidance(poi));
+        quizBtnObj.SetActive(StopDetails.HasQuiz(poi));
+    }
+
+    /// <summary>An action row with no button left takes no room on the page.</summary>
+    protected void FoldEmptyActionRow()
+    {
+        var row = guideBtnObj.Parent;
+        row?.SetActive(row.Children.Any(c => c.ActiveSelf));
     }
 
     /// <summary>The narration controls for the stop; a narration playing for another stop plays on.</summary>

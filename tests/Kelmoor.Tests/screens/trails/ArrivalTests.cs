@@ -61,7 +61,8 @@ public class ArrivalTests
         // Opened on site: that is the visit.
         Assert.True(SavedDataHandler.instance.IsVisited("1"));
         Assert.Equal("Visited", rig.Details.txtVisit.Content);
-        Assert.False(rig.Details.visitBtn.Interactable);
+        // It used to lock once visited; it stays live so that a visit can be taken back.
+        Assert.True(rig.Details.visitBtn.Interactable);
 
         WalkTo(Heron, Away);
         rig.App.Until(() => heard.Count > 1, "the leaving", 80);
@@ -88,6 +89,52 @@ public class ArrivalTests
         Assert.True(Row("4")!.chips!.visitedBadge!.ActiveSelf);
         Assert.False(Row("3")!.chips!.visitedBadge!.ActiveSelf);
         Assert.Single(SavedDataHandler.instance._saveData.mySculptures, m => m.Num == "4");
+    }
+
+    [Fact]
+    public void A_visit_can_be_taken_back_and_standing_in_the_zone_does_not_mark_it_again_until_the_visitor_walks_in_anew()
+    {
+        using var rig = OpenTrail();
+        var heard = Listen();
+        StandAt(Heron);
+        rig.App.Until(() => heard.Count == 1, "the arrival", 10);
+        rig.Open("1", "1");
+        Assert.True(SavedDataHandler.instance.IsVisited("1"));
+
+        Assert.Equal("Visited", rig.Details.txtVisit.Content);
+        rig.Details.MarkAsVisited();
+        rig.Host.Advance(0.5f);
+        Assert.True(rig.Host.IsTextVisible(@"Not visited after all\?"));
+        Assert.True(rig.Host.IsTextVisible("The Heron will no longer count as visited."));
+        // Cancel keeps the visit.
+        rig.App.Tap("Cancel");
+        Assert.True(SavedDataHandler.instance.IsVisited("1"));
+        rig.Details.MarkAsVisited();
+        rig.App.Tap("Undo visit");
+        Assert.False(SavedDataHandler.instance.IsVisited("1"));
+        Assert.Equal("Mark as visited", rig.Details.txtVisit.Content);
+        Assert.False(rig.Details.visitBg.Outline == null, "the unvisited look");
+
+        // The page shown again while still standing there stays unvisited.
+        rig.Details.SetPoiDetails();
+        rig.Host.Advance(0.5f);
+        Assert.False(SavedDataHandler.instance.IsVisited("1"));
+
+        // Out of the zone and in again: being there counts once more.
+        StandAt(Away);
+        rig.App.Until(() => heard.Count == 2, "the leaving", 10);
+        StandAt(Heron);
+        rig.App.Until(() => heard.Count == 3, "the second arrival", 10);
+        rig.Details.SetPoiDetails();
+        Assert.True(SavedDataHandler.instance.IsVisited("1"));
+
+        // And a visit marked by hand is undone the same way.
+        rig.Open("1", "4");
+        rig.Details.MarkAsVisited();
+        Assert.True(SavedDataHandler.instance.IsVisited("4"));
+        rig.Details.MarkAsVisited();
+        rig.App.Tap("Undo visit");
+        Assert.False(SavedDataHandler.instance.IsVisited("4"));
     }
 
     [Fact]

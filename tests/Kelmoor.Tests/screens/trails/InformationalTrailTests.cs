@@ -91,13 +91,27 @@ public class InformationalTrailTests
         Assert.Equal(stop.image_360_url, links.Opened.Last());
     }
 
+    // Every button used to stay, most of them answering "not available"; only the ones with something behind them show now.
+    [Theory]
+    [InlineData("9", "QuizButton")]
+    [InlineData("10", "Image360Button,Video360Button,QuizButton")]
+    [InlineData("11", "Image360Button,QuizButton")]
+    [InlineData("12", "")]
+    public void The_detail_screen_shows_only_the_media_buttons_with_something_behind_them(string stop, string shown)
+    {
+        using var rig = new StopRig();
+        rig.Open("2", stop);
+        var buttons = new[] { "GuideButton", "Image360Button", "Video360Button", "QuizButton" }
+            .Where(name => rig.InfoDetails.Node.FindDeep(name)!.ActiveInHierarchy);
+        Assert.Equal(shown, string.Join(",", buttons));
+        Assert.Equal(shown.Length > 0, rig.InfoDetails.guideBtnObj.Parent!.ActiveSelf);
+    }
+
     [Fact]
-    public void The_detail_screen_keeps_every_button_and_answers_a_missing_medium_with_its_popup()
+    public void A_missing_medium_still_answers_with_its_popup()
     {
         using var rig = new StopRig();
         rig.Open("2", "12");
-        foreach (var name in new[] { "GuideButton", "Image360Button", "Video360Button", "QuizButton" })
-            Assert.True(rig.InfoDetails.Node.FindDeep(name)!.ActiveInHierarchy, name);
         rig.InfoDetails.OpenQuizScreen();
         rig.Host.Advance(0.5f);
         Assert.True(rig.Host.IsTextVisible("Quiz not available."));

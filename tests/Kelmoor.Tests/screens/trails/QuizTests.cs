@@ -126,6 +126,8 @@ public class QuizTests
                 quiz.OnClickNextQuesions();
                 rig.Host.Advance(1f);
             }
+            Assert.True(quiz.objFinal!.ActiveSelf, "the final card after " + right);
+            quiz.CloseQuiz();
             rig.Host.Advance(1f);
             Assert.True(Ribbon().Node.ActiveInHierarchy, "the ribbon after " + right);
             Assert.Equal($"Best {best}/{n}", Ribbon().txtBest.Content);
@@ -142,10 +144,11 @@ public class QuizTests
         Assert.False(Ribbon().Node.ActiveInHierarchy);
     }
 
+    // The quiz used to go back by itself after the last question; it now ends on a card with the score, and its "Close" goes back.
     [Theory]
     [InlineData("1", "8", ScreenType.PhysicalPoiDetails)]
     [InlineData("2", "9", ScreenType.InformationalPoiDetails)]
-    public void The_quiz_runs_to_its_end_and_returns_to_the_screen_it_was_opened_from(string trail, string stopNum, ScreenType from)
+    public void The_quiz_runs_to_its_end_shows_the_score_and_returns_to_the_screen_it_was_opened_from(string trail, string stopNum, ScreenType from)
     {
         using var rig = new StopRig();
         var stop = rig.Stop(stopNum);
@@ -161,9 +164,110 @@ public class QuizTests
             rig.Host.Advance(1f);
         }
         rig.Host.Advance(1f);
-        Assert.Equal(from, rig.App.Current);
+        Assert.Equal(ScreenType.Quiz, rig.App.Current);
         Assert.Contains("Quiz Completed.", rig.App.LogLines);
+        int right = (stop.questions.Count + 1) / 2;
+        Assert.True(rig.Host.IsTextVisible($"You got {right} of {stop.questions.Count} right"));
+        Assert.True(rig.Host.IsTextVisible($"Best {right}/{stop.questions.Count}"));
+        rig.App.Tap("Close");
+        rig.Host.Advance(1f);
+        Assert.Equal(from, rig.App.Current);
         Assert.Equal(stop.Name, (from == ScreenType.PhysicalPoiDetails ? (StopDetailsScreen)rig.Details : rig.InfoDetails).txtname.Content);
+    }
+
+    /// <summary>Answers the question on screen and goes on to the next.</summary>
+    private static void Answer(StopRig rig, ScreenQuizUI quiz, bool right)
+    {
+        quiz.OnClickAnswer(Index(quiz.currentQa!, right));
+        rig.Host.Advance(2.2f);
+        quiz.OnClickNextQuesions();
+        rig.Host.Advance(1f);
+    }
+
+    [Fact]
+    public void A_question_with_more_answers_than_cells_lays_out_every_answer_and_the_last_can_be_the_right_one()
+    {
+        using var rig = new StopRig();
+        var answers = Enumerable.Range(1, 6).Select(i => new Answer { answer = "Answer " + i, is_correct = i == 6 ? "1" : "0" }).ToList();
+        var q = new Questions { question = "Which of six?", answers = answers };
+        var stop = new Poi { num = "902", intro_id = "1", Name = "Six", thumbnail = rig.Stop("1").thumbnail, questions = { q } };
+        var quiz = OpenQuiz(rig, "1", stop);
+        var shown = quiz.answersCeils.Where(c => c.Node.ActiveSelf).ToList();
+        Assert.Equal(answers.Select(a => a.answer), shown.Select(c => c.txtAnswer.Content));
+        var last = shown[^1];
+        // The last answer is scrolled to and tapped as a visitor would.
+        quiz.questionScroll!.VerticalNormalizedPosition = 0f;
+        rig.Host.Advance(0.3f);
+        Assert.True(rig.Host.TapText("Answer 6"));
+        rig.Host.Step();
+        Assert.True(last.rightObj.ActiveSelf, "the sixth answer is marked right");
+        Assert.Equal(quiz.rightBgColor, last.answerBG.Color);
+        rig.Host.Advance(2.2f);
+        Assert.True(rig.Host.IsTextVisible("Correct!"));
+
+        // A later question with three answers hides the extra cells again.
+        quiz.OnClickNextQuesions();
+        rig.Host.Advance(1f);
+        Assert.True(quiz.objFinal!.ActiveSelf);
+        quiz.TryAgain();
+        rig.Host.Advance(1f);
+        Assert.Equal(6, quiz.answersCeils.Count(c => c.Node.ActiveSelf));
+    }
+
+    [Fact]
+    public void A_question_without_answers_is_skipped_and_a_stop_with_only_such_questions_has_no_quiz()
+    {
+        using var rig = new StopRig();
+        var real = rig.Stop("1").questions;
+        var empty = new Questions { question = "Nothing to answer?" };
+        var stop = new Poi { num = "903", intro_id = "1", Name = "Gaps", thumbnail = rig.Stop("1").thumbnail, questions = { empty, real[0], empty, real[1] } };
+        var quiz = OpenQuiz(rig, "1", stop);
+        Assert.Equal(real[0].question, quiz.txtQuestions.Content);
+        Assert.Equal("Question 1 of 2", quiz.txtProgress!.Content);
+        Answer(rig, quiz, true);
+        Assert.Equal(real[1].question, quiz.txtQuestions.Content);
+        Assert.Equal("Question 2 of 2", quiz.txtProgress!.Content);
+        Answer(rig, quiz, true);
+        Assert.True(quiz.objFinal!.ActiveSelf);
+        Assert.Equal("You got 2 of 2 right", quiz.txtFinalScore!.Content);
+        quiz.CloseQuiz();
+        rig.Host.Advance(1f);
+
+        var none = new Poi { num = "904", intro_id = "1", Name = "Blank", thumbnail = rig.Stop("1").thumbnail, questions = { empty } };
+        rig.Open("1", none);
+        Assert.False(rig.Details.quizBtnObj.ActiveSelf);
+        rig.Details.OpenQuizScreen();
+        rig.Host.Advance(0.5f);
+        Assert.True(rig.Host.IsTextVisible("Quiz not available."));
+    }
+
+    [Fact]
+    public void The_final_card_shows_the_score_and_the_best_and_try_again_starts_over()
+    {
+        using var rig = new StopRig();
+        var stop = rig.Stop("1");
+        int n = stop.questions.Count;
+        var quiz = OpenQuiz(rig, "1", stop);
+        for (int i = 0; i < n; i++) Answer(rig, quiz, true);
+        Assert.True(quiz.objFinal!.ActiveSelf);
+        Assert.True(rig.Host.IsTextVisible("Quiz complete"));
+        Assert.Equal($"You got {n} of {n} right", quiz.txtFinalScore!.Content);
+        Assert.Equal($"Best {n}/{n}", quiz.txtFinalBest!.Content);
+
+        rig.App.Tap("Try again");
+        rig.Host.Advance(1.5f);
+        Assert.False(quiz.objFinal.ActiveSelf);
+        Assert.Equal(stop.questions[0].question, quiz.txtQuestions.Content);
+        Assert.Equal($"Question 1 of {n}", quiz.txtProgress!.Content);
+        for (int i = 0; i < n; i++) Answer(rig, quiz, false);
+        Assert.Equal($"You got 0 of {n} right", quiz.txtFinalScore.Content);
+        Assert.Equal($"Best {n}/{n}", quiz.txtFinalBest.Content);
+
+        // Back leaves the card for the stop's page.
+        rig.Host.Back();
+        rig.Host.Advance(1.5f);
+        Assert.Equal(ScreenType.PhysicalPoiDetails, rig.App.Current);
+        Assert.False(quiz.objFinal.ActiveSelf);
     }
 
     [Fact]

@@ -157,6 +157,28 @@ public class StopDetailsTests
     }
 
     [Fact]
+    public void After_the_stops_map_the_strip_still_hides_the_stop_shown_and_shows_the_one_left()
+    {
+        using var rig = new StopRig();
+        rig.Open("1", "1");
+        var details = rig.Details;
+        details.otherPoiList.Single(i => i.poiId == "3").ShowPoiDetail();
+        rig.Host.Advance(1f);
+        details.OpenMapScreen();
+        rig.Host.Advance(1.5f);
+        rig.App.View<ScreenPhysicalMapUI>(ScreenType.PhysicalPoiMap).OnBack();
+        rig.Host.Advance(1.5f);
+        Assert.Equal(ScreenType.PhysicalPoiDetails, rig.App.Current);
+
+        string Hidden() => string.Join(",", details.otherPoisParent.Children.Where(c => !c.ActiveSelf).Select(c => c.GetComponent<PoiItemPreview>()!.poiId));
+        Assert.Equal("3", Hidden());
+        details.otherPoisParent.Children.Select(c => c.GetComponent<PoiItemPreview>()!).Single(i => i.poiId == "2").ShowPoiDetail();
+        rig.Host.Advance(1f);
+        Assert.Equal("The Turf Cutters", details.txtname.Content);
+        Assert.Equal("2", Hidden());
+    }
+
+    [Fact]
     public void The_carousel_steps_a_page_every_few_seconds_of_app_time_and_wraps()
     {
         using var rig = new StopRig();

@@ -34,12 +34,13 @@ public class StopFlowTests
     {
         var shots = Run("flows/trails-informational.yaml", width, height);
         Assert.Contains("info-02-details.png", shots.Keys);
+        Assert.Contains("info-03-no-media.png", shots.Keys);
     }
 
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public void A_quiz_runs_with_a_right_and_a_wrong_answer_and_is_left_with_its_result_open(int width, int height)
+    public void A_quiz_runs_with_a_right_and_a_wrong_answer_ends_on_its_score_and_is_left_with_its_result_open(int width, int height)
     {
         var shots = Run("flows/trails-quiz.yaml", width, height);
         using var right = SKBitmap.Decode(shots["quiz-02-right.png"]);
@@ -48,6 +49,7 @@ public class StopFlowTests
         Assert.True(Share(wrong, c => Near(c, 0xC0, 0x39, 0x2B)) > 0.002, "the wrong answer's red");
         using var correct = SKBitmap.Decode(shots["quiz-03-correct.png"]);
         Assert.True(Share(correct, c => Near(c, 0xE9, 0xB4, 0x4C)) > 0.0005, "confetti over the result");
+        Assert.Contains("quiz-06-final.png", shots.Keys);
     }
 
     [Theory]

@@ -6,7 +6,8 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Scenes.Trails;
 
-/// <summary>The quiz: the question on a card, the answers as large rounded buttons, the result card that scales in over a dim, and the confetti.</summary>
+/// <summary>The quiz: the question on a card, the answers as large rounded buttons (more are added for a question that has more,
+/// and the area scrolls), the result card that scales in over a dim, the final card with the score, and the confetti.</summary>
 public static class QuizScreenBuilder
 {
     public const int AnswerCells = 4;
@@ -19,17 +20,10 @@ public static class QuizScreenBuilder
         {
             ScreenFrame.Header(parent, "Quiz", "Quiz", view.OnBack);
             var body = ScreenFrame.Body(parent);
-            var area = new Node("QuestionArea", body).Stretch();
-            view.loadQaTilt = area.AddComponent<CanvasGroup>();
-            area.AddComponent(new VerticalLayoutGroup
-            {
-                Padding = new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.ScreenPadding, Theme.ScreenPadding),
-                Spacing = 32,
-                ChildControlWidth = true,
-                ChildControlHeight = true,
-                ChildForceExpandWidth = true,
-                ChildForceExpandHeight = false,
-            });
+            var questionArea = new Node("QuestionArea", body).Stretch();
+            view.loadQaTilt = questionArea.AddComponent<CanvasGroup>();
+            var (scroll, area, _) = Ui.VerticalScroll(questionArea, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.ScreenPadding, Theme.ScreenPadding), 32);
+            view.questionScroll = scroll;
             view.txtProgress = Ui.Label(area, "Progress", "", TextType.SHORT_DESCRIPTION, Theme.Accent);
             view.txtProgress.MaxLines = 1;
             view.txtProgress.Node.AddComponent(new LayoutElement { PreferredHeight = 60, MinHeight = 60 });
@@ -43,12 +37,9 @@ public static class QuizScreenBuilder
 
             var gap = new Node("Gap", area);
             gap.AddComponent(new LayoutElement { PreferredHeight = 8 });
-            view.answersCeils = new AnswerCeil[AnswerCells];
-            for (int i = 0; i < AnswerCells; i++)
-            {
-                int index = i;
-                view.answersCeils[i] = Cell(area, "Answer" + (i + 1), () => view.OnClickAnswer(index));
-            }
+            // Cells beyond these come at the end of the area when a question needs them.
+            view.answerCellTemplate = index => Cell(area, "Answer" + (index + 1), () => view.OnClickAnswer(index));
+            view.answersCeils = Enumerable.Range(0, AnswerCells).Select(view.answerCellTemplate).ToArray();
             view.contentSizeFitters = Array.Empty<Component?>();
 
             view.rightColor = Theme.Right;
@@ -60,6 +51,7 @@ public static class QuizScreenBuilder
             view.textColor = Theme.TextColor;
 
             BuildResult(view, parent);
+            BuildFinal(view, parent);
             var confetti = new Node("WinEffect", parent).Stretch();
             // Hundreds of bits change every frame: one layer of their own keeps the screen under them from redrawing.
             confetti.CacheAsLayer = true;
@@ -112,6 +104,31 @@ public static class QuizScreenBuilder
         Ui.Fill(badge, color, 75, raycast: false);
         Ui.Icon(badge, "Icon", icon, Theme.OnPrimary, 84).StrokeWidth = 3f;
         return badge;
+    }
+
+    /// <summary>The card after the last question: the score, the best score, "Try again" and "Close".</summary>
+    private static void BuildFinal(ScreenQuizUI view, Node parent)
+    {
+        var layer = new Node("Final", parent).Stretch();
+        Ui.Fill(layer, Theme.Dim);
+        var card = new Node("FinalCard", layer).Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(880, 940));
+        Ui.Card(card);
+        Badge(card, "FinalBadge", Theme.Accent, IconKind.Question);
+        var title = Ui.LocalisedLabel(Ui.TopBand(card, "TitleBand", 230, 130, 56), "Title", "Quiz_Done", TextType.TITLE_2_50, Theme.TextColor, TextAnchor.MiddleCenter);
+        title.Node.Stretch();
+        title.MaxLines = 2;
+        view.txtFinalScore = Ui.Label(Ui.TopBand(card, "ScoreBand", 370, 130, 56), "Score", "", TextType.SUB_TITLE_50, Theme.TextColor, TextAnchor.MiddleCenter);
+        view.txtFinalScore.Node.Stretch();
+        view.txtFinalScore.MaxLines = 2;
+        view.txtFinalBest = Ui.Label(Ui.TopBand(card, "BestBand", 510, 80, 56), "Best", "", TextType.SHORT_DESCRIPTION, Theme.Accent, TextAnchor.MiddleCenter);
+        view.txtFinalBest.Node.Stretch();
+        view.txtFinalBest.MaxLines = 1;
+        var again = Ui.BottomBand(card, "TryAgain", 56 + Theme.ButtonHeight + 24, Theme.ButtonHeight, 150);
+        Ui.PillButton(again, "Try_Again", true, view.TryAgain);
+        var close = Ui.BottomBand(card, "Close", 56, Theme.ButtonHeight, 150);
+        Ui.PillButton(close, "Close", false, view.CloseQuiz);
+        view.objFinal = layer;
+        layer.SetActive(false);
     }
 
     private static void BuildResult(ScreenQuizUI view, Node parent)

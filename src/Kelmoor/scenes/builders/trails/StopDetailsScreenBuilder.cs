@@ -97,10 +97,11 @@ public static class StopDetailsScreenBuilder
             view.otherPoisParent = page.StripParent;
             view.otherPoi = Preview;
             view.time = CarouselSeconds;
-            Ui.ActionButton(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
-            Ui.ActionButton(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
-            Ui.ActionButton(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
-            view.quizBest = StopVisitParts.QuizRibbon(Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen));
+            view.guideBtnObj = Ui.ActionButton(page.Actions, "GuideButton", IconKind.Camera, "Guidance", view.PlayGuidence);
+            view.image360BtnObj = Ui.ActionButton(page.Actions, "Image360Button", IconKind.Panorama, "Image_360", view.Play360Image);
+            view.video360BtnObj = Ui.ActionButton(page.Actions, "Video360Button", IconKind.Video360, "Video_360", view.Play360Video);
+            view.quizBtnObj = Ui.ActionButton(page.Actions, "QuizButton", IconKind.Question, "Quiz", view.OpenQuizScreen);
+            view.quizBest = StopVisitParts.QuizRibbon(view.quizBtnObj);
             view.narrationBar = page.Narration;
             MoveStripToEnd(page);
         }
