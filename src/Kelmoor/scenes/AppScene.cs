@@ -76,7 +76,9 @@ public static class AppScene
             controller.Screens.Add(new UIScreen(type, view));
         }
         OfflineBannerBuilder.Build(ui);
-        new Node("ArrivalWatch").AddComponent(new ArrivalWatch { notification = Overlays.BuildNotification(ui) });
+        var arrivalBanner = Overlays.BuildNotification(ui);
+        arrivalBanner.clearTop = ArrivalWatch.BannerTop;
+        new Node("ArrivalWatch").AddComponent(new ArrivalWatch { notification = arrivalBanner });
         MiniPlayerBuilder.Build(ui);
     }
 }

@@ -165,6 +165,21 @@ public class ArrivalWatch : Singleton<ArrivalWatch>
         if (IsInside(num)) _takenBack.Add(num);
     }
 
+    /// <summary>Where the arrival banner rests, from the top of the screen: under the header, and under the stop list's List/Map
+    /// tabs while that list shows, so that the controls there stay usable while the banner is up.</summary>
+    public static float BannerTop()
+    {
+        float top = Theme.HeaderHeight;
+        var c = UIController.instance;
+        if (c != null && !c.IsDestroyed && c.currentScreens.Count > 0 && c.getCurrentScreen() == ScreenType.PhysicalPoi
+            && c.getScreen(ScreenType.PhysicalPoi) is ScreenPhysicalTrailsListUI list && list.poiListToggle?.Node.Parent is { } tabs)
+        {
+            var root = tabs.Root.WorldRect;
+            top = Math.Max(top, root.YMax - tabs.WorldRect.YMin);
+        }
+        return top + Theme.GapSmall;
+    }
+
     /// <summary>"You are at {stop name}" in the selected language.</summary>
     public static string ArrivalText(string stopName) =>
         string.Format(UICulture.Current, ApiHandler.UIText("Arrival_At", "You are at {0}"), stopName);

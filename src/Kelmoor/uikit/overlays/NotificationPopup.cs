@@ -15,6 +15,10 @@ public class NotificationPopup : Component
     public Button? actionButton;
     public Text? txtAction;
 
+    /// <summary>How far below the top of the screen the banner rests, asked at every show (none: where it was built); a banner
+    /// over a screen's header would cover its controls.</summary>
+    public Func<float>? clearTop;
+
     /// <summary>Right inset of the text without and with the action button beside it.</summary>
     public float textRight, textRightWithAction;
 
@@ -47,6 +51,7 @@ public class NotificationPopup : Component
         var offset = txtMsg.Node.OffsetMax;
         txtMsg.Node.OffsetMax = new System.Numerics.Vector2(-(withAction ? textRightWithAction : textRight), offset.Y);
         _shows++;
+        if (clearTop != null) movePanelAnimate.SetRestingPosition(new System.Numerics.Vector2(0, -clearTop()));
         _canvas.Enabled = true;
         movePanelAnimate.ShowAnimation();
         // A newer message gets its own full time on screen.

@@ -73,6 +73,13 @@ public class MovePanelAnimate : Component
         Node.SetActive(true);
     }
 
+    /// <summary>Moves the resting position, where the next show ends.</summary>
+    public void SetRestingPosition(Vector2 position)
+    {
+        EnsureReady();
+        _initialPosition = new Vector3(position.X, position.Y, 0f);
+    }
+
     /// <summary>Takes the current anchored position as the resting position.</summary>
     public void SetInitPos()
     {

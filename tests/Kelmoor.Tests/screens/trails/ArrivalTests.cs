@@ -166,6 +166,32 @@ public class ArrivalTests
         Assert.Null(watch.DistanceTo("1"));
     }
 
+    // The banner used to lie over the header for its 8 s, its Open button over the menu button.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void The_arrival_notice_leaves_the_header_and_the_tabs_usable_and_a_tap_on_the_menu_opens_the_menu(bool onAnotherStop)
+    {
+        using var rig = OpenTrail();
+        var heard = Listen();
+        if (onAnotherStop) rig.Open("1", "4");
+        var screen = rig.App.Controller.getScreen(rig.App.Current)!;
+        StandAt(Heron);
+        rig.App.Until(() => heard.Count == 1, "the arrival", 10);
+        rig.Host.Advance(1.5f);
+        var banner = NotificationPopups().Single(n => n.IsShown);
+        var card = banner.movePanelAnimate.Node.WorldRect;
+        var header = screen.Node.FindDeep("Header")!;
+        Assert.False(card.Overlaps(header.WorldRect), $"banner {card} over the header {header.WorldRect}");
+        if (!onAnotherStop) Assert.False(card.Overlaps(screen.Node.FindDeep("Tabs")!.WorldRect), "banner over the List/Map tabs");
+        Assert.True(rig.Host.IsTextVisible("Open"));
+
+        rig.Host.Tap(header.FindDeep("MenuButton")!.WorldRect.Center);
+        rig.Host.Advance(1f);
+        Assert.Contains(ScreenType.Menu, rig.App.Controller.currentScreens);
+        Assert.Equal(onAnotherStop ? "4" : null, rig.Handler.CurrentTrailPoi?.num);
+    }
+
     [Fact]
     public void An_arrival_while_the_stop_page_is_open_shows_no_banner()
     {
