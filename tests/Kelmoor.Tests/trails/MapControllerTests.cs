@@ -181,6 +181,50 @@ public class MapControllerTests
     }
 
     [Fact]
+    public void The_trail_map_never_covers_the_screen_and_comes_back_at_once_as_the_visitor_left_it()
+    {
+        using var app = MapRig.Start();
+        TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.type == TRAIL_TYPE.Physical);
+        app.Show(ScreenType.PhysicalPoi);
+        var stops = MapRig.Stops(app);
+        var c = MapRig.Controller;
+        bool overlay = false;
+        stops.OpenTab(true);
+        // The first time the markers come one by one, with the screen free all along.
+        app.Until(() =>
+        {
+            overlay |= LoadingUI.instance.IsShown;
+            return c.mapsMarkers.Count == 8 && stops.poiPanelAnimate.Node.ActiveSelf;
+        }, "eight markers and the panel", 30);
+        app.Host.Advance(2);
+        var view = c.View!;
+        view.Position = (-7.8755, 53.1042);
+        view.Zoom = 16.5;
+        c.OnMarkerClick(c.mapsMarkers[3]);
+        stops.OnClickShowPoiDetailsScreen();
+        app.Until(() => app.Current == ScreenType.PhysicalPoiDetails && !c.IsMapActive(), "the stop's page, the map unloaded", 10);
+        app.Host.Advance(1);
+        app.View<ScreenPhysicalTrailsListDetailsUI>(ScreenType.PhysicalPoiDetails).OnBack();
+        app.Until(() =>
+        {
+            overlay |= LoadingUI.instance.IsShown;
+            return app.Current == ScreenType.PhysicalPoi;
+        }, "the stop screen", 5);
+        // Back on the map: all markers, the panel and the view the visitor left, within a few frames.
+        app.Until(() =>
+        {
+            overlay |= LoadingUI.instance.IsShown;
+            return c.View != null && c.mapsMarkers.Count == 8 && stops.poiPanelAnimate.Node.ActiveSelf;
+        }, "the map at once", 0.25f);
+        Assert.False(overlay, "no overlay covered the screen");
+        Assert.Equal(-7.8755, c.View!.Position.Longitude, 6);
+        Assert.Equal(53.1042, c.View.Position.Latitude, 6);
+        Assert.Equal(16.5, c.View.Zoom, 6);
+        Assert.Same(c.mapsMarkers[3], c.SelectedMarker);
+        Assert.Equal("Threshold", stops.txtpoiName.Content);
+    }
+
+    [Fact]
     public void Leaving_while_the_map_still_loads_leaves_no_map_behind()
     {
         using var app = MapRig.Start();

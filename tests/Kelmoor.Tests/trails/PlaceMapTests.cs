@@ -159,6 +159,14 @@ public class PlaceMapTests
         stops.OpenTab(true);
         app.Host.Advance(12);
         Assert.False(app.Host.IsTextVisible(LocationOff), "asked once in this visit");
+        // A stop's page and back belong to the same visit of the trail.
+        stops.OnClickShowPoiDetailsScreen();
+        app.Until(() => app.Current == ScreenType.PhysicalPoiDetails, "the stop's page", 5);
+        app.Host.Advance(1);
+        app.View<ScreenPhysicalTrailsListDetailsUI>(ScreenType.PhysicalPoiDetails).OnBack();
+        app.Until(() => app.Current == ScreenType.PhysicalPoi && MapRig.Controller.mapsMarkers.Count == 8, "the trail map again", 5);
+        app.Host.Advance(8);
+        Assert.False(app.Host.IsTextVisible(LocationOff), "not asked again after a stop's page");
         // A new visit of a map screen asks again.
         stops.OnBack();
         app.Host.Advance(2);

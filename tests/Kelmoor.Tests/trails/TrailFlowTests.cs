@@ -52,6 +52,68 @@ public class TrailFlowTests
     }
 
     [Fact]
+    public void The_trail_map_flow_passes_with_location_off_and_a_stop_whose_longitude_is_not_a_number()
+    {
+        Events.Reset();
+        var data = Directory.CreateTempSubdirectory("kelmoor-map-flow-").FullName;
+        var output = new StringWriter();
+        var logged = new List<string>();
+        void OnLog(string message, string stack, LogLevel level)
+        {
+            lock (logged) logged.Add(message);
+        }
+        using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
+        // The demo content with the second stop's longitude written with a comma.
+        var demo = Path.Combine(Path.GetDirectoryName(RepoFiles.Find("Kelmoor.sln"))!, "demo");
+        var content = Path.Combine(data, "content");
+        CopyFolder(Path.Combine(demo, "content"), content);
+        var pois = Path.Combine(content, "common", "pois.json");
+        File.WriteAllText(pois, File.ReadAllText(pois).Replace("\"longitude\": \"-7.87210\"", "\"longitude\": \"-7,87210\"", StringComparison.Ordinal));
+        var server = DemoServer.Start(new ContentServerOptions
+        {
+            EnableAdmin = false,
+            ContentRoot = content,
+            MediaRoot = Path.Combine(demo, "media"),
+            WebRoot = Path.Combine(demo, "web"),
+            MapFile = Path.Combine(demo, "map", "kelmoor.geojson"),
+        });
+        Log.MessageReceived += OnLog;
+        try
+        {
+            GameData.BaseURL = server.BaseURL;
+            using var runner = new FlowRunner(new FlowRunnerOptions
+            {
+                App = new RuntimeOptions { PersistentDataPath = Path.Combine(data, "p"), PreferencesPath = Path.Combine(data, "p", "preferences.json") },
+                StartApp = rt =>
+                {
+                    AppEntry.FirstScene = SplashScene.Name;
+                    AppEntry.Start(rt);
+                },
+                ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
+                Output = output,
+            });
+            var result = runner.RunFile(RepoFiles.Find("flows/trails-map.yaml"));
+            Assert.True(result.Passed, result.Failure + "\n" + output);
+            lock (logged) Assert.Contains(logged, l => l.Contains("The Turf Cutters", StringComparison.Ordinal) && l.Contains("left off the map", StringComparison.Ordinal));
+        }
+        finally
+        {
+            Log.MessageReceived -= OnLog;
+            DemoServer.Stop(server);
+            GameData.ResetBaseURL();
+            Events.Reset();
+            Directory.Delete(data, true);
+        }
+    }
+
+    private static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var file in Directory.GetFiles(from)) File.Copy(file, Path.Combine(to, Path.GetFileName(file)));
+        foreach (var dir in Directory.GetDirectories(from)) CopyFolder(dir, Path.Combine(to, Path.GetFileName(dir)));
+    }
+
+    [Fact]
     public void The_trail_walk_flow_passes_and_the_map_is_drawn()
     {
         Events.Reset();

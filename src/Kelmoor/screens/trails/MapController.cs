@@ -79,14 +79,16 @@ public partial class MapController : Singleton<MapController>
         }
     }
 
-    // Visits to a map screen that needs the visitor's position, and the last one the popup was shown in.
+    // Visits to a map screen that needs the visitor's position, the one the popup was last shown in, and what the last visit was of.
     private int _positionVisit;
     private int _askedVisit;
     private bool _inPositionVisit;
+    private object? _visitOf;
 
     /// <summary>A map screen that needs the visitor's position shows (true) or hides (false); a screen that calls this again
-    /// while it stays shown keeps its visit, so the visitor is asked once.</summary>
-    public void PositionNeeded(bool shown)
+    /// while it stays shown keeps its visit, so the visitor is asked once. A screen that comes back with the same
+    /// <paramref name="visitOf"/> (the trail whose stop page the visitor looked at) goes on with its visit.</summary>
+    public void PositionNeeded(bool shown, object? visitOf = null)
     {
         if (!shown)
         {
@@ -95,9 +97,18 @@ public partial class MapController : Singleton<MapController>
         }
         if (_inPositionVisit) return;
         _inPositionVisit = true;
+        if (visitOf != null && ReferenceEquals(visitOf, _visitOf)) return;
+        _visitOf = visitOf;
         _positionVisit++;
         // Once the screen has come in, not over the one that leaves.
         Helper.Execute(this, AskForLocationServices, 0.5f);
+    }
+
+    /// <summary>The visitor left what the last visit was of (the trail): coming back to it is a new visit.</summary>
+    public void EndPositionVisit()
+    {
+        _inPositionVisit = false;
+        _visitOf = null;
     }
 
     private void AskForLocationServices()
@@ -126,43 +137,74 @@ public partial class MapController : Singleton<MapController>
         ResetZoom(Zoom_offset);
     }
 
-    /// <summary>Loads the map under the image with one tappable marker per point, added one by one, and enlarges the selected one.</summary>
+    /// <summary>Loads the map under the image with one tappable marker per point and enlarges the selected one. The visitor is never
+    /// held up: no overlay covers the screen; the first time the markers come one by one, and a trail map seen before comes back at
+    /// once, as the visitor left it.</summary>
     public async Task LoadMapScean(RawImage mapRawImg, Vector2[] _markers, float Zoom_offset = 0, int selectedPoi = 0)
     {
         if (IsMapActive() || _loading) return;
-        LoadingUI.instance?.OnScreenShow();
         SelectedMarker = null;
-        if (!await LoadScene()) return;
+        var seen = _seenTrailMap != null && _seenTrailMap.Points.SequenceEqual(_markers) ? _seenTrailMap : null;
+        _trailMapShown = null;
+        if (!await LoadScene(holdActivation: seen == null)) return;
         var view = View;
         if (view != null) view.AttachTo(mapRawImg);
         ClearMarker();
+        if (seen != null)
+        {
+            foreach (var p in _markers) AddMarkerWithClickEvent(p.X, p.Y, fit: false);
+            Select(selectedPoi);
+            if (view != null)
+            {
+                view.Position = seen.Centre;
+                view.Zoom = seen.Zoom;
+            }
+            _trailMapShown = _markers;
+            return;
+        }
+        // A map unloaded (and maybe loaded again) while its markers still come gets no more of them.
+        int generation = ++_mapGeneration;
         await Wait.Delay(0.5f);
         foreach (var p in _markers)
         {
+            if (generation != _mapGeneration) return;
             AddMarkerWithClickEvent(p.X, p.Y);
             await Wait.Delay(0.5f);
         }
-        if (mapsMarkers.Count > 0)
-        {
-            // An index outside the markers selects the first, never a crash.
-            int i = selectedPoi >= 0 && selectedPoi < mapsMarkers.Count ? selectedPoi : 0;
-            mapsMarkers[i].Scale = 1f;
-            SelectedMarker = mapsMarkers[i];
-        }
+        if (generation != _mapGeneration) return;
+        Select(selectedPoi);
         await Wait.Delay(0.5f);
-        LoadingUI.instance?.OnScreenHide();
+        if (generation != _mapGeneration) return;
         ResetZoom(Zoom_offset);
+        _trailMapShown = _markers;
     }
 
-    // Held-back activation: released one second after the load reaches 0.9.
-    private async Task<bool> LoadScene()
+    private int _mapGeneration;
+
+    private void Select(int selectedPoi)
+    {
+        if (mapsMarkers.Count == 0) return;
+        // An index outside the markers selects the first, never a crash.
+        int i = selectedPoi >= 0 && selectedPoi < mapsMarkers.Count ? selectedPoi : 0;
+        mapsMarkers[i].Scale = 1f;
+        SelectedMarker = mapsMarkers[i];
+    }
+
+    // The trail map on screen once all its markers are in, and the last one unloaded with the view the visitor left it at.
+    private Vector2[]? _trailMapShown;
+    private SeenTrailMap? _seenTrailMap;
+
+    private sealed record SeenTrailMap(Vector2[] Points, (double Longitude, double Latitude) Centre, double Zoom);
+
+    // Held-back activation: released one second after the load reaches 0.9 (at once for a map the visitor has seen).
+    private async Task<bool> LoadScene(bool holdActivation = true)
     {
         _loading = true;
         _unloadAfterLoad = false;
         try
         {
             var op = SceneManager.LoadSceneAsync(MapSceneName, LoadSceneMode.Additive);
-            op.AllowSceneActivation = false;
+            op.AllowSceneActivation = !holdActivation;
             while (!op.IsDone)
             {
                 if (op.Progress >= 0.9f && !op.AllowSceneActivation)
@@ -197,7 +239,13 @@ public partial class MapController : Singleton<MapController>
             return;
         }
         if (!IsMapActive()) return;
+        // A move cut short by leaving ends where it was going: the visitor comes back to that view.
+        if (_trailMapShown != null && View is { } view) _seenTrailMap = _moveTarget is { } t
+            ? new SeenTrailMap(_trailMapShown, (t.Longitude, t.Latitude), t.Zoom)
+            : new SeenTrailMap(_trailMapShown, view.Position, view.Zoom);
         StopMove();
+        _trailMapShown = null;
+        _mapGeneration++;
         _ = Unload();
     }
 
@@ -226,7 +274,8 @@ public partial class MapController : Singleton<MapController>
         ResetViewForMarkers(markers.ToArray());
     }
 
-    public void AddMarkerWithClickEvent(float _lang, float _lat)
+    /// <summary>Adds a tappable marker; <paramref name="fit"/> false leaves the view where it is (a map put back as it was).</summary>
+    public void AddMarkerWithClickEvent(float _lang, float _lat, bool fit = true)
     {
         var view = View;
         if (view == null) return;
@@ -236,7 +285,7 @@ public partial class MapController : Singleton<MapController>
         m.Tapped += OnMarkerClick;
         mapsMarkers.Add(m);
         markers.Add(new Vector2(_lang, _lat));
-        ResetViewForMarkers(markers.ToArray());
+        if (fit) ResetViewForMarkers(markers.ToArray());
     }
 
     private static bool CurrentScreenIs(ScreenType type)
@@ -276,11 +325,17 @@ public partial class MapController : Singleton<MapController>
         var (centre, zoom) = view.CentreAndZoomFor(pointsToBeViewed.Select(p => ((double)p.X, (double)p.Y)).ToArray());
         // Only the running move gives way: the location-services watch keeps going.
         StopMove();
-        _move = StartRoutine(SetPositionAndZoom(new Vector2((float)centre.Longitude, (float)centre.Latitude), zoom + Zoom_offset), nameof(SetPositionAndZoom));
+        var target = new Vector2((float)centre.Longitude, (float)centre.Latitude);
+        _moveTarget = (target.X, target.Y, Math.Clamp(zoom + Zoom_offset, view.MinZoom, view.MaxZoom));
+        _move = StartRoutine(SetPositionAndZoom(target, zoom + Zoom_offset), nameof(SetPositionAndZoom));
     }
+
+    // Where the running fit is going.
+    private (double Longitude, double Latitude, double Zoom)? _moveTarget;
 
     private void StopMove()
     {
+        _moveTarget = null;
         if (_move == null) return;
         StopRoutine(_move);
         _move = null;
@@ -307,6 +362,7 @@ public partial class MapController : Singleton<MapController>
         }
         while (elapsed < MoveDuration);
         _move = null;
+        _moveTarget = null;
     }
 
     public void ClearMarker()

@@ -75,6 +75,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
 
     public void BackToTrailList()
     {
+        MapController.instance?.EndPositionVisit();
         UIController.instance.ShowNextScreen(ScreenType.TrailList, 0.2f);
         Helper.Execute(this, () => OpenTab(false), 0.4f);
         currentSelectedPoiPin = 0;
@@ -167,8 +168,9 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         SetToggle(poiMapToggle, IsMap);
         MapController.instance?.MapInteractable(IsMap);
         if (!IsMap) return;
-        // The map shows the visitor and the distances: without location services it asks for them, once a visit.
-        MapController.instance?.PositionNeeded(true);
+        // The map shows the visitor and the distances: without location services it asks for them, once while this trail is open
+        // (its stop pages included).
+        MapController.instance?.PositionNeeded(true, TrailsHandler.instance?.CurrentTrail);
         _ = LoadMapScean();
     }
 
