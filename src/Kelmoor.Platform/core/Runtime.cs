@@ -23,6 +23,20 @@ public sealed class RuntimeOptions
 
     /// <summary>Widest the root area may be (width over height); 0 lets it fill any window.</summary>
     public float MaxRootAspect { get; init; }
+
+    /// <summary>The system's language as POSIX names it ("de_DE.UTF-8"); by default from LC_ALL, LC_MESSAGES or LANG.</summary>
+    public string? SystemLocale { get; init; } = SystemLocaleFromEnvironment();
+
+    /// <summary>The locale the environment sets for messages, the way the C library picks it.</summary>
+    public static string? SystemLocaleFromEnvironment()
+    {
+        foreach (var name in new[] { "LC_ALL", "LC_MESSAGES", "LANG" })
+        {
+            var value = Environment.GetEnvironmentVariable(name);
+            if (!string.IsNullOrEmpty(value)) return value;
+        }
+        return null;
+    }
 }
 
 /// <summary>Something stepped once per frame after routines (the tween engine, media players).</summary>

@@ -77,6 +77,9 @@ public sealed partial class HeadlessHost : IDisposable
     /// <summary>Every visible text, front-most first.</summary>
     public List<ScreenText> VisibleTexts() => ScreenTexts.Collect(Runtime);
 
+    /// <summary>Every text of the shown screens, also those scrolled out of sight.</summary>
+    public List<ScreenText> ShownTexts() => ScreenTexts.Collect(Runtime, true);
+
     /// <summary>True when a visible text matches the whole pattern.</summary>
     public bool IsTextVisible(string pattern) => FindText(pattern) != null;
 

@@ -19,14 +19,18 @@ public static class ScreenTexts
     /// node is active, its canvases are enabled, its group alpha is above zero, it lies on screen and no mask
     /// clips it away entirely.
     /// </summary>
-    public static List<ScreenText> Collect(Runtime runtime)
+    public static List<ScreenText> Collect(Runtime runtime) => Collect(runtime, false);
+
+    /// <summary>As <see cref="Collect(Runtime)"/>; with <paramref name="scrolledAway"/> also the texts a scroll view or the
+    /// screen's edge keeps out of sight for now (the whole content of the shown screens).</summary>
+    public static List<ScreenText> Collect(Runtime runtime, bool scrolledAway)
     {
         var result = new List<ScreenText>();
-        var screen = runtime.RootRect;
+        var screen = scrolledAway ? new Rect(-1e7f, -1e7f, 2e7f, 2e7f) : runtime.RootRect;
         var canvases = runtime.Events.CanvasesInDrawOrder();
         for (int i = canvases.Count - 1; i >= 0; i--)
         {
-            Walk(canvases[i].Node, 1f, screen, true, result);
+            Walk(canvases[i].Node, 1f, screen, true, result, scrolledAway);
         }
         return result;
     }
@@ -45,7 +49,7 @@ public static class ScreenTexts
         return null;
     }
 
-    private static void Walk(Node n, float alpha, Rect clip, bool isCanvasRoot, List<ScreenText> result)
+    private static void Walk(Node n, float alpha, Rect clip, bool isCanvasRoot, List<ScreenText> result, bool scrolledAway)
     {
         if (!n.ActiveInHierarchy) return;
         if (!isCanvasRoot)
@@ -71,14 +75,14 @@ public static class ScreenTexts
 
         foreach (var c in n.Components)
         {
-            if (c is IClipper { ClipsChildren: true } && c.Enabled)
+            if (c is IClipper { ClipsChildren: true } && c.Enabled && !scrolledAway)
             {
                 var clipped = Intersect(world, clip);
                 if (clipped == null) return;
                 clip = clipped.Value;
             }
         }
-        foreach (var child in n.Children) Walk(child, alpha, clip, false, result);
+        foreach (var child in n.Children) Walk(child, alpha, clip, false, result, scrolledAway);
     }
 
     private static Rect? Intersect(Rect a, Rect b)

@@ -10,15 +10,22 @@ public static class UITextTables
 
     /// <summary>Starts loading the tables into the localisation system (once per runtime); the stored language's locale is the one
     /// selected at start, so the first screen already reads in it.</summary>
-    public static Task Install() => Localization.InitializeAsync(Load, () => Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+    public static Task Install()
+    {
+        SystemLanguage.ApplyOnFirstStart(LoadLocales());
+        return Localization.InitializeAsync(Load, () => Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+    }
+
+    /// <summary>The shipped locales, in language-index order.</summary>
+    public static IReadOnlyList<Locale> LoadLocales() =>
+        (JsonSerializer.Deserialize<List<LocaleEntry>>(ReadResource("Locales.json"), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
+            ?? throw new FormatException("Locales.json is empty.")).Select(l => new Locale(l.Code, l.Name)).ToList();
 
     /// <summary>Reads the shipped locales and tables.</summary>
     public static (IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables) Load()
     {
-        var locales = JsonSerializer.Deserialize<List<LocaleEntry>>(ReadResource("Locales.json"), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
-            ?? throw new FormatException("Locales.json is empty.");
         var table = StringTable.FromJson(TableName, ReadResource(TableName + ".json"));
-        return (locales.Select(l => new Locale(l.Code, l.Name)).ToList(), new[] { table });
+        return (LoadLocales(), new[] { table });
     }
 
     private static string ReadResource(string file)

@@ -19,8 +19,10 @@ public sealed class AppRig : IDisposable
     /// <param name="prepareData">Runs on the data folder before the app starts (to fill the media cache, say).</param>
     /// <param name="width">Window width in pixels.</param>
     /// <param name="height">Window height in pixels.</param>
+    /// <param name="systemLocale">The system's locale as the environment would give it (LANG).</param>
     public AppRig(int? storedLanguage = null, string scene = SplashScene.Name, IDictionary<string, string?>? settings = null, bool server = true,
-        Action<AppRig>? prepareData = null, int width = 540, int height = 960, string? dataDir = null, string? preferencesPath = null)
+        Action<AppRig>? prepareData = null, int width = 540, int height = 960, string? dataDir = null, string? preferencesPath = null,
+        string? systemLocale = "en_IE.UTF-8")
     {
         Events.Reset();
         Services.ResetTimeOuts();
@@ -37,7 +39,7 @@ public sealed class AppRig : IDisposable
         prepareData?.Invoke(this);
         _oldFirstScene = AppEntry.FirstScene;
         AppEntry.FirstScene = scene;
-        Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = DataDir, PreferencesPath = prefsPath, Width = width, Height = height }, rt =>
+        Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = DataDir, PreferencesPath = prefsPath, Width = width, Height = height, SystemLocale = systemLocale }, rt =>
         {
             Log.MessageReceived += OnLog;
             AppEntry.Start(rt);
@@ -72,7 +74,7 @@ public sealed class AppRig : IDisposable
     /// <summary>Steps until the condition holds; fails with what was waited for (app seconds).</summary>
     public void Until(Func<bool> condition, string what, float appSeconds = 60f)
     {
-        if (!Host.StepUntil(condition, appSeconds)) throw new TimeoutException($"Still waiting after {appSeconds} s of app time: {what}. Log tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
+        if (!Host.StepUntil(condition, appSeconds)) throw new TimeoutException($"Still waiting after {appSeconds} s of app time: {what}. On screen: " + string.Join(" | ", Host.VisibleTexts().Select(t => t.Text).Take(40)) + "\nLog tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
     }
 
     /// <summary>From the start to the walkthrough of the "App" scene.</summary>

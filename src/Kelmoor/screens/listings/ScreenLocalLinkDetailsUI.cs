@@ -35,23 +35,56 @@ public class ScreenLocalLinkDetailsUI : ListingDetailsScreen
         carouselPage.LoadImage(localLink.multiple_images[index]);
     }
 
+    // The records the strip was built from: a reload (a language change) brings new ones, and the strip follows them.
+    private List<LocalLink> _stripOf = new();
+
     public override void OnScreenShowCalled()
     {
-        var links = ApiHandler.instance?.data.localLinks;
-        if (otherLocalLinksParent.Children.Count == 0 && links is { Count: > 0 })
-        {
-            otherLocalLinkList = new List<LocalLinkItemPreview>();
-            foreach (var link in links)
-            {
-                var item = otherLocalLinkTemplate(otherLocalLinksParent);
-                item.SetData(link.num, link.title, link.cover_image, null);
-                otherLocalLinkList.Add(item);
-                Log.Info("added other local link");
-            }
-        }
+        BuildStrip();
         base.OnScreenShowCalled();
+        TrailsHandler.instance?.FollowStore();
         SetLocalLinkDetails();
         if (swipeControl != null) swipeControl.canSwipe = true;
+    }
+
+    protected override void OnEnable()
+    {
+        base.OnEnable();
+        Events.WebRequestCompleted += LocalLinksArrived;
+    }
+
+    protected override void OnDisable()
+    {
+        Events.WebRequestCompleted -= LocalLinksArrived;
+        base.OnDisable();
+    }
+
+    private void LocalLinksArrived(API_TYPE type, string? obj)
+    {
+        if (type != API_TYPE.API_LOCAL_LINK || otherLocalLinksParent.Children.Count == 0) return;
+        BuildStrip();
+        if (IsCanvasEnabled)
+        {
+            TrailsHandler.instance?.FollowStore();
+            SetLocalLinkDetails();
+        }
+    }
+
+    /// <summary>One strip item per link of the store, in store order; built again only when the store holds other records.</summary>
+    private void BuildStrip()
+    {
+        var links = ApiHandler.instance?.data.localLinks;
+        if (links is not { Count: > 0 } || (otherLocalLinksParent.Children.Count > 0 && _stripOf.SequenceEqual(links))) return;
+        foreach (var child in otherLocalLinksParent.Children.ToArray()) child.Destroy();
+        otherLocalLinkList = new List<LocalLinkItemPreview>();
+        foreach (var link in links)
+        {
+            var item = otherLocalLinkTemplate(otherLocalLinksParent);
+            item.SetData(link.num, link.title, link.cover_image, null);
+            otherLocalLinkList.Add(item);
+            Log.Info("added other local link");
+        }
+        _stripOf = links.ToList();
     }
 
     public void SetLocalLinkDetails()

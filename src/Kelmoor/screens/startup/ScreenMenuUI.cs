@@ -32,6 +32,12 @@ public class ScreenMenuUI : UIScreenView
     protected override void Start()
     {
         InitializeMenuList();
+        ShowEntries();
+    }
+
+    // The entries that list content show while the store has some; they follow each new list (a language change brings new ones).
+    private void ShowEntries()
+    {
         var data = ApiHandler.instance?.data;
         localLinks?.Node.SetActive(data != null && data.localLinks.Count > 0);
         upcomingEvetns?.Node.SetActive(data != null && data.sculptureEvents.Count > 0);
@@ -41,6 +47,7 @@ public class ScreenMenuUI : UIScreenView
     private void MenuListArrived(API_TYPE type, string? data)
     {
         if (type == API_TYPE.API_MENU) InitializeMenuList();
+        else if (type is API_TYPE.API_LOCAL_LINK or API_TYPE.API_EVENTS) ShowEntries();
     }
 
     /// <summary>Puts the server's menu titles into the first labels, by position.</summary>
@@ -97,10 +104,19 @@ public class ScreenMenuUI : UIScreenView
             ScreenType.UpcomingEvents => (upcomingEvetns, 2),
             ScreenType.AboutUs => (aboutUs, 3),
             ScreenType.AboutThisApp => (aboutThisApp, 4),
+            ScreenType.VillageDiscount => (villageDiscount, -1),
             _ => ((Toggle?)null, -1),
         };
         if (toggle != null) toggle.IsOn = true;
+        else ClearHighlight();
         if (label2 >= 0 && label2 < labelTextList.Count) labelTextList[label2].FontStyle = FontStyle.Bold;
+    }
+
+    // A screen without an entry of its own (the language screen, say) marks none, rather than the entry opened before it.
+    private void ClearHighlight()
+    {
+        if (toggleGroup != null) toggleGroup.SetAllTogglesOff();
+        else foreach (var t in trailsToggles) t.IsOn = false;
     }
 
     public override void OnScreenShowAnimationCompleted() => base.OnScreenShowAnimationCompleted();

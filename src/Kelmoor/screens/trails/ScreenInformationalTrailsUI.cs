@@ -25,8 +25,10 @@ public class ScreenInformationalTrailsUI : UIScreenView
 
     public void SculptureTrailPoisCallBack(API_TYPE aPI_TYPE, string? obj)
     {
+        if (aPI_TYPE is not (API_TYPE.API_TRAIL_POIS or API_TYPE.API_TRAILS)) return;
+        TrailsHandler.instance?.FollowStore();
         var trail = TrailsHandler.instance?.CurrentTrail;
-        if (aPI_TYPE != API_TYPE.API_TRAIL_POIS || trail == null || trail.type != TRAIL_TYPE.Informational) return;
+        if (trail == null || trail.type != TRAIL_TYPE.Informational) return;
         _ = Rebuild(trail);
     }
 

@@ -131,9 +131,12 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
 
     public void SculptureTrailPoisCallBack(API_TYPE aPI_TYPE, string? obj)
     {
-        if (aPI_TYPE != API_TYPE.API_TRAIL_POIS) return;
+        // A new trail list (a language change) replaces the open trail's record too: its title and stops follow.
+        if (aPI_TYPE is not (API_TYPE.API_TRAIL_POIS or API_TYPE.API_TRAILS)) return;
+        TrailsHandler.instance?.FollowStore();
         var trail = TrailsHandler.instance?.CurrentTrail;
         if (trail == null || trail.type != TRAIL_TYPE.Physical) return;
+        txtpoiTitle.Content = trail.title;
         _ = Rebuild(trail);
     }
 

@@ -27,7 +27,8 @@ public class ScreenTrailList_UI : UIScreenView
 
     public void SculptureTrailsCallBack(API_TYPE aPI_TYPE, string? obj)
     {
-        if (aPI_TYPE != API_TYPE.API_TRAILS) return;
+        // The rows count each trail's stops, so a new stop list (a language change brings it after the trails) rebuilds them too.
+        if (aPI_TYPE is not (API_TYPE.API_TRAILS or API_TYPE.API_TRAIL_POIS)) return;
         foreach (var child in contentParent.Children.ToArray()) child.Destroy();
         var trails = ApiHandler.instance?.data.trails ?? new List<Trail>();
         foreach (var trail in trails) trail_Template(contentParent).SetTrail(trail);

@@ -87,7 +87,10 @@ public class SculptureTrail : Component
 
     private static string Text(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, key) : key;
 
-    public void OnClickTrail() => Open(trail, poiCount);
+    public void OnClickTrail() => Open(trail, StopCount(trail));
+
+    /// <summary>The trail's stops in the store as it is now.</summary>
+    public static int StopCount(Trail trail) => (ApiHandler.instance?.data.trailPois ?? new List<Poi>()).Count(p => p.intro_id == trail.num);
 
     /// <summary>Opens a trail as its row does: its stop list (physical or informational), or its 360° page in the web view.</summary>
     public static void Open(Trail trail, int poiCount)
@@ -111,7 +114,7 @@ public class SculptureTrail : Component
         }
     }
 
-    public void LoadPoi(ScreenType poiname) => LoadPoi(trail, poiCount, poiname);
+    public void LoadPoi(ScreenType poiname) => LoadPoi(trail, StopCount(trail), poiname);
 
     private static void LoadPoi(Trail trail, int poiCount, ScreenType poiname)
     {

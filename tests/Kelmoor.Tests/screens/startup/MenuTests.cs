@@ -22,9 +22,10 @@ public class MenuTests
             "upcomingEvetns" => menu.upcomingEvetns,
             "aboutUs" => menu.aboutUs,
             "aboutThisApp" => menu.aboutThisApp,
+            "villageDiscount" => menu.villageDiscount,
             _ => null,
         };
-        // Screen under the menu, the toggle switched on, the label made bold (-1: none).
+        // Screen under the menu, the toggle switched on (none: no entry is marked, not the one of an earlier screen), the label made bold (-1: none).
         var table = new (ScreenType Screen, string? Toggle, int Bold)[]
         {
             (ScreenType.TrailList, "digitalTrail", 0),
@@ -32,13 +33,13 @@ public class MenuTests
             (ScreenType.UpcomingEvents, "upcomingEvetns", 2),
             (ScreenType.AboutUs, "aboutUs", 3),
             (ScreenType.AboutThisApp, "aboutThisApp", 4),
-            (ScreenType.VillageDiscount, null, -1),
+            (ScreenType.VillageDiscount, "villageDiscount", -1),
             (ScreenType.MultiLanguage, null, -1),
+            (ScreenType.Search, null, -1),
         };
         foreach (var (screen, toggleName, bold) in table)
         {
             app.Show(screen);
-            var before = menu.toggleGroup!.GetFirstActiveToggle();
             app.OpenMenu();
             Assert.Equal(new[] { screen, ScreenType.Menu }, app.Controller.currentScreens);
             Assert.Contains("currentScreen get: " + screen, app.LogLines);
@@ -47,7 +48,7 @@ public class MenuTests
                 Assert.True((i == bold) == (menu.labelTextList[i].FontStyle == FontStyle.Bold), $"{screen}: label {i}");
             }
             if (toggleName != null) Assert.True(Toggle(toggleName)!.IsOn, $"{screen}: {toggleName}");
-            else Assert.Same(before, menu.toggleGroup.GetFirstActiveToggle());
+            else Assert.Null(menu.toggleGroup!.GetFirstActiveToggle());
             menu.CloseMenu();
             app.Host.Advance(0.6f);
         }
@@ -108,7 +109,7 @@ public class MenuTests
     }
 
     [Fact]
-    public void Without_local_links_and_events_their_entries_and_section_stay_hidden_for_the_scene()
+    public void Without_local_links_and_events_their_entries_and_section_stay_hidden_until_the_lists_come()
     {
         // Started on its own, the App scene finds an empty store when the menu starts.
         using var app = new AppRig(scene: AppScene.Name);
@@ -120,12 +121,14 @@ public class MenuTests
         Assert.False(whatsOn.ActiveSelf);
         Assert.True(menu.digitalTrail!.Node.ActiveSelf);
 
-        // Content that arrives later does not bring them back.
+        // The menu follows the store: links that arrive later bring their entry and its section (a language change reloads them).
         app.Loader.GetLocalLinks();
         app.Until(() => app.Loader.isLocalLinksLoaded, "the local links");
         app.Host.Advance(1f);
         Assert.NotEmpty(app.Loader.data.localLinks);
-        Assert.False(menu.localLinks.Node.ActiveSelf);
+        Assert.True(menu.localLinks.Node.ActiveSelf);
+        Assert.True(whatsOn.ActiveSelf);
+        Assert.False(menu.upcomingEvetns.Node.ActiveSelf);
         // The menu list it asked for at start fills the labels when it comes.
         app.Until(() => menu.MenuTexts[0].Content == "Digital trails", "the server's menu titles");
     }
