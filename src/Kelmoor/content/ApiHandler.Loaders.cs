@@ -209,11 +209,11 @@ public partial class ApiHandler
         HideLoading();
     }
 
-    /// <summary>The share text and link; an English-only request.</summary>
+    /// <summary>The share text and link, in the current language: the app is recommended in the words the visitor reads.</summary>
     public void GetShareWithOthers(bool showLoading = true)
     {
         if (showLoading) ShowLoading();
-        Direct(GameData.API_SHARE_WITH_OTHER, ShareWithOthersCallBack, isOnlyEnglish: true);
+        Direct(GameData.API_SHARE_WITH_OTHER, ShareWithOthersCallBack);
     }
 
     public void ShareWithOthersCallBack(string obj)
@@ -225,7 +225,7 @@ public partial class ApiHandler
             if (share == null)
             {
                 // Absent, null, or anything but an object: there is nothing to share.
-                ShowPopup("Opps!", "Something went wrong, Unable to fetch app link.");
+                ShowPopup(UIText("App_Link_Title", "Opps!"), UIText("App_Link_Failed", "Something went wrong, Unable to fetch app link."));
             }
             else
             {

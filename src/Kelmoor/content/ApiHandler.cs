@@ -152,11 +152,11 @@ public partial class ApiHandler : Singleton<ApiHandler>
         if (reply == null)
         {
             // No text, or text that is not JSON at all: nothing the server said can be shown.
-            ShowPopup("Unknown Error", "We couldn't connect you to the server.\nTry again later.");
+            ShowPopup(UIText("Unknown_Error", "Unknown Error"), UIText("Unknown_Error_Message", "We couldn't connect you to the server.\nTry again later."));
             return Verdict.NoReply;
         }
         Log.Error("Invalid API Response.");
-        ShowPopup("Error", ContentJson.ToText(o?["message"]));
+        ShowPopup(UIText("Error", "Error"), ContentJson.ToText(o?["message"]));
         reply = null;
         return Verdict.Failed;
     }

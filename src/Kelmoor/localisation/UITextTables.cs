@@ -16,6 +16,12 @@ public static class UITextTables
         return Localization.InitializeAsync(Load, () => Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
     }
 
+    /// <summary>An entry of "UI_Text" in the selected locale (the key itself before the tables are in).</summary>
+    public static string Text(string key) => Localization.IsInitialized ? Localization.GetLocalizedString(TableName, key) : key;
+
+    /// <summary>An entry with {0}, {1}, … filled in.</summary>
+    public static string Text(string key, params object[] args) => string.Format(UICulture.Current, Text(key), args);
+
     /// <summary>The shipped locales, in language-index order.</summary>
     public static IReadOnlyList<Locale> LoadLocales() =>
         (JsonSerializer.Deserialize<List<LocaleEntry>>(ReadResource("Locales.json"), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })

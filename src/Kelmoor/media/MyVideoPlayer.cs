@@ -139,7 +139,7 @@ public class MyVideoPlayer : Component
     private void ShowError()
     {
         Loading(false);
-        UIController.instance?.ShowPopupMsg("Videoplayer Error", "Something went wrong.");
+        UIController.instance?.ShowPopupMsg(UITextTables.Text("Video_Error_Title"), UITextTables.Text("Video_Error_Message"));
     }
 
     public void FrameReady(VideoPlayer source, long frame) { }

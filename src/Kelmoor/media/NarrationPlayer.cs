@@ -44,8 +44,11 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
 
     public NarrationState State { get; private set; }
 
-    /// <summary>Playback speed with the pitch kept; it stays for the next narration.</summary>
+    /// <summary>Playback speed with the pitch kept; it stays for the next narration and the next start.</summary>
     public float Speed { get; private set; } = 1f;
+
+    /// <summary>Preference: the narration speed in percent (75, 100, 125, 150).</summary>
+    public const string SpeedKey = "KelMoorNarrationSpeed";
 
     /// <summary>True while a narration plays, loads or waits paused part-way: what the mini-player shows.</summary>
     public bool IsActive => State != NarrationState.Idle;
@@ -75,6 +78,8 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
         base.OnAwake();
         player = Node.AddComponent<AudioSource>();
         player.Ended += _ => Finished();
+        float kept = Prefs.GetInt(SpeedKey, 100) / 100f;
+        if (Speeds.Contains(kept)) Speed = kept;
     }
 
     protected override void OnEnable()
@@ -107,7 +112,7 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
         }
         if (poi.audio_file.Length == 0)
         {
-            UIController.instance?.ShowPopupMsg("Oops!", "Narration not available.");
+            UIController.instance?.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Narration_Unavailable"));
             return;
         }
         Leave();
@@ -123,7 +128,7 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
             Stop = null;
             State = NarrationState.Idle;
             Raise();
-            UIController.instance?.ShowPopupMsg("Oops!", "Narration not available.");
+            UIController.instance?.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Narration_Unavailable"));
             return;
         }
         player.Clip = clip;
@@ -182,6 +187,8 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
     {
         if (!Speeds.Contains(speed) || speed == Speed) return;
         Speed = speed;
+        Prefs.SetInt(SpeedKey, (int)MathF.Round(speed * 100));
+        Prefs.Save();
         // The clip's second stays; the stretched copy decodes off the main thread.
         if (player.Clip != null) player.Tempo = speed;
         Raise();

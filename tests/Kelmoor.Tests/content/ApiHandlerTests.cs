@@ -27,7 +27,7 @@ public class ApiHandlerTests
         var requests = rig.Requests.ToList();
         bool IsQueued(string r) => queued.Contains(r);
         Assert.Equal(
-            new[] { "master.php?api=about_app&lang_id=2", "master.php?api=about_us&lang_id=2", "master.php?api=share_text&", "pois.php?lang_id=2", "trails.php?lang_id=2" },
+            new[] { "master.php?api=about_app&lang_id=2", "master.php?api=about_us&lang_id=2", "master.php?api=share_text&lang_id=2", "pois.php?lang_id=2", "trails.php?lang_id=2" },
             requests.Where(r => !IsQueued(r)).Order());
         Assert.Equal(queued, requests.Where(IsQueued));
         // The direct ones went out at once, before the queue's second tick.

@@ -107,6 +107,24 @@ public class SaveGameDataTests
     }
 
     [Theory]
+    // A mark kept under one address, the address the narration has now, and whether it is offered.
+    [InlineData("http://127.0.0.1:40101/media/audio/en/heron-en.mp3", "http://127.0.0.1:43877/media/audio/en/heron-en.mp3", true)]
+    [InlineData("/media/audio/en/heron-en.mp3", "http://127.0.0.1:43877/media/audio/en/heron-en.mp3", true)]
+    [InlineData("http://127.0.0.1:40101/media/audio/en/heron-en.mp3?v=2", "http://localhost:5000/media/audio/en/heron-en.mp3", true)]
+    [InlineData("http://127.0.0.1:40101/media/audio/en/heron.mp3", "http://127.0.0.1:43877/media/audio/de/heron.mp3", false)]
+    [InlineData("http://127.0.0.1:40101/media/audio/en/heron-en.mp3", "http://127.0.0.1:40101/media/audio/en/heron-2.mp3", false)]
+    public void A_mark_survives_the_server_taking_another_port_but_not_another_file(string keptUnder, string now, bool offered)
+    {
+        var data = new SaveData();
+        // As an earlier version saved it: the whole address.
+        data.narrationMarks.Add(new NarrationMark("4", keptUnder, 42f));
+        Assert.Equal(offered ? 42f : null, NarrationMarks.Get(data, "4", now));
+        // Kept again, it holds the path only.
+        NarrationMarks.Set(data, "4", now, 50f, 200f);
+        Assert.Equal(new Uri(now).AbsolutePath, Assert.Single(data.narrationMarks).Audio);
+    }
+
+    [Theory]
     // Position and length; what the mark holds afterwards (null: no mark). Near either end a mark says nothing.
     [InlineData(130f, 200f, 130f)]
     [InlineData(1.5f, 200f, null)]

@@ -51,7 +51,8 @@ public sealed class SyncCommandTests : IAsyncLifetime
         Assert.EndsWith("Everything loaded." + Environment.NewLine, report);
         Assert.Equal(1, _server.RequestLog.Count("language.php"));
         Assert.Equal(1, _server.RequestLog.Count("menu.php?lang_id=" + (language + 1)));
-        Assert.Equal(0, _server.RequestLog.Count("master.php?api=share_text&lang_id"));
+        // The app's recommendation is asked for in the chosen language.
+        Assert.Equal(1, _server.RequestLog.Count("master.php?api=share_text&lang_id=" + (language + 1)));
         var prefs = JsonSerializer.Deserialize<Dictionary<string, int>>(File.ReadAllText(Path.Combine(_dataDir, "preferences.json")))!;
         Assert.Equal(language, prefs[GameData.MULTI_LANGUAGE]);
     }

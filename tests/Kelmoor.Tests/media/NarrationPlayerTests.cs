@@ -142,6 +142,21 @@ public class NarrationPlayerTests
     }
 
     [Fact]
+    public void The_chosen_speed_is_kept_for_the_next_start()
+    {
+        using (var rig = new StopRig())
+        {
+            var bar = PlayFirstStop(rig);
+            TapButton(rig, bar.txtSpeed.Node.Parent!.GetComponent<Button>()!);
+            Assert.Equal(1.25f, Player.Speed);
+            Assert.Equal(125, Prefs.GetInt(NarrationPlayer.SpeedKey, 0));
+        }
+        using var next = new AppRig(prepareData: a => File.WriteAllText(Path.Combine(a.DataDir, "preferences.json"), "{\"" + NarrationPlayer.SpeedKey + "\": 125}"));
+        next.Host.Step(3);
+        Assert.Equal(1.25f, Player.Speed);
+    }
+
+    [Fact]
     public void Where_the_narration_was_left_is_saved_offered_as_resume_and_cleared_when_it_ends()
     {
         using var rig = new StopRig();
@@ -150,7 +165,7 @@ public class NarrationPlayerTests
         Player.Seek(4.2f);
         TapButton(rig, bar.playButton);
         var mark = Assert.Single(SavedFile().narrationMarks);
-        Assert.Equal(("1", stop.audio_file), (mark.Num, mark.Audio));
+        Assert.Equal(("1", new Uri(stop.audio_file).AbsolutePath), (mark.Num, mark.Audio));
         Assert.InRange(mark.Seconds, 4.1f, 4.4f);
 
         Player.Close();

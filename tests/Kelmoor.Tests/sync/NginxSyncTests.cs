@@ -197,7 +197,7 @@ public sealed class NginxSyncTests(NginxExportFixture fx)
 
             foreach (var list in new[] { "menu.php", "loadingscreen.php", "trails.php", "pois.php", "events_list.php", "village_discounts.php", "local_links.php" })
                 Assert.Contains(during, r => r.Target == $"/webservices/{list}?lang_id={num}" && r.Status == 200);
-            Assert.Contains(during, r => r.Target == "/webservices/master.php?api=share_text&" && r.Status == 200);
+            Assert.Contains(during, r => r.Target == $"/webservices/master.php?api=share_text&lang_id={num}" && r.Status == 200);
 
             var expected = await MediaOf(num);
             var fetched = during.Where(r => r.Method == "GET" && r.Target.StartsWith("/media/", StringComparison.Ordinal)).ToList();

@@ -8,7 +8,7 @@ namespace Kelmoor.UI;
 public static class Listings
 {
     /// <summary>The platform the share texts name in their closing line.</summary>
-    public const string PlatformName = "Linux desktop";
+    public const string PlatformName = "Linux";
 
     /// <summary>The culture of the content language: the selected language's ISO code, else the interface locale's, else English.</summary>
     public static CultureInfo ContentCulture()
@@ -55,28 +55,48 @@ public static class Listings
     /// <summary>Both coordinates are numbers: an empty one or one that is not a number gives no place to show.</summary>
     public static bool HasLocation(string latitude, string longitude) => Coordinates.IsPlace(longitude, latitude);
 
-    /// <summary>The event's share text: a line per field, the date as the server sent it, and the closing line.</summary>
+    /// <summary>The event's share text, in the content language: a line per field, the start date in that language's
+    /// culture, and a closing sentence.</summary>
     public static string EventShareText(SculptureEvent e) =>
-        "I thought you might be interested in this upcoming event:\n"
-        + "Name : " + e.name + "\n"
-        + "Start Date : " + e.start_date + "\n"
-        + "Description : " + e.short_desc + "\n"
-        + "Address : " + e.address + "\n"
-        + "Telephone : " + e.tel + "\n"
-        + "Email : " + e.email + "\n"
-        + "Web : " + e.booking_url + "\n"
-        + string.Format("This event has been shared from the {0} mobile app, available for download from The ", PlatformName);
+        Localised("Share_Event_Intro") + "\n"
+        + Line("Share_Name", e.name)
+        + Line("Share_Start_Date", ShareDate(e.start_date, "the event " + e.name))
+        + Line("Share_Description", e.short_desc)
+        + Line("Share_Address", e.address)
+        + Line("Share_Telephone", e.tel)
+        + Line("Share_Email", e.email)
+        + Line("Share_Web", e.booking_url)
+        + string.Format(Localised("Share_Event_Closing"), AppInfo.ProductName, PlatformName);
 
-    /// <summary>The offer's share text; its date line carries the closing date.</summary>
+    /// <summary>The offer's share text; its date line is the last day the offer is valid.</summary>
     public static string DiscountShareText(VillageDiscount d) =>
-        "I thought you might be interested in this village discount:\n"
-        + "Name : " + d.business_name + "\n"
-        + "Start Date : " + d.end_date + "\n"
-        + "Description : " + d.short_description + "\n"
-        + "Address : " + d.address + "\n"
-        + "Telephone : " + d.tel + "\n"
-        + "Email : " + d.email + "\n"
-        + string.Format("This discount has been shared from the {0} mobile app, available for download from The ", PlatformName);
+        Localised("Share_Offer_Intro") + "\n"
+        + Line("Share_Name", d.business_name)
+        + Line("Share_Last_Valid_Day", ShareDate(d.end_date, "the offer " + d.business_name))
+        + Line("Share_Description", d.short_description)
+        + Line("Share_Address", d.address)
+        + Line("Share_Telephone", d.tel)
+        + Line("Share_Email", d.email)
+        + string.Format(Localised("Share_Offer_Closing"), AppInfo.ProductName, PlatformName);
+
+    private static string Line(string key, string value) => Localised(key) + " : " + value + "\n";
+
+    /// <summary>A server date written out in the content language's culture ("18 June 2027", "18. Juni 2027"); a text the shared
+    /// parser cannot read is passed on as the server sent it.</summary>
+    public static string ShareDate(string date, string what)
+    {
+        if (string.IsNullOrWhiteSpace(date)) return "";
+        try
+        {
+            var culture = UICulture.Of(ContentCulture().TwoLetterISOLanguageName);
+            return Helper.DateConvert(date).ToString(culture.DateTimeFormat.LongDatePattern.Replace("dddd, ", "").Replace("dddd ", ""), culture);
+        }
+        catch (FormatException)
+        {
+            Log.Warning("Unreadable date \"" + date + "\" of " + what + ": shared as it came.");
+            return date;
+        }
+    }
 
     /// <summary>Opens the share sheet for a details screen: the app's name as subject, the record's name as title, the text and the share link.</summary>
     public static void OpenShareSheet(string title, string text)

@@ -88,13 +88,13 @@ public class ScreenEventDetailsUI : ListingDetailsScreen
 
     public void OpneBookingUrl()
     {
-        if (!Listings.HasLink(_sculpEvent.booking_url)) UIController.instance.ShowPopupMsg("Oops!", "More info URL is Empty.");
+        if (!Listings.HasLink(_sculpEvent.booking_url)) UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_More_Info_Empty"));
         else Links.OpenURL(_sculpEvent.booking_url);
     }
 
     public void ShowGoogleMap()
     {
-        if (!Listings.HasLocation(_sculpEvent.latitude, _sculpEvent.logitude)) UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine event location.");
+        if (!Listings.HasLocation(_sculpEvent.latitude, _sculpEvent.logitude)) UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Event_Location"));
         else UIController.instance.ShowNextScreen(ScreenType.EventPoiMap, 0.2f);
     }
 
@@ -102,7 +102,7 @@ public class ScreenEventDetailsUI : ListingDetailsScreen
     {
         if (_sculpEvent.video_360_url.Length == 0)
         {
-            UIController.instance.ShowPopupMsg("Oops!", "360 video not available.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_360_Video_Unavailable"));
             return;
         }
         UIController.instance.ShowNextScreen(ScreenType.Video360, 0.2f);

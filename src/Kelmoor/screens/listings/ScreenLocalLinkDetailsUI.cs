@@ -42,7 +42,6 @@ public class ScreenLocalLinkDetailsUI : ListingDetailsScreen
     {
         BuildStrip();
         base.OnScreenShowCalled();
-        TrailsHandler.instance?.FollowStore();
         SetLocalLinkDetails();
         if (swipeControl != null) swipeControl.canSwipe = true;
     }
@@ -62,12 +61,9 @@ public class ScreenLocalLinkDetailsUI : ListingDetailsScreen
     private void LocalLinksArrived(API_TYPE type, string? obj)
     {
         if (type != API_TYPE.API_LOCAL_LINK || otherLocalLinksParent.Children.Count == 0) return;
+        TrailsHandler.instance?.FollowStore(type, obj);
         BuildStrip();
-        if (IsCanvasEnabled)
-        {
-            TrailsHandler.instance?.FollowStore();
-            SetLocalLinkDetails();
-        }
+        if (IsCanvasEnabled) SetLocalLinkDetails();
     }
 
     /// <summary>One strip item per link of the store, in store order; built again only when the store holds other records.</summary>

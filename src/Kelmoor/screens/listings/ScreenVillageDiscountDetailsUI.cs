@@ -198,7 +198,7 @@ public class ScreenVillageDiscountDetailsUI : ListingDetailsScreen
     {
         if (!Listings.HasLocation(_villageDiscount.latitude, _villageDiscount.longitude))
         {
-            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine village discount location.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Offer_Location"));
             return;
         }
         Log.Info("Show Direction on map.");

@@ -41,7 +41,7 @@ public class ScreenAboutUsUI : UIScreenView
         var text = ApiHandler.instance?.data.AboutUs;
         if (string.IsNullOrEmpty(text))
         {
-            UIController.instance.ShowPopupMsg("", "Data not found.");
+            UIController.instance.ShowPopupMsg("", UITextTables.Text("Popup_Data_Not_Found"));
             return;
         }
         contentSizeFitter.Enabled = false;

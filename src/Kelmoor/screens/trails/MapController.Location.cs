@@ -58,7 +58,7 @@ public partial class MapController
             }
             if (counter <= 0)
             {
-                UIController.instance.ShowPopupMsg("Oops!!", "Timed out");
+                UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Timed_Out"));
                 Log.Info("Timed out");
                 if (started) service.Stop();
                 return (false, null);
@@ -67,8 +67,8 @@ public partial class MapController
         }
         if (service.Status == LocationServiceStatus.Failed)
         {
-            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine device location");
-            Log.Info("Unable to determine device location");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Device_Location"));
+            Log.Info(UITextTables.Text("Popup_Device_Location"));
             service.Stop();
             return (false, null);
         }

@@ -116,7 +116,7 @@ public partial class MapController : Singleton<MapController>
         if (!_inPositionVisit || _askedVisit == _positionVisit || !IsCheackLocation || Location.IsEnabledByUser) return;
         _askedVisit = _positionVisit;
         IsCheackLocation = false;
-        UIController.instance.ShowPopupMsg("we can't find you...", "Your Location Services are turned off, Please turn on now.", () => IsCheackLocation = true);
+        UIController.instance.ShowPopupMsg(UITextTables.Text("Location_Off_Title"), UITextTables.Text("Location_Off_Message"), () => IsCheackLocation = true);
     }
 
     public bool IsMapActive() => SceneManager.GetSceneByName(MapSceneName) != null;

@@ -15,7 +15,8 @@ public static class MapSettings
         }
     }
 
-    public static string Attribution => AppConfig.Get("Map:Attribution", "© Kelmoor town map");
+    /// <remarks>Unset, the town map's own line in the selected language; a tile source's attribution, when set, is shown as given.</remarks>
+    public static string Attribution => AppConfig.Get("Map:Attribution", "") is { Length: > 0 } given ? given : UITextTables.Text("Map_Attribution");
 
     public static int MinZoom => Math.Clamp(AppConfig.GetInt("Map:MinZoom", 13), 0, 22);
 

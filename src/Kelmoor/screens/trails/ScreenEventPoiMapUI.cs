@@ -16,7 +16,7 @@ public class ScreenEventPoiMapUI : PlaceMapScreen
         eventPoi = TrailsHandler.instance?.sculptureEvent;
         if (eventPoi == null)
         {
-            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine trail location.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Trail_Location"));
             return;
         }
         eventPoiImg.Downloading(eventPoi.main_image, eventPoi.texture2D);

@@ -45,13 +45,13 @@ public class ScreenInformationalTrailDetailsUI : StopDetailsScreen
     public void Open360Web()
     {
         if (webSite.Length > 0) Links.OpenURL(webSite);
-        else UIController.instance.ShowPopupMsg("Oops!", "URL is Empty.");
+        else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Url_Empty"));
     }
 
     public void OpenImage360Web()
     {
         if (imgWeb360.Length > 0) Links.OpenURL(imgWeb360);
-        else UIController.instance.ShowPopupMsg("Oops!", "URL is Empty.");
+        else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Url_Empty"));
     }
 
     public void ChangeOrientation()

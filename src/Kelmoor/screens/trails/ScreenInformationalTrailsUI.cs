@@ -26,7 +26,7 @@ public class ScreenInformationalTrailsUI : UIScreenView
     public void SculptureTrailPoisCallBack(API_TYPE aPI_TYPE, string? obj)
     {
         if (aPI_TYPE is not (API_TYPE.API_TRAIL_POIS or API_TYPE.API_TRAILS)) return;
-        TrailsHandler.instance?.FollowStore();
+        TrailsHandler.instance?.FollowStore(aPI_TYPE, obj);
         var trail = TrailsHandler.instance?.CurrentTrail;
         if (trail == null || trail.type != TRAIL_TYPE.Informational) return;
         _ = Rebuild(trail);

@@ -55,7 +55,7 @@ public abstract class PlaceMapScreen : UIScreenView
     {
         if (Destination is not { } d || !Coordinates.IsPlace(d.Longitude, d.Latitude))
         {
-            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine trail location.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Trail_Location"));
             return;
         }
         MapController.instance?.OpenMapViaLink(d.Longitude, d.Latitude);
@@ -95,13 +95,13 @@ public class ScreenPhysicalMapUI : PlaceMapScreen
         var poi = TrailsHandler.instance?.CurrentTrailPoi;
         if (poi == null)
         {
-            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine trail location.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Trail_Location"));
             return;
         }
         txtTrailTitle.Content = poi.Name;
         if (string.IsNullOrEmpty(poi.longitude) || string.IsNullOrEmpty(poi.latitude))
         {
-            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine trail location.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Trail_Location"));
             return;
         }
         await LoadPlace(poi.longitude, poi.latitude);

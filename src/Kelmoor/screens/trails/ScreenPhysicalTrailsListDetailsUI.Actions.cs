@@ -25,13 +25,13 @@ public partial class ScreenPhysicalTrailsListDetailsUI
     {
         var current = TrailsHandler.instance?.CurrentTrailPoi;
         if (current != null && StopDetails.HasMap(current)) UIController.instance.ShowScreen(ScreenType.PhysicalPoiMap);
-        else UIController.instance.ShowPopupMsg("Oops!", "Unable to determine trail location.");
+        else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Trail_Location"));
     }
 
     public void OnClickMoreInfo()
     {
         if (StopDetails.HasWebsite(webSite)) Links.OpenURL(webSite);
-        else UIController.instance.ShowPopupMsg("Oops!", "More info URL is Empty.");
+        else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_More_Info_Empty"));
     }
 
     public void OpenMobilenumber() => Links.OpenURL("tel:" + mobileNumber);
@@ -52,20 +52,20 @@ public static class StopActions
             (UIController.instance.getScreen(ScreenType.Video360) as Screen360VideoUI)?.DownloadAndLoadVideo(poi.video_360_file, poi.audio_file);
         }
         else if (poi.video_360_url.Length > 0) NativeHelper.instance?.OpenWebView(poi.video_360_url);
-        else UIController.instance.ShowPopupMsg("Oops!", "360 video not available.");
+        else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_360_Video_Unavailable"));
     }
 
     public static void Play360Image(Poi poi)
     {
         if (poi.image_360_file.Length > 0) UIController.instance.ShowNextScreen(ScreenType.Image360, 0.2f);
         else if (poi.image_360_url.Length > 0) NativeHelper.instance?.OpenWebView(poi.image_360_url);
-        else UIController.instance.ShowPopupMsg("Oops!", "360 image not available.");
+        else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_360_Image_Unavailable"));
     }
 
     public static void PlayGuidence(Poi poi)
     {
         if (poi.transparent_video.Length > 0) UIController.instance.ShowNextScreen(ScreenType.VideoPlayerCamera, 0.2f);
-        else UIController.instance.ShowPopupMsg("Oops!", "Guidance not available.");
+        else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Guidance_Unavailable"));
     }
 
     /// <summary>Opens the quiz, which goes back to <paramref name="from"/> when it ends.</summary>
@@ -73,7 +73,7 @@ public static class StopActions
     {
         if (!StopDetails.HasQuiz(poi))
         {
-            UIController.instance.ShowPopupMsg("Oops!", "Quiz not available.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Quiz_Unavailable"));
             return;
         }
         if (UIController.instance.getScreen(ScreenType.Quiz) is ScreenQuizUI quiz) quiz.returnScreen = from;

@@ -133,7 +133,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
     {
         // A new trail list (a language change) replaces the open trail's record too: its title and stops follow.
         if (aPI_TYPE is not (API_TYPE.API_TRAIL_POIS or API_TYPE.API_TRAILS)) return;
-        TrailsHandler.instance?.FollowStore();
+        TrailsHandler.instance?.FollowStore(aPI_TYPE, obj);
         var trail = TrailsHandler.instance?.CurrentTrail;
         if (trail == null || trail.type != TRAIL_TYPE.Physical) return;
         txtpoiTitle.Content = trail.title;
@@ -196,7 +196,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         var trail = TrailsHandler.instance?.CurrentTrail;
         if (trail == null)
         {
-            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine trail location.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Trail_Location"));
             return;
         }
         var points = new List<Vector2>();

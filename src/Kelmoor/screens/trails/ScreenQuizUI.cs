@@ -19,7 +19,8 @@ public class ScreenQuizUI : UIScreenView
     public Component?[] contentSizeFitters = Array.Empty<Component?>();
     public AudioSource quizAudioPlayer = null!;
     public AudioClip? correctAnswerSoundClip;
-    public string lossMsg = "Oops.Better luck next time!";
+    /// <summary>The loss line when no "Wrong" entry is in the string table.</summary>
+    public string lossMsg = "Oops. Better luck next time!";
     public Questions? currentQa;
     public int qaCount;
     public int totalNumberOfQa;
@@ -209,7 +210,7 @@ public class ScreenQuizUI : UIScreenView
             right?.SetResult(true);
         }
         yield return Wait.Seconds(2f);
-        txtResultMsg.Content = correct ? Localised("Correct", "Correct") : lossMsg;
+        txtResultMsg.Content = correct ? Localised("Correct", "Correct") : Localised("Wrong", lossMsg);
         resultRightObj?.SetActive(correct);
         resultWrongObj?.SetActive(!correct);
         ResultParent.SetActive(true);

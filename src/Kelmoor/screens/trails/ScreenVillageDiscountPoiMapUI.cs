@@ -16,7 +16,7 @@ public class ScreenVillageDiscountPoiMapUI : PlaceMapScreen
         discountPoi = TrailsHandler.instance?.villageDiscount;
         if (discountPoi == null)
         {
-            UIController.instance.ShowPopupMsg("Oops!!", "Unable to determine trail location.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Trail_Location"));
             return;
         }
         discountPoiImg.Downloading(discountPoi.image, discountPoi.texture2D);

@@ -98,7 +98,7 @@ public class SculptureTrail : Component
         switch (trail.type)
         {
             case TRAIL_TYPE.Image360Url:
-                if (string.IsNullOrEmpty(trail.video_360_url)) UIController.instance.ShowPopupMsg("Oops", "360 video not found.");
+                if (string.IsNullOrEmpty(trail.video_360_url)) UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_360_Video_Not_Found"));
                 else NativeHelper.instance?.OpenWebView(trail.video_360_url);
                 break;
             case TRAIL_TYPE.Physical:
@@ -109,7 +109,7 @@ public class SculptureTrail : Component
                 LoadPoi(trail, poiCount, ScreenType.InformationalPoi);
                 break;
             default:
-                UIController.instance.ShowPopupMsg("Oops", "Trail not match...");
+                UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Trail_Not_Match"));
                 break;
         }
     }
@@ -120,7 +120,7 @@ public class SculptureTrail : Component
     {
         if (poiCount == 0)
         {
-            UIController.instance.ShowPopupMsg("Oops!", "POI not found.");
+            UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_POI_Not_Found"));
             return;
         }
         if (TrailsHandler.instance != null) TrailsHandler.instance.CurrentTrail = trail;

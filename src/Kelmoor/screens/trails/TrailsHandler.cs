@@ -13,20 +13,23 @@ public class TrailsHandler : Singleton<TrailsHandler>
 
     protected override void OnDisable() => Events.WebRequestCompleted -= ListArrived;
 
-    private void ListArrived(API_TYPE type, string? obj) => FollowStore();
+    private void ListArrived(API_TYPE type, string? obj) => FollowStore(type, obj);
 
-    /// <summary>Points each selection at the record of the same number in the store as it is now: a reload (a language change)
-    /// replaces every record, and a screen must show the new one, not the one it was opened with. A selection the new
-    /// lists do not have yet stays until they do.</summary>
-    public void FollowStore()
+    /// <summary>After a list came from the server (a reload, a language change), points the selection it holds at the record
+    /// of the same number in the new list: a screen must show the new record, not the one it was opened with. A list served
+    /// from the store (no reply) changed nothing; a record the new list lacks stays.</summary>
+    public void FollowStore(API_TYPE type, string? reply)
     {
         var data = ApiHandler.instance?.data;
-        if (data == null) return;
-        CurrentTrail = Same(data.trails, CurrentTrail, t => t.num);
-        CurrentTrailPoi = Same(data.trailPois, CurrentTrailPoi, p => p.num);
-        CurrentLocalLink = Same(data.localLinks, CurrentLocalLink, l => l.num);
-        sculptureEvent = Same(data.sculptureEvents, sculptureEvent, e => e.num);
-        villageDiscount = Same(data.villageDiscounts, villageDiscount, d => d.num);
+        if (data == null || reply == null) return;
+        switch (type)
+        {
+            case API_TYPE.API_TRAILS: CurrentTrail = Same(data.trails, CurrentTrail, t => t.num); break;
+            case API_TYPE.API_TRAIL_POIS: CurrentTrailPoi = Same(data.trailPois, CurrentTrailPoi, p => p.num); break;
+            case API_TYPE.API_LOCAL_LINK: CurrentLocalLink = Same(data.localLinks, CurrentLocalLink, l => l.num); break;
+            case API_TYPE.API_EVENTS: sculptureEvent = Same(data.sculptureEvents, sculptureEvent, e => e.num); break;
+            case API_TYPE.API_DISCOUNTS: villageDiscount = Same(data.villageDiscounts, villageDiscount, d => d.num); break;
+        }
     }
 
     private static T? Same<T>(List<T>? list, T? current, Func<T, string> num) where T : class

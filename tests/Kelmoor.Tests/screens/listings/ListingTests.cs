@@ -158,13 +158,13 @@ public class ListingTests
         Assert.Equal("Kelmoor Guide", waited.Subject);
         Assert.Equal(rig.Data.shareWithOther!.share_link, waited.Url);
         string expected = offer
-            ? "I thought you might be interested in this village discount:\nName : The Mill Café\nStart Date : 2027-03-31\nDescription : 10% off lunch for trail walkers\n"
+            ? "I thought you might be interested in this village discount:\nName : The Mill Café\nValid until : 31 March 2027\nDescription : 10% off lunch for trail walkers\n"
               + "Address : The Mill Yard, Mill Lane, Kelmoor\nTelephone : +353 57 555 0147\nEmail : hello@millcafe.example\n"
-              + "This discount has been shared from the Linux desktop mobile app, available for download from The "
-            : "I thought you might be interested in this upcoming event:\nName : Kelmoor Sculpture Festival\nStart Date : 2027/06/18\n"
+              + "This discount has been shared from the Kelmoor Guide app for Linux."
+            : "I thought you might be interested in this upcoming event:\nName : Kelmoor Sculpture Festival\nStart Date : 18 June 2027\n"
               + "Description : Three days of open-air art, workshops and live sculpting in the streets of Kelmoor.\nAddress : Market Square, Kelmoor\n"
               + "Telephone : +353 57 555 0100\nEmail : festival@kelmoor.example\nWeb : https://www.kelmoor.example/festival\n"
-              + "This event has been shared from the Linux desktop mobile app, available for download from The ";
+              + "This event has been shared from the Kelmoor Guide app for Linux.";
         Assert.Equal(expected, waited.Text);
         Assert.Equal(offer ? "The Mill Café" : "Kelmoor Sculpture Festival", waited.Title);
         if (offer) Assert.Contains("========>>>>>>>    API_SHARE_WITH_OTHER", rig.App.LogLines);

@@ -63,7 +63,7 @@ public class QuizTests
         Assert.Equal(quiz.wrongBgColor, quiz.answersCeils[wrong].answerBG.Color);
         Assert.Equal(quiz.rightColor, quiz.answersCeils[right].txtAnswer.Color);
         rig.Host.Advance(2.2f);
-        Assert.True(rig.Host.IsTextVisible("Oops.Better luck next time!"));
+        Assert.True(rig.Host.IsTextVisible("Oops. Better luck next time!"));
         Assert.False(quiz.quizAudioPlayer.IsPlayingEffect);
         Assert.False(quiz.winEffect.IsPlaying);
     }
@@ -79,7 +79,7 @@ public class QuizTests
         rig.Host.Tap(quiz.answersCeils[right].Node.WorldRect.Center);
         Assert.All(quiz.answersCeils, c => Assert.False(c.btnAns.Interactable));
         rig.Host.Advance(2.2f);
-        Assert.True(rig.Host.IsTextVisible("Oops.Better luck next time!"));
+        Assert.True(rig.Host.IsTextVisible("Oops. Better luck next time!"));
 
         quiz.OnClickNextQuesions();
         rig.Host.Advance(1f);
