@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Kelmoor;
 
-/// <summary>Picture decoding and PNG encoding on worker threads, within a budget of pixels held in memory at once.</summary>
+/// <summary>Picture checks, decoding and the rare PNG encoding on worker threads, within a budget of pixels held in memory at once.</summary>
 /// <remarks>One per runtime, so that it lives across scene loads and ends with the app. Admission is asked on the main
 /// thread; the budget is given back by the worker that used it, so it never waits for a frame.</remarks>
 internal sealed class PictureWork
@@ -117,24 +117,31 @@ internal sealed class PictureWork
         _jobs++;
     }
 
-    /// <summary>Worker side of a network picture: puts it as PNG at <paramref name="pngTemp"/> and, when asked, keeps a copy scaled to
-    /// cover <paramref name="fit"/> for display. A whole PNG is kept as served (checked by its chunks and checksums, not decoded unless
-    /// shown); any other picture, or a PNG that fails the check, is decoded and written as PNG.</summary>
-    /// <param name="servedAsPng">The file's header says PNG.</param>
-    public static SKImage? Store(string downloaded, bool servedAsPng, string pngTemp, bool keepDisplay, SKSizeI? fit)
+    /// <summary>Worker side of a network picture: checks it (its header names a format the decoder reads, a size within
+    /// <paramref name="maxPixels"/>; a PNG also by its chunks and checksums) and puts it at <paramref name="temp"/> as it came, without
+    /// decoding it unless it is shown; then a copy scaled to cover <paramref name="fit"/> is kept for display. A PNG that fails the
+    /// check is decoded and written again as PNG.</summary>
+    /// <returns>The picture for display, when asked for.</returns>
+    /// <exception cref="InvalidDataException">Not a picture, too large, or unreadable.</exception>
+    public static SKImage? Store(string downloaded, string temp, bool keepDisplay, SKSizeI? fit, long maxPixels)
     {
-        if (!servedAsPng || !PngFile.IsWhole(downloaded, out _)) return Convert(downloaded, pngTemp, keepDisplay, fit);
+        var header = PictureDecoder.ReadHeader(downloaded) ?? throw new InvalidDataException("Not a picture.");
+        if (header.Pixels > maxPixels)
+        {
+            throw new InvalidDataException($"The picture is {header.Width}x{header.Height} ({header.Pixels / 1_000_000.0:0.#} megapixels), over the limit of " +
+                $"{maxPixels / 1_000_000} megapixels; it was not decoded.");
+        }
+        if (header.Width <= 0 || header.Height <= 0) throw new InvalidDataException("The picture has no size.");
+        if (header.Format == SKEncodedImageFormat.Png && !PngFile.IsWhole(downloaded, out _)) return Convert(downloaded, temp, keepDisplay, fit);
         try
         {
             var display = keepDisplay ? PictureDecoder.Decode(downloaded, fit) : null;
-            File.Move(downloaded, pngTemp);
-            // Renamed into place next: on the disk first, as a written PNG is.
-            using (var fs = new FileStream(pngTemp, FileMode.Open, FileAccess.ReadWrite, FileShare.None)) fs.Flush(true);
+            File.Move(downloaded, temp);
             return display;
         }
         catch
         {
-            AtomicFile.TryDelete(pngTemp);
+            AtomicFile.TryDelete(temp);
             throw;
         }
     }

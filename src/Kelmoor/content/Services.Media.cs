@@ -26,7 +26,7 @@ public partial class Services
     /// <summary>Seconds without a byte after which a media transfer is given up (setting Media:StallTimeOutSeconds, default 30).</summary>
     public static float StallTimeOutSeconds { get => StallTimeOut.Value; set => StallTimeOut.Value = value; }
 
-    /// <summary>{P}/Images/, where pictures are cached as PNG.</summary>
+    /// <summary>{P}/Images/, where pictures are cached as they came.</summary>
     public static string ImagesPath => Path.Combine(App.PersistentDataPath, GameData.ImagesDirectoryPath) + "/";
 
     // Temporary names that AtomicFile and MediaTransfer give, beside their targets.

@@ -3,7 +3,7 @@ using SkiaSharp;
 
 namespace Kelmoor;
 
-// Picture downloads of the offline media cache: {P}/Images/{name}, stored as PNG (a PNG as served, anything else re-encoded).
+// Picture downloads of the offline media cache: {P}/Images/{name}, kept as they came (PNG, JPEG or any format the decoder reads).
 public partial class Services
 {
     /// <summary>A picture, from the cache or from the network; the callback gets it decoded whole.</summary>
@@ -12,7 +12,7 @@ public partial class Services
     /// <summary>A picture, from the cache or from the network; the callback gets it decoded at the size it is drawn
     /// (<paramref name="drawSize"/> in pixels, covered without distortion; none decodes it whole). The file on disk stays whole.</summary>
     /// <remarks>Progress is announced once a frame under the picture's cache name and ends with 1. A picture that fails is
-    /// logged and nothing else happens. Decoding and PNG encoding run on worker threads.</remarks>
+    /// logged and nothing else happens. Checks and decoding run on worker threads.</remarks>
     public static async Task Download(string url, Action<Texture>? downloadedTexture, SKSizeI? drawSize) =>
         await DownloadPicture(url, downloadedTexture, drawSize, null);
 
@@ -88,7 +88,7 @@ public partial class Services
         // Until the picture is in place, a download of the same name waits for this one instead of fetching it again.
         using (InFlight.Begin(path))
         {
-            using var transfer = MediaTransfer.Start(url, path, StallTimeOutSeconds, durable: false);
+            using var transfer = MediaTransfer.Start(url, path, StallTimeOutSeconds);
             while (!transfer.IsDone)
             {
                 progress(name, transfer.Progress);
@@ -111,22 +111,20 @@ public partial class Services
     {
         try
         {
-            // Only the header is read here (a few kilobytes of a local file): the pixels are decoded on a worker.
-            var header = PictureDecoder.ReadHeader(downloaded) ?? throw new InvalidDataException("Not a picture.");
-            ThrowIfTooLarge(header);
-            // Once the transfer is over and its decoding has a place, the next file may start while this one is encoded.
-            var pngTemp = AtomicFile.TempNameFor(path);
-            using var writing = MediaTemporaries.Hold(pngTemp);
-            var display = await PictureWork.Current.Run(header.Pixels,
-                () => PictureWork.Store(downloaded, header.Format == SKEncodedImageFormat.Png, pngTemp, downloadedTexture != null, drawSize), ready);
+            // Checked on a worker (its header, and its pixels only when it is shown); once it has a place there the next file may start.
+            var temp = AtomicFile.TempNameFor(path);
+            using var writing = MediaTemporaries.Hold(temp);
+            var pixels = downloadedTexture == null ? 1 : await Task.Run(() => PictureDecoder.ReadHeader(downloaded)?.Pixels ?? 1);
+            var display = await PictureWork.Current.Run(pixels,
+                () => PictureWork.Store(downloaded, temp, downloadedTexture != null, drawSize, PictureDecoder.DefaultMaxPixels), ready);
             try
             {
                 if (display != null) DeliverPicture(downloadedTexture!, display);
-                File.Move(pngTemp, path, true);
+                File.Move(temp, path, true);
             }
             catch
             {
-                AtomicFile.TryDelete(pngTemp);
+                AtomicFile.TryDelete(temp);
                 throw;
             }
             Log.Info("Image saved");

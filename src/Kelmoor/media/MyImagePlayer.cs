@@ -21,7 +21,7 @@ public class MyImagePlayer : Component
         matriel360ForImage.SetTexture(PanoramaMaterial.MainTex, picture);
     });
 
-    /// <summary>The picture fetch: exactly the media cache's image download (cached copy first, saved as PNG after a network fetch).</summary>
+    /// <summary>The picture fetch: exactly the media cache's image download (cached copy first, saved as it came after a network fetch).</summary>
     public Task NewDownload(string url, Action<Texture> downloadedTexture) => Services.Download(url, downloadedTexture);
 
     protected override void OnDestroy() => matriel360ForImage.ReleaseMainTexture();

@@ -7,8 +7,6 @@ namespace Kelmoor.Tests.Content;
 /// <summary>The media step that ends a reload, against the real content server and real files.</summary>
 public class FirstDownloadTests
 {
-    private static readonly byte[] PngMagic = { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A };
-
     [Fact]
     public void Lists_media_by_record_kind_fetches_each_name_once_and_leaves_only_finished_files()
     {
@@ -32,9 +30,10 @@ public class FirstDownloadTests
         Assert.Equal(MediaFixture.FirstDownloadPaths.Length, m.MediaGets);
         Assert.Equal(MediaFixture.CachedFiles.Order(), m.FilesUnderP());
 
-        foreach (var picture in MediaFixture.CachedFiles.Where(f => f.StartsWith("Images/")))
+        // Every picture is kept as it was served (x.jpg came first, so Images/x holds the JPEG).
+        foreach (var path in MediaFixture.FirstDownloadPaths.Where(f => f.StartsWith("images/")))
         {
-            Assert.Equal(PngMagic, File.ReadAllBytes(m.Cached(picture)).Take(8));
+            Assert.Equal(File.ReadAllBytes(m.Files.MediaPath(path)), File.ReadAllBytes(m.Cached("Images/" + Path.GetFileNameWithoutExtension(path))));
         }
         Assert.Equal(File.ReadAllBytes(m.Files.MediaPath("guide/guide-a.webm")), File.ReadAllBytes(m.Cached("AudioVideos/guide-a.webm")));
         Assert.Equal(File.ReadAllBytes(m.Files.MediaPath("audio/stop-a-en.mp3")), File.ReadAllBytes(m.Cached("AudioVideos/stop-a-en")));

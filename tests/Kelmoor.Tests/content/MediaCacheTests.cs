@@ -293,10 +293,14 @@ public class MediaCacheTests
         Assert.Equal(0, m.MediaGets);
     }
 
-    [Fact]
-    public void A_picture_is_stored_as_PNG_under_its_name_without_extension_and_comes_from_disk_the_second_time()
+    [Theory]
+    [InlineData(SkiaSharp.SKEncodedImageFormat.Jpeg)]
+    [InlineData(SkiaSharp.SKEncodedImageFormat.Webp)]
+    public void A_picture_is_kept_as_it_came_under_its_name_without_extension_and_comes_from_disk_the_second_time(SkiaSharp.SKEncodedImageFormat format)
     {
         using var m = new MediaRig();
+        var served = MediaFixture.Encode(1600, 1200, SkiaSharp.SKColors.Teal, format);
+        File.WriteAllBytes(m.Files.MediaPath("images/stop-a-detail.jpg"), served);
         var url = m.Url("images/stop-a-detail.jpg");
         var sizes = new List<(int, int)>();
         m.Run(() => Services.Download(url, t => sizes.Add((t.Width, t.Height))));
@@ -305,9 +309,39 @@ public class MediaCacheTests
         Assert.Equal(new[] { (1600, 1200), (200, 150) }, sizes);
         Assert.Equal(1, m.Gets("images/stop-a-detail.jpg"));
         Assert.Equal(new[] { "Images/stop-a-detail" }, m.FilesUnderP());
-        using var saved = SkiaSharp.SKCodec.Create(m.Cached("Images/stop-a-detail"));
-        Assert.Equal((SkiaSharp.SKEncodedImageFormat.Png, 1600, 1200), (saved.EncodedFormat, saved.Info.Width, saved.Info.Height));
+        Assert.Equal(served, File.ReadAllBytes(m.Cached("Images/stop-a-detail")));
         Assert.Single(m.Rig.LogLines, l => l == "File NOT Found");
+        Assert.True(NoTemporaries(m));
+    }
+
+    [Fact]
+    public void A_cache_that_holds_a_picture_written_as_PNG_is_read_without_a_fetch()
+    {
+        // Caches written before pictures were kept as they came hold a PNG under the name of a JPEG address.
+        using var m = new MediaRig();
+        Directory.CreateDirectory(Services.ImagesPath);
+        File.WriteAllBytes(Services.ImagesPath + "stop-a-detail", MediaFixture.Encode(320, 240, SkiaSharp.SKColors.Olive, SkiaSharp.SKEncodedImageFormat.Png));
+        var sizes = new List<(int, int)>();
+        m.Run(() => Services.Download(m.Url("images/stop-a-detail.jpg"), t => sizes.Add((t.Width, t.Height))));
+
+        Assert.Equal(new[] { (320, 240) }, sizes);
+        Assert.Equal(0, m.MediaGets);
+    }
+
+    [Fact]
+    public void A_file_that_is_no_picture_is_not_kept()
+    {
+        using var m = new MediaRig();
+        File.WriteAllText(m.Files.MediaPath("images/stop-a-detail.jpg"), "<html>not found</html>");
+        bool called = false;
+        m.Run(() => Services.Download(m.Url("images/stop-a-detail.jpg")));
+        m.Run(() => Services.Download(m.Url("images/stop-a-detail.jpg"), _ => called = true));
+
+        Assert.False(called);
+        Assert.Empty(m.FilesUnderP());
+        Assert.Equal(2, m.Errors.Count(e => e == m.Url("images/stop-a-detail.jpg") + " - Not a picture."));
+        Assert.Equal(2, m.Gets("images/stop-a-detail.jpg"));
+        Assert.True(NoTemporaries(m));
     }
 
     [Theory]
