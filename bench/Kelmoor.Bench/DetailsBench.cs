@@ -19,7 +19,8 @@ public static class DetailsBench
     {
         var sizes = args.Contains("--small-only") ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) };
         Console.WriteLine($"Frame time of the stop details screen ({Environment.ProcessorCount} cores)");
-        Console.WriteLine($"{"size",-10} {"scenario",-26} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8}");
+        Console.WriteLine("Each gesture runs once unmeasured first; idle and narration frames are shown, the gestures are held to the goals");
+        Console.WriteLine($"{"size",-10} {"scenario",-26} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8}  goal");
         var server = Task.Run(() => ContentServerHost.StartAsync(new ContentServerOptions { EnableAdmin = false })).GetAwaiter().GetResult();
         try
         {
@@ -30,7 +31,7 @@ public static class DetailsBench
         {
             Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
         }
-        return 0;
+        return Goals.Verdict("details");
     }
 
     private static void Measure(int w, int h)
@@ -89,41 +90,43 @@ public static class DetailsBench
             for (int i = 0; i < 120; i++) Frame();
             Breakdown("warm-up", 1);
 
-            // The carousel: twelve steps of its own; the frames of each page move count.
+            // The carousel: a round of its pages unmeasured, then twelve steps of its own; the frames of each page move count.
             var carousel = new List<double>();
             var control = details.scrollControl;
-            int moves = 0;
+            int moves = 0, warm = details.imgs.Count;
             bool wasMoving = false;
-            while (moves < 12)
+            while (moves < 12 + warm)
             {
                 double ms = Frame();
                 bool moving = !control.canScroll;
-                if (moving) carousel.Add(ms);
+                if (moving && moves >= warm) carousel.Add(ms);
                 if (wasMoving && !moving) moves++;
                 wasMoving = moving;
             }
             Breakdown("carousel", carousel.Count);
-            Print(w, h, "carousel page moves", carousel);
+            Print(w, h, "carousel page moves", carousel, true);
 
             // The page: a fast fling down and back, 2500 design units per second, three times, the carousel going on.
             var scroll = new List<double>();
             var content = details.scrollRect.Content!;
             float max = content.Rect.Height - details.scrollRect.Viewport!.Rect.Height;
-            for (int pass = 0; pass < 3; pass++)
+            // Pass 0 is unmeasured.
+            for (int pass = 0; pass < 4; pass++)
             {
+                var into = pass == 0 ? new List<double>() : scroll;
                 for (float y = 0; y < max; y += 2500 * dt)
                 {
                     content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, y);
-                    scroll.Add(Frame());
+                    into.Add(Frame());
                 }
                 for (float y = max; y > 0; y -= 2500 * dt)
                 {
                     content.AnchoredPosition = new System.Numerics.Vector2(content.AnchoredPosition.X, y);
-                    scroll.Add(Frame());
+                    into.Add(Frame());
                 }
             }
             Breakdown("scroll", scroll.Count);
-            Print(w, h, "page scroll", scroll);
+            Print(w, h, "page scroll", scroll, true);
             var idle = new List<double>();
             control.isTouchOnImg = false;
             details.StopAutoScrollImage();
@@ -150,11 +153,12 @@ public static class DetailsBench
         }
     }
 
-    private static void Print(int w, int h, string scenario, List<double> ms)
+    private static void Print(int w, int h, string scenario, List<double> ms, bool held = false)
     {
         ms.Sort();
         double median = ms[ms.Count / 2];
-        double p99 = ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(ms.Count * 0.99) - 1)];
-        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{w + "x" + h,-10} {scenario,-26} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}"));
+        double p99 = Goals.Percentile(ms, 0.99);
+        var goal = held ? Goals.Frames($"{w}x{h} {scenario}", w, p99) : "";
+        Console.WriteLine(string.Create(CultureInfo.InvariantCulture, $"{w + "x" + h,-10} {scenario,-26} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}  {goal}"));
     }
 }

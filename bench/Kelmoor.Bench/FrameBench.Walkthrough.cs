@@ -35,17 +35,19 @@ public static partial class FrameBench
         var left = new Vector2(w * 0.2f, y);
         var finger = new List<double>();
         var tapped = new List<double>();
-        for (int t = 0; t < turns; t++)
+        // Turn 0 is unmeasured.
+        for (int t = -1; t < turns; t++)
         {
+            var (f, n) = t < 0 ? (new List<double>(), new List<double>()) : (finger, tapped);
             // Forward under the finger and back again.
-            app.Drag(right, left, finger);
-            app.Drag(left, right, finger);
+            app.Drag(right, left, f);
+            app.Drag(left, right, f);
             // Forward with Next, back under the finger (measured with the finger's).
             var button = ScreenTexts.Find(rt, next);
             if (button == null) break;
             var (bx, by) = app.Host.ToWindowPixels(button.Center);
-            app.Tap(new Vector2(bx, by), tapped);
-            app.Drag(left, right, finger);
+            app.Tap(new Vector2(bx, by), n);
+            app.Drag(left, right, f);
         }
         return (finger, tapped);
     }

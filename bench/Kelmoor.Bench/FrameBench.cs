@@ -16,25 +16,26 @@ public static partial class FrameBench
         int slides = ArgInt(args, "--slides", 12);
         var sizes = args.Contains("--large-only") ? new[] { (1080, 1920) } : args.Contains("--small-only") ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) };
         Console.WriteLine($"Frame time of the card-list screen (Release: {!Debugger.IsAttached && IsOptimized()}, {Environment.ProcessorCount} cores, {BandsLabel()})");
-        Console.WriteLine($"{"size",-10} {"scenario",-26} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8}");
+        Console.WriteLine("Each gesture runs once unmeasured first; the full redraw rows and the first frame are for comparison, not held to the goal");
+        Console.WriteLine($"{"size",-10} {"scenario",-26} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8}  goal");
         foreach (var (w, h) in sizes)
         {
             foreach (bool layers in new[] { true, false })
             {
                 var result = Measure(w, h, slides, layers);
                 string tag = layers ? "" : " (full redraw)";
-                Print(w, h, "first frame" + tag, [result.First]);
-                Print(w, h, "slide-in" + tag, result.Slide);
-                Print(w, h, "scroll" + tag, result.Scroll);
-                Print(w, h, "idle" + tag, result.Idle);
+                Print(w, h, "first frame" + tag, [result.First], false);
+                Print(w, h, "slide-in" + tag, result.Slide, layers);
+                Print(w, h, "scroll" + tag, result.Scroll, layers);
+                Print(w, h, "idle" + tag, result.Idle, false);
             }
             if (args.Contains("--no-walkthrough")) continue;
             var turn = MeasureWalkthrough(w, h, slides);
             if (turn == null) return 1;
-            Print(w, h, "walkthrough, finger", turn.Value.Finger);
-            Print(w, h, "walkthrough, Next", turn.Value.Next);
+            Print(w, h, "walkthrough, finger", turn.Value.Finger, true);
+            Print(w, h, "walkthrough, Next", turn.Value.Next, true);
         }
-        return 0;
+        return Goals.Verdict("frames");
     }
 
     private static string BandsLabel() => $"{new SkiaRenderer().BandCount} raster bands";
@@ -45,12 +46,12 @@ public static partial class FrameBench
         return attr == null || !attr.IsJITOptimizerDisabled;
     }
 
-    private static void Print(int w, int h, string scenario, List<double> ms)
+    private static void Print(int w, int h, string scenario, List<double> ms, bool held)
     {
         ms.Sort();
         double median = ms[ms.Count / 2];
-        double p99 = ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(ms.Count * 0.99) - 1)];
-        Console.WriteLine($"{w + "x" + h,-10} {scenario,-26} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}");
+        double p99 = Goals.Percentile(ms, 0.99);
+        Console.WriteLine($"{w + "x" + h,-10} {scenario,-26} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}  {(held ? Goals.Frames($"{w}x{h} {scenario}", w, p99) : "")}");
     }
 
     private sealed record Result(double First, List<double> Slide, List<double> Scroll, List<double> Idle);
@@ -100,20 +101,22 @@ public static partial class FrameBench
 
             var slide = new List<double>();
             float width = rt.RootRect.Width;
-            for (int s = 0; s < slides; s++)
+            // Slide 0 is unmeasured.
+            for (int s = -1; s < slides; s++)
             {
+                var into = s < 0 ? new List<double>() : slide;
                 // The screen kit's show: 0.7 s, out-exponential, from the right edge.
                 for (float t = 0; t <= 0.7f + 1e-4f; t += dt)
                 {
                     float k = t >= 0.7f ? 1 : 1 - MathF.Pow(2, -10 * t / 0.7f);
                     screen.Panel.AnchoredPosition = new Vector2(width * (1 - k), 0);
                     screen.Group.Alpha = Math.Min(1, 0.3f + k);
-                    slide.Add(Frame());
+                    into.Add(Frame());
                 }
                 screen.Panel.AnchoredPosition = new Vector2(width, 0);
                 Frame();
             }
-            Breakdown("slide-in", slide.Count + slides);
+            Breakdown("slide-in", slide.Count + slides + 1);
             screen.Panel.AnchoredPosition = Vector2.Zero;
             screen.Group.Alpha = 1;
             Frame();
@@ -121,18 +124,20 @@ public static partial class FrameBench
             var scroll = new List<double>();
             var content = screen.Scroll.Content!;
             float max = content.Rect.Height - screen.Scroll.Node.Rect.Height;
-            for (int pass = 0; pass < 3; pass++)
+            // Pass 0 is unmeasured.
+            for (int pass = 0; pass < 4; pass++)
             {
+                var into = pass == 0 ? new List<double>() : scroll;
                 // A fast fling down the list and back, 2500 units per second.
                 for (float y = 0; y < max; y += 2500 * dt)
                 {
                     content.AnchoredPosition = new Vector2(0, y);
-                    scroll.Add(Frame());
+                    into.Add(Frame());
                 }
                 for (float y = max; y > 0; y -= 2500 * dt)
                 {
                     content.AnchoredPosition = new Vector2(0, y);
-                    scroll.Add(Frame());
+                    into.Add(Frame());
                 }
             }
             Breakdown("scroll", scroll.Count);

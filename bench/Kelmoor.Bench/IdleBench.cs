@@ -17,6 +17,9 @@ namespace Kelmoor.Bench;
 /// </summary>
 public static class IdleBench
 {
+    // An unchanged screen may cost at most this share of one core.
+    private const double CpuPercent = 0.3;
+
     public static int Run(string[] args)
     {
         if (args.Contains("--child")) return Child(args);
@@ -52,16 +55,19 @@ public static class IdleBench
         var scene = args.SkipWhile(a => a != "--screen").Skip(1).FirstOrDefault() is { } screen ? "screen " + screen
             : "scene " + (args.SkipWhile(a => a != "--scene").Skip(1).FirstOrDefault() ?? AppEntry.FirstScene);
         Console.WriteLine($"Idle cost of the desktop window, {scene}, {seconds:0} s measured after 2 s to settle (540x960, Xvfb {x.Name}, Mesa llvmpipe)");
-        Console.WriteLine($"{"mode",-10} {"frames",8} {"redrawn",8} {"presented",10} {"CPU s",8} {"CPU %",7}");
+        Console.WriteLine($"{"mode",-10} {"frames",8} {"redrawn",8} {"presented",10} {"CPU s",8} {"CPU %",7}  goal (idle only)");
         foreach (var mode in new[] { "idle", "redraw" })
         {
             var r = RunChild(x, mode, mode == "idle" ? seconds : Math.Min(seconds, 5), passOn);
             if (r == null) return 1;
             double cpu = r["cpu"], span = r["span"];
-            Console.WriteLine($"{mode,-10} {r["frames"],8:0} {r["rendered"],8:0} {r["presented"],10:0} {cpu,8:0.000} {100 * cpu / span,6:0.0}%");
+            var goal = mode == "idle"
+                ? $"redrawn: {Goals.AtMost("frames redrawn", r["rendered"], 0, "0")}; CPU: {Goals.AtMost("CPU %", 100 * cpu / span, CpuPercent)}"
+                : "";
+            Console.WriteLine($"{mode,-10} {r["frames"],8:0} {r["rendered"],8:0} {r["presented"],10:0} {cpu,8:0.000} {100 * cpu / span,6:0.00}%  {goal}");
             if (r["focusLost"] > 0) Console.WriteLine($"  (the window lost focus {r["focusLost"]:0} times during the run)");
         }
-        return 0;
+        return Goals.Verdict("idle");
     }
 
     private static Dictionary<string, double>? RunChild(XDisplay x, string mode, double seconds, string[] passOn)

@@ -5,30 +5,45 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Bench;
 
-/// <summary>The upcoming events list with 50 events on the real app and the demo content: frame times while it is flung down and back.</summary>
+/// <summary>The upcoming events list with 50 events (or as many as asked) on the real app and the demo content: frame times while it is flung down and back.</summary>
 public static class ListingsBench
 {
-    private const double TargetP99 = 8.0;
+    // The p99 with the most events may be at most this much above the p99 with the fewest: the list's cost must not grow with it.
+    private const double FlatRatio = 1.3;
 
     public static int Run(string[] args)
     {
-        int events = 50;
+        var counts = (Text(args, "--events") ?? "50").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToList();
         var sizes = args.Contains("--small-only") ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) };
-        Console.WriteLine($"Events list with {events} events, flung down and back three times at 2500 units/s ({Environment.ProcessorCount} cores)");
-        Console.WriteLine($"{"size",-10} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8}");
-        bool met = true;
+        Console.WriteLine($"Events list with {string.Join(", ", counts)} events, flung down and back once unmeasured, then three times at 2500 units/s ({Environment.ProcessorCount} cores)");
+        Console.WriteLine($"{"size",-10} {"events",7} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8}  goal");
         foreach (var (w, h) in sizes)
         {
-            var ms = Measure(w, h, events);
-            if (ms == null) return 1;
-            ms.Sort();
-            double median = ms[ms.Count / 2];
-            double p99 = ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(ms.Count * 0.99) - 1)];
-            Console.WriteLine($"{w + "x" + h,-10} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}");
-            if (w == 540 && p99 > TargetP99) met = false;
+            var p99s = new List<double>();
+            foreach (var events in counts)
+            {
+                var ms = Measure(w, h, events);
+                if (ms == null) return 1;
+                ms.Sort();
+                double p99 = Goals.Percentile(ms, 0.99);
+                p99s.Add(p99);
+                Console.WriteLine($"{w + "x" + h,-10} {events,7} {ms.Count,7} {ms[ms.Count / 2],10:F2} {p99,8:F2} {ms[^1],8:F2}  " +
+                    Goals.Frames($"{w}x{h} {events} events", w, p99));
+            }
+            if (counts.Count > 1)
+            {
+                double ratio = p99s[^1] / p99s[0];
+                Console.WriteLine($"{w + "x" + h,-10} p99 with {counts[^1]} events / with {counts[0]} events: {ratio:F2}  " +
+                    Goals.AtMost($"{w}x{h} growth of the p99", ratio, FlatRatio));
+            }
         }
-        Console.WriteLine(met ? $"p99 at 540x960 within {TargetP99} ms" : $"p99 at 540x960 above {TargetP99} ms");
-        return met ? 0 : 3;
+        return Goals.Verdict("listings");
+    }
+
+    private static string? Text(string[] args, string name)
+    {
+        int i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length ? args[i + 1] : null;
     }
 
     private static List<double>? Measure(int w, int h, int count)
@@ -66,17 +81,19 @@ public static class ListingsBench
         app.Frames(30, new List<double>());
         var content = list.scrollRect.Content!;
         float max = content.Rect.Height - list.scrollRect.Node.Rect.Height;
-        for (int pass = 0; pass < 3; pass++)
+        // Pass 0 is the unmeasured one: whatever the gesture builds or loads the first time is not counted.
+        for (int pass = 0; pass < 4; pass++)
         {
+            var into = pass == 0 ? new List<double>() : ms;
             for (float y = 0; y < max; y += 2500 * BenchApp.Dt)
             {
                 content.AnchoredPosition = new Vector2(0, y);
-                ms.Add(app.Frame());
+                into.Add(app.Frame());
             }
             for (float y = max; y > 0; y -= 2500 * BenchApp.Dt)
             {
                 content.AnchoredPosition = new Vector2(0, y);
-                ms.Add(app.Frame());
+                into.Add(app.Frame());
             }
         }
         return ms;

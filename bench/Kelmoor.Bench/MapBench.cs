@@ -30,7 +30,8 @@ public static class MapBench
         }
         Log.ConsoleLevel = LogLevel.Error;
         Console.WriteLine($"Trail map frame time, tiles cached ({Environment.ProcessorCount} cores)");
-        Console.WriteLine($"{"size",-10} {"scenario",-12} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8} {"map draws",10}");
+        Console.WriteLine("A first pass of each gesture is unmeasured (it fetches the tiles); idle is held to no map redraws and no frames rendered");
+        Console.WriteLine($"{"size",-10} {"scenario",-12} {"frames",7} {"median ms",10} {"p99 ms",8} {"max ms",8} {"map draws",10}  goal");
         try
         {
             foreach (var (w, h) in sizes) Measure(server, w, h);
@@ -39,7 +40,7 @@ public static class MapBench
         {
             Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
         }
-        return 0;
+        return Goals.Verdict("map");
     }
 
     private static void Measure(ContentServerHost server, int w, int h)
@@ -104,8 +105,9 @@ public static class MapBench
             {
                 if (Frame(host, surface, w, h, idle)) rendered++;
             }
-            Print(w, h, "idle 5 s", idle, view.Redraws - before);
-            Console.WriteLine($"{"",-10} idle: {rendered} of 300 frames rendered, {view.Redraws - before} map redraws");
+            Print(w, h, "idle 5 s", idle, view.Redraws - before, held: false);
+            Console.WriteLine($"{"",-10} idle: {rendered} of 300 frames rendered ({Goals.AtMost($"{w}x{h} idle frames rendered", rendered, 0, "0")}), " +
+                $"{view.Redraws - before} map redraws ({Goals.AtMost($"{w}x{h} idle map redraws", view.Redraws - before, 0, "0")})");
         }
         finally
         {
@@ -182,11 +184,11 @@ public static class MapBench
         }
     }
 
-    private static void Print(int w, int h, string scenario, List<double> ms, int draws)
+    private static void Print(int w, int h, string scenario, List<double> ms, int draws, bool held = true)
     {
         ms.Sort();
         double median = ms[ms.Count / 2];
-        double p99 = ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(ms.Count * 0.99) - 1)];
-        Console.WriteLine($"{w + "x" + h,-10} {scenario,-12} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2} {draws,10}");
+        double p99 = Goals.Percentile(ms, 0.99);
+        Console.WriteLine($"{w + "x" + h,-10} {scenario,-12} {ms.Count,7} {median,10:F2} {p99,8:F2} {ms[^1],8:F2} {draws,10}  {(held ? Goals.Frames($"{w}x{h} {scenario}", w, p99) : "")}");
     }
 }

@@ -20,8 +20,9 @@ public static partial class MediaBench
         if (args.Contains("--offline-map")) return OfflineMapRun(args);
         int runs = (int)Arg(args, "--runs", 3);
         int language = (int)Arg(args, "--language", 0);
-        // Server latency per media request (the fault injector's delay), to see the ratio where the network, not the loopback, sets the pace.
-        int latency = (int)Arg(args, "--latency-ms", 0);
+        // Server latency per media request (the fault injector's delay), to see the ratio where the network, not the loopback, sets the pace:
+        // by default on loopback and at 40 ms, each held to its goal.
+        var latencies = (Text(args, "--latency-ms") ?? "0,40").Split(',', StringSplitOptions.RemoveEmptyEntries).Select(int.Parse).ToList();
         string? media = Text(args, "--media");
         // Transfers the app keeps in flight (its Media:Parallel setting); the second plain loop keeps as many.
         int parallel = (int)Arg(args, "--parallel", ApiHandler.MediaParallel);
@@ -50,43 +51,64 @@ public static partial class MediaBench
             var list = Path.Combine(work, "files.txt");
             File.WriteAllLines(list, urls);
             long bytes = urls.Sum(u => new FileInfo(Path.Combine(server.MediaRoot, Uri.UnescapeDataString(new Uri(u).AbsolutePath)["/media/".Length..])).Length);
-            Console.WriteLine($"First download of the demo media, language {language}: {urls.Count} files, {bytes / 1e6:0.0} MB, " +
-                $"{Environment.ProcessorCount} cores, median of {runs} runs each" + (latency > 0 ? $", {latency} ms of server latency per file" : ", loopback"));
-
-            string plainN = $"plain, {parallel} in flight";
-            var kinds = new[] { ("plain", "plain", ""), (plainN, "plain", "parallel"), ("app, 60 fps frames", "app", "realtime"), ("app, stepped frames", "app", "stepped") };
-            var results = kinds.ToDictionary(k => k.Item1, _ => new List<Dictionary<string, double>>());
-            for (int i = 0; i < runs; i++)
+            foreach (var latency in latencies)
             {
-                foreach (var (label, kind, mode) in kinds)
-                {
-                    server.Faults.Clear();
-                    if (latency > 0) server.Faults.Add("/media/", FaultKind.Delay, count: 100_000, delayMs: latency);
-                    var r = Child(server, work, kind, mode, language, list, parallel);
-                    if (r == null) return 1;
-                    results[label].Add(r);
-                }
+                if (!Measure(server, work, list, urls.Count, bytes, language, runs, latency, parallel)) return 1;
             }
-            double plain = Median(results["plain"], "seconds"), plainParallel = Median(results[plainN], "seconds");
-            Console.WriteLine($"Media:Parallel {parallel}; ratio = seconds / plain loop, ratio {parallel} = seconds / plain loop with {parallel} in flight");
-            Console.WriteLine($"{"",-22} {"seconds",8} {"ratio",6} {"ratio " + parallel,8} {"peak MB",8} {"frames",7} {"max ms",7} {">33 ms",7} {"fetched",8}");
-            foreach (var (label, rs) in results)
-            {
-                double s = Median(rs, "seconds");
-                string frames = rs[0].ContainsKey("frames") ? $"{Median(rs, "frames"),7:0} {rs.Max(r => r["maxFrameMs"]),7:0.0} {rs.Max(r => r["slowFrames"]),7:0}" : $"{"",7} {"",7} {"",7}";
-                Console.WriteLine($"{label,-22} {s,8:0.000} {s / plain,6:0.00} {s / plainParallel,8:0.00} {rs.Max(r => r["peakMB"]),8:0} {frames} {Median(rs, "fetched"),8:0}");
-            }
-            Console.WriteLine("slowest frames (ms @ frame number of the media step): " + string.Join(", ",
-                results.Where(r => !r.Key.StartsWith("plain")).SelectMany(r => r.Value).Select(r => $"{r["maxFrameMs"]:0.0} @ {r["maxFrameAt"]:0}")));
-            Console.WriteLine("peak MB: the child process's peak resident set (VmHWM), runtime and content load included; " +
-                $"app RSS when its media step began: {Median(results["app, 60 fps frames"], "startMB"):0} MB");
-            return 0;
+            return Goals.Verdict("media");
         }
         finally
         {
             Task.Run(async () => await server.DisposeAsync()).GetAwaiter().GetResult();
             try { Directory.Delete(work, true); } catch (IOException) { }
         }
+    }
+
+    // Goals: on loopback the app at 60 fps within 1.3 of the plain sequential loop; with latency, within 1.2 of the loop with as many
+    // transfers in flight; peak memory within 120 MB.
+    private const double LoopbackRatio = 1.3, LatencyRatio = 1.2, PeakMB = 120;
+
+    private static bool Measure(ContentServerHost server, string work, string list, int files, long bytes, int language, int runs, int latency, int parallel)
+    {
+        Console.WriteLine($"First download of the demo media, language {language}: {files} files, {bytes / 1e6:0.0} MB, " +
+            $"{Environment.ProcessorCount} cores, median of {runs} runs each" + (latency > 0 ? $", {latency} ms of server latency per file" : ", loopback"));
+
+        string plainN = $"plain, {parallel} in flight";
+        var kinds = new[] { ("plain", "plain", ""), (plainN, "plain", "parallel"), ("app, 60 fps frames", "app", "realtime"), ("app, stepped frames", "app", "stepped") };
+        var results = kinds.ToDictionary(k => k.Item1, _ => new List<Dictionary<string, double>>());
+        for (int i = 0; i < runs; i++)
+        {
+            foreach (var (label, kind, mode) in kinds)
+            {
+                server.Faults.Clear();
+                if (latency > 0) server.Faults.Add("/media/", FaultKind.Delay, count: 100_000, delayMs: latency);
+                var r = Child(server, work, kind, mode, language, list, parallel);
+                if (r == null) return false;
+                results[label].Add(r);
+            }
+        }
+        double plain = Median(results["plain"], "seconds"), plainParallel = Median(results[plainN], "seconds");
+        Console.WriteLine($"Media:Parallel {parallel}; ratio = seconds / plain loop, ratio {parallel} = seconds / plain loop with {parallel} in flight");
+        Console.WriteLine($"{"",-22} {"seconds",8} {"ratio",6} {"ratio " + parallel,8} {"peak MB",8} {"frames",7} {"max ms",7} {">33 ms",7} {"fetched",8}");
+        foreach (var (label, rs) in results)
+        {
+            double s = Median(rs, "seconds");
+            string frames = rs[0].ContainsKey("frames") ? $"{Median(rs, "frames"),7:0} {rs.Max(r => r["maxFrameMs"]),7:0.0} {rs.Max(r => r["slowFrames"]),7:0}" : $"{"",7} {"",7} {"",7}";
+            Console.WriteLine($"{label,-22} {s,8:0.000} {s / plain,6:0.00} {s / plainParallel,8:0.00} {rs.Max(r => r["peakMB"]),8:0} {frames} {Median(rs, "fetched"),8:0}");
+        }
+        Console.WriteLine("slowest frames (ms @ frame number of the media step): " + string.Join(", ",
+            results.Where(r => !r.Key.StartsWith("plain")).SelectMany(r => r.Value).Select(r => $"{r["maxFrameMs"]:0.0} @ {r["maxFrameAt"]:0}")));
+        Console.WriteLine("peak MB: the child process's peak resident set (VmHWM), runtime and content load included; " +
+            $"app RSS when its media step began: {Median(results["app, 60 fps frames"], "startMB"):0} MB");
+        var app = results["app, 60 fps frames"];
+        double ratio = Median(app, "seconds") / plain, ratioN = Median(app, "seconds") / plainParallel;
+        Console.WriteLine(latency == 0
+            ? $"app at 60 fps / plain loop: {ratio:0.00} ({Goals.AtMost("loopback ratio", ratio, LoopbackRatio)})"
+            : $"app at 60 fps / plain loop with {parallel} in flight: {ratioN:0.00} ({Goals.AtMost($"ratio {parallel} at {latency} ms", ratioN, LatencyRatio)})");
+        double peak = app.Max(r => r["peakMB"]);
+        Console.WriteLine($"app at 60 fps, peak MB: {peak:0} ({Goals.AtMost($"peak MB at {latency} ms", peak, PeakMB, "0")})");
+        Console.WriteLine();
+        return true;
     }
 
     private static double Median(List<Dictionary<string, double>> rs, string key)
@@ -137,13 +159,21 @@ public static partial class MediaBench
         if (kind == "map") return OfflineMapChild(server, data, (int)Arg(args, "--map-parallel", MapSettings.OfflineParallel));
         AppConfig.Configuration = new ConfigurationBuilder()
             .AddInMemoryCollection(new Dictionary<string, string?> { ["Media:Parallel"] = parallel.ToString(CultureInfo.InvariantCulture) }).Build();
-        return App(server, data, (int)Arg(args, "--language", 0), Text(args, "--mode") ?? "stepped");
+        var warmUrl = Text(args, "--list") is { } l ? File.ReadLines(l).FirstOrDefault() : null;
+        return App(server, data, (int)Arg(args, "--language", 0), Text(args, "--mode") ?? "stepped", warmUrl);
     }
 
     // Each file to disk, in list order, with this many requests in flight.
     private static int Plain(string[] urls, string data, int inFlight)
     {
         using var client = new HttpClient();
+        // One untimed request first, as the app's side gets one: both are timed warm.
+        if (urls.Length > 0)
+        {
+            using var warm = client.GetAsync(urls[0]).GetAwaiter().GetResult();
+            warm.EnsureSuccessStatusCode();
+            _ = warm.Content.ReadAsByteArrayAsync().GetAwaiter().GetResult();
+        }
         var clock = Stopwatch.StartNew();
         int next = -1;
         void Worker()
@@ -165,9 +195,21 @@ public static partial class MediaBench
         return 0;
     }
 
-    private static int App(string server, string data, int language, string mode)
+    private static int App(string server, string data, int language, string mode, string? warmUrl)
     {
         GameData.BaseURL = server;
+        // One untimed request of the first file through the app's media transfer, outside the cache, as the plain loops get one.
+        if (warmUrl != null)
+        {
+            var scratch = Directory.CreateTempSubdirectory("kelmoor-bench-warm-").FullName;
+            using (var warm = MediaTransfer.Start(warmUrl, Path.Combine(scratch, "warm"), 30))
+            {
+                warm.Completion.GetAwaiter().GetResult();
+                if (!warm.Succeeded) Console.Error.WriteLine("the warm-up request failed: " + warm.Error);
+                warm.DiscardFile();
+            }
+            Directory.Delete(scratch, true);
+        }
         using var host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = data, PreferencesPath = Path.Combine(data, "preferences.json") });
         ApiHandler handler;
         using (host.Runtime.DeferAwake())

@@ -18,7 +18,8 @@ public static class SearchBench
     {
         var sizes = args.Contains("--small-only") ? new[] { (540, 960) } : new[] { (540, 960), (1080, 1920) };
         Console.WriteLine($"Search: {string.Join(", ", Queries.Select(q => "\"" + q + "\""))} typed a letter a frame, then erased ({Environment.ProcessorCount} cores)");
-        Console.WriteLine($"{"size",-10} {"frames",7} {"first ms",9} {"median ms",10} {"p99 ms",8} {"max ms",8}");
+        Console.WriteLine("One unmeasured pass of every query first; \"first ms\" is the process's first letter, before it (not held to a goal)");
+        Console.WriteLine($"{"size",-10} {"frames",7} {"first ms",9} {"median ms",10} {"p99 ms",8} {"max ms",8}  goal");
         foreach (var (w, h) in sizes)
         {
             var result = Measure(w, h);
@@ -26,10 +27,10 @@ public static class SearchBench
             var (first, ms) = result.Value;
             ms.Sort();
             double median = ms[ms.Count / 2];
-            double p99 = ms[Math.Min(ms.Count - 1, (int)Math.Ceiling(ms.Count * 0.99) - 1)];
-            Console.WriteLine($"{w + "x" + h,-10} {ms.Count,7} {first,9:F2} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}");
+            double p99 = Goals.Percentile(ms, 0.99);
+            Console.WriteLine($"{w + "x" + h,-10} {ms.Count,7} {first,9:F2} {median,10:F2} {p99,8:F2} {ms[^1],8:F2}  {Goals.Frames($"{w}x{h}", w, p99)}");
         }
-        return 0;
+        return Goals.Verdict("search");
     }
 
     private static (double First, List<double> Ms)? Measure(int w, int h)
@@ -80,14 +81,16 @@ public static class SearchBench
             Frame();
             rt.Input.FeedKeyUp(Key.Backspace);
             var ms = new List<double>();
-            for (int pass = 0; pass < 3; pass++)
+            // Pass 0 is unmeasured: the first time each query's rows and pictures are built is not counted.
+            for (int pass = 0; pass < 4; pass++)
             {
+                var into = pass == 0 ? new List<double>() : ms;
                 foreach (var q in Queries)
                 {
                     foreach (char c in q)
                     {
                         rt.Input.FeedText(c.ToString());
-                        ms.Add(Frame());
+                        into.Add(Frame());
                     }
                     // Pictures of new rows arrive from worker threads; give them the frames they would get while the visitor reads.
                     for (int i = 0; i < 20; i++)
@@ -98,7 +101,7 @@ public static class SearchBench
                     for (int i = 0; i < q.Length; i++)
                     {
                         rt.Input.FeedKeyRepeat(Key.Backspace);
-                        ms.Add(Frame());
+                        into.Add(Frame());
                     }
                 }
             }

@@ -20,6 +20,9 @@ namespace Kelmoor.Bench;
 /// </summary>
 public static class StartBench
 {
+    // The app's cold start to its splash may take at most this many times a bare window's first frame.
+    private const double StartRatio = 1.5;
+
     public static int Startup(string[] args)
     {
         if (args.Contains("--child")) return Child(args);
@@ -39,7 +42,7 @@ public static class StartBench
         try
         {
             var bare = new List<double>();
-            var app = new List<(double Seconds, double Rss)>();
+            var app = new List<(double Seconds, double Rss, double Audio, double Before)>();
             var parts = new List<(double Window, double Scene, double Presented)>();
             for (int i = 0; i < runs; i++)
             {
@@ -49,7 +52,7 @@ public static class StartBench
                 try { Directory.Delete(data, true); } catch (IOException) { }
                 if (b == null || a == null) return 1;
                 bare.Add(b.Value.Seconds);
-                app.Add((a.Value.Seconds, a.Value.Values.GetValueOrDefault("rssMB")));
+                app.Add((a.Value.Seconds, a.Value.Values.GetValueOrDefault("rssMB"), a.Value.Values.GetValueOrDefault("audio"), a.Value.Values.GetValueOrDefault("firstPresentedBeforeSplash")));
                 parts.Add((a.Value.Values.GetValueOrDefault("windowOpenS"), a.Value.Values.GetValueOrDefault("sceneBuiltS"), a.Value.Values.GetValueOrDefault("presentedS")));
             }
             double mb = Median(bare), ma = Median(app.Select(a => a.Seconds).ToList());
@@ -57,10 +60,12 @@ public static class StartBench
                 (jit ? "as built (compiled at start)" : "published ReadyToRun as ./run.sh runs the app"));
             Console.WriteLine($"  bare Raylib window  {mb,7:0.000} s   ({string.Join(", ", bare.Select(s => s.ToString("0.000", CultureInfo.InvariantCulture)))})");
             Console.WriteLine($"  app                 {ma,7:0.000} s   ({string.Join(", ", app.Select(s => s.Seconds.ToString("0.000", CultureInfo.InvariantCulture)))})");
-            Console.WriteLine($"  ratio app / bare    {ma / mb,7:0.00}   (goal <= 2); app RSS at its first frame {Median(app.Select(a => a.Rss).ToList()):0} MB");
+            Console.WriteLine($"  ratio app / bare    {ma / mb,7:0.00}   ({Goals.AtMost("cold start ratio", ma / mb, StartRatio)}); app RSS at its first frame {Median(app.Select(a => a.Rss).ToList()):0} MB");
+            Console.WriteLine($"  the app's run: its command line, sound device {(app.All(a => a.Audio > 0) ? "open" : "not available here")}, counted to the first frame that shows the splash " +
+                $"(frames presented before it: {Median(app.Select(a => a.Before).ToList()):0})");
             Console.WriteLine($"  app, from its process start: window open {Median(parts.Select(p => p.Window).ToList()):0.000} s, first scene built " +
                 $"{Median(parts.Select(p => p.Scene).ToList()):0.000} s, first frame presented {Median(parts.Select(p => p.Presented).ToList()):0.000} s");
-            return 0;
+            return Goals.Verdict("startup");
         }
         finally
         {
@@ -122,12 +127,12 @@ public static class StartBench
                 "and 4 s of timed fill when nothing is fetched");
             var first = Spawn(x, "firststart", ["--child", "app", "--server", server.BaseURL, "--data", data, "--until", "walkthrough"], "walkthrough");
             if (first == null) return 1;
-            Console.WriteLine($"  fresh data folder, {latency} ms server latency   {first.Value.Seconds,7:0.00} s wall (goal <= 10)   peak RSS {first.Value.Values["peakMB"]:0} MB");
+            Console.WriteLine($"  fresh data folder, {latency} ms server latency   {first.Value.Seconds,7:0.00} s wall ({Goals.AtMost("fresh start s", first.Value.Seconds, 10)})   peak RSS {first.Value.Values["peakMB"]:0} MB");
             server.Faults.Clear();
             var again = Spawn(x, "firststart", ["--child", "app", "--server", server.BaseURL, "--data", data, "--until", "walkthrough"], "walkthrough");
             if (again == null) return 1;
-            Console.WriteLine($"  everything cached, loopback          {again.Value.Seconds,7:0.00} s wall (goal <= 11.5)   peak RSS {again.Value.Values["peakMB"]:0} MB");
-            return 0;
+            Console.WriteLine($"  everything cached, loopback          {again.Value.Seconds,7:0.00} s wall ({Goals.AtMost("cached start s", again.Value.Seconds, 11.5)})   peak RSS {again.Value.Values["peakMB"]:0} MB");
+            return Goals.Verdict("firststart");
         }
         finally
         {
@@ -207,30 +212,28 @@ public static class StartBench
         return 0;
     }
 
+    // The app as it ships: its own command line, window and sound device; only the watch is added, once the window is open.
     private static int App(string server, string data, string until)
     {
-        // As the app's launcher does.
-        AppEntry.WarmUp();
-        AppConfig.Configuration = Settings.Build(Array.Empty<string>(), new Dictionary<string, string?> { ["Content:BaseURL"] = server });
-        GameData.BaseURL = server;
-        Log.EchoToConsole = false;
         double sinceStart() => (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds;
-        using var runtime = new Runtime(new RuntimeOptions { PersistentDataPath = data, PreferencesPath = Path.Combine(data, "preferences.json") });
-        using var host = new DesktopHost(runtime, new DesktopHostOptions { Audio = false, Title = AppInfo.WindowTitle });
-        double window = sinceStart();
-        runtime.AddTicker(new Watch(host, until));
-        AppLauncher.StartApp(runtime);
-        // Where the time to the first frame goes: the process and window, then building the first scene.
-        Console.WriteLine("windowOpenS=" + window.ToString(CultureInfo.InvariantCulture));
-        Console.WriteLine("sceneBuiltS=" + sinceStart().ToString(CultureInfo.InvariantCulture));
-        host.Run();
-        return 0;
+        AppLauncher.WindowOpened += (runtime, host) =>
+        {
+            Console.WriteLine("windowOpenS=" + sinceStart().ToString(CultureInfo.InvariantCulture));
+            runtime.AddTicker(new Watch(host, until));
+        };
+        // Its log lines would mix with the report: the report's lines are the ones of the form key=number.
+        return KelmoorCommand.RunAsync(["--server", server, "--data-dir", data]).GetAwaiter().GetResult();
     }
 
     // Looks once a frame: the first presented frame, or the walkthrough shown and presented; reports it and ends the run.
     private sealed class Watch(DesktopHost host, string until) : ITicker
     {
         private long _presentedWhenShown = -1;
+        private long _splashAt = -1;
+
+        private static bool SplashShown() =>
+            UIController.instance is { IsDestroyed: false } ui && ui.currentScreens is { Count: > 0 } && ui.getCurrentScreen() == ScreenType.Splash
+            && ui.getScreen(ScreenType.Splash).Node.ActiveInHierarchy;
         private bool _done;
 
         public bool IsActive => false;
@@ -240,8 +243,16 @@ public static class StartBench
             if (_done) return;
             if (until == "first-frame")
             {
-                if (host.Stats.Presented < 1) return;
-                Report("presented", ("rssMB", Status("VmRSS")), ("presentedS", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds));
+                // The first frame that shows the splash: a frame presented after the splash screen was current and drawn.
+                if (_splashAt < 0)
+                {
+                    if (!SplashShown()) return;
+                    _splashAt = host.Stats.Presented;
+                    Console.WriteLine("firstPresentedBeforeSplash=" + _splashAt.ToString(CultureInfo.InvariantCulture));
+                }
+                if (host.Stats.Presented <= _splashAt || host.Stats.Rendered == 0) return;
+                Report("presented", ("rssMB", Status("VmRSS")), ("presentedS", (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds),
+                    ("audio", Runtime.Current.Get<AudioDevice>()?.IsAvailable == true ? 1 : 0));
                 return;
             }
             var ui = UIController.instance;

@@ -29,7 +29,7 @@ public static class VideoBench
             PanoramaCpu(demo);
             PanoramaGpu(demo, seconds);
             SoundSync(demo, seconds);
-            return 0;
+            return Goals.Verdict("video");
         }
         finally
         {
@@ -49,7 +49,7 @@ public static class VideoBench
         Ffmpeg("-i", Path.Combine(demo, "media/guide/guide-heron.webm"), "-c:v", "libvpx-vp9", "-vf", "scale=1080:1920", "-pix_fmt", "yuva420p", "-b:v", "2M", "-auto-alt-ref", "0", "-deadline", "realtime", "-cpu-used", "8", tallAlpha);
 
         Console.WriteLine("Decoding to RGBA through the ffmpeg pipe, one pass each (wall time, this machine):");
-        Console.WriteLine($"{"file",-34} {"size",10} {"fps",5} {"frames",7} {"decoded fps",12} {"x rate",7} {"ms/frame",9} {"of interval",12}");
+        Console.WriteLine($"{"file",-34} {"size",10} {"fps",5} {"frames",7} {"decoded fps",12} {"x rate",7} {"ms/frame",9} {"of interval",12}  goal");
         foreach (var file in new[]
         {
             Path.Combine(demo, "media/video/heron-sculptor-interview.mp4"),
@@ -76,7 +76,7 @@ public static class VideoBench
             double fps = taken / s, msPer = 1000 * s / Math.Max(1, taken), interval = 1000 / info.FrameRate;
             var name = Path.GetFileName(file);
             Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                $"{name,-34} {info.Width + "x" + info.Height,10} {info.FrameRate,5:0} {taken,7} {fps,12:0.0} {fps / info.FrameRate,7:0.0} {msPer,9:0.00} {msPer / interval,12:0.00}"));
+                $"{name,-34} {info.Width + "x" + info.Height,10} {info.FrameRate,5:0} {taken,7} {fps,12:0.0} {fps / info.FrameRate,7:0.0} {msPer,9:0.00} {msPer / interval,12:0.00}  {Goals.AtMost(name + " decode share of the interval", msPer / interval, 0.5)}"));
         }
         Console.WriteLine();
     }
@@ -87,7 +87,7 @@ public static class VideoBench
     {
         var standard = Path.Combine(demo, "media/video/heron-sculptor-interview.mp4");
         var pano = Path.Combine(demo, "media/video360/mill-yard-360.mp4");
-        foreach (var (w, h, file, panorama) in new[] { (540, 960, standard, false), (1080, 1920, standard, false), (540, 960, pano, true) })
+        foreach (var (w, h, file, panorama) in new[] { (540, 960, standard, false), (1080, 1920, standard, false), (540, 960, pano, true), (1080, 1920, pano, true) })
         {
             var data = Directory.CreateTempSubdirectory("kelmoor-video-bench-app-").FullName;
             try
@@ -115,21 +115,23 @@ public static class VideoBench
                     host.StepRealTime();
                     if (runtime.NeedsRender) runtime.Render(surface.Canvas, w, h);
                     t.Stop();
-                    if (player.FramesShown > 0 && started < 0) started = now;
+                    // The first second of frames shown is unmeasured (the decoder and the first uploads warm up).
+                    if (player.FramesShown > 0 && started < 0) started = now + 1;
+                    if (started >= 0 && now < started) continue;
                     if (started >= 0)
                     {
                         frameMs.Add(t.Elapsed.TotalMilliseconds);
                         peak = Math.Max(peak, Process.GetCurrentProcess().WorkingSet64);
                         if (now - started > seconds) break;
                     }
-                    if (now > seconds + 15) break;
+                    if (now > seconds + 16) break;
                 }
                 frameMs.Sort();
-                double p50 = frameMs[frameMs.Count / 2], p99 = frameMs[Math.Min(frameMs.Count - 1, (int)Math.Ceiling(frameMs.Count * 0.99) - 1)];
+                double p50 = frameMs[frameMs.Count / 2], p99 = Goals.Percentile(frameMs, 0.99);
                 double shownFps = player.FramesShown / seconds;
                 var what = panorama ? "the 2048x1024 25 fps 360° video in a panorama view (CPU fallback)" : "the 640x360 25 fps video full-screen";
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"Playing {what} at {w}x{h}, real clock, {seconds:0} s: UI frame (logic + Skia draw) median {p50:0.00} ms, p99 {p99:0.00} ms, max {frameMs[^1]:0.00} ms; {shownFps:0.0} video frames shown per second; peak working set {peak / 1048576.0:0} MB"));
+                    $"Playing {what} at {w}x{h}, real clock, {seconds:0} s: UI frame (logic + Skia draw) median {p50:0.00} ms, p99 {p99:0.00} ms ({Goals.Frames($"playing {(panorama ? "360°" : "video")} at {w}x{h}", w, p99)}), max {frameMs[^1]:0.00} ms; {shownFps:0.0} video frames shown per second; peak working set {peak / 1048576.0:0} MB"));
                 player.Stop();
             }
             finally
@@ -158,16 +160,19 @@ public static class VideoBench
             {
                 using var target = new SKBitmap(new SKImageInfo(w, h, SKColorType.Rgba8888, SKAlphaType.Premul));
                 var ms = new List<double>();
-                for (int i = 0; i < 60; i++)
+                // The first 60 views are the unmeasured pass of the same turn.
+                for (int i = -60; i < 60; i++)
                 {
-                    view.SetAngles(10 * MathF.Sin(i / 10f), i * 3f);
+                    int k = i < 0 ? i + 60 : i;
+                    view.SetAngles(10 * MathF.Sin(k / 10f), k * 3f);
                     var t = Stopwatch.StartNew();
                     view.RenderCpu(target);
-                    ms.Add(t.Elapsed.TotalMilliseconds);
+                    if (i >= 0) ms.Add(t.Elapsed.TotalMilliseconds);
                 }
                 ms.Sort();
+                double p99 = Goals.Percentile(ms, 0.99);
                 Console.WriteLine(string.Create(CultureInfo.InvariantCulture,
-                    $"360° view on the CPU (Skia fallback, bilinear, {Environment.ProcessorCount} cores) at {w}x{h}: median {ms[ms.Count / 2]:0.00} ms, p99 {ms[^1]:0.00} ms per view"));
+                    $"360° view on the CPU (Skia fallback, bilinear, {Environment.ProcessorCount} cores) at {w}x{h}: median {ms[ms.Count / 2]:0.00} ms, p99 {p99:0.00} ms per view ({Goals.Frames($"360° view on the CPU at {w}x{h}", w, p99)})"));
             }
         }
         finally

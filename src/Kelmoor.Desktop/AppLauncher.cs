@@ -22,6 +22,9 @@ public sealed class LaunchOptions
 /// <summary>Picks a host for the app: a window, headless on a real clock, or a flow run.</summary>
 public static class AppLauncher
 {
+    /// <summary>Raised once the window is open, before the app starts on it: how a benchmark watches a run of the real command line.</summary>
+    public static event Action<Runtime, DesktopHost>? WindowOpened;
+
     public static int Run(LaunchOptions o)
     {
         AppEntry.WarmUp();
@@ -143,6 +146,7 @@ public static class AppLauncher
             // The window's own devices: links open in the system's handlers, copies go to the system clipboard.
             runtime.Register<ILinkHandler>(new DesktopLinkHandler());
             runtime.Register<IClipboard>(new DesktopClipboard());
+            WindowOpened?.Invoke(runtime, host);
             StartApp(runtime);
             host.Run();
         }
