@@ -290,8 +290,9 @@ public static class VideoBench
                 host.RequestClose();
             }) { IsBackground = true };
             timer.Start();
-            bool audible = runtime.Get<IAudioOutput>()?.IsAudible == true;
             host.Run();
+            // The sound device opens after the first frame on screen.
+            bool audible = runtime.Get<IAudioOutput>()?.IsAudible == true;
             drifts.Sort();
             var inv = CultureInfo.InvariantCulture;
             Console.WriteLine(drifts.Count == 0

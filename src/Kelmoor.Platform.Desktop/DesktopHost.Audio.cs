@@ -9,7 +9,6 @@ public sealed partial class DesktopHost
 
     private void InstallMedia()
     {
-        if (_audio) Runtime.Register<IAudioOutput>(new RaylibAudioOutput());
         _panorama = new PanoramaLayer();
         Runtime.Register<IPanoramaRenderer>(_panorama);
         AddLayer(_panorama);

@@ -19,9 +19,14 @@ public sealed partial class DesktopHost : IDisposable
     private bool _focused = true;
     private bool _minimized;
     private bool _audio;
+    private bool _audioPending;
     private bool _closed;
+    private volatile bool _windowActivity;
+    // Real seconds the last idle wait slept on purpose: the next frame's step may be that long (a stall's is cut short).
+    private double _idleSlept;
 
-    /// <summary>Opens the window (and the sound device) for a runtime; start the app on the runtime, then call <see cref="Run"/>.</summary>
+    /// <summary>Opens the window for a runtime (the sound device follows the first frame on screen); start the app on the runtime, then
+    /// call <see cref="Run"/>.</summary>
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
         Runtime = runtime;
@@ -40,13 +45,20 @@ public sealed partial class DesktopHost : IDisposable
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
         if (_options.WatchWindowSystem) _x11 = X11Watch.TryOpen();
+        // Whatever reaches the window ends an idle wait: posted as empty work, which the wait runs and returns for.
+        _x11?.WatchArrivals(() =>
+        {
+            _windowActivity = true;
+            Runtime.Context.Post(static _ => { }, null);
+        });
 
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         runtime.DisplayState.RefreshRate = rate > 0 ? rate : 60;
         runtime.DisplayState.OrientationRequested += o => _pendingOrientation = o;
         SyncSize();
 
-        if (_options.Audio) OpenAudio();
+        // The sound device opens after the first frame is on screen: it takes tens of milliseconds that the start need not wait for.
+        if (_options.Audio) _audioPending = true;
         else runtime.Register(new AudioDevice(false, "sound switched off"));
         // Desktop parts of the platform (the 360° view) find the host here to add their layers.
         runtime.Register(this);
@@ -82,6 +94,7 @@ public sealed partial class DesktopHost : IDisposable
         if (_audio)
         {
             Runtime.Register(new AudioDevice(true));
+            Runtime.Register<IAudioOutput>(new RaylibAudioOutput());
             return;
         }
         Log.Warning("No sound device could be opened; the app runs without sound.");
@@ -100,17 +113,27 @@ public sealed partial class DesktopHost : IDisposable
                 double frameStart = clock.Elapsed.TotalSeconds;
                 TrackWindowState();
 
-                float dt = (float)Math.Clamp(frameStart - last, 0, _options.MaxDeltaSeconds);
+                float dt = (float)Math.Clamp(frameStart - last, 0, _options.MaxDeltaSeconds + _idleSlept);
+                _idleSlept = 0;
                 last = frameStart;
                 Runtime.Frame(dt);
                 Stats.Frames++;
 
-                if (Runtime.NeedsRender && !_minimized && _frame != null)
+                // A frame held back from the screen is not drawn either (the first one, before the app's first screen).
+                if (Runtime.NeedsRender && !_minimized && _frame != null && !HoldingFirstPicture(clock))
                 {
                     Runtime.Render(_frame.Surface.Canvas, _frame.Width, _frame.Height);
                     _frame.Upload();
                     Stats.Rendered++;
                     _needsPresent = true;
+                }
+                if (HoldingFirstPicture(clock))
+                {
+                    // The first screen is built in the next frames: run them at once, without pacing, so that it shows sooner.
+                    Poll();
+                    ReadInput();
+                    Runtime.Context.Drain();
+                    continue;
                 }
                 if ((_needsPresent || LayersVisible) && !_minimized)
                 {
@@ -125,7 +148,7 @@ public sealed partial class DesktopHost : IDisposable
                 }
 
                 if ((Runtime.IsAnimating || LayersVisible) && !_minimized) PaceFrame(clock, frameStart);
-                else IdleWait();
+                else IdleWait(clock);
             }
         }
         finally
@@ -154,7 +177,15 @@ public sealed partial class DesktopHost : IDisposable
         ReadInput();
         Stats.Presented++;
         _needsPresent = false;
+        if (_audioPending)
+        {
+            _audioPending = false;
+            OpenAudio();
+        }
     }
+
+    private bool HoldingFirstPicture(Stopwatch clock) =>
+        Stats.Presented == 0 && Runtime.HoldFirstPicture && !_minimized && clock.Elapsed.TotalSeconds < Runtime.FirstPictureHoldSeconds;
 
     // Time left for the swap itself, which may wait for vsync.
     private const double PresentMarginSeconds = 0.004;
@@ -178,10 +209,23 @@ public sealed partial class DesktopHost : IDisposable
         if (wait > 0.001) Runtime.Context.RunFor(TimeSpan.FromSeconds(wait));
     }
 
-    // Nothing to draw or animate: poll often (so quick clicks are not lost) but run logic only now and then; posted work runs
-    // as soon as it arrives and ends the wait when it calls for a frame.
-    private void IdleWait()
+    // Nothing to draw or animate. With the window watch: sleep until something reaches the window, posted work calls for a frame, or the
+    // next timer or timed routine is due (at most IdleMaxMilliseconds; IdleFrameMilliseconds while a routine waits on a condition or a
+    // task). Without it: poll often (so quick clicks are not lost) and run logic every IdleFrameMilliseconds.
+    private void IdleWait(Stopwatch clock)
     {
+        if (_x11 is { Watching: true })
+        {
+            // Waits end on whole milliseconds, and a frame that comes a hair early finds nothing due: wake just after it instead.
+            double wait = Math.Ceiling(Runtime.IdleWaitSeconds(_options.IdleMaxMilliseconds / 1000.0, _options.IdleFrameMilliseconds / 1000.0) * 1000 + 1) / 1000;
+            double start = clock.Elapsed.TotalSeconds;
+            _windowActivity = false;
+            Runtime.Context.RunFor(TimeSpan.FromSeconds(wait), () => _windowActivity || Runtime.IsAnimating);
+            _idleSlept = clock.Elapsed.TotalSeconds - start;
+            Poll();
+            ReadInput();
+            return;
+        }
         int poll = Math.Max(1, _x11 is { HasButtons: true } ? _options.IdlePollMilliseconds : Math.Min(_options.IdlePollMilliseconds, 10));
         int polls = Math.Max(1, _options.IdleFrameMilliseconds / poll);
         for (int i = 0; i < polls; i++)

@@ -16,12 +16,17 @@ public sealed class DesktopHostOptions
     /// <summary>Longest frame step the app sees, so a stall (a dragged window, a debugger) is not one huge jump.</summary>
     public float MaxDeltaSeconds { get; init; } = 0.1f;
 
-    /// <summary>How long an idle loop (nothing animating, nothing to draw) waits between logic frames.</summary>
+    /// <summary>How long an idle loop (nothing animating, nothing to draw) waits between logic frames without the window watch, and at most
+    /// while a routine waits on a condition or a task.</summary>
     public int IdleFrameMilliseconds { get; init; } = 40;
 
     /// <summary>Watch the window on its own X connection: repaint when uncovered, close when destroyed from outside, and every
     /// press and release of the left button, even both within one poll.</summary>
     public bool WatchWindowSystem { get; init; } = true;
+
+    /// <summary>Longest an idle loop sleeps while watching the window system, when no timer is due sooner. The window library's own
+    /// messages that the watch does not see (the window manager's close button, a clipboard request) wait at most this long.</summary>
+    public int IdleMaxMilliseconds { get; init; } = 250;
 
     /// <summary>How often input is polled while idle. Clicks are queued by the window watch; without it the host polls at least
     /// every 10 ms, so that a short press is seen.</summary>

@@ -11,8 +11,17 @@ namespace Kelmoor.Platform.Desktop;
 /// work stay off and the host falls back to the library's state.</remarks>
 internal sealed class X11Watch : IDisposable
 {
+    private const long KeyPressMask = 1L << 0;
+    private const long KeyReleaseMask = 1L << 1;
+    private const long EnterWindowMask = 1L << 4;
+    private const long LeaveWindowMask = 1L << 5;
+    private const long PointerMotionMask = 1L << 6;
     private const long ExposureMask = 1L << 15;
     private const long StructureNotifyMask = 1L << 17;
+    private const long FocusChangeMask = 1L << 21;
+    private const long PropertyChangeMask = 1L << 22;
+    // What the window library hears too: seen here, it ends a host's idle wait (the library's own connection cannot be waited on).
+    private const long InputMasks = KeyPressMask | KeyReleaseMask | EnterWindowMask | LeaveWindowMask | PointerMotionMask | FocusChangeMask | PropertyChangeMask;
     private const int Expose = 12;
     private const int DestroyNotify = 17;
     private const int ConfigureNotify = 22;
@@ -40,7 +49,7 @@ internal sealed class X11Watch : IDisposable
         _root = root;
         _window = window;
         _topLevel = TopLevel(window);
-        XSelectInput(display, window, ExposureMask | StructureNotifyMask);
+        XSelectInput(display, window, ExposureMask | StructureNotifyMask | InputMasks);
         if (XQueryExtension(display, "XInputExtension", out int opcode, out _, out _))
         {
             int major = 2, minor = 1;
@@ -63,6 +72,38 @@ internal sealed class X11Watch : IDisposable
         }
         XFlush(display);
     }
+
+    /// <summary>Calls <paramref name="arrived"/> (on a watcher thread) whenever something arrives on this connection, then waits until the
+    /// main thread has read it (<see cref="Poll"/>) before it looks again; an idle host sleeps until then.</summary>
+    public void WatchArrivals(Action arrived)
+    {
+        if (_watcher != null) return;
+        int fd = XConnectionNumber(_display);
+        _watcher = new Thread(() =>
+        {
+            var fds = new PollFd[] { new() { Fd = fd, Events = PollIn } };
+            while (!_disposed)
+            {
+                fds[0].Revents = 0;
+                // Only the descriptor is looked at here, never the connection itself: Xlib is used by the main thread alone.
+                int r = poll(fds, 1, 200);
+                if (_disposed) return;
+                if (r <= 0) continue;
+                if ((fds[0].Revents & (PollErr | PollHup | PollNval)) != 0) return;
+                _read.Reset();
+                arrived();
+                _read.Wait(500);
+            }
+        }) { IsBackground = true, Name = "X11 watch" };
+        _watcher.Start();
+    }
+
+    /// <summary>Arrivals are being watched (<see cref="WatchArrivals"/>).</summary>
+    public bool Watching => _watcher != null && _xiOpcode >= 0;
+
+    private Thread? _watcher;
+    private volatile bool _disposed;
+    private readonly ManualResetEventSlim _read = new(false, 0);
 
     /// <summary>Left-button presses and releases come from here rather than from the window library's state.</summary>
     public bool HasButtons => _xiOpcode >= 0;
@@ -119,6 +160,7 @@ internal sealed class X11Watch : IDisposable
                     break;
             }
         }
+        _read.Set();
     }
 
     /// <summary>Takes the exposure seen since the last call.</summary>
@@ -224,6 +266,10 @@ internal sealed class X11Watch : IDisposable
     public void Dispose()
     {
         if (_current == this) _current = null;
+        _disposed = true;
+        _read.Set();
+        // The watcher looks at the descriptor at most 200 ms more; it must not outlive the connection's number being reused.
+        _watcher?.Join(1000);
         XCloseDisplay(_display);
         Marshal.FreeHGlobal(_event);
     }
@@ -239,11 +285,24 @@ internal sealed class X11Watch : IDisposable
         public nint Mask;
     }
 
+    [StructLayout(LayoutKind.Sequential)]
+    private struct PollFd
+    {
+        public int Fd;
+        public short Events;
+        public short Revents;
+    }
+
+    private const short PollIn = 0x1, PollErr = 0x8, PollHup = 0x10, PollNval = 0x20;
+
+    [DllImport("libc", SetLastError = true)] private static extern int poll([In, Out] PollFd[] fds, nuint count, int timeoutMs);
+
     private const string X11 = "libX11.so.6";
     private const string Xi = "libXi.so.6";
 
     [DllImport(X11)] private static extern nint XOpenDisplay(nint name);
     [DllImport(X11)] private static extern int XCloseDisplay(nint display);
+    [DllImport(X11)] private static extern int XConnectionNumber(nint display);
     [DllImport(X11)] private static extern ulong XDefaultRootWindow(nint display);
     [DllImport(X11)] private static extern ulong XInternAtom(nint display, string name, bool onlyIfExists);
     [DllImport(X11)] private static extern int XSelectInput(nint display, ulong window, long mask);

@@ -35,6 +35,9 @@ public static class AppEntry
 
     public static void Start(Runtime runtime)
     {
+        // Until the start screen shows, a window puts nothing on screen (its first frame would be empty). Only the app's own scenes
+        // have a screen controller that shows one.
+        runtime.HoldFirstPicture = FirstScene is Scenes.Startup.SplashScene.Name or Scenes.Startup.AppScene.Name;
         // The screens are a phone's: a wider window shows them as a centred portrait column on a quiet backdrop.
         runtime.MaxRootAspect = Theme.DesignWidth / Theme.DesignHeight;
         runtime.Backdrop = Theme.Backdrop;

@@ -58,13 +58,18 @@ public static class Wait
     /// <summary>A task that completes on the next frame.</summary>
     public static Task NextFrame() => Runtime.Current.Timers.Delay(0, default);
 
-    private sealed class WaitSeconds : WaitInstruction
+    internal sealed class WaitSeconds : WaitInstruction
     {
         private readonly double _until;
         private readonly bool _realtime;
         private readonly float _seconds;
 
         internal override float? Length => _seconds;
+
+        /// <summary>Seconds left on its own clock (the app's or the unscaled one).</summary>
+        public double SecondsLeft => Math.Max(0, _until - (_realtime ? Time.UnscaledTime : Time.TimeSinceStart));
+
+        public bool Realtime => _realtime;
 
         public WaitSeconds(float seconds, bool realtime)
         {
@@ -152,6 +157,32 @@ internal sealed class RoutineRunner
         _running.Where(h => !h.IsDone && h.Waiting is WaitInstruction { Length: { } length } w && length < seconds && w.KeepWaiting).Select(Describe);
 
     private static string Describe(RoutineHandle h) => (h.Name == null ? "a routine" : "routine " + h.Name) + " of " + (h.Owner?.GetType().Name ?? "nothing");
+
+    /// <summary>Real seconds until the earliest routine that waits for a time is due; infinity when none does. <paramref name="polled"/> is
+    /// set when a routine waits on a condition or a task, which it looks at each frame and which no event announces.</summary>
+    /// <remarks>Routines that look at something each frame (yield null: the back-key watch) are left out: what they look at changes with
+    /// input or posted work, and those wake an idle host anyway.</remarks>
+    public double SecondsUntilDue(out bool polled)
+    {
+        polled = false;
+        double soonest = double.PositiveInfinity;
+        float scale = Math.Max(Time.TimeScale, 1e-3f);
+        foreach (var h in _running)
+        {
+            if (h.IsDone) continue;
+            switch (h.Waiting)
+            {
+                case Wait.WaitSeconds ws:
+                    soonest = Math.Min(soonest, ws.Realtime ? ws.SecondsLeft : ws.SecondsLeft / scale);
+                    break;
+                case WaitInstruction { CountsFrames: false } and not Wait.WaitSeconds:
+                case Task { IsCompleted: false }:
+                    polled = true;
+                    break;
+            }
+        }
+        return soonest;
+    }
 
     public void Tick()
     {

@@ -139,6 +139,12 @@ public sealed partial class Runtime : IDisposable
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>Set while the app has not shown its first screen: a window host presents nothing until it has (for at most
+    /// <see cref="FirstPictureHoldSeconds"/>), so the first picture on screen is a whole one rather than an empty frame.</summary>
+    public bool HoldFirstPicture { get; set; }
+
+    public const double FirstPictureHoldSeconds = 1.0;
+
     internal event Action<bool>? FocusChanged;
 
     internal event Action<bool>? PauseChanged;
@@ -255,6 +261,7 @@ public sealed partial class Runtime : IDisposable
     {
         SynchronizationContext.SetSynchronizationContext(Context);
         _wake = false;
+        _wakeWithin = double.PositiveInfinity;
         Clock.Advance(unscaledDelta);
         Input.BeginFrame();
         Events.Process();
@@ -279,6 +286,25 @@ public sealed partial class Runtime : IDisposable
 
     /// <summary>Wakes an idle host (posted work, finished I/O).</summary>
     public void RequestWake() => _wake = true;
+
+    /// <summary>Asks an idle host for a logic frame within this many real seconds, for what changes with time alone and is looked at in
+    /// <c>Update</c> (a blinking caret). Holds for the frame that asked.</summary>
+    public void WakeWithin(double seconds) => _wakeWithin = Math.Min(_wakeWithin, Math.Max(0, seconds));
+
+    private double _wakeWithin = double.PositiveInfinity;
+
+    /// <summary>How long (real seconds) an idle host may wait before the next logic frame when no input and no posted work comes: until the
+    /// earliest timer or timed routine is due or a component asked to be woken, at most <paramref name="longest"/>, and at most
+    /// <paramref name="whilePolling"/> while a routine waits on a condition or a task, or a task waits for the next frame.</summary>
+    public double IdleWaitSeconds(double longest, double whilePolling)
+    {
+        float scale = Math.Max(Time.TimeScale, 1e-3f);
+        double wait = Math.Min(longest, Math.Min(_wakeWithin, Timers.SecondsUntilDue(out bool nextFrame) / scale));
+        wait = Math.Min(wait, Routines.SecondsUntilDue(out bool polled));
+        // A task that waits for the next frame looks at something each frame (a transfer's progress): idle frames as before for it.
+        if (polled || nextFrame) wait = Math.Min(wait, whilePolling);
+        return Math.Max(0, wait);
+    }
 
     /// <summary>True while something animates or waits frame by frame, so the host should run frames at full rate.</summary>
     /// <remarks>Routines that go on frame by frame and tasks awaiting the next frame count while the last frame changed what is drawn

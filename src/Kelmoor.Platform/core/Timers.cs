@@ -37,6 +37,21 @@ internal sealed class Timers
         }
     }
 
+    /// <summary>App seconds until the earliest delay that is not yet due; infinity when there is none. <paramref name="nextFrame"/> is set
+    /// when a delay is due already (a task that waits for the next frame, as one that follows a transfer does).</summary>
+    public double SecondsUntilDue(out bool nextFrame)
+    {
+        nextFrame = false;
+        double soonest = double.PositiveInfinity, now = Time.TimeSinceStart;
+        foreach (var p in _pending)
+        {
+            if (p.Tcs.Task.IsCompleted) continue;
+            if (p.Due <= now + 1e-6) nextFrame = true;
+            else soonest = Math.Min(soonest, p.Due - now);
+        }
+        return soonest;
+    }
+
     /// <summary>Completes every delay that is due; a zero delay completes on a later frame.</summary>
     public void Tick()
     {

@@ -89,6 +89,7 @@ public class UIController : Singleton<UIController>
         var view = getScreen(screenType);
         view.Show();
         currentScreens.Add(screenType);
+        Runtime.Current.HoldFirstPicture = false;
     }
 
     /// <summary>Hides a screen and removes its first entry from the open list.</summary>

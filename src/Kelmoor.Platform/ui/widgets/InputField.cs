@@ -275,7 +275,11 @@ public class InputField : Selectable, IBeginDragHandler, IDragHandler, IEndDragH
 
     protected internal override void Update()
     {
-        if (IsSelected) Refresh();
+        if (!IsSelected) return;
+        Refresh();
+        // The caret turns with time alone: an idle host is asked for the frame of its next turn.
+        double idle = Time.UnscaledTime - _lastActivity;
+        if (CaretBlinkSeconds > 0 && idle < BlinkIdleSeconds) Runtime.Current.WakeWithin(CaretBlinkSeconds - idle % CaretBlinkSeconds);
     }
 
     private bool CaretOn()
