@@ -30,6 +30,8 @@ public sealed partial class DesktopHost : IDisposable
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
     {
         Runtime = runtime;
+        // The window's app is the process's: native callbacks and threads outside its flow log and look things up there.
+        AppScope.Process ??= runtime.Scope;
         _options = options ?? new DesktopHostOptions();
         int w = _options.Width > 0 ? _options.Width : runtime.DisplayState.Width;
         int h = _options.Height > 0 ? _options.Height : runtime.DisplayState.Height;

@@ -1,3 +1,4 @@
+using Kelmoor.Platform;
 using Microsoft.Extensions.Configuration;
 
 namespace Kelmoor;
@@ -5,7 +6,19 @@ namespace Kelmoor;
 /// <summary>Build and deployment settings (appsettings.json, KELMOOR_ variables, command line).</summary>
 public static class AppConfig
 {
-    public static IConfiguration Configuration { get; set; } = new ConfigurationBuilder().Build();
+    private static readonly IConfiguration Empty = new ConfigurationBuilder().Build();
+
+    private sealed class State
+    {
+        public IConfiguration? Configuration;
+    }
+
+    /// <summary>The app's settings; each app in the process has its own.</summary>
+    public static IConfiguration Configuration
+    {
+        get => AppScope.Current.Get<State>().Configuration ?? Empty;
+        set => AppScope.Current.Get<State>().Configuration = value;
+    }
 
     /// <summary>The text at a "Section:Key" path, or the fallback when absent or empty.</summary>
     public static string Get(string key, string fallback = "")

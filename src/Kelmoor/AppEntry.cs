@@ -7,7 +7,16 @@ namespace Kelmoor;
 public static class AppEntry
 {
     /// <summary>Name of the scene the app starts in.</summary>
-    public static string FirstScene { get; set; } = "Splash";
+    public static string FirstScene
+    {
+        get => AppScope.Current.Get<State>().FirstScene;
+        set => AppScope.Current.Get<State>().FirstScene = value;
+    }
+
+    private sealed class State
+    {
+        public string FirstScene = "Splash";
+    }
 
     /// <summary>Starts work on other threads that the first scene needs later, before the window opens (which takes a while
     /// on the main thread).</summary>

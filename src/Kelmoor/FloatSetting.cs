@@ -1,16 +1,27 @@
+using System.Collections.Concurrent;
+using Kelmoor.Platform;
+
 namespace Kelmoor;
 
 /// <summary>A number from the build settings, read the first time it is needed; code may set it, and <see cref="Reset"/>
-/// forgets that so the setting is read again.</summary>
+/// forgets that so the setting is read again. Each app keeps its own value.</summary>
 public sealed class FloatSetting(string key, float fallback)
 {
-    private float? _value;
+    private sealed class Values
+    {
+        public readonly ConcurrentDictionary<FloatSetting, float> Of = new();
+    }
+
+    private readonly string _key = key;
+    private readonly float _fallback = fallback;
+
+    private ConcurrentDictionary<FloatSetting, float> Mine => AppScope.Current.Get<Values>().Of;
 
     public float Value
     {
-        get => _value ??= AppConfig.GetFloat(key, fallback);
-        set => _value = value;
+        get => Mine.GetOrAdd(this, static s => AppConfig.GetFloat(s._key, s._fallback));
+        set => Mine[this] = value;
     }
 
-    public void Reset() => _value = null;
+    public void Reset() => Mine.TryRemove(this, out _);
 }

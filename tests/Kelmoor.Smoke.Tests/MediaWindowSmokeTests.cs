@@ -11,7 +11,7 @@ namespace Kelmoor.Smoke.Tests;
 
 /// <summary>The media screens in the real window: the 360° photo drawn by the GPU layer, sound on the sound device,
 /// and no decoder left after back.</summary>
-[Collection("runtime")]
+[Collection("window")]
 public sealed class MediaWindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private const int W = 540, H = 960;

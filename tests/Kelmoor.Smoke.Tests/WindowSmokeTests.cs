@@ -7,7 +7,7 @@ using Xunit.Abstractions;
 namespace Kelmoor.Smoke.Tests;
 
 /// <summary>The real kelmoor window under Xvfb, clicked with xdotool.</summary>
-[Collection("runtime")]
+[Collection("window")]
 public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
 {
     private const int W = 540, H = 960;

@@ -2,7 +2,6 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests;
 
-[Collection("runtime")]
 public class FloatSettingTests
 {
     [Theory]

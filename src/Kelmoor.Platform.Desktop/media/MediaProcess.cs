@@ -13,6 +13,8 @@ public sealed class MediaProcess : IDisposable
 {
     private static readonly ConcurrentDictionary<MediaProcess, byte> Live = new();
     private readonly Process _process;
+    private readonly AppScope _scope;
+    private readonly CancellationTokenRegistration _ending;
     private readonly Queue<string> _errors = new();
     private readonly Task _stderr;
     private int _disposed;
@@ -43,13 +45,38 @@ public sealed class MediaProcess : IDisposable
             _process.Dispose();
             throw new InvalidOperationException(tool + " could not be started (is it installed?): " + e.Message, e);
         }
+        // Each app counts and ends its own children: a test's app never ends another's.
+        _scope = AppScope.Current;
+        _scope.Get<Started>().Add(_process.Id);
         Live[this] = 0;
+        _ending = _scope.Runtime?.Ending.Register(Dispose) ?? default;
         Output = _process.StandardOutput.BaseStream;
         _stderr = Task.Run(DrainErrors);
     }
 
-    /// <summary>Children now running (started and not yet ended or disposed).</summary>
-    public static int RunningCount => Live.Keys.Count(p => !p.HasExited);
+    /// <summary>This app's children now running (started and not yet ended or disposed).</summary>
+    public static int RunningCount => Live.Keys.Count(p => p._scope == AppScope.Current && !p.HasExited);
+
+    /// <summary>Process ids of every child this app started, oldest first (tests look them up to see that none is left).</summary>
+    public static IReadOnlyList<int> StartedIds => AppScope.Current.Get<Started>().Ids;
+
+    private sealed class Started
+    {
+        private readonly List<int> _ids = new();
+
+        public void Add(int id)
+        {
+            lock (_ids) _ids.Add(id);
+        }
+
+        public IReadOnlyList<int> Ids
+        {
+            get
+            {
+                lock (_ids) return _ids.ToArray();
+            }
+        }
+    }
 
     /// <summary>The ffmpeg command (a setting may point elsewhere).</summary>
     public static string FfmpegPath { get; set; } = "ffmpeg";
@@ -136,10 +163,11 @@ public sealed class MediaProcess : IDisposable
         try { Output.Dispose(); }
         catch (IOException) { }
         Live.TryRemove(this, out _);
+        _ending.Dispose();
         _process.Dispose();
     }
 
-    /// <summary>Ends every child still running (the app is quitting).</summary>
+    /// <summary>Ends every child still running (the process is quitting).</summary>
     public static void EndAll()
     {
         foreach (var p in Live.Keys.ToArray()) p.Dispose();

@@ -21,8 +21,25 @@ public static class Log
 {
     private static readonly object Gate = new();
 
-    /// <summary>Raised for every entry, on the thread that wrote it.</summary>
-    public static event LogListener? MessageReceived;
+    private sealed class Listeners
+    {
+        public LogListener? Received;
+    }
+
+    /// <summary>Raised for every entry of this app (each app in the process hears its own), on the thread that wrote it.</summary>
+    public static event LogListener? MessageReceived
+    {
+        add
+        {
+            var l = AppScope.Current.Get<Listeners>();
+            lock (l) l.Received += value;
+        }
+        remove
+        {
+            var l = AppScope.Current.Get<Listeners>();
+            lock (l) l.Received -= value;
+        }
+    }
 
     /// <summary>Also echo entries to standard error (the hosts turn this on).</summary>
     public static bool EchoToConsole { get; set; }
@@ -61,7 +78,7 @@ public static class Log
             var shown = plain.Length > EchoLimit ? plain[..EchoLimit] + $" … ({plain.Length - EchoLimit} more characters)" : plain;
             lock (Gate) Console.Error.WriteLine($"[{level.ToString().ToLowerInvariant()}] {shown}");
         }
-        MessageReceived?.Invoke(message, stackTrace, level);
+        AppScope.Current.Get<Listeners>().Received?.Invoke(message, stackTrace, level);
     }
 
     /// <summary>Only errors and exceptions keep a stack trace: the others would bloat the record for nothing.</summary>

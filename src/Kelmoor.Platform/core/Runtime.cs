@@ -55,10 +55,10 @@ public interface IRenderer
     void Render(SKCanvas canvas, int pixelWidth, int pixelHeight);
 }
 
-/// <summary>One running app: its clock, scenes, components, routines, input and services. One at a time per process.</summary>
+/// <summary>One running app: its clock, scenes, components, routines, input and services. Apps side by side in one process each
+/// have their own (see <see cref="AppScope"/>).</summary>
 public sealed partial class Runtime : IDisposable
 {
-    private static Runtime? _current;
     private readonly List<ITicker> _tickers = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly CancellationTokenSource _ending = new();
@@ -72,7 +72,11 @@ public sealed partial class Runtime : IDisposable
     public Runtime(RuntimeOptions options)
     {
         Options = options;
-        _current = this;
+        // A flow that already runs an app starts a second one beside it, with a scope of its own.
+        var scope = AppScope.Current;
+        if (scope.Runtime != null) scope = AppScope.BeginNew();
+        scope.Runtime = this;
+        Scope = scope;
         _referenceResolution = options.ReferenceResolution;
         _matchWidthOrHeight = Math.Clamp(options.MatchWidthOrHeight, 0f, 1f);
         _maxRootAspect = Math.Max(0f, options.MaxRootAspect);
@@ -96,9 +100,12 @@ public sealed partial class Runtime : IDisposable
     }
 
     /// <summary>The running app.</summary>
-    public static Runtime Current => _current ?? throw new InvalidOperationException("No runtime is running.");
+    public static Runtime Current => AppScope.Current.Runtime ?? throw new InvalidOperationException("No runtime is running.");
 
-    public static Runtime? TryCurrent => _current;
+    public static Runtime? TryCurrent => AppScope.Current.Runtime;
+
+    /// <summary>The app state this runtime's code reaches through statics.</summary>
+    public AppScope Scope { get; }
 
     public RuntimeOptions Options { get; }
 
@@ -259,6 +266,7 @@ public sealed partial class Runtime : IDisposable
     /// <summary>Runs one frame of app logic: clock, input, Update, scenes, routines, tickers, posted work, LateUpdate, layout.</summary>
     public void Frame(float unscaledDelta)
     {
+        Scope.Enter();
         SynchronizationContext.SetSynchronizationContext(Context);
         _wake = false;
         _wakeWithin = double.PositiveInfinity;
@@ -375,8 +383,7 @@ public sealed partial class Runtime : IDisposable
     {
         // Whatever still decodes or fetches (a host that never shut the app down) ends with the app.
         _ending.Cancel();
-        (Get<IHostMedia>() ?? HostMedia.Installed)?.EndAll();
         (Renderer as IDisposable)?.Dispose();
-        if (_current == this) _current = null;
+        if (Scope.Runtime == this) Scope.Runtime = null;
     }
 }

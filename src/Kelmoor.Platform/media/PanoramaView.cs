@@ -39,7 +39,13 @@ public sealed class PanoramaBackdrop : Graphic
 /// </summary>
 public sealed class PanoramaView : Graphic, IFieldOfView
 {
-    private static readonly List<PanoramaView> Shown = new();
+    private sealed class ShownViews
+    {
+        public readonly List<PanoramaView> Views = new();
+    }
+
+    // Per app: each app composites its own views.
+    private static List<PanoramaView> Shown => AppScope.Current.Get<ShownViews>().Views;
     private Texture? _texture;
     private bool _subscribed;
     private Quaternion _rotation = Quaternion.Identity;

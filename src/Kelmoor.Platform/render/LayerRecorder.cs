@@ -186,13 +186,16 @@ internal sealed class LayerRecorder
 
     internal static SKColorFilter DarkenFilter(float darken)
     {
-        if (!Darkens.TryGetValue(darken, out var f))
+        lock (Darkens)
         {
-            byte v = ToByte(1 - darken);
-            f = SKColorFilter.CreateBlendMode(new SKColor(v, v, v), SKBlendMode.Modulate);
-            Darkens[darken] = f;
+            if (!Darkens.TryGetValue(darken, out var f))
+            {
+                byte v = ToByte(1 - darken);
+                f = SKColorFilter.CreateBlendMode(new SKColor(v, v, v), SKBlendMode.Modulate);
+                Darkens[darken] = f;
+            }
+            return f;
         }
-        return f;
     }
 
     internal static byte ToByte(float a) => (byte)Math.Clamp(MathF.Round(a * 255), 0, 255);

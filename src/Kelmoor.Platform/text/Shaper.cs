@@ -27,18 +27,30 @@ internal static class Shaper
 {
     private const int CacheLimit = 20000;
     private static readonly Dictionary<(string, IntPtr, float, bool, bool), ShapedRun> Cache = new();
-    private static readonly Dictionary<IntPtr, SKShaper> Shapers = new();
+    // The cache is shared by every app in the process (and their workers); a shaper is used by one thread at a time.
+    [ThreadStatic] private static Dictionary<IntPtr, SKShaper>? _shapers;
 
-    public static int CacheCount => Cache.Count;
+    public static int CacheCount
+    {
+        get
+        {
+            lock (Cache) return Cache.Count;
+        }
+    }
 
     public static ShapedRun Shape(string text, ResolvedFont rf, float size)
     {
         var key = (text, rf.Typeface.Handle, size, rf.FakeBold, rf.FakeItalic);
-        if (Cache.TryGetValue(key, out var run)) return run;
-        if (!Shapers.TryGetValue(rf.Typeface.Handle, out var shaper))
+        ShapedRun? run;
+        lock (Cache)
+        {
+            if (Cache.TryGetValue(key, out run)) return run;
+        }
+        var shapers = _shapers ??= new Dictionary<IntPtr, SKShaper>();
+        if (!shapers.TryGetValue(rf.Typeface.Handle, out var shaper))
         {
             shaper = new SKShaper(rf.Typeface);
-            Shapers[rf.Typeface.Handle] = shaper;
+            shapers[rf.Typeface.Handle] = shaper;
         }
         var font = new SKFont(rf.Typeface, size)
         {
@@ -66,8 +78,11 @@ internal static class Shaper
         float width = result.Width;
         if (width <= 0 && n > 0) width = font.MeasureText(text);
         run = new ShapedRun { Font = font, Glyphs = glyphs, X = xs, Clusters = clusters, Width = width };
-        if (Cache.Count >= CacheLimit) Cache.Clear();
-        Cache[key] = run;
+        lock (Cache)
+        {
+            if (Cache.Count >= CacheLimit) Cache.Clear();
+            Cache[key] = run;
+        }
         return run;
     }
 }

@@ -303,13 +303,17 @@ internal sealed class TextLayout
 
     private static (float Ascent, float Descent, float Leading) Metrics(ResolvedFont rf, float size)
     {
-        if (MetricsCache.TryGetValue((rf.Typeface.Handle, size), out var m)) return m;
-        using var font = new SKFont(rf.Typeface, size) { LinearMetrics = true };
-        var fm = font.Metrics;
-        m = (-fm.Ascent, fm.Descent, Math.Max(0, fm.Leading));
-        if (MetricsCache.Count > 4096) MetricsCache.Clear();
-        MetricsCache[(rf.Typeface.Handle, size)] = m;
-        return m;
+        // Shared by every app in the process.
+        lock (MetricsCache)
+        {
+            if (MetricsCache.TryGetValue((rf.Typeface.Handle, size), out var m)) return m;
+            using var font = new SKFont(rf.Typeface, size) { LinearMetrics = true };
+            var fm = font.Metrics;
+            m = (-fm.Ascent, fm.Descent, Math.Max(0, fm.Leading));
+            if (MetricsCache.Count > 4096) MetricsCache.Clear();
+            MetricsCache[(rf.Typeface.Handle, size)] = m;
+            return m;
+        }
     }
 
     private void EndLine(LayoutLine line, List<Style> styles)

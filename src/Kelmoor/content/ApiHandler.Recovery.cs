@@ -12,7 +12,17 @@ public partial class ApiHandler
     private bool _listsPhase;
     private readonly Dictionary<string, float> _envelopeWaits = new();
     private TaskCompletionSource _retryNow = new(TaskCreationOptions.RunContinuationsAsynchronously);
-    private static bool _quietPopups;
+    private sealed class Quiet
+    {
+        public bool Popups;
+    }
+
+    // Per app, as the handler's static state was for the one app of a phone.
+    private static bool _quietPopups
+    {
+        get => AppScope.Current.Get<Quiet>().Popups;
+        set => AppScope.Current.Get<Quiet>().Popups = value;
+    }
 
     /// <summary>True while the latest reload still waits for some of the lists its media step needs.</summary>
     public bool WaitingForLists => _listsPhase && !AllListsLoaded;

@@ -1,3 +1,5 @@
+using Kelmoor.Platform;
+
 namespace Kelmoor;
 
 /// <summary>Whether the app's data folder can be written; when it cannot, the app runs from a folder in memory that keeps nothing,
@@ -5,21 +7,29 @@ namespace Kelmoor;
 public static class DataFolder
 {
     /// <summary>The data folder that was asked for and cannot be written; none when it can.</summary>
-    public static string? Unwritable { get; private set; }
+    public static string? Unwritable => AppScope.Current.Get<State>().Unwritable;
 
     /// <summary>What went wrong when the folder was tried.</summary>
-    public static string Reason { get; private set; } = "";
+    public static string Reason => AppScope.Current.Get<State>().Reason;
+
+    private sealed class State
+    {
+        public string? Unwritable;
+        public string Reason = "";
+    }
 
     public static void Report(string folder, string reason)
     {
-        Unwritable = folder;
-        Reason = reason;
+        var s = AppScope.Current.Get<State>();
+        s.Unwritable = folder;
+        s.Reason = reason;
     }
 
     public static void Clear()
     {
-        Unwritable = null;
-        Reason = "";
+        var s = AppScope.Current.Get<State>();
+        s.Unwritable = null;
+        s.Reason = "";
     }
 
     /// <summary>Why no file can be put in the folder (made when missing), or none when one can: a byte is written, flushed and removed.</summary>

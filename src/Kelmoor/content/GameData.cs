@@ -1,16 +1,23 @@
+using Kelmoor.Platform;
+
 namespace Kelmoor;
 
 /// <summary>The content server's address, its endpoint paths and the folder and preference names of the content layer.</summary>
 public static class GameData
 {
-    private static string? _baseUrl;
+    private sealed class State
+    {
+        public string? BaseUrl;
+    }
+
+    private static State S => AppScope.Current.Get<State>();
 
     /// <summary>The content server's web-service directory, always ending in "/"; from the setting Content:BaseURL unless the app sets it at start-up.</summary>
     /// <remarks>An address of the server's host alone stands for its web-service directory, host + "/webservices/".</remarks>
     public static string BaseURL
     {
-        get => _baseUrl ??= Normalise(AppConfig.Get("Content:BaseURL"));
-        set => _baseUrl = Normalise(value);
+        get => S.BaseUrl ??= Normalise(AppConfig.Get("Content:BaseURL"));
+        set => S.BaseUrl = Normalise(value);
     }
 
     public const string ImagesDirectoryPath = "Images";
@@ -39,7 +46,7 @@ public static class GameData
     }
 
     /// <summary>Forgets an address set at start-up, so the setting is read again.</summary>
-    public static void ResetBaseURL() => _baseUrl = null;
+    public static void ResetBaseURL() => S.BaseUrl = null;
 
     private static string Normalise(string? url)
     {

@@ -216,18 +216,17 @@ public partial class Services
     }
 
     // isDownloding stays set while any of the transfers that may run side by side is under way.
-    private static int _transfers;
 
     private static void BeginTransfer()
     {
-        _transfers++;
+        S.transfers++;
         isDownloding = true;
     }
 
     private static void EndTransfer()
     {
-        _transfers = Math.Max(0, _transfers - 1);
-        isDownloding = _transfers > 0;
+        S.transfers = Math.Max(0, S.transfers - 1);
+        isDownloding = S.transfers > 0;
     }
 
     private static void Hand<T>(Action<T>? callback, T value)

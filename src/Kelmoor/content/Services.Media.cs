@@ -7,11 +7,11 @@ namespace Kelmoor;
 // Services.Pictures.cs and Services.AudioVideo.cs.
 public partial class Services
 {
-#pragma warning disable CA2211
-    public static string pathAV = "";
-    public static bool isStop;
-    public static bool isDownloding;
-#pragma warning restore CA2211
+    public static string pathAV { get => S.pathAV; set => S.pathAV = value; }
+
+    public static bool isStop { get => S.isStop; set => S.isStop = value; }
+
+    public static bool isDownloding { get => S.isDownloding; set => S.isDownloding = value; }
 
     private static readonly FloatSetting VideoReadyDelay = new("Media:VideoReadyDelaySeconds", 0.4f);
     private static readonly FloatSetting AudioReadyDelay = new("Media:AudioReadyDelaySeconds", 0.8f);
@@ -37,7 +37,7 @@ public partial class Services
         pathAV = App.PersistentDataPath + "/AudioVideos/";
         isStop = false;
         isDownloding = false;
-        _transfers = 0;
+        S.transfers = 0;
         VideoReadyDelay.Reset();
         AudioReadyDelay.Reset();
         StallTimeOut.Reset();

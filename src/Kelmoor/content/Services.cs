@@ -9,10 +9,22 @@ namespace Kelmoor;
 /// replies are awaited there, so callbacks run there.</remarks>
 public partial class Services : Singleton<Services>
 {
-#pragma warning disable CA2211
-    public static RequestScheduler APIRequestScheduler = null!;
-    public static bool isSchedulerImplemented = true;
-#pragma warning restore CA2211
+    // What the content layer's statics hold, one set per app.
+    private sealed class State
+    {
+        public RequestScheduler APIRequestScheduler = null!;
+        public bool isSchedulerImplemented = true;
+        public string pathAV = "";
+        public bool isStop;
+        public bool isDownloding;
+        public int transfers;
+    }
+
+    private static State S => AppScope.Current.Get<State>();
+
+    public static RequestScheduler APIRequestScheduler { get => S.APIRequestScheduler; set => S.APIRequestScheduler = value; }
+
+    public static bool isSchedulerImplemented { get => S.isSchedulerImplemented; set => S.isSchedulerImplemented = value; }
 
     private static readonly FloatSetting TimeOut = new("Content:TimeOutSeconds", 5f);
     private static readonly FloatSetting PostTimeOut = new("Content:PostTimeOutSeconds", 10f);

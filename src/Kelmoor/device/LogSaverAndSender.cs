@@ -34,7 +34,16 @@ public class LogSaverAndSender : Component
     internal RemoteCertificateValidationCallback? ServerCertificateValidation;
 
     /// <summary>The same for a mailer that a scene builds; only tests set it.</summary>
-    internal static RemoteCertificateValidationCallback? SceneCertificateValidation;
+    internal static RemoteCertificateValidationCallback? SceneCertificateValidation
+    {
+        get => AppScope.Current.Get<CertificateState>().Validation;
+        set => AppScope.Current.Get<CertificateState>().Validation = value;
+    }
+
+    private sealed class CertificateState
+    {
+        public RemoteCertificateValidationCallback? Validation;
+    }
 
     /// <summary>The last mail attempt; it completes (never faults) when the attempt has ended.</summary>
     public Task MailTask { get; private set; } = Task.CompletedTask;

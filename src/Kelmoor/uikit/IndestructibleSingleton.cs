@@ -5,9 +5,12 @@ namespace Kelmoor;
 /// <summary>A manager that outlives scene loads; a second one destroys its own object on wake.</summary>
 public abstract class IndestructibleSingleton<T> : Component where T : Component
 {
-#pragma warning disable CA2211
-    public static T instance = null!;
-#pragma warning restore CA2211
+    // Each app has its own.
+    public static T instance
+    {
+        get => (T)AppScope.Current.Find(typeof(IndestructibleSingleton<T>))!;
+        set => AppScope.Current.Set(typeof(IndestructibleSingleton<T>), value);
+    }
 
     protected sealed override void Awake()
     {

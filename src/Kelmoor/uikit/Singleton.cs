@@ -5,10 +5,12 @@ namespace Kelmoor;
 /// <summary>Base of every scene-wide manager: on wake it becomes the static instance of its type.</summary>
 public abstract class Singleton<T> : Component where T : Component
 {
-    // Written only here; never cleared, so a destroyed manager stays reachable until a newcomer wakes.
-#pragma warning disable CA2211
-    public static T instance = null!;
-#pragma warning restore CA2211
+    // Written only on wake; never cleared, so a destroyed manager stays reachable until a newcomer wakes. Each app has its own.
+    public static T instance
+    {
+        get => (T)AppScope.Current.Find(typeof(Singleton<T>))!;
+        set => AppScope.Current.Set(typeof(Singleton<T>), value);
+    }
 
     protected sealed override void Awake()
     {

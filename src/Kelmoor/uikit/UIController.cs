@@ -14,7 +14,14 @@ public class UIController : Singleton<UIController>
     public ScreenType previousScreen = ScreenType.None;
 
     /// <summary>Width over height of the app's area (the display, or the portrait column a wide window shows); follows resizes.</summary>
-    public static float AspectRatio;
+    public static float AspectRatio { get => Aspect.Value; private set => Aspect.Value = value; }
+
+    private sealed class AspectState
+    {
+        public float Value;
+    }
+
+    private static AspectState Aspect => AppScope.Current.Get<AspectState>();
 
     public override void OnAwake()
     {

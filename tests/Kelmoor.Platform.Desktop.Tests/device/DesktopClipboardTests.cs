@@ -1,7 +1,7 @@
 namespace Kelmoor.Platform.Desktop.Tests.Device;
 
 /// <summary>The desktop clipboard through a stand-in "xclip" on PATH that keeps the selection in a file, as the real tool serves it.</summary>
-[Collection("runtime")]
+[Collection("desktop")]
 public sealed class DesktopClipboardTests : IDisposable
 {
     private readonly LoggedRuntime _rt = new();

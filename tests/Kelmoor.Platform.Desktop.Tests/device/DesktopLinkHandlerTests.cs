@@ -2,7 +2,7 @@ using Kelmoor.Platform;
 
 namespace Kelmoor.Platform.Desktop.Tests.Device;
 
-[Collection("runtime")]
+[Collection("desktop")]
 public class DesktopLinkHandlerTests
 {
     [Fact]

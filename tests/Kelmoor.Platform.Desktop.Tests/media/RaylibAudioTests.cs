@@ -8,6 +8,7 @@ namespace Kelmoor.Platform.Desktop.Tests.Media;
 
 /// <summary>A narration on the real sound device (PulseAudio's null sink, as ./test.sh starts it): heard while it plays,
 /// silent and not playing once paused, and faster at 1.5× on the device's clock.</summary>
+[Collection("desktop")]
 public sealed class RaylibAudioTests(ITestOutputHelper output)
 {
     [SkippableFact]

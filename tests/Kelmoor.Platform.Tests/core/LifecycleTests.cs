@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Core;
 
-[Collection("runtime")]
 public class LifecycleTests
 {
     private sealed class Probe(string name, List<string> log) : Component

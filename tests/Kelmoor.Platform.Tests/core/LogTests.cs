@@ -3,7 +3,7 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Core;
 
-[Collection("runtime")]
+[Collection("process")]
 public class LogTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Kelmoor.Platform;
 namespace Kelmoor.Platform.Tests.Core;
 
 /// <summary>The host's waits between frames: posted work ends them at once and runs on the waiting thread.</summary>
-[Collection("runtime")]
 public class MainThreadContextTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Kelmoor.Platform.Tests.Support;
 namespace Kelmoor.Platform.Tests.Core;
 
 /// <summary>Debug builds refuse changes to the tree from other threads, where they would race the frame.</summary>
-[Collection("runtime")]
 public class MainThreadTests
 {
     private static readonly Dictionary<string, Action<Node>> Changes = new()

@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Core;
 
-[Collection("runtime")]
 public class RootAreaTests
 {
     private const float Portrait = 1080f / 1920f;

@@ -2,7 +2,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Core;
 
-[Collection("runtime")]
 public class SceneTests
 {
     private sealed class Marker(List<string> log, string name) : Component

@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Device;
 
-[Collection("runtime")]
 public class LinkAddressTests
 {
     [Theory]

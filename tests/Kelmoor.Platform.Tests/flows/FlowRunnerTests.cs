@@ -4,7 +4,6 @@ using SkiaSharp;
 
 namespace Kelmoor.Platform.Tests.Flows;
 
-[Collection("runtime")]
 public sealed class FlowRunnerTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-flow-").FullName;

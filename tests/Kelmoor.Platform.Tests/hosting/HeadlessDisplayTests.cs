@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Hosting;
 
-[Collection("runtime")]
 public class HeadlessDisplayTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Hosting;
 
-[Collection("runtime")]
 public class HeadlessHostClockTests
 {
     /// <summary>Makes every frame cost real time, as a slow machine would.</summary>

@@ -5,7 +5,6 @@ using SkiaSharp;
 
 namespace Kelmoor.Platform.Tests.Hosting;
 
-[Collection("runtime")]
 public class HeadlessHostTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Location;
 
-[Collection("runtime")]
 public class LocationServiceTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Map;
 
-[Collection("runtime")]
 public class MapViewTests
 {
     private sealed class Rig : IDisposable

@@ -4,7 +4,6 @@ using SkiaSharp;
 
 namespace Kelmoor.Platform.Tests.Render;
 
-[Collection("runtime")]
 public class RendererTests
 {
     /// <summary>A card shadow as the app draws them: 8 below, blur 24, black at 12 %.</summary>

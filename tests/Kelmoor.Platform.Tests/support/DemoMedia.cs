@@ -19,13 +19,14 @@ public static class DemoMedia
     /// <summary>Steps the app until the condition holds; gives up once the timeout has passed in wall time as well as in app time (decoding is real work).</summary>
     public static bool StepUntil(TestApp app, Func<bool> condition, double timeoutSeconds = 20) => app.Host.StepUntil(condition, (float)timeoutSeconds);
 
-    /// <summary>ffmpeg and ffprobe children of this process, read from /proc (what the OS sees, not what the code counts).</summary>
+    /// <summary>ffmpeg and ffprobe children that this test's app started, read from /proc (what the OS sees, not what the code
+    /// counts); other tests' apps run beside it.</summary>
     public static int MediaChildren()
     {
         int self = Environment.ProcessId, count = 0;
-        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        foreach (var id in MediaProcess.StartedIds)
         {
-            if (!int.TryParse(Path.GetFileName(dir), out _)) continue;
+            var dir = "/proc/" + id;
             try
             {
                 var stat = System.IO.File.ReadAllText(Path.Combine(dir, "stat"));

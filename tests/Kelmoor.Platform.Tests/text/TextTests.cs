@@ -4,7 +4,6 @@ using SkiaSharp;
 
 namespace Kelmoor.Platform.Tests.Widgets;
 
-[Collection("runtime")]
 public class TextTests
 {
     private const string Multilingual = "Gaeilge · Deutsch · Polski: ąęłńóśźż · éíóú";

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Kelmoor.Platform.Tests.Tweens;
 
-[Collection("runtime")]
 public class TweenTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Kelmoor.Platform.Tests.Tweens;
 
 namespace Kelmoor.Platform.Tests.UI;
 
-[Collection("runtime")]
 public class EventDispatchTests
 {
     private sealed class Target : Graphic

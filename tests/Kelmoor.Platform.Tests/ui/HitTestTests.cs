@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.UI;
 
-[Collection("runtime")]
 public class HitTestTests
 {
     private static readonly Dictionary<string, Action<Node, Node>> Blockers = new()

@@ -4,7 +4,6 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
 
-[Collection("runtime")]
 public class DataEncoderTests
 {
     [Theory]

@@ -3,7 +3,6 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
 
-[Collection("runtime")]
 public class DataSaverTests
 {
     private static string Shown(string path) => path.Replace("/", "\\");

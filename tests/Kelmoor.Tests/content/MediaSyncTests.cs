@@ -5,7 +5,6 @@ using Kelmoor.Tests.Support;
 namespace Kelmoor.Tests.Content;
 
 /// <summary>The media step of `kelmoor sync`, against the real content server serving the media fixture.</summary>
-[Collection("runtime")]
 public sealed class MediaSyncTests : IDisposable
 {
     private readonly MediaFixture _files = new();

@@ -5,7 +5,6 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
 
-[Collection("runtime")]
 public class SaveGameDataTests
 {
     private const string Pw = TestSettings.PassPhrase;

@@ -5,7 +5,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Content;
 
-[Collection("runtime")]
 public class SavedDataHandlerTests
 {
     private static string Json(SaveData d) => System.Text.Json.JsonSerializer.Serialize(d, new System.Text.Json.JsonSerializerOptions { IncludeFields = true });

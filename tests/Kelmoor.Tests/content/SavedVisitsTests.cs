@@ -3,7 +3,6 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
 
-[Collection("runtime")]
 public class SavedVisitsTests
 {
     private const string Pw = TestSettings.PassPhrase;

@@ -3,7 +3,6 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Content;
 
-[Collection("runtime")]
 public class ShippedSaveSettingsTests
 {
     private static JsonElement Shipped() =>

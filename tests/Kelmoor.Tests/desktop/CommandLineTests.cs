@@ -5,7 +5,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Desktop;
 
 /// <summary>The kelmoor command run as a process, as a developer or CI runs it.</summary>
-[Collection("runtime")]
 public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-cli-").FullName;

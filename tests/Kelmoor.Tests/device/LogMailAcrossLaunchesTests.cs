@@ -9,7 +9,6 @@ using MimeKit;
 namespace Kelmoor.Tests.Device;
 
 /// <summary>Two launches of the app over one data folder, as a visitor's phone would see them.</summary>
-[Collection("runtime")]
 public sealed class LogMailAcrossLaunchesTests : IDisposable
 {
     private readonly string _dataDir = Directory.CreateTempSubdirectory("kelmoor-launches-").FullName;

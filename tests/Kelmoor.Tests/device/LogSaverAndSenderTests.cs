@@ -7,7 +7,6 @@ using MimeKit;
 
 namespace Kelmoor.Tests.Device;
 
-[Collection("runtime")]
 public sealed class LogSaverAndSenderTests : IDisposable
 {
     private const string Devs = "devs@kelmoor.test";

@@ -4,7 +4,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Device;
 
-[Collection("runtime")]
 public class ShareTests
 {
     private const string ShareLink = "https://www.kelmoor.example/app";

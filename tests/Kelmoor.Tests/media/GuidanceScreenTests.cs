@@ -7,7 +7,6 @@ using SkiaSharp;
 
 namespace Kelmoor.Tests.Media;
 
-[Collection("runtime")]
 public class GuidanceScreenTests
 {
     [Fact]

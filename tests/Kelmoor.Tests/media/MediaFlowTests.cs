@@ -8,7 +8,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Media;
 
 /// <summary>Runs the media flows as `kelmoor --headless --scene MediaDemo --flow flows/media-*.yaml` does, and reads their screenshots.</summary>
-[Collection("runtime")]
 public class MediaFlowTests
 {
     [Fact]

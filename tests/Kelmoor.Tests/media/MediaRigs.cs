@@ -24,7 +24,8 @@ internal static class MediaRigs
 
     public static ScreenVidepPlayerUI Guide(this AppRig rig) => rig.View<ScreenVidepPlayerUI>(ScreenType.VideoPlayerCamera);
 
-    /// <summary>ffmpeg and ffprobe children of this process that have not ended, read from /proc.</summary>
+    /// <summary>ffmpeg and ffprobe children that this test's app started and that have not ended, read from /proc (other tests'
+    /// apps run beside it).</summary>
     public static int MediaChildren() => MediaChildLines().Count;
 
     /// <summary>The command lines of those children, for failure messages.</summary>
@@ -32,9 +33,9 @@ internal static class MediaRigs
     {
         var lines = new List<string>();
         int self = Environment.ProcessId;
-        foreach (var dir in Directory.EnumerateDirectories("/proc"))
+        foreach (var id in MediaProcess.StartedIds)
         {
-            if (!int.TryParse(Path.GetFileName(dir), out _)) continue;
+            var dir = "/proc/" + id;
             try
             {
                 var stat = File.ReadAllText(Path.Combine(dir, "stat"));

@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Media;
 
-[Collection("runtime")]
 public class MyVideoPlayerTests
 {
     [Fact]

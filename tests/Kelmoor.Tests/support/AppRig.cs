@@ -24,6 +24,8 @@ public sealed class AppRig : IDisposable
         Action<AppRig>? prepareData = null, int width = 540, int height = 960, string? dataDir = null, string? preferencesPath = null,
         string? systemLocale = "en_IE.UTF-8")
     {
+        // Beside another rig in the same test, this app gets a scope (settings, bus, singletons) of its own.
+        Scope = AppScope.ForNewApp();
         Events.Reset();
         Services.ResetTimeOuts();
         Services.isSchedulerImplemented = true;
@@ -48,6 +50,9 @@ public sealed class AppRig : IDisposable
 
     public ContentServerHost? Server { get; }
 
+    /// <summary>This app's state; <see cref="AppScope.Enter"/> it to read its singletons beside another rig.</summary>
+    public AppScope Scope { get; }
+
     public HeadlessHost Host { get; }
 
     public string DataDir { get; }
@@ -61,11 +66,18 @@ public sealed class AppRig : IDisposable
         lock (Logs) Logs.Add((message, level));
     }
 
-    public UIController Controller => UIController.instance;
+    public UIController Controller => In(() => UIController.instance);
 
-    public ApiHandler Loader => ApiHandler.instance;
+    public ApiHandler Loader => In(() => ApiHandler.instance);
 
-    public string ActiveScene => SceneManager.GetActiveScene().Name;
+    // Reads a singleton of this app, also while another rig's app runs beside it.
+    private T In<T>(Func<T> read)
+    {
+        Scope.Enter();
+        return read();
+    }
+
+    public string ActiveScene => In(() => SceneManager.GetActiveScene().Name);
 
     public T View<T>(ScreenType type) where T : UIScreenView => (T)Controller.getScreen(type);
 
@@ -116,6 +128,7 @@ public sealed class AppRig : IDisposable
 
     public void Dispose()
     {
+        Scope.Enter();
         Log.MessageReceived -= OnLog;
         Host.Dispose();
         AppEntry.FirstScene = _oldFirstScene ?? SplashScene.Name;

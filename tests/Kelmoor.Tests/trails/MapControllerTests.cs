@@ -7,7 +7,6 @@ using Mapsui.Projections;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class MapControllerTests
 {
     private static (double Lon, double Lat, int Zoom) ExpectedFit(MapView view, IReadOnlyList<Vector2> points)

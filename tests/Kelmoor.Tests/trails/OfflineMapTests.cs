@@ -9,7 +9,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class OfflineMapTests
 {
     private static readonly Dictionary<string, string?> Offline = new() { ["Map:OfflineZooms"] = "14-18" };

@@ -25,7 +25,6 @@ internal sealed class FailingProvider : ILocationProvider
     public void Tick(LocationService service, double now) { }
 }
 
-[Collection("runtime")]
 public class PlaceMapTests
 {
     private static RecordingLinkHandler Links(AppRig app)

@@ -8,7 +8,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Trails;
 
 /// <summary>Runs flows/trails-walk.yaml as `kelmoor --headless --flow` does, against the demo content and its map tiles.</summary>
-[Collection("runtime")]
 public class TrailFlowTests
 {
 

@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class TrailListTests
 {
     private static List<SculptureTrail> Rows(AppRig app)

@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class TrailWalkTests
 {
     internal static string ShotDir

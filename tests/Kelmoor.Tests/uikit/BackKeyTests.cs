@@ -5,7 +5,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.UIKit;
 
-[Collection("runtime")]
 public class BackKeyTests
 {
     private static InAppShareSheet Sheet => (InAppShareSheet)Runtime.Current.Get<IShareSheet>()!;

@@ -27,10 +27,18 @@ public class ScreenSearchUI : UIScreenView
     public Func<Node, SearchResultRow> resultTemplate = null!;
 
     /// <summary>Text to start with at the next show (what the visitor began typing elsewhere).</summary>
-    public static string? PendingQuery;
+    public static string? PendingQuery { get => Opening.Query; set => Opening.Query = value; }
 
     // The letters of the frame that opened the screen are in the text it was opened with already.
-    private static long _openedInFrame = -1;
+    private static long _openedInFrame { get => Opening.Frame; set => Opening.Frame = value; }
+
+    private sealed class OpeningState
+    {
+        public string? Query;
+        public long Frame = -1;
+    }
+
+    private static OpeningState Opening => AppScope.Current.Get<OpeningState>();
 
     private SearchIndex? _index;
     private ScreenType _returnTo = ScreenType.TrailList;

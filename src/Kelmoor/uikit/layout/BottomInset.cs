@@ -10,25 +10,33 @@ public sealed class BottomInset : Component
     private float _applied;
 
     /// <summary>Design units kept free at the bottom of every body.</summary>
-    public static float Bottom { get; private set; }
+    public static float Bottom => Inset.Bottom;
 
-    private static event Action? Changed;
+    // One per app: each app's bodies follow its own mini-player.
+    private sealed class State
+    {
+        public float Bottom;
+        public Action? Changed;
+    }
+
+    private static State Inset => AppScope.Current.Get<State>();
 
     /// <summary>Sets the room every body keeps; the bodies follow at once.</summary>
     public static void Set(float bottom)
     {
-        if (bottom == Bottom) return;
-        Bottom = bottom;
-        Changed?.Invoke();
+        var s = Inset;
+        if (bottom == s.Bottom) return;
+        s.Bottom = bottom;
+        s.Changed?.Invoke();
     }
 
     protected override void Awake()
     {
-        Changed += Apply;
+        Inset.Changed += Apply;
         Apply();
     }
 
-    protected override void OnDestroy() => Changed -= Apply;
+    protected override void OnDestroy() => Inset.Changed -= Apply;
 
     private void Apply()
     {

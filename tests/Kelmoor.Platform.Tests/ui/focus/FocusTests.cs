@@ -4,7 +4,6 @@ using Kelmoor.Platform.Tests.Support;
 namespace Kelmoor.Platform.Tests.UI;
 
 /// <summary>The keyboard on a small screen: a header with two buttons, a scrolling list of rows, a pager, and popups over it.</summary>
-[Collection("runtime")]
 public class FocusTests
 {
     private sealed class Recorder(string name, List<string> log) : Component, IPointerDownHandler, IPointerUpHandler, IPointerClickHandler

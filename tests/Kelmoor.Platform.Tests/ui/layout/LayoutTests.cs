@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Widgets;
 
-[Collection("runtime")]
 public class LayoutTests
 {
     /// <summary>Left or top edge from the parent's left/top, and size, along an axis.</summary>

@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Widgets;
 
-[Collection("runtime")]
 public class InputFieldTests
 {
     private sealed class BackWatch : Component

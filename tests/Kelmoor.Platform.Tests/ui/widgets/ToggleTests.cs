@@ -3,7 +3,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Widgets;
 
-[Collection("runtime")]
 public class ToggleTests
 {
     private static (ToggleGroup Group, Toggle[] Toggles, List<string> Log) Build(TestApp app, bool allowSwitchOff)

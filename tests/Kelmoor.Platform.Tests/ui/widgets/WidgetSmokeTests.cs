@@ -4,7 +4,6 @@ using SkiaSharp;
 
 namespace Kelmoor.Platform.Tests;
 
-[Collection("runtime")]
 public class WidgetSmokeTests
 {
     [Fact]

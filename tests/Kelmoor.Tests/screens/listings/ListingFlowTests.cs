@@ -8,7 +8,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Listings;
 
 /// <summary>Runs the listings flows as `kelmoor --headless --flow flows/listings-*.yaml` does, against the demo content.</summary>
-[Collection("runtime")]
 public class ListingFlowTests
 {
 

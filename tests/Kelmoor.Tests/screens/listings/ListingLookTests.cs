@@ -6,7 +6,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Listings;
 
 /// <summary>The lists and details pages as drawn, at the default window and at the design size, in English and German.</summary>
-[Collection("runtime")]
 public class ListingLookTests
 {
     private static string Shots => Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Directory.CreateTempSubdirectory("kelmoor-shots-").FullName;

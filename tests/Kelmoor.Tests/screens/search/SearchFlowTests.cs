@@ -7,7 +7,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Search;
 
 /// <summary>Runs flows/search.yaml as `kelmoor --headless --flow` does, against the demo content, at both window sizes.</summary>
-[Collection("runtime")]
 public class SearchFlowTests
 {
     [Theory]

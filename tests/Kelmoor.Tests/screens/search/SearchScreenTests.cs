@@ -5,7 +5,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Search;
 
-[Collection("runtime")]
 public class SearchScreenTests
 {
     private static AppRig ToTrailList(int language = 0)

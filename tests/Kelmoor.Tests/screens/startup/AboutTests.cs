@@ -5,7 +5,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Startup;
 
-[Collection("runtime")]
 public class AboutTests
 {
     private const string Snippet = "<p>Kelmoor&nbsp;<strong>Tourism</strong> welcomes you.</p>\n<p>Second <em>paragraph</em>.</p>";

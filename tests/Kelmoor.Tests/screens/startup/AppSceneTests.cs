@@ -5,7 +5,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Startup;
 
-[Collection("runtime")]
 public class AppSceneTests
 {
     [Fact]

@@ -9,7 +9,6 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Tests.Startup;
 
 /// <summary>The fixed texts of the screens: one source per label, one case rule, every overlay and stand-in in the chosen language.</summary>
-[Collection("runtime")]
 public class LabelTests
 {
     private static readonly string[] Codes = ["en", "es", "de", "ga", "it", "pl"];

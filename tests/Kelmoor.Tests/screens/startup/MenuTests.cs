@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Startup;
 
-[Collection("runtime")]
 public class MenuTests
 {
     [Fact]

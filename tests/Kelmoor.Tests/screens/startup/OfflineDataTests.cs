@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Tests.Startup;
 
 /// <summary>The offline data screen driven from the menu as a visitor would, against the real demo content server.</summary>
-[Collection("runtime")]
 public class OfflineDataTests
 {
     private static readonly string[] CacheFolders = { "Images", "AudioVideos", "Tiles" };
@@ -154,7 +153,6 @@ public class OfflineDataTests
 }
 
 /// <summary>Runs flows/offline-data.yaml as `kelmoor --headless --flow` does, at the phone's two sizes.</summary>
-[Collection("runtime")]
 public class OfflineDataFlowTests
 {
     [Theory]

@@ -8,7 +8,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Startup;
 
-[Collection("runtime")]
 public class OfflineStartTests
 {
     private static readonly Dictionary<string, string?> Quick = new() { ["Startup:splashTime"] = "1" };

@@ -8,7 +8,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Startup;
 
-[Collection("runtime")]
 public class SplashTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Startup;
 
 /// <summary>Runs the start-up flows as `kelmoor --headless --flow flows/startup-*.yaml` does, against the demo content.</summary>
-[Collection("runtime")]
 public class StartupFlowTests
 {
 

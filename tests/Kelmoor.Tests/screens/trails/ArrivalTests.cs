@@ -4,7 +4,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class ArrivalTests
 {
     // North-west of the sculpture trail, 530 m from its first stop (The Heron, 53.10640, -7.87470).

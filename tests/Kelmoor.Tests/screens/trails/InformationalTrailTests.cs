@@ -4,7 +4,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class InformationalTrailTests
 {
     private static void OpenList(StopRig rig)

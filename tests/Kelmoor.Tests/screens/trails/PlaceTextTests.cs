@@ -5,7 +5,6 @@ using Kelmoor.UI;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class PlaceTextTests
 {
     [Theory]

@@ -4,7 +4,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class QuizTests
 {
     /// <summary>Opens the quiz of a stop from its detail screen and waits until the first question has faded in.</summary>

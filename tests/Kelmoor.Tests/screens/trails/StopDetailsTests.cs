@@ -4,7 +4,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Trails;
 
-[Collection("runtime")]
 public class StopDetailsTests
 {
     /// <summary>A stop of the walking trail with every medium and contact field empty, changed by "field=value|…".</summary>

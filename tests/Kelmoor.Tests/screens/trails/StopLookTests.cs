@@ -5,7 +5,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Trails;
 
 /// <summary>The detail and quiz screens as drawn, at the default window and at the design size.</summary>
-[Collection("runtime")]
 public sealed class StopLookTests : IDisposable
 {
     // KELMOOR_SHOTS keeps the pictures for a look; otherwise they go with the test.

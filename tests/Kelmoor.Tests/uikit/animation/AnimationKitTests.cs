@@ -5,7 +5,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.UIKit;
 
-[Collection("runtime")]
 public class AnimationKitTests
 {
     private const float F = TestRuntime.Frame;

@@ -8,7 +8,6 @@ using Kelmoor.Scenes.Kit;
 namespace Kelmoor.Tests.UIKit;
 
 /// <summary>Gallery pages show their record's picture through the media cache, from the real content server.</summary>
-[Collection("runtime")]
 public class GalleryPageTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Kelmoor.Scenes.Kit;
 
 namespace Kelmoor.Tests.UIKit;
 
-[Collection("runtime")]
 public class PagedRowTests
 {
     [Theory]

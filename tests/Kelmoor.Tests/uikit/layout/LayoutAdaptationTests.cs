@@ -6,7 +6,6 @@ using Ostrel.Gaming.Engine;
 
 namespace Kelmoor.Tests.UIKit;
 
-[Collection("runtime")]
 public class LayoutAdaptationTests
 {
     [Theory]

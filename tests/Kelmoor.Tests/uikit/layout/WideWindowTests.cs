@@ -4,7 +4,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.UIKit.Layout;
 
-[Collection("runtime")]
 public class WideWindowTests
 {
     private const string Title = "Welcome to Kelmoor";

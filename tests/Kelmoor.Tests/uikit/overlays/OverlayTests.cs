@@ -4,7 +4,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.UIKit;
 
-[Collection("runtime")]
 public class OverlayTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.UIKit;
 
-[Collection("runtime")]
 public class HelperTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.UIKit;
 
-[Collection("runtime")]
 public class PanelTweenTests
 {
     private static (MovePanelAnimate Panel, Node Reference) BuildPanel(AnimationDirection dir, AnimationTransition tr = AnimationTransition.Reverse, float multiplier = 2f)

@@ -8,7 +8,6 @@ using SkiaSharp;
 namespace Kelmoor.Tests.UIKit;
 
 /// <summary>The screens a visitor reads most, at the largest text size: drawn, and no text cut or overflowing its box.</summary>
-[Collection("runtime")]
 public class TextSizeLookTests
 {
     /// <summary>

@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.UIKit;
 
-[Collection("runtime")]
 public class TextSizeTests
 {
     [Theory]
