@@ -1,3 +1,4 @@
+using Kelmoor.Platform.Desktop.Media;
 namespace Kelmoor.Platform.Tests.Support;
 
 /// <summary>The repository's demo media files, and waits on real decoding.</summary>
