@@ -1,8 +1,17 @@
 #!/usr/bin/env bash
 # Installs what the tests need, then runs every test project in Kelmoor.sln; exits non-zero on any failure.
+# ./test.sh --fast runs the unit tier only: no flows, windows, sound or video (tests marked Tier=Slow are left out).
 set -euo pipefail
 cd "$(dirname "$0")"
 . scripts/os-packages.sh
+
+if [ "${1:-}" = "--fast" ]; then
+    shift
+    ensure_packages "${RUN_PACKAGES[@]}"
+    require_dotnet
+    dotnet build Kelmoor.sln -nologo -v quiet -clp:ErrorsOnly
+    exec dotnet test Kelmoor.sln --no-build -nologo --filter "Tier!=Slow" "$@"
+fi
 
 ensure_packages "${RUN_PACKAGES[@]}" xvfb xdotool espeak-ng pulseaudio nginx
 require_dotnet

@@ -15,13 +15,16 @@ public sealed class MainThreadContext : SynchronizationContext
     private readonly ManualResetEventSlim _posted = new(false, spinCount: 0);
     private readonly int _threadId = Environment.CurrentManagedThreadId;
 
+    /// <summary>The app whose host a post wakes (the poster may run in no app's flow).</summary>
+    internal Runtime? Owner { get; set; }
+
     public bool IsMainThread => Environment.CurrentManagedThreadId == _threadId;
 
     public override void Post(SendOrPostCallback d, object? state)
     {
         _queue.Enqueue((d, state));
         _posted.Set();
-        Runtime.TryCurrent?.RequestWake();
+        (Owner ?? Runtime.TryCurrent)?.RequestWake();
     }
 
     public override void Send(SendOrPostCallback d, object? state)

@@ -89,7 +89,7 @@ public sealed partial class Runtime : IDisposable
             MarkAllLayoutDirty();
             RequestRender();
         };
-        Context = new MainThreadContext();
+        Context = new MainThreadContext { Owner = this };
         SynchronizationContext.SetSynchronizationContext(Context);
         Scenes = new SceneSystem();
         Input = new InputState(this);

@@ -13,6 +13,23 @@ internal static class ScaledImages
     private static readonly Dictionary<Key, Entry> Entries = new();
     private static long _bytes;
     private static long _clock;
+    // Pictures a worker is copying from, and those released meanwhile: a picture freed under a worker would crash the process.
+    private static readonly Dictionary<SKImage, int> Reading = new(ReferenceEqualityComparer.Instance);
+    private static readonly HashSet<SKImage> ReleaseAfter = new(ReferenceEqualityComparer.Instance);
+
+    /// <summary>Frees a picture now, or once the copy being made from it is done.</summary>
+    internal static void Release(SKImage image)
+    {
+        lock (Entries)
+        {
+            if (Reading.ContainsKey(image))
+            {
+                ReleaseAfter.Add(image);
+                return;
+            }
+        }
+        image.Dispose();
+    }
 
     /// <summary>Copies still being made.</summary>
     internal static int Pending
@@ -50,6 +67,7 @@ internal static class ScaledImages
             e = new Entry { LastUsed = _clock };
             e.Waiting!.Add(ready);
             Entries[key] = e;
+            Reading[image] = Reading.GetValueOrDefault(image) + 1;
         }
         var context = Runtime.TryCurrent?.Context;
         bool opaque = image.AlphaType == SKAlphaType.Opaque;
@@ -59,8 +77,14 @@ internal static class ScaledImages
             try { result = Scale(image, source, width, height, opaque); }
             catch (Exception ex) { Log.Exception(ex); }
             List<Action>? waiting;
+            bool release = false;
             lock (Entries)
             {
+                if (--Reading[image] == 0)
+                {
+                    Reading.Remove(image);
+                    release = ReleaseAfter.Remove(image);
+                }
                 waiting = e.Waiting;
                 e.Waiting = null;
                 if (result != null)
@@ -74,8 +98,9 @@ internal static class ScaledImages
                     Entries.Remove(key);
                 }
             }
+            if (release) image.Dispose();
             // The widgets that asked redraw on the main thread.
-            if (waiting == null || context == null) return;
+            if (release || waiting == null || context == null) return;
             context.Post(_ =>
             {
                 foreach (var w in waiting)

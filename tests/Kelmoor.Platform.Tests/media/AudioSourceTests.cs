@@ -3,6 +3,7 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Media;
 
+[Trait("Tier", "Slow")]
 public class AudioSourceTests
 {
     private static AudioClip Narration() =>

@@ -6,6 +6,7 @@ namespace Kelmoor.Tests.Desktop;
 
 /// <summary>`kelmoor sync` against the real content server on loopback: each run has its own runtime on a thread of its own.</summary>
 [Collection("process")]
+[Trait("Tier", "Slow")]
 public sealed class SyncCommandTests : IAsyncLifetime
 {
     private ContentServerHost _server = null!;

@@ -7,6 +7,7 @@ using SkiaSharp;
 
 namespace Kelmoor.Tests.Media;
 
+[Trait("Tier", "Slow")]
 public class InlineVideoTests
 {
     [Fact]

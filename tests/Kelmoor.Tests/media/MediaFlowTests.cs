@@ -8,6 +8,7 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Media;
 
 /// <summary>Runs the media flows as `kelmoor --headless --scene MediaDemo --flow flows/media-*.yaml` does, and reads their screenshots.</summary>
+[Trait("Tier", "Slow")]
 public class MediaFlowTests
 {
     [Fact]

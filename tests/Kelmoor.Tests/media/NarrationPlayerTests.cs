@@ -6,6 +6,7 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Media;
 
+[Trait("Tier", "Slow")]
 public class NarrationPlayerTests
 {
     private static NarrationPlayer Player => NarrationPlayer.instance;

@@ -48,6 +48,7 @@ public sealed class NginxExportFixture : IAsyncLifetime
 public sealed class NginxCollection : ICollectionFixture<NginxExportFixture>;
 
 [Collection("nginx")]
+[Trait("Tier", "Slow")]
 public sealed class NginxSyncTests(NginxExportFixture fx)
 {
     private static readonly HttpClient Plain = new(new SocketsHttpHandler { AutomaticDecompression = DecompressionMethods.None }) { Timeout = TimeSpan.FromSeconds(30) };

@@ -7,6 +7,7 @@ namespace Kelmoor.Tests.Trails;
 
 /// <summary>Runs the walking flows as `kelmoor --headless --flow` does: a walk into a stop's zone, its notice and page (and its
 /// narration with the mini-player on the map), visits, and the trail's progress after a restart.</summary>
+[Trait("Tier", "Slow")]
 public class ArrivalFlowTests
 {
     [Theory]

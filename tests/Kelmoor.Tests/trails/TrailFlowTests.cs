@@ -8,6 +8,7 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Trails;
 
 /// <summary>Runs flows/trails-walk.yaml as `kelmoor --headless --flow` does, against the demo content and its map tiles.</summary>
+[Trait("Tier", "Slow")]
 public class TrailFlowTests
 {
 

@@ -9,6 +9,7 @@ using SkiaSharp;
 namespace Kelmoor.Tests.UIKit;
 
 /// <summary>The app with the keyboard only: carousels turn with the arrows, the menu's entries take the focus, the walk from the menu to a stop.</summary>
+[Trait("Tier", "Slow")]
 public class KeyboardTests
 {
     private static string? Focused(AppRig app) => app.Host.Runtime.Focus.Focused?.Node.GetComponentInChildren<Text>()?.VisibleText;

@@ -7,6 +7,7 @@ using SkiaSharp;
 namespace Kelmoor.Tests.UIKit;
 
 /// <summary>Runs the UI kit's flows against the showcase scene, as `kelmoor --headless --scene UIKit --flow` does.</summary>
+[Trait("Tier", "Slow")]
 public sealed class UIKitFlowTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-uikit-flow-").FullName;

@@ -100,7 +100,8 @@ public sealed class Sprite : IDisposable
         _ => SKMatrix.Identity,
     };
 
-    public void Dispose() => Image.Dispose();
+    /// <summary>Frees the picture (once a copy being made from it on a worker is done).</summary>
+    public void Dispose() => ScaledImages.Release(Image);
 
     public override string ToString() => $"Sprite {Name} {Width}x{Height}";
 }

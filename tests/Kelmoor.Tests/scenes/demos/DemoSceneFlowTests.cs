@@ -5,6 +5,7 @@ using Kelmoor.Scenes;
 
 namespace Kelmoor.Tests.Scenes;
 
+[Trait("Tier", "Slow")]
 public class DemoSceneFlowTests
 {
 

@@ -8,6 +8,7 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Listings;
 
 /// <summary>Runs the listings flows as `kelmoor --headless --flow flows/listings-*.yaml` does, against the demo content.</summary>
+[Trait("Tier", "Slow")]
 public class ListingFlowTests
 {
 

@@ -7,6 +7,7 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Search;
 
 /// <summary>Runs flows/search.yaml as `kelmoor --headless --flow` does, against the demo content, at both window sizes.</summary>
+[Trait("Tier", "Slow")]
 public class SearchFlowTests
 {
     [Theory]

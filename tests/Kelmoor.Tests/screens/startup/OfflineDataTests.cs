@@ -153,6 +153,7 @@ public class OfflineDataTests
 }
 
 /// <summary>Runs flows/offline-data.yaml as `kelmoor --headless --flow` does, at the phone's two sizes.</summary>
+[Trait("Tier", "Slow")]
 public class OfflineDataFlowTests
 {
     [Theory]

@@ -8,6 +8,7 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Startup;
 
 /// <summary>Runs the start-up flows as `kelmoor --headless --flow flows/startup-*.yaml` does, against the demo content.</summary>
+[Trait("Tier", "Slow")]
 public class StartupFlowTests
 {
 

@@ -8,6 +8,7 @@ using SkiaSharp;
 namespace Kelmoor.Tests.Trails;
 
 /// <summary>Runs the stop, informational trail and quiz flows as `kelmoor --headless --flow flows/trails-*.yaml` does, at both sizes, and reads their screenshots.</summary>
+[Trait("Tier", "Slow")]
 public class StopFlowTests
 {
     [Theory]
