@@ -5,7 +5,6 @@ using Kelmoor.Platform.Tests.Support;
 
 namespace Kelmoor.Platform.Tests.Hosting;
 
-[Collection("runtime")]
 public class HeadlessHostSettleTests
 {
     /// <summary>A label on a canvas, drawn by the box renderer.</summary>

@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 
 namespace Kelmoor.Tests.Faults;
 
-[Collection("runtime")]
 public class FullDiskTests
 {
     private static string SavedJson(string folder) =>
