@@ -31,12 +31,13 @@ internal static class ScaledImages
         image.Dispose();
     }
 
-    /// <summary>Copies still being made.</summary>
+    /// <summary>Copies still being made for the running app (other apps in the process have their own).</summary>
     internal static int Pending
     {
         get
         {
-            lock (Entries) return Entries.Values.Count(e => e.Image == null);
+            var scope = AppScope.Current;
+            lock (Entries) return Entries.Values.Count(e => e.Image == null && e.Scope == scope);
         }
     }
 
@@ -47,6 +48,7 @@ internal static class ScaledImages
         public SKImage? Image;
         public long LastUsed;
         public List<Action>? Waiting = new();
+        public AppScope? Scope;
     }
 
     /// <summary>The copy if it is ready; otherwise starts making it and calls <paramref name="ready"/> on the main thread when done.</summary>
@@ -64,7 +66,7 @@ internal static class ScaledImages
                 if (found.Waiting != null && !found.Waiting.Contains(ready)) found.Waiting.Add(ready);
                 return null;
             }
-            e = new Entry { LastUsed = _clock };
+            e = new Entry { LastUsed = _clock, Scope = AppScope.Current };
             e.Waiting!.Add(ready);
             Entries[key] = e;
             Reading[image] = Reading.GetValueOrDefault(image) + 1;
