@@ -8,7 +8,6 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Tests.Localisation;
 
 /// <summary>Every popup and share text the app raises reads in the selected language, whatever that is.</summary>
-[Collection("runtime")]
 public class AppTextLanguageTests
 {
     private static readonly Regex Word = new(@"\p{L}{3,}", RegexOptions.CultureInvariant);

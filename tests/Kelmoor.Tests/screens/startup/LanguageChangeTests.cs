@@ -7,7 +7,6 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Tests.Startup;
 
 /// <summary>A language change from the menu leaves every screen as a fresh start in that language would show it.</summary>
-[Collection("runtime")]
 public class LanguageChangeTests
 {
     internal static string T(string key) => Localization.GetLocalizedString(UITextTables.TableName, key);
