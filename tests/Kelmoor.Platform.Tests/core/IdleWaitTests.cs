@@ -5,7 +5,6 @@ using Kelmoor.Platform.Tests.Tweens;
 namespace Kelmoor.Platform.Tests.Core;
 
 /// <summary>How long an idle window may sleep before its next logic frame: until what the app waits for is due, never past it.</summary>
-[Collection("runtime")]
 public class IdleWaitTests
 {
     private const double Longest = 0.25, WhilePolling = 0.04;
