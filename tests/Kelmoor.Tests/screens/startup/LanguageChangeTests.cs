@@ -27,8 +27,11 @@ public class LanguageChangeTests
         app.Host.Advance(1.5f);
     }
 
-    /// <summary>The texts of the shown screens in drawing order, those scrolled out of sight too.</summary>
-    private static List<string> Seen(AppRig app) => app.Host.ShownTexts().Select(t => t.Text).ToList();
+    /// <summary>The texts of the shown screens in drawing order, those scrolled out of sight too. The passing notice (an arrival
+    /// at a stop) is left out: it comes and goes with the visitor's walk and the clock, not with a screen's content.</summary>
+    private static List<string> Seen(AppRig app) => app.Host.ShownTexts()
+        .Where(t => t.Node.GetComponentInParent<NotificationPopup>() == null)
+        .Select(t => t.Text).ToList();
 
     /// <summary>Walks the screens a visitor reads, the way a visitor reaches them, and records what each one shows.</summary>
     internal static Dictionary<string, List<string>> Walk(AppRig app)
