@@ -89,6 +89,14 @@ public sealed class AppRig : IDisposable
         if (!Host.StepUntil(condition, appSeconds)) throw new TimeoutException($"Still waiting after {appSeconds} s of app time: {what}. On screen: " + string.Join(" | ", Host.VisibleTexts().Select(t => t.Text).Take(40)) + "\nLog tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
     }
 
+    /// <summary>Steps until the app is at rest: nothing moving or drawing, no request, download or map tile in flight (see
+    /// <see cref="HeadlessHost.StepUntilSettled"/>); fails naming what is still busy after the timeout (app and wall seconds).</summary>
+    public void Settle(float seconds = 10f)
+    {
+        var r = Host.StepUntilSettled(seconds);
+        if (!r.Settled) throw new TimeoutException($"Not at rest after {seconds} s, still busy: {string.Join(", ", r.Busy)}. Log tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
+    }
+
     /// <summary>From the start to the walkthrough of the "App" scene.</summary>
     public void ToWalkthrough()
     {

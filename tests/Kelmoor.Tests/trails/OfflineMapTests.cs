@@ -80,7 +80,7 @@ public class OfflineMapTests
         var stops = app.View<ScreenPhysicalTrailsListUI>(ScreenType.PhysicalPoi);
         app.Until(() => stops.poiPanelAnimate.Node.ActiveSelf && !LoadingUI.instance.IsShown, "the map with its stops", 30);
         // Every tile of the view is on disk: the picture is drawn from it, with no server to ask.
-        app.Host.StepUntil(() => false, 1f);
+        app.Settle();
         using var shot = app.Host.Render();
         using var bitmap = SkiaSharp.SKBitmap.FromImage(shot);
         var land = Theme.MapBackground.ToSK();

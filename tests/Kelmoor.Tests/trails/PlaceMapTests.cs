@@ -85,13 +85,12 @@ public class PlaceMapTests
         using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Latitude"] = "53.1058", ["Location:Longitude"] = "-7.8745" }, width, height);
         var links = Links(app);
         var screen = OpenEventMap(app);
-        app.Host.StepUntil(() => false, 1f);
+        app.Settle();
         var dir = TrailWalkTests.ShotDir;
         app.Host.Screenshot(Path.Combine(dir, $"event-map-{width}.png"));
         app.Host.Tap(MapRig.Centre(screen.Node.FindDeep("MyPosition")!));
         app.Until(() => MapRig.Controller.View!.Markers.Count == 2, "the visitor's marker", 15);
-        app.Host.Advance(2);
-        app.Host.StepUntil(() => false, 1f);
+        app.Settle();
         app.Host.Screenshot(Path.Combine(dir, $"event-map-position-{width}.png"));
         app.Tap("Directions", 0.1f);
         app.Until(() => links.Opened.Count == 1, "the directions link", 15);
@@ -273,7 +272,7 @@ public class PlaceMapTests
         Assert.False(LoadingUI.instance.IsShown);
     }
 
-    [Theory]
+    [SkippableTheory]
     [InlineData(null, "no D-Bus system bus")]
     [InlineData("unix:path=/nonexistent/kelmoor-bus", "GeoClue2 did not give a position")]
     public void A_failed_location_service_says_so_and_places_no_visitor_marker(string? bus, string logged)
@@ -282,8 +281,8 @@ public class PlaceMapTests
         Environment.SetEnvironmentVariable("DBUS_SYSTEM_BUS_ADDRESS", bus);
         try
         {
-            // Without the variable this case needs a machine without a system bus, as this one is.
-            if (bus == null && GeoClueLocationProvider.SystemBusAddress() != null) return;
+            // Without the variable this case needs a machine without a system bus; on one with a bus it is reported as skipped.
+            Skip.If(bus == null && GeoClueLocationProvider.SystemBusAddress() != null, "this machine has a D-Bus system bus");
             using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Provider"] = "geoclue" });
             var screen = OpenEventMap(app);
             screen.ShowMyPosition();
@@ -302,7 +301,8 @@ public class PlaceMapTests
     {
         using var app = MapRig.Start(new Dictionary<string, string?> { ["Map:TileUrl"] = "http://127.0.0.1:9/{z}/{x}/{y}.png" });
         var screen = OpenEventMap(app);
-        app.Host.StepUntil(() => false, 1f);
+        // Until the tile fetches have failed and the map has drawn what it has.
+        app.Settle();
         var view = MapRig.Controller.View!;
         Assert.Equal(0, view.LastTiles.Drawn);
         using var shot = app.Host.Render();

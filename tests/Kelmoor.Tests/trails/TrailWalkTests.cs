@@ -39,9 +39,8 @@ public class TrailWalkTests
         app.Until(() => MapController.instance.mapsMarkers.Count == 8 && stops.poiPanelAnimate.Node.ActiveSelf, "eight markers and the stop panel", 30);
         var view = MapController.instance.View!;
         app.Until(() => !LoadingUI.instance.IsShown, "the overlay to go", 5);
-        app.Host.Advance(2);
-        // Tiles come over the loopback in real time.
-        app.Host.StepUntil(() => false, 1.5f);
+        // Until the tiles have come over the loopback and are drawn.
+        app.Settle();
         app.Host.Screenshot(Path.Combine(ShotDir, $"stops-map-{width}.png"));
         Assert.True(view.Redraws > 0);
         Assert.Equal("The Heron", stops.txtpoiName.Content);
