@@ -7,22 +7,26 @@ namespace Kelmoor;
 public partial class Services
 {
     /// <summary>Any video file: the callback gets a playable address, the cached file's path, or the remote address
-    /// when the download failed (the player streams it). An empty or extension-less address reports nothing.</summary>
-    public static Task Download360Video(string url, Action<string>? localUrl) => DownloadVideo(url, localUrl, true);
+    /// when the download failed (the player streams it). An empty or extension-less address reports nothing.
+    /// A download given <paramref name="stop"/> ends when that group is stopped; without one it is never stopped.</summary>
+    public static Task Download360Video(string url, Action<string>? localUrl, DownloadStop? stop = null) => DownloadVideo(url, localUrl, true, stop: stop);
 
-    /// <summary>A narration as a clip loaded whole; the callback gets it on success only.</summary>
-    public static Task DownloadAudio(string url, Action<AudioClip>? audioClip) => DownloadNarration(url, audioClip, true);
+    /// <summary>A narration as a clip loaded whole; the callback gets it on success only. A download given
+    /// <paramref name="stop"/> ends when that group is stopped; without one it is never stopped.</summary>
+    public static Task DownloadAudio(string url, Action<AudioClip>? audioClip, DownloadStop? stop = null) => DownloadNarration(url, audioClip, true, stop: stop);
 
     /// <summary>A video and its separate sound, one after the other, optionally under the loading overlay; the callback gets
-    /// the video's playable address and the clip, either of which may be none.</summary>
-    public static async Task DownloadVideoAndAudio(string videoURL, string audioURL, bool isShowLoading, Action<string?, AudioClip?> callback)
+    /// the video's playable address and the clip, either of which may be none. Both belong to the video screen's downloads
+    /// (<paramref name="stop"/>, or a new <see cref="ScreenDownloads"/> group), which <see cref="isStop"/> stops.</summary>
+    public static async Task DownloadVideoAndAudio(string videoURL, string audioURL, bool isShowLoading, Action<string?, AudioClip?> callback, DownloadStop? stop = null)
     {
         isStop = false;
+        stop ??= ScreenDownloads;
         string? address = null;
         AudioClip? clip = null;
         if (isShowLoading) Overlay(true);
-        await Download360Video(videoURL, a => address = a);
-        await DownloadAudio(audioURL, c => clip = c);
+        await Download360Video(videoURL, a => address = a, stop);
+        await DownloadAudio(audioURL, c => clip = c, stop);
         if (isShowLoading) Overlay(false);
         try { callback(address, clip); }
         catch (Exception e) { Log.Exception(e); }
@@ -50,8 +54,9 @@ public partial class Services
 
     /// <remarks>With <paramref name="settle"/>, a freshly saved file is handed over after <see cref="VideoReadyDelaySeconds"/>, as the
     /// players expect; the first download, whose callbacks only log, leaves the wait out.</remarks>
-    internal static async Task<MediaResult> DownloadVideo(string url, Action<string>? localUrl, bool settle, Action<string, float>? progress = null)
+    internal static async Task<MediaResult> DownloadVideo(string url, Action<string>? localUrl, bool settle, Action<string, float>? progress = null, DownloadStop? stop = null)
     {
+        bool Stopped() => DownloadStop.IsStopped(stop);
         using var pending = Pending("a video download");
         progress ??= FrameOutbox.Over(Events.DownloadProgress);
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
@@ -77,12 +82,12 @@ public partial class Services
         using var marked = InFlight.Begin(local);
         try
         {
-            while (!transfer.IsDone && !isStop)
+            while (!transfer.IsDone && !Stopped())
             {
                 progress(name, transfer.Progress);
                 await FrameOrEnd(transfer.Completion);
             }
-            if (isStop)
+            if (Stopped())
             {
                 transfer.Abort();
                 await transfer.Completion;
@@ -94,7 +99,7 @@ public partial class Services
                 Hand(localUrl, url);
                 return MediaResult.Failed(transfer.Error);
             }
-            if (transfer.BytesReceived == 0 || isStop) return MediaResult.Failed(isStop ? "Stopped" : "No bytes arrived");
+            if (transfer.BytesReceived == 0 || Stopped()) return MediaResult.Failed(Stopped() ? "Stopped" : "No bytes arrived");
             File.Move(transfer.TempPath, local, true);
             if (settle) await Wait.Delay(VideoReadyDelaySeconds);
             Hand(localUrl, local);
@@ -118,8 +123,9 @@ public partial class Services
 
     /// <remarks>With <paramref name="settle"/>, a narration from the network is judged after <see cref="AudioReadyDelaySeconds"/>, as the
     /// players expect; the first download leaves the wait out.</remarks>
-    internal static async Task<MediaResult> DownloadNarration(string url, Action<AudioClip>? audioClip, bool settle, Action<string, float>? progress = null)
+    internal static async Task<MediaResult> DownloadNarration(string url, Action<AudioClip>? audioClip, bool settle, Action<string, float>? progress = null, DownloadStop? stop = null)
     {
+        bool Stopped() => DownloadStop.IsStopped(stop);
         using var pending = Pending("a narration download");
         progress ??= FrameOutbox.Over(Events.DownloadProgress);
         if (string.IsNullOrEmpty(url) || !MediaName.HasExtension(url)) return MediaResult.Skipped("no address with an extension");
@@ -149,7 +155,7 @@ public partial class Services
                 transfer = MediaTransfer.Start(url, local, StallTimeOutSeconds, resumable: true);
                 marked = InFlight.Begin(local);
             }
-            while (!(cached ? read!.IsCompleted : transfer!.IsDone) && !isStop)
+            while (!(cached ? read!.IsCompleted : transfer!.IsDone) && !Stopped())
             {
                 progress(name, cached ? 0f : transfer!.Progress);
                 await FrameOrEnd(cached ? read! : transfer!.Completion);
@@ -177,7 +183,7 @@ public partial class Services
             {
                 var temp = transfer.TempPath;
                 var clip = await Task.Run(() => AudioClip.FromMpeg(File.ReadAllBytes(temp), name));
-                if (clip != null && isStop)
+                if (clip != null && Stopped())
                 {
                     Hand(audioClip, clip);
                     return MediaResult.Failed("Stopped");

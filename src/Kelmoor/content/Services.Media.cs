@@ -9,9 +9,23 @@ public partial class Services
 {
     public static string pathAV { get => S.pathAV; set => S.pathAV = value; }
 
-    public static bool isStop { get => S.isStop; set => S.isStop = value; }
-
     public static bool isDownloding { get => S.isDownloding; set => S.isDownloding = value; }
+
+    /// <summary>The downloads of the video screen now open (or last open): the group that <see cref="isStop"/> stops.</summary>
+    public static DownloadStop ScreenDownloads { get => S.ScreenDownloads; private set => S.ScreenDownloads = value; }
+
+    /// <summary>The stop request of the video screen's downloads. Setting it stops the downloads that carry
+    /// <see cref="ScreenDownloads"/>, and only those; clearing it after a stop starts a new group for the next screen, so a
+    /// screen that was left never stops a later download (narration, another video).</summary>
+    public static bool isStop
+    {
+        get => ScreenDownloads.IsSet;
+        set
+        {
+            if (value) ScreenDownloads.Set();
+            else if (ScreenDownloads.IsSet) ScreenDownloads = new DownloadStop();
+        }
+    }
 
     private static readonly FloatSetting VideoReadyDelay = new("Media:VideoReadyDelaySeconds", 0.4f);
     private static readonly FloatSetting AudioReadyDelay = new("Media:AudioReadyDelaySeconds", 0.8f);

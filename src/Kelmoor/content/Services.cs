@@ -15,7 +15,7 @@ public partial class Services : Singleton<Services>
         public RequestScheduler APIRequestScheduler = null!;
         public bool isSchedulerImplemented = true;
         public string pathAV = "";
-        public bool isStop;
+        public DownloadStop ScreenDownloads = new();
         public bool isDownloding;
         public int transfers;
     }

@@ -22,6 +22,12 @@ public class MyVideoPlayer : Component
     private bool _subscribed;
     private int _request;
 
+    // The downloads of the screen this player serves: leaving the screen stops them, and with them this player's start.
+    private DownloadStop _stop = new();
+
+    /// <summary>True once the screen whose video this is was left.</summary>
+    private bool Stopped => _stop.IsSet;
+
     /// <summary>The video's length in whole seconds.</summary>
     public uint Duration => videoPlayer.FrameRate > 0 ? (uint)(videoPlayer.FrameCount / videoPlayer.FrameRate) : 0;
 
@@ -56,12 +62,13 @@ public class MyVideoPlayer : Component
         videoServerUrl = url;
         Loading(true);
         int request = ++_request;
+        _stop = Services.ScreenDownloads;
         bool answered = false;
         var task = Services.Download360Video(url, a =>
         {
             answered = true;
             if (request == _request) LoadLiveVideo(a);
-        });
+        }, _stop);
         _ = WatchForNoAnswer(task, request, () => answered);
     }
 
@@ -70,6 +77,8 @@ public class MyVideoPlayer : Component
     {
         videoServerUrl = url;
         int request = ++_request;
+        Services.isStop = false;
+        _stop = Services.ScreenDownloads;
         bool answered = false;
         var task = Services.DownloadVideoAndAudio(url, audioUrl, true, (address, clip) =>
         {
@@ -77,8 +86,8 @@ public class MyVideoPlayer : Component
             if (address == null) return;
             answered = true;
             LoadLiveVideo(address);
-            if (audioSource != null && clip != null && !Services.isStop) audioSource.Clip = clip;
-        });
+            if (audioSource != null && clip != null && !Stopped) audioSource.Clip = clip;
+        }, _stop);
         _ = WatchForNoAnswer(task, request, () => answered);
     }
 
@@ -89,7 +98,7 @@ public class MyVideoPlayer : Component
         if (answered() || request != _request || IsDestroyed) return;
         Log.Warning("No playable address for " + videoServerUrl);
         await Wait.Delay(loadTimeOut);
-        if (answered() || request != _request || IsDestroyed || Services.isStop) return;
+        if (answered() || request != _request || IsDestroyed || Stopped) return;
         ShowError();
     }
 
@@ -97,7 +106,7 @@ public class MyVideoPlayer : Component
     public void LoadLiveVideo(string url)
     {
         isGetVideoError = false;
-        if (Services.isStop) return;
+        if (Stopped) return;
         if (videoPlayer.Url != url) videoPlayer.Url = url;
         if (videoPlayer.IsPrepared)
         {
@@ -128,7 +137,7 @@ public class MyVideoPlayer : Component
             isGetVideoError = true;
             var secure = videoServerUrl.Replace("http:", "https:");
             Log.Warning("Videoplayer error, one retry from " + secure + ": " + message);
-            if (Services.isStop) return;
+            if (Stopped) return;
             source.Url = secure;
             source.Prepare();
             return;
@@ -149,7 +158,7 @@ public class MyVideoPlayer : Component
     public void PrepareCompleted(VideoPlayer source)
     {
         Log.Info("Videoplayer prepare completed");
-        if (Services.isStop)
+        if (Stopped)
         {
             source.Stop();
             Loading(false);

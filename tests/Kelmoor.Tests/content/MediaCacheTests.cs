@@ -186,7 +186,9 @@ public class MediaCacheTests
         m.Rig.S.Faults.Add("/media/video/std-a.mp4", FaultKind.Slow, delayMs: 4000);
         var url = m.Url("video/std-a.mp4");
         var answers = new List<string>();
-        var task = Services.Download360Video(url, answers.Add);
+        // A video screen's download: the stop applies to the downloads of the screen's group.
+        Services.isStop = false;
+        var task = Services.Download360Video(url, answers.Add, Services.ScreenDownloads);
         m.Rig.StepUntil(() => m.Progress.Any(p => p.Name == "std-a.mp4" && p.Value > 0), what: "some bytes");
         Assert.True(Services.isDownloding);
         Services.isStop = true;
@@ -200,6 +202,39 @@ public class MediaCacheTests
         Assert.Equal(events, m.Progress.Count);
         // Nothing in the cache: only the hidden part that a later download goes on from.
         Assert.Equal(new[] { "AudioVideos/.std-a.mp4.part", "AudioVideos/.std-a.mp4.part.json" }, m.FilesUnderP());
+    }
+
+    [Fact]
+    public void A_stop_ends_only_the_downloads_of_the_screen_that_was_left_and_never_a_later_one()
+    {
+        using var m = new MediaRig();
+        m.Rig.S.Faults.Add("/media/video/std-a.mp4", FaultKind.Slow, delayMs: 3000);
+        Services.isStop = false;
+        var screens = Services.ScreenDownloads;
+        var answers = new List<string>();
+        var left = Services.Download360Video(m.Url("video/std-a.mp4"), answers.Add, screens);
+        // Another download under way meanwhile that belongs to no video screen.
+        var narration = new List<AudioClip>();
+        var other = Services.DownloadAudio(m.Url("audio/stop-a-en.mp3"), narration.Add);
+        m.Rig.StepUntil(() => m.Progress.Any(p => p.Name == "std-a.mp4" && p.Value > 0), what: "some bytes");
+        Services.isStop = true;
+        m.Rig.StepUntil(() => left.IsCompleted && other.IsCompleted, what: "both downloads");
+        Assert.Equal(new[] { m.Url("video/std-a.mp4") }, answers);
+        Assert.Single(narration);
+
+        // The flag stays set for the screen that was left; downloads started after it go through, from the network and from disk.
+        Assert.True(Services.isStop);
+        var later = new List<AudioClip>();
+        m.Run(() => Services.DownloadAudio(m.Url("audio/stop-a-en.mp3"), later.Add));
+        m.Run(() => Services.Download360Video(m.Url("video360/pano-b.mp4"), answers.Add));
+        Assert.Single(later);
+        Assert.Equal(Services.pathAV + "pano-b.mp4", answers[^1]);
+
+        // The next screen's downloads form a group of their own.
+        Services.isStop = false;
+        Assert.NotSame(screens, Services.ScreenDownloads);
+        Assert.True(screens.IsSet);
+        Assert.False(Services.ScreenDownloads.IsSet);
     }
 
     [Fact]

@@ -210,6 +210,39 @@ public class NarrationPlayerTests
         Assert.Single(SavedFile().narrationMarks);
     }
 
+    // Leaving either screen used to stop every later narration download at once ("Narration not available.", length 0:00).
+    [Theory]
+    [InlineData("1", "guide")]
+    [InlineData("3", "video360")]
+    public void Narration_still_loads_and_plays_after_the_guidance_screen_or_a_360_video_was_left(string stop, string screen)
+    {
+        using var rig = new StopRig();
+        rig.Open("1", stop);
+        if (screen == "guide") rig.Details.PlayGuidence();
+        else rig.Details.Play360Video();
+        rig.Host.Advance(1.5f);
+        Assert.Equal(screen == "guide" ? ScreenType.VideoPlayerCamera : ScreenType.Video360, rig.App.Current);
+        rig.Host.Back();
+        rig.App.Until(() => rig.App.Current == ScreenType.PhysicalPoiDetails, "back on the stop's page", 10);
+        Assert.True(Services.isStop, "the left screen's downloads were stopped");
+
+        // Other stops whose narration is not on disk yet, and then one that is.
+        foreach (var next in new[] { "4", "5", stop })
+        {
+            var poi = rig.Stop(next);
+            if (next != stop) File.Delete(Services.pathAV + MediaName.Raw(poi.audio_file, false));
+            // As a tap in the strip of other stops does.
+            rig.Handler.CurrentTrailPoi = poi;
+            rig.Details.SetPoiDetails();
+            var bar = rig.Details.narrationBar;
+            rig.App.Until(() => bar.txtRemaining.Content.Length > 0 && bar.txtRemaining.Content != "-0:00", "the narration's length of stop " + next, 20);
+            TapButton(rig, bar.playButton);
+            rig.App.Until(() => Player.State == NarrationState.Playing && Player.Position > 0.3f, "the narration of stop " + next + " playing", 20);
+            Assert.True(Player.Length > 5, "a whole narration");
+            Assert.False(rig.Host.IsTextVisible("Narration not available."));
+        }
+    }
+
     [Fact]
     public void The_360_video_which_tells_the_stop_itself_pauses_the_narration()
     {
