@@ -204,6 +204,38 @@ public sealed class FlowRunnerTests : IDisposable
         Assert.Contains("step 2 (waitForSettled (at most 0.2 s)): the app did not settle within 0.2 s; still busy: a request that never ends", failed.Failure);
     }
 
+    /// <summary>Never stops by itself, as a playing video does.</summary>
+    private sealed class EndlessPlayer : ITicker
+    {
+        public bool IsActive => true;
+
+        public void Tick() { }
+    }
+
+    [Fact]
+    public void A_screenshot_waits_for_a_running_tween_but_not_for_a_player_that_never_stops()
+    {
+        float slid = 0;
+        using var runner = new FlowRunner(new FlowRunnerOptions
+        {
+            App = new RuntimeOptions { PersistentDataPath = Path.Combine(_dir, "data") },
+            StartApp = rt =>
+            {
+                TwoScreenApp.Start(rt);
+                rt.AddTicker(new EndlessPlayer());
+                Tween.To(() => slid, v => slid = v, 1f, 0.5f);
+            },
+            ScreenshotDir = Path.Combine(_dir, "out"),
+            Output = _out,
+        });
+        var result = runner.Run(FlowParser.Parse("- launchApp\n- takeScreenshot: shot\n"));
+
+        Assert.True(result.Passed, result.Failure + "\n" + _out);
+        Assert.Equal(1f, slid);
+        // Half a second for the tween, not the three seconds the player would have cost.
+        Assert.True(Time.UnscaledTime < 1.5, $"{Time.UnscaledTime:0.00} s of app time");
+    }
+
     public void Dispose()
     {
         try { Directory.Delete(_dir, true); } catch (IOException) { }

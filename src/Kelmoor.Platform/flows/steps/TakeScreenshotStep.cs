@@ -22,8 +22,9 @@ public sealed record TakeScreenshotStep(string Name, int Line = 0) : FlowStep(Li
     {
         var host = flow.App;
         var path = Path.Combine(flow.Options.ScreenshotDir, Name + ".png");
-        // Pictures of a screen mid-slide help nobody: let running animations finish first.
-        host.StepUntil(() => !host.Runtime.HasActiveTickers, 3f);
+        // Pictures of a screen mid-slide help nobody: let running tweens finish first. A playing video, the camera or a walk
+        // never stop by themselves, so they are not waited for (waitForSettled waits for the rest).
+        host.StepUntil(() => host.Runtime.Get<TweenEngine>() is not { IsActive: true }, 3f);
         host.Screenshot(path);
         flow.AddScreenshot(path);
         flow.Output.WriteLine($"       -> {path}");
