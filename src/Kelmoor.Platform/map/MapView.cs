@@ -46,6 +46,9 @@ public sealed partial class MapView : Component
     /// <summary>Folder of the disk tile cache; none keeps tiles in memory only.</summary>
     public string? TileCacheFolder { get; init; }
 
+    /// <summary>The most bytes of tiles the disk cache keeps; the tiles used longest ago go first.</summary>
+    public long TileCacheMaxBytes { get; init; } = long.MaxValue;
+
     /// <summary>Shown where a tile is missing.</summary>
     public Color Background { get; init; } = new(0.953f, 0.937f, 0.902f, 1f);
 
@@ -109,7 +112,7 @@ public sealed partial class MapView : Component
         if (string.IsNullOrWhiteSpace(TileUrl)) return;
         _map = new Map();
         var schema = new GlobalSphericalMercator(YAxis.OSM, 0, MaxZoom, "tiles");
-        var cache = TileCacheFolder == null ? null : new TileFileCache(TileCacheFolder);
+        var cache = TileCacheFolder == null ? null : new TileFileCache(TileCacheFolder, TileCacheMaxBytes);
         var source = new HttpTileSource(schema, TileUrl, null, null, "tiles", cache, new BruTile.Attribution(Attribution, ""), null);
         _layer = new TileLayer(source);
         _layer.DataChanged += (_, _) =>

@@ -50,8 +50,13 @@ public partial class ApiHandler
         if (c == null || c.IsDestroyed) return;
         try
         {
-            c.ShowPopupMsg(UIText("Internet_Connection", "Internet Connection"), UIText("Internet_Connection_Message", "Please check your connection and try again!!"),
-                retry);
+            // A server that answers with errors is reachable: the visitor's connection is not to blame.
+            if (ServerTrouble.ServerFailing)
+                c.ShowPopupMsg(UIText("Server_Problem_Title", "Server problem"),
+                    UIText("Server_Problem_Message", "The guide's server has a problem and could not answer. Please try again later."), retry);
+            else
+                c.ShowPopupMsg(UIText("Internet_Connection", "Internet Connection"), UIText("Internet_Connection_Message", "Please check your connection and try again!!"),
+                    retry);
             if (c.getScreen(ScreenType.PopupMSG) is PopupMsgUI popup) popup.SetButton(UIText("Try_Again", "Try again"));
         }
         catch (Exception e) { Log.Exception(e); }

@@ -38,6 +38,13 @@ public static class GameData
     public const string MULTI_LANGUAGE = "KelMoorLanguage";
     public const string API_LOCAL_LINKS = "local_links.php";
 
+    /// <summary>The stored language index ("KelMoorLanguage"): 0 (English) when absent or not one of the languages.</summary>
+    public static int StoredLanguage()
+    {
+        int index = Kelmoor.Platform.Prefs.GetInt(MULTI_LANGUAGE, 0);
+        return Enum.IsDefined((LANGUAGES)index) ? index : 0;
+    }
+
     /// <summary>A full address stays as it is; a path is put after the base address.</summary>
     public static string GetUrl(string endPoint)
     {

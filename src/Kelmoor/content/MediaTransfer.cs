@@ -119,17 +119,16 @@ public sealed class MediaTransfer : IDisposable
                 return;
             }
             var part = _resumable ? Partial.Read(TempPath, Url) : null;
-            using var request = new HttpRequestMessage(HttpMethod.Get, uri);
-            if (part != null)
+            var first = await Client.SendAsync(RequestFor(uri, part), HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
+            if (part != null && first.StatusCode == HttpStatusCode.RequestedRangeNotSatisfiable)
             {
-                request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(part.Value.Have, null);
-                // The rest is sent only while the file is the one the part came from; otherwise the whole file comes.
-                if (part.Value.ETag is { Length: > 0 } etag && System.Net.Http.Headers.EntityTagHeaderValue.TryParse(etag, out var tag) && !tag.IsWeak)
-                    request.Headers.IfRange = new System.Net.Http.Headers.RangeConditionHeaderValue(tag);
-                else if (part.Value.LastModified is { } lm)
-                    request.Headers.IfRange = new System.Net.Http.Headers.RangeConditionHeaderValue(lm);
+                // The part is not the start of the file the server has (its length was announced wrong): start clean.
+                first.Dispose();
+                Partial.Delete(TempPath);
+                part = null;
+                first = await Client.SendAsync(RequestFor(uri, null), HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
             }
-            using var response = await Client.SendAsync(request, HttpCompletionOption.ResponseHeadersRead, _abort.Token).ConfigureAwait(false);
+            using var response = first;
             if (!response.IsSuccessStatusCode)
             {
                 Error = $"HTTP/1.1 {(int)response.StatusCode} {response.ReasonPhrase}";
@@ -217,6 +216,19 @@ public sealed class MediaTransfer : IDisposable
             }
             _done = true;
         }
+    }
+
+    private static HttpRequestMessage RequestFor(Uri uri, Partial? part)
+    {
+        var request = new HttpRequestMessage(HttpMethod.Get, uri);
+        if (part == null) return request;
+        request.Headers.Range = new System.Net.Http.Headers.RangeHeaderValue(part.Value.Have, null);
+        // The rest is sent only while the file is the one the part came from; otherwise the whole file comes.
+        if (part.Value.ETag is { Length: > 0 } etag && System.Net.Http.Headers.EntityTagHeaderValue.TryParse(etag, out var tag) && !tag.IsWeak)
+            request.Headers.IfRange = new System.Net.Http.Headers.RangeConditionHeaderValue(tag);
+        else if (part.Value.LastModified is { } lm)
+            request.Headers.IfRange = new System.Net.Http.Headers.RangeConditionHeaderValue(lm);
+        return request;
     }
 
     /// <summary>What an earlier, cut-off transfer of an address left: bytes on disk and the validators of the file they came from.</summary>

@@ -132,6 +132,7 @@ public partial class Services : Singleton<Services>
     public static async Task SendGet(string url, bool withTimeOut, Action<string> onReply, Action<string>? onFailed)
     {
         var reply = await HttpTransport.GetAsync(url, withTimeOut ? TimeOutSeconds : RequestTimeOutSeconds);
+        ServerTrouble.Note(reply);
         if (reply.Succeeded && IsValidJson(reply.Body))
         {
             Log.Info("<color=green>" + reply.Body + "</color>");

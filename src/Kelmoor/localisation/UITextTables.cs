@@ -13,7 +13,7 @@ public static class UITextTables
     public static Task Install()
     {
         SystemLanguage.ApplyOnFirstStart(LoadLocales());
-        return Localization.InitializeAsync(Load, () => Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+        return Localization.InitializeAsync(Load, () => GameData.StoredLanguage());
     }
 
     /// <summary>An entry of "UI_Text" in the selected locale (the key itself before the tables are in).</summary>

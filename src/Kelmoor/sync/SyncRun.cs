@@ -89,7 +89,7 @@ internal sealed class SyncRun(ContentSyncRequest options)
 
     private SyncReport Load(CancellationToken ct)
     {
-        int index = options.Language ?? Prefs.GetInt(GameData.MULTI_LANGUAGE, 0);
+        int index = options.Language ?? GameData.StoredLanguage();
 
         // The server's language list first: the language is looked up in it, as a fresh store would after a language request.
         var shipped = _handler.data.multiLanguages.ToList();

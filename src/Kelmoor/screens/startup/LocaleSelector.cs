@@ -15,7 +15,7 @@ public class LocaleSelector : Singleton<LocaleSelector>
     /// <summary>Reads "KelMoorLanguage" (0 when absent): the content language is set before this returns, the locale once the tables are loaded.</summary>
     public void ChangeLonguage()
     {
-        int index = Prefs.GetInt(GameData.MULTI_LANGUAGE, 0);
+        int index = GameData.StoredLanguage();
         StartRoutine(ApplyLanguage(index), nameof(ChangeLonguage));
     }
 

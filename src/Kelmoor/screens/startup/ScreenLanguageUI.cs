@@ -82,7 +82,7 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
 
     public override void OnScreenShowCalled()
     {
-        languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+        languageDropdown.SetValueWithoutNotify(GameData.StoredLanguage());
         ShowTextSize();
         if (autoPlaySwitch != null) Ui.SetSwitch(autoPlaySwitch, NarrationPlayer.AutoPlay);
         base.OnScreenShowCalled();
@@ -111,7 +111,7 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
         totalNumOfItems = 0;
         downloadProgress.Value = 0;
         int index = languageDropdown.Value;
-        bool changed = index != Prefs.GetInt(GameData.MULTI_LANGUAGE, 0);
+        bool changed = index != GameData.StoredLanguage();
         Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
         Prefs.Save();
         // What plays or shows in the old language (a narration) ends before the new content arrives.

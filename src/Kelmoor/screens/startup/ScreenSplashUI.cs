@@ -117,7 +117,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             var loader = ApiHandler.instance;
             if (loader != null && !loader.IsDestroyed)
             {
-                if (offlineFor >= offlineAfterSeconds && loader.HasSnapshotFor(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0)))
+                if (offlineFor >= offlineAfterSeconds && loader.HasSnapshotFor(GameData.StoredLanguage()))
                 {
                     // No network, but the guide of an earlier day is here: start from it instead of waiting.
                     _startOffline = true;
@@ -136,7 +136,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             _behindSplash = true;
             _mediaHold = new TaskCompletionSource();
             early.mediaHold = _mediaHold.Task;
-            languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+            languageDropdown.SetValueWithoutNotify(GameData.StoredLanguage());
             ContinueAndLoadApp();
         }
         yield return Wait.Seconds(splashTime);
@@ -151,7 +151,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             StartRoutine(LoadScene(), nameof(LoadScene));
         }
         while (!isLanguageLoaded) yield return Wait.Seconds(0.2f);
-        languageDropdown.SetValueWithoutNotify(Prefs.GetInt(GameData.MULTI_LANGUAGE, 0));
+        languageDropdown.SetValueWithoutNotify(GameData.StoredLanguage());
         ContinueAndLoadApp();
     }
 

@@ -46,6 +46,9 @@ public static class MapSettings
     /// <summary>Tiles of the offline map fetched at once in the background (Map:OfflineParallel, 4).</summary>
     public static int OfflineParallel => Math.Clamp(AppConfig.GetInt("Map:OfflineParallel", 4), 1, 16);
 
+    /// <summary>The most the disk tile cache keeps (Map:TileCacheMegabytes, 200); past it the tiles used longest ago are removed.</summary>
+    public static long TileCacheMaxBytes => Math.Max(1, AppConfig.GetInt("Map:TileCacheMegabytes", 200)) * 1024L * 1024L;
+
     /// <summary>The disk tile cache under the data folder.</summary>
     public static string TileFolder(string persistentDataPath) => Path.Combine(persistentDataPath, "Tiles");
 }

@@ -17,6 +17,7 @@ public static class MapScene
             MinZoom = MapSettings.MinZoom,
             MaxZoom = MapSettings.MaxZoom,
             TileCacheFolder = MapSettings.TileFolder(Runtime.Current.PersistentDataPath),
+            TileCacheMaxBytes = MapSettings.TileCacheMaxBytes,
             Background = Theme.MapBackground,
         });
     }
