@@ -29,13 +29,13 @@ public class LanguageTests
         rt.Step(2);
         Assert.Equal("es", Localization.SelectedLocale!.Code);
 
-        // An index that names no language: no content language, and the locale stays with an error logged.
+        // An index that names no language reads as English, content and locale alike.
         Prefs.SetInt(GameData.MULTI_LANGUAGE, 6);
         selector.ChangeLonguage();
         rt.Step(2);
-        Assert.Null(loader.currentLanguage);
-        Assert.Equal("es", Localization.SelectedLocale!.Code);
-        Assert.Contains(rt.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("Locale index 6"));
+        Assert.Equal("English", loader.currentLanguage!.name);
+        Assert.Equal("en", Localization.SelectedLocale!.Code);
+        Assert.DoesNotContain(rt.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("Locale index 6"));
     }
 
     [Fact]
