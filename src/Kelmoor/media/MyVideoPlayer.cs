@@ -28,6 +28,10 @@ public class MyVideoPlayer : Component
     /// <summary>True once the screen whose video this is was left.</summary>
     private bool Stopped => _stop.IsSet;
 
+    /// <summary>True from a load until the video plays, fails for good or is stopped: the player holds the loading overlay
+    /// meanwhile, so that nothing else's end uncovers a picture without its video.</summary>
+    public bool IsWaiting { get; private set; }
+
     /// <summary>The video's length in whole seconds.</summary>
     public uint Duration => videoPlayer.FrameRate > 0 ? (uint)(videoPlayer.FrameCount / videoPlayer.FrameRate) : 0;
 
@@ -60,7 +64,7 @@ public class MyVideoPlayer : Component
     {
         Log.Info("Load video : " + url);
         videoServerUrl = url;
-        Loading(true);
+        Waiting(true);
         int request = ++_request;
         _stop = Services.ScreenDownloads;
         bool answered = false;
@@ -76,6 +80,7 @@ public class MyVideoPlayer : Component
     public void DownloadVideoAndAudio(string url, string audioUrl)
     {
         videoServerUrl = url;
+        Waiting(true);
         int request = ++_request;
         Services.isStop = false;
         _stop = Services.ScreenDownloads;
@@ -114,13 +119,14 @@ public class MyVideoPlayer : Component
             return;
         }
         videoPlayer.Prepare();
-        Loading(true);
+        Waiting(true);
     }
 
     /// <summary>Stops picture and sound and slides the video panel out; the address stays.</summary>
     public void StopVideo()
     {
         _request++;
+        Waiting(false);
         videoPlayer.Stop();
         if (audioSource != null)
         {
@@ -147,7 +153,7 @@ public class MyVideoPlayer : Component
 
     private void ShowError()
     {
-        Loading(false);
+        Waiting(false);
         UIController.instance?.ShowPopupMsg(UITextTables.Text("Video_Error_Title"), UITextTables.Text("Video_Error_Message"));
     }
 
@@ -161,7 +167,7 @@ public class MyVideoPlayer : Component
         if (Stopped)
         {
             source.Stop();
-            Loading(false);
+            Waiting(false);
             return;
         }
         videoMovePanelAnimate?.ShowAnimation();
@@ -170,16 +176,23 @@ public class MyVideoPlayer : Component
 
     public void Started(VideoPlayer source)
     {
-        Loading(false);
+        Waiting(false);
         Log.Info("Videoplayer Play Started");
         audioSource?.Play();
     }
 
-    private static void Loading(bool show)
+    private void Waiting(bool on)
     {
+        IsWaiting = on;
         var l = LoadingUI.instance;
         if (l == null || l.IsDestroyed) return;
-        if (show) l.OnScreenShow();
-        else l.OnScreenHide();
+        if (on) l.Hold(this);
+        else l.Release(this);
+    }
+
+    protected override void OnDestroy()
+    {
+        if (IsWaiting) Waiting(false);
+        base.OnDestroy();
     }
 }

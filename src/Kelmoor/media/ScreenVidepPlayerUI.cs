@@ -15,12 +15,16 @@ public class ScreenVidepPlayerUI : UIScreenView
     /// <summary>The stop's name over the picture.</summary>
     public Text? txtTitle;
 
+    /// <summary>Says that no camera was found, so the guide plays on black; hidden while there is a camera.</summary>
+    public Node? noCameraObj;
+
     private bool _leaving;
     private SceneOperation? _loadOp;
 
     public override void OnScreenShowCalled()
     {
         _leaving = false;
+        noCameraObj?.SetActive(false);
         Services.isStop = false;
         fadePanelAnimate.ShowAnimation();
         StartRoutine(LoadARScean(), nameof(LoadARScean));
@@ -94,7 +98,9 @@ public class ScreenVidepPlayerUI : UIScreenView
                 yield return Wait.Seconds(Time.DeltaTime);
             }
         }
+        // A guide still on its way holds the overlay: the visitor never sees a bare camera picture for seconds.
         LoadingUI.instance?.OnScreenHide();
+        noCameraObj?.SetActive(WebCamTexture.devices.Count == 0);
         yield return Wait.Seconds(0.4f);
         fadePanelAnimate.HideAnimation();
         Log.Info("Camera Load Successfuly.");

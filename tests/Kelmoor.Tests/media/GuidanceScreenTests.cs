@@ -76,6 +76,43 @@ public class GuidanceScreenTests
         Assert.True(MediaRigs.NoMediaChildren(), "no ffmpeg child is left: " + string.Join(" | ", MediaRigs.MediaChildLines()));
     }
 
+    // The camera scene's load used to hide the overlay: the visitor saw a bare camera picture while the guide still came.
+    [Fact]
+    public void While_the_guide_still_downloads_the_loading_overlay_stays_over_the_camera_until_the_guide_plays()
+    {
+        using var rig = MediaRigs.Start();
+        rig.Server!.Faults.Add("/media/guide/", FaultKind.Slow, count: 1, delayMs: 5000);
+        Assert.True(rig.Host.TapText("Guide"));
+        var player = rig.Guide().myVideoPlayer.videoPlayer;
+        rig.Until(() => rig.LogLines.Contains("Camera Load Successfuly."), "the camera scene", 20);
+        Assert.False(player.IsPlaying);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        // Until the guide plays, the overlay is up every frame (in app and in wall time the slow reply takes).
+        while (!player.IsPlaying)
+        {
+            Assert.True(LoadingUI.instance.IsShown, $"the overlay after {clock.Elapsed.TotalSeconds:0.0} s with the guide not yet playing; waiting {rig.Guide().myVideoPlayer.IsWaiting}, prepared {player.IsPrepared}, preparing {player.IsPreparing}, downloading {Services.isDownloding}: " + string.Join(" / ", rig.LogLines.TakeLast(15)));
+            rig.Host.Step();
+            Assert.True(clock.Elapsed.TotalSeconds < 60, "the guide never played");
+        }
+        rig.Until(() => !LoadingUI.instance.IsShown, "the overlay gone once the guide plays", 3);
+        Assert.False(rig.Guide().noCameraObj!.ActiveSelf, "a camera was found");
+    }
+
+    [Fact]
+    public void Without_a_camera_the_guide_plays_on_black_and_the_screen_says_no_camera_was_found()
+    {
+        using var rig = MediaRigs.Start(new Dictionary<string, string?> { ["Camera:Simulated"] = "false" });
+        Assert.True(rig.Host.TapText("Guide"));
+        var guide = rig.Guide();
+        rig.Until(() => guide.myVideoPlayer.videoPlayer.IsPlaying && !LoadingUI.instance.IsShown, "the guide playing", 30);
+        Assert.Contains("Camera Not Found.", rig.LogLines);
+        Assert.True(rig.Host.IsTextVisible("No camera was found: the guide plays without the camera picture."));
+        rig.Host.Back();
+        rig.Until(() => rig.Current == ScreenType.TrailList, "back on the list", 5);
+        rig.Host.Advance(1.5f);
+        Assert.False(rig.Host.IsTextVisible("No camera was found.*"));
+    }
+
     [Fact]
     public void A_cached_guide_that_cannot_be_played_is_retried_over_https_then_reported()
     {

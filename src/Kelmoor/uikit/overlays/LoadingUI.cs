@@ -20,6 +20,22 @@ public class LoadingUI : Singleton<LoadingUI>
 
     public bool IsShown => _canvas != null && _canvas.Enabled;
 
+    private readonly HashSet<object> _holders = new();
+
+    /// <summary>Shows the overlay and keeps it up until <see cref="Release"/>: a hide asked for meanwhile (another request that
+    /// ended) waits for the holder.</summary>
+    public void Hold(object holder)
+    {
+        _holders.Add(holder);
+        OnScreenShow();
+    }
+
+    /// <summary>Lets go of a hold; the last holder to let go hides the overlay.</summary>
+    public void Release(object holder)
+    {
+        if (_holders.Remove(holder) && _holders.Count == 0) OnScreenHide();
+    }
+
     /// <summary>Fades the overlay in; nothing when it is already on (also while it fades out).</summary>
     public void OnScreenShow()
     {
@@ -33,7 +49,7 @@ public class LoadingUI : Singleton<LoadingUI>
     /// <summary>Fades the overlay out and switches it off at the end; nothing when it is off.</summary>
     public void OnScreenHide()
     {
-        if (_canvas == null || !_canvas.Enabled) return;
+        if (_canvas == null || !_canvas.Enabled || _holders.Count > 0) return;
         _canvasGroup.Alpha = 1f;
         _canvasGroup.TweenAlpha(0f, FadeTime).SetEase(Ease.OutExpo).OnComplete(() =>
         {

@@ -33,6 +33,7 @@ public static class VideoPlayerScreenBuilder
 
         MediaParts.Back(parent, view.BackToTrailList);
         view.txtTitle = MediaParts.TitleChip(parent, Theme.ScreenPadding + 12);
+        view.noCameraObj = NoCamera(parent);
 
         var cover = new Node("Cover", parent).Stretch();
         var fill = Ui.Fill(cover, Theme.Primary);
@@ -40,5 +41,20 @@ public static class VideoPlayerScreenBuilder
         view.fadePanelAnimate = cover.AddComponent(new FadePanelAnimate { time = 0.4f });
         cover.AddComponent<CanvasGroup>().Alpha = 0f;
         return view;
+    }
+
+    /// <summary>A dark card low on the screen: no camera was found, the guide plays without the camera picture.</summary>
+    private static Node NoCamera(Node parent)
+    {
+        var card = new Node("NoCamera", parent).Place(new Vector2(0.5f, 0), new Vector2(0.5f, 0), new Vector2(0, 2 * Theme.ScreenPadding), new Vector2(900, 210));
+        Ui.Fill(card, MediaParts.Glass, 48, raycast: false);
+        var icon = Ui.Icon(card, "Icon", IconKind.Camera, Theme.OnPrimary, 56);
+        icon.Node.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(48, 0), new Vector2(56, 56));
+        var text = Ui.LocalisedLabel(card, "Text", "No_Camera", TextType.SHORT_DESCRIPTION, Theme.OnPrimary, TextAnchor.MiddleLeft);
+        text.Node.Stretch(136, 0, 36, 0);
+        // Three lines at the largest text size.
+        text.MaxLines = 3;
+        card.SetActive(false);
+        return card;
     }
 }
