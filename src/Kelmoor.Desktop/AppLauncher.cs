@@ -56,6 +56,13 @@ public static class AppLauncher
             bool prefsHere = prefsDir == paths.DataDir || DataFolder.Problem(prefsDir) != null;
             paths = new AppPaths(memory, prefsHere ? Path.Combine(memory, "preferences.json") : paths.PreferencesPath);
         }
+        // Two guides on one folder would clear each other's unfinished downloads: the second one stops here.
+        using var folderLock = DataFolder.Lock(paths.DataDir);
+        if (folderLock == null)
+        {
+            Console.Error.WriteLine(DataFolder.InUseMessage(paths.DataDir));
+            return 2;
+        }
         // What can be checked is checked before the demo server starts.
         if (o.Flow != null && !File.Exists(o.Flow))
         {

@@ -65,6 +65,40 @@ public static class DataFolder
         return null;
     }
 
+    /// <summary>The name of the lock file a running guide holds in its data folder.</summary>
+    public const string LockName = ".kelmoor.lock";
+
+    /// <summary>Takes the data folder for this process: the lock is held until the handle is disposed (or the process ends, however
+    /// it ends). Null when another process holds it; a folder where no lock file can be made (read-only) needs none and gets a
+    /// handle that holds nothing.</summary>
+    public static IDisposable? Lock(string folder)
+    {
+        var path = Path.Combine(folder, LockName);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            // An exclusive share is an advisory lock on Linux: a second process, or a second open here, is refused.
+            return new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.None, 1);
+        }
+        catch (IOException) when (File.Exists(path) && Problem(folder) == null)
+        {
+            return null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return new NoLock();
+        }
+    }
+
+    /// <summary>What the second process says.</summary>
+    public static string InUseMessage(string folder) =>
+        $"The data folder {folder} is in use by another Kelmoor guide. Close it first, or start with --data-dir and another folder.";
+
+    private sealed class NoLock : IDisposable
+    {
+        public void Dispose() { }
+    }
+
     /// <summary>The message for the console, naming the folder and what to do.</summary>
     public static string ConsoleMessage(string folder, string reason) =>
         $"The data folder {folder} cannot be written ({reason}). Free some space, make it writable, or start with --data-dir and another folder. "

@@ -59,6 +59,37 @@ public partial class Services
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_DOWNLOAD_FOLDER));
         Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_FOLDER));
         RemoveStaleTemporaries();
+        if (Runtime.Current.Get<SavesSwept>() == null)
+        {
+            Runtime.Current.Register(new SavesSwept());
+            RemoveStaleSaveTemporaries(App.PersistentDataPath);
+        }
+    }
+
+    private sealed class SavesSwept;
+
+    /// <summary>Deletes the temporary files of saves that a killed run left (the save file, the preferences, the snapshot, the logs
+    /// under data/). Run once, as the app's first service wakes: nothing of this run writes them yet, and the folder lock keeps
+    /// other processes out.</summary>
+    public static int RemoveStaleSaveTemporaries(string dataPath)
+    {
+        int removed = 0;
+        foreach (var dir in new[] { dataPath, Path.Combine(dataPath, ContentSnapshot.FolderName), Path.Combine(dataPath, "data") })
+        {
+            if (!Directory.Exists(dir)) continue;
+            try
+            {
+                foreach (var file in Directory.EnumerateFiles(dir))
+                {
+                    if (!TempName.IsMatch(Path.GetFileName(file)) || MediaTemporaries.IsLive(file)) continue;
+                    AtomicFile.TryDelete(file);
+                    removed++;
+                }
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { }
+        }
+        if (removed > 0) Log.Warning("Removed " + removed + " unfinished save(s) left by an earlier run.");
+        return removed;
     }
 
     /// <summary>Deletes what transfers that never ended (the app was killed) left in the cache folders; files this process is

@@ -31,7 +31,8 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
     /// <summary>The speeds offered, slowest first.</summary>
     public static readonly float[] Speeds = [0.75f, 1f, 1.25f, 1.5f];
 
-    // While playing, the mark in memory follows this often (seconds of narration); the file is written on pause and stop.
+    // While playing, the mark follows this often (seconds of narration) and is written each time, so a process that is killed
+    // keeps where it was within these seconds; pause and stop write it too.
     private const float MarkEvery = 5f;
 
     public AudioSource player = null!;
@@ -214,7 +215,7 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
     protected override void Update()
     {
         if (State != NarrationState.Playing) return;
-        if (Math.Abs(Position - _markedAt) >= MarkEvery) KeepMark(save: false);
+        if (Math.Abs(Position - _markedAt) >= MarkEvery) KeepMark(save: true);
         // A screen with a sound of its own (the 360° video tells the stop's narration too, the guide speaks) pauses it.
         if (UIController.instance is { } c && c.currentScreens.Count > 0 && c.currentScreens[^1] is ScreenType.Video360 or ScreenType.VideoPlayerCamera) Pause();
     }

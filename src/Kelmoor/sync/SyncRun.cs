@@ -51,6 +51,8 @@ internal sealed class SyncRun(ContentSyncRequest options)
         {
             return new SyncReport(SyncOutcome.UnusableDataDir) { Problem = $"The data folder {dataDir} cannot be written: {problem}" };
         }
+        using var folderLock = DataFolder.Lock(dataDir);
+        if (folderLock == null) return new SyncReport(SyncOutcome.UnusableDataDir) { Problem = DataFolder.InUseMessage(dataDir) };
         _clock.Start();
         using var host = HeadlessHost.Launch(new RuntimeOptions
         {
