@@ -6,10 +6,14 @@ namespace Kelmoor.UI;
 /// <summary>
 /// Turns the panorama camera: with the phone's gyroscope when it has one, otherwise by a finger drag (a full-width drag
 /// turns 180°, a full-height drag tilts 90°). On the desktop the arrow keys turn it too and the wheel changes the field of view.
+/// The tilt is held within ±90°: beyond straight up or down the world would stand on its head.
 /// </summary>
 public class CameraTouch : Component
 {
     public const float KeyDegreesPerSecond = 60f;
+
+    /// <summary>The largest tilt up or down, in degrees.</summary>
+    public const float MaxPitch = 90f;
 
     public Button? resetPosButton;
     public Vector3 firstpoint;
@@ -57,7 +61,7 @@ public class CameraTouch : Component
             {
                 secondpoint = new Vector3(touch.Position, 0);
                 xAngle = xAngTemp - 180f * (secondpoint.X - firstpoint.X) / Display.Width;
-                yAngle = yAngTemp + 90f * (secondpoint.Y - firstpoint.Y) / Display.Height;
+                yAngle = ClampPitch(yAngTemp + 90f * (secondpoint.Y - firstpoint.Y) / Display.Height);
                 Apply();
             }
         }
@@ -73,7 +77,7 @@ public class CameraTouch : Component
         if (dx != 0 || dy != 0)
         {
             xAngle += dx;
-            yAngle += dy;
+            yAngle = ClampPitch(yAngle + dy);
             Apply();
         }
         float wheel = Input.ScrollDelta;
@@ -81,6 +85,8 @@ public class CameraTouch : Component
     }
 
     private void Apply() => camera.SetAngles(yAngle, xAngle);
+
+    public static float ClampPitch(float pitch) => Math.Clamp(pitch, -MaxPitch, MaxPitch);
 
     public void ResetPosition()
     {

@@ -47,6 +47,26 @@ public class InlineVideoTests
         Assert.True(MediaRigs.NoMediaChildren(), "no ffmpeg child is left: " + string.Join(" | ", MediaRigs.MediaChildLines()));
     }
 
+    // The video area heads the list: a video opened from a row further down used to start out of view.
+    [Fact]
+    public void A_video_opened_from_a_lower_row_starts_in_view()
+    {
+        using var rig = MediaRigs.Start();
+        var list = (ScreenMediaDemoUI)rig.Controller.getScreen(ScreenType.TrailList);
+        list.scroll.VerticalNormalizedPosition = 0f;
+        rig.Host.Advance(0.5f);
+        var rows = list.list.Children.Where(r => r.Name == "Stop" && r.FindDeep("Media_Video") != null).ToList();
+        var last = rows[^1].FindDeep("Media_Video")!;
+        var viewport = list.scroll.Viewport!.WorldRect;
+        Assert.True(viewport.Contains(last.WorldRect.Center), "the lowest row's video button is on screen");
+        rig.Host.Tap(last.WorldRect.Center);
+        rig.Until(() => list.inlineVideo.playerObj?.GetComponentInChildren<FileVideoPlayer>()?.videoPlayer.IsPrepared == true, "the inline video", 30);
+        rig.Host.Advance(0.5f);
+        var screen = list.inlineVideo.playerObj!.GetComponentInChildren<FileVideoPlayer>()!.screen.Node.WorldRect;
+        Assert.True(viewport.Contains(screen.Center) && screen.YMax <= viewport.YMax + 1 && screen.YMin >= viewport.YMin - 1,
+            $"the video {screen} inside the list's view {viewport}");
+    }
+
     [Fact]
     public void A_streaming_link_shows_a_poster_whose_play_button_hands_the_link_to_the_system()
     {

@@ -45,6 +45,43 @@ public class PanoramaScreenTests
         Assert.Equal(Quaternion.Identity, view.Rotation);
     }
 
+    // Two vertical drags used to tilt past straight up and turn the world upside down.
+    [Fact]
+    public void The_tilt_stops_at_straight_up_and_straight_down_however_far_the_finger_or_the_keys_go()
+    {
+        using var rig = MediaRigs.Start();
+        rig.Tap("360° photo", settle: 0.1f);
+        var screen = rig.View<Screen360ImageUI>(ScreenType.Image360);
+        rig.Until(() => screen.currentImage != null && !LoadingUI.instance.IsShown, "the panorama", 30);
+        rig.Host.Advance(1f);
+        var view = screen.currentImage!.GetComponentInChildren<PanoramaView>()!;
+        var touch = screen.currentImage!.GetComponentInChildren<CameraTouch>()!;
+        float Up() => Vector3.Transform(Vector3.UnitY, view.Rotation).Y;
+
+        foreach (var (from, to, limit) in new[] { (5f, 95f, -90f), (95f, 5f, 90f) })
+        {
+            for (int i = 0; i < 3; i++)
+            {
+                rig.Host.Drag(rig.Host.PercentToDesign(50, from), rig.Host.PercentToDesign(50, to), 0.4f);
+                rig.Host.Advance(0.2f);
+                Assert.InRange(touch.yAngle, -90f, 90f);
+                Assert.True(Up() > -0.001f, $"the world stays upright after drag {i + 1} towards {limit}: up {Up()}");
+            }
+            Assert.Equal(limit, touch.yAngle, 1f);
+            // A drag back from the limit tilts back at once, without first undoing what the limit cut off.
+            rig.Host.Drag(rig.Host.PercentToDesign(50, 50), rig.Host.PercentToDesign(50, 50 - (to - from) / 9), 0.3f);
+            rig.Host.Advance(0.2f);
+            Assert.Equal(limit * 0.9f, touch.yAngle, 1f);
+        }
+
+        rig.Host.Runtime.Input.FeedKeyDown(Key.Up);
+        rig.Host.Advance(5f);
+        rig.Host.Runtime.Input.FeedKeyUp(Key.Up);
+        rig.Host.Step();
+        Assert.Equal(-90f, touch.yAngle, 1f);
+        Assert.True(Up() > -0.001f);
+    }
+
     [Fact]
     public void Leaving_the_360_photo_destroys_the_viewer_and_releases_the_picture()
     {

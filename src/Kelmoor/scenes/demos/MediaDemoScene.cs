@@ -31,7 +31,8 @@ public static class MediaDemoScene
         var (view, parent) = ScreenFrame.Build<ScreenMediaDemoUI>(ui, "MediaDemo", Theme.Background);
         ScreenFrame.Header(parent, "Media_List_Title", "Stops and their media", null, menuButton: false);
         var body = ScreenFrame.Body(parent);
-        var (_, content, _) = Ui.VerticalScroll(body, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.GapMedium, Theme.GapLarge), Theme.GapMedium);
+        var (scroll, content, _) = Ui.VerticalScroll(body, new RectOffset(Theme.ScreenPadding, Theme.ScreenPadding, Theme.GapMedium, Theme.GapLarge), Theme.GapMedium);
+        view.scroll = scroll;
         view.inlineVideo = InlineVideoBuilder.Build(content);
         view.list = content;
         return view;
@@ -43,6 +44,7 @@ public class ScreenMediaDemoUI : UIScreenView
 {
     public Node list = null!;
     public InlineVideoController inlineVideo = null!;
+    public ScrollRect scroll = null!;
     private readonly List<Node> _rows = new();
 
     protected override void OnEnable() => Events.WebRequestCompleted += Arrived;
@@ -125,5 +127,8 @@ public class ScreenMediaDemoUI : UIScreenView
     {
         inlineVideo.RemovePlayer();
         inlineVideo.LoadPlayer(stream, url);
+        // The video area heads the list: a video started from a row further down starts in view.
+        scroll.StopMovement();
+        scroll.VerticalNormalizedPosition = 1f;
     }
 }
