@@ -48,7 +48,8 @@ public class AudioSourceTests
         source.Loop = true;
         source.Clip = Narration();
         source.Play();
-        Assert.True(DemoMedia.StepUntil(app, () => source.Time > 0.5f));
+        // The end must be decoded before a seek lands near it: the decoder runs in wall time, beside other tests.
+        Assert.True(DemoMedia.StepUntil(app, () => source.Time > 0.5f && source.Clip!.Pcm is { IsComplete: true }));
         source.Time = source.Length - 0.1f;
         float before = source.Time;
         app.Advance(0.4f);

@@ -365,7 +365,9 @@ public class NarrationPlayerTests
         var stats = ((SkiaRenderer)rig.Host.Runtime.Renderer!).Stats;
         long Drawn()
         {
-            rig.Host.Advance(2f);
+            // Pictures and their scaled copies come in wall time; what is measured is the rest after them.
+            var settled = rig.Host.StepUntilSettled(30);
+            Assert.True(settled.Settled, "still busy: " + string.Join(", ", settled.Busy));
             // The first frames record the screens' cached layers.
             for (int i = 0; i < 5; i++)
             {
