@@ -8,7 +8,6 @@ using Kelmoor.Tests.Support;
 
 namespace Kelmoor.Tests.Faults;
 
-[Collection("runtime")]
 public class ServerFaultTests
 {
     [Fact]
