@@ -31,6 +31,12 @@ public sealed class ContentServerHost : IAsyncDisposable
 
     public int Port { get; private set; }
 
+    /// <summary>The header that carries <see cref="AdminToken"/>. A page of another site cannot send it without the server's leave (a CORS preflight, which it never answers).</summary>
+    public const string AdminTokenHeader = "X-Kelmoor-Admin-Token";
+
+    /// <summary>What admin requests must carry in <see cref="AdminTokenHeader"/>: new for each run, so nothing outside it can arm faults.</summary>
+    public string AdminToken { get; private init; } = "";
+
     /// <summary>Faults armed for the next requests of chosen paths.</summary>
     public FaultInjector Faults { get; } = new();
 
@@ -70,7 +76,10 @@ public sealed class ContentServerHost : IAsyncDisposable
         builder.Services.Configure<HostOptions>(h => h.ShutdownTimeout = TimeSpan.FromSeconds(2));
 
         var app = builder.Build();
-        var host = new ContentServerHost(app, site);
+        var host = new ContentServerHost(app, site)
+        {
+            AdminToken = options.AdminToken is { Length: > 0 } token ? token : Convert.ToHexStringLower(System.Security.Cryptography.RandomNumberGenerator.GetBytes(16)),
+        };
         var log = options.Verbose ? TextWriter.Synchronized(options.Log ?? Console.Out) : null;
 
         app.Use(next => new ServerPipeline(host, options.EnableAdmin, log, next).InvokeAsync);

@@ -26,4 +26,7 @@ public sealed class ContentServerOptions
 
     /// <summary>Serves /admin/faults and /admin/requests (loopback only, like everything else).</summary>
     public bool EnableAdmin { get; set; } = true;
+
+    /// <summary>The token admin requests must carry; a new random one for each run when not set.</summary>
+    public string? AdminToken { get; set; }
 }

@@ -27,10 +27,16 @@ public sealed class ContentSite
         Content = content;
         Routes =
         [
-            new StaticRoute("/media", new FolderFiles(mediaRoot), TimeSpan.FromDays(30)),
-            new StaticRoute("/web", new FolderFiles(webRoot), TimeSpan.FromHours(1)),
+            new StaticRoute("/media", new FolderFiles(mediaRoot), MediaLifetime),
+            new StaticRoute("/web", new FolderFiles(webRoot), WebLifetime),
         ];
     }
+
+    /// <summary>How long published media may be cached: they change a few times a season at most.</summary>
+    public static readonly TimeSpan MediaLifetime = TimeSpan.FromDays(30);
+
+    /// <summary>How long the web pages may be cached.</summary>
+    public static readonly TimeSpan WebLifetime = TimeSpan.FromHours(1);
 
     public string ContentRoot { get; }
 

@@ -22,8 +22,11 @@ internal sealed class ServerPipeline(ContentServerHost host, bool enableAdmin, T
         var pathAndQuery = context.Request.Path.Value + context.Request.QueryString.Value;
         if (context.Request.Path.StartsWithSegments("/admin"))
         {
-            if (enableAdmin)
+            if (enableAdmin && HasToken(context))
                 await AdminApi.InvokeAsync(context, host);
+            else if (enableAdmin)
+                await WriteAsync(context.Response, StatusCodes.Status403Forbidden, "text/plain; charset=utf-8",
+                    $"Admin requests need the header {ContentServerHost.AdminTokenHeader} with this run's token.\n");
             else
                 context.Response.StatusCode = StatusCodes.Status404NotFound;
             return;
@@ -46,6 +49,12 @@ internal sealed class ServerPipeline(ContentServerHost host, bool enableAdmin, T
         log?.WriteLine($"{context.Request.Method} {pathAndQuery} -> " +
             (fault?.Kind == FaultKind.Drop ? "dropped" : context.Response.StatusCode.ToString()) +
             (fault is null ? "" : $" [{fault.Kind}]"));
+    }
+
+    private bool HasToken(HttpContext context)
+    {
+        var given = Encoding.UTF8.GetBytes(context.Request.Headers[ContentServerHost.AdminTokenHeader].ToString());
+        return System.Security.Cryptography.CryptographicOperations.FixedTimeEquals(given, Encoding.UTF8.GetBytes(host.AdminToken));
     }
 
     private async Task ApplyAsync(HttpContext context, Fault fault)

@@ -2,6 +2,7 @@ using System.IO.Compression;
 using System.Runtime.InteropServices;
 using System.Text;
 using System.Text.RegularExpressions;
+using Kelmoor.ContentServer.Tiles;
 
 namespace Kelmoor.ContentServer;
 
@@ -22,6 +23,11 @@ public sealed class ExportOptions
     /// <summary>nginx's listen address; by default the origin's port, on loopback when the origin is a loopback address.</summary>
     public string? Listen { get; init; }
 
+    /// <summary>Zooms of the town map's tiles written under /tiles/: the app's 13-19 and the three coarser ones its map shows while finer tiles load.</summary>
+    public (int From, int To) TileZooms { get; init; } = DefaultTileZooms;
+
+    public static readonly (int From, int To) DefaultTileZooms = (10, 19);
+
     /// <summary>Where progress lines go.</summary>
     public TextWriter Log { get; init; } = TextWriter.Null;
 }
@@ -31,7 +37,10 @@ public sealed class ExportOptions
 /// <param name="Replies">Reply files written (every content reply in every language, and the unknown-request reply).</param>
 /// <param name="Files">Static files copied (media, web pages, …).</param>
 /// <param name="ConfChanged">The generated nginx.conf differs from the one of the release it replaced (nginx needs a reload).</param>
-public sealed record ExportResult(string Release, int Replies, int Files, long Bytes, bool ConfChanged);
+/// <param name="Tiles">Map tiles written under /tiles/, and their bytes.</param>
+/// <param name="Skipped">Files left out and why (links that lead out of their folder).</param>
+public sealed record ExportResult(string Release, int Replies, int Files, long Bytes, bool ConfChanged, int Tiles = 0, long TileBytes = 0,
+    IReadOnlyList<string>? Skipped = null);
 
 /// <summary>The export could not be made; nothing live was changed.</summary>
 public sealed class ExportException(string message, Exception? inner = null) : Exception(message, inner);
@@ -62,6 +71,19 @@ public static class SiteExport
                 throw new ExportException($"Language \"{language.Name}\": num \"{language.Num}\" and isocode \"{language.IsoCode}\" must be plain letters and digits to be exported.");
 
         var outRoot = Path.GetFullPath(options.OutRoot);
+        // nginx.conf names the folder: a ';', a space or a brace in it would end the directive or start another.
+        if (!outRoot.All(c => char.IsLetterOrDigit(c) || "/._-+@,=~".Contains(c)))
+            throw new ExportException($"--out takes a folder whose path has only letters, digits and / . _ - + @ , = ~ (nginx.conf names it), not \"{outRoot}\"");
+        foreach (var (option, folder) in new[] { ("--content", site.ContentRoot), ("--media", site.MediaRoot), ("--web", site.WebRoot) })
+        {
+            var source = FolderFiles.RealPath(folder) ?? folder;
+            var target = FolderFiles.RealPath(outRoot) ?? outRoot;
+            if (Within(target, source))
+                throw new ExportException($"--out {outRoot} lies inside {option} {folder}: the export would publish its own releases. Choose a folder outside it.");
+        }
+        var (fromZoom, toZoom) = options.TileZooms;
+        if (fromZoom < 0 || toZoom > TileEndpoint.MaxZoom || fromZoom > toZoom)
+            throw new ExportException($"Tile zooms go from 0 to {TileEndpoint.MaxZoom}, not {fromZoom}-{toZoom}");
         var releases = Path.Combine(outRoot, ReleasesFolder);
         var current = Path.Combine(outRoot, CurrentLink);
         Directory.CreateDirectory(releases);
@@ -82,8 +104,14 @@ public static class SiteExport
             var siteDir = Path.Combine(staging, "site");
             int replies = WriteReplies(site, origin, siteDir, previous is null ? null : Path.Combine(previous, "site"));
             var (files, bytes, extensions) = CopyStatic(site, siteDir, options.Log);
+            var tiles = TileExport.Write(site, siteDir, fromZoom, toZoom, options.Log);
+            if (tiles.Tiles > 0) extensions.Add(".png");
+            var skipped = site.Routes.SelectMany(r => r.Files is FolderFiles f ? f.RefusedLinks.Select(a => r.RequestPath + a) : [])
+                .Select(a => a + ": a link that leads out of its folder, left out").ToList();
+            foreach (var line in skipped) options.Log.WriteLine("Skipped " + line);
             var conf = NginxConf(site, Path.Combine(current, "site"), listen, extensions);
             File.WriteAllText(Path.Combine(staging, "nginx.conf"), conf, new UTF8Encoding(false));
+            NginxCheck.Test(Path.Combine(staging, "nginx.conf"), Path.Combine(outRoot, PrefixFolder));
             var changed = previous is null || !File.Exists(Path.Combine(previous, "nginx.conf"))
                 || File.ReadAllText(Path.Combine(previous, "nginx.conf")) != conf;
 
@@ -92,7 +120,7 @@ public static class SiteExport
             switched = true;
             options.Log.WriteLine($"{current} -> {Path.Combine(ReleasesFolder, id)}");
             RemoveOld(releases, keep: [release, previous], options.Log);
-            return new ExportResult(release, replies, files, bytes, changed);
+            return new ExportResult(release, replies, files, bytes, changed, tiles.Tiles, tiles.Bytes, skipped);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ExportException)
         {
@@ -185,7 +213,14 @@ public static class SiteExport
             }
 
             http {
-                access_log logs/access.log;
+                # Written in 64 KB blocks, or at least every 5 s, instead of one write per request.
+                access_log logs/access.log combined buffer=64k flush=5s;
+                # Open media and tiles, their sizes and dates are kept for a minute: a busy hour asks for the same few hundred
+                # files. A new export's media show within that minute; its replies at once (no cache for /webservices/).
+                open_file_cache max=10000 inactive=60s;
+                open_file_cache_valid 60s;
+                open_file_cache_min_uses 2;
+                open_file_cache_errors on;
                 client_body_temp_path client_body_temp;
                 proxy_temp_path proxy_temp;
                 fastcgi_temp_path fastcgi_temp;
@@ -235,6 +270,8 @@ public static class SiteExport
 
                     # The content API: one reply file per request and language, precompressed beside it.
                     location /webservices/ {
+                        # A reply is looked up afresh each time, so a new export is answered at once.
+                        open_file_cache off;
                         types { }
                         default_type "application/json; charset=utf-8";
                         gzip_static on;
@@ -260,6 +297,7 @@ public static class SiteExport
 
                     location /replies/ {
                         internal;
+                        open_file_cache off;
                         types { }
                         default_type "application/json; charset=utf-8";
                     }
@@ -273,6 +311,14 @@ public static class SiteExport
                     }
 
             """);
+        c.Append($$"""
+
+                    # The town map's tiles; a tile the export did not draw is a plain 404.
+                    location /tiles/ {
+                        expires {{(int)TileLifetime.TotalSeconds}}s;
+                    }
+
+            """);
         c.Append("""
                 }
             }
@@ -280,6 +326,26 @@ public static class SiteExport
             """);
         return c.ToString();
     }
+
+    private static bool Within(string path, string folder) =>
+        path == folder || path.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal);
+
+    /// <summary>How long a published tile may be cached: the town map changes less often than the media.</summary>
+    public static readonly TimeSpan TileLifetime = TimeSpan.FromDays(30);
+
+    /// <summary>What to tell a CDN in front of nginx, one line each.</summary>
+    public static IEnumerable<string> CdnAdvice()
+    {
+        yield return "Behind a CDN: let it cache what nginx marks with a lifetime, as nginx says:";
+        yield return $"  /media/ for {Lifetime(ContentSite.MediaLifetime)}, /web/ for {Lifetime(ContentSite.WebLifetime)}";
+        yield return $"  /tiles/ for {Lifetime(TileLifetime)}";
+        yield return "  /webservices/ only with revalidation (Cache-Control: no-cache, ETag), keyed on the whole query string (lang_id and api pick the reply),";
+        yield return "    and varied on Accept-Encoding; never cache it for a fixed time, or a new season would not show.";
+        yield return "  Never cache 404s or other errors for long, and keep Range requests and HEAD passing through (the app resumes videos with Range).";
+    }
+
+    private static string Lifetime(TimeSpan t) =>
+        t.TotalDays >= 1 ? $"{t.TotalDays:0} day{(t.TotalDays == 1 ? "" : "s")}" : $"{t.TotalHours:0} hour{(t.TotalHours == 1 ? "" : "s")}";
 
     /// <summary>The release folder that "current" points at, or none.</summary>
     public static string? LiveRelease(string outRoot)

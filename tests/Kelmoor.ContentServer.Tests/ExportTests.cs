@@ -97,8 +97,73 @@ public sealed class ExportTests : IDisposable
         Assert.DoesNotContain("/etc/", conf);
     }
 
+    [Fact]
+    public void The_town_maps_tiles_are_written_at_every_zoom_over_the_town_and_at_the_fine_zooms_over_the_stops()
+    {
+        var result = Export();
+        var tiles = Path.Combine(result.Release, "site", "tiles");
+        var zooms = Directory.GetDirectories(tiles).Select(d => int.Parse(Path.GetFileName(d))).Order().ToList();
+        Assert.Equal(Enumerable.Range(ExportOptions.DefaultTileZooms.From, ExportOptions.DefaultTileZooms.To - ExportOptions.DefaultTileZooms.From + 1), zooms);
+        var files = Directory.GetFiles(tiles, "*.png", SearchOption.AllDirectories);
+        Assert.Equal(result.Tiles, files.Length);
+        Assert.Equal(result.TileBytes, files.Sum(f => new FileInfo(f).Length));
+        // The Market Square stop at zoom 19 and the far west of the town map at zoom 16 are there; that corner at zoom 19 is not.
+        Assert.True(File.Exists(Tile(tiles, 19, -7.87205, 53.10512)));
+        Assert.True(File.Exists(Tile(tiles, 16, -7.907, 53.094)));
+        Assert.False(File.Exists(Tile(tiles, 19, -7.907, 53.094)));
+        Assert.All(files.Take(20), f => Assert.Equal([0x89, 0x50, 0x4E, 0x47], File.ReadAllBytes(f)[..4]));
+        var conf = File.ReadAllText(Path.Combine(result.Release, "nginx.conf"));
+        Assert.Contains("location /tiles/ {", conf);
+        Assert.Contains("image/png png;", conf);
+        Assert.Contains("open_file_cache max=", conf);
+        Assert.Contains("access_log logs/access.log combined buffer=64k flush=5s;", conf);
+    }
+
+    private static string Tile(string tiles, int z, double lon, double lat)
+    {
+        double n = 1 << z, r = lat * Math.PI / 180;
+        int x = (int)((lon + 180) / 360 * n), y = (int)((1 - Math.Log(Math.Tan(r) + 1 / Math.Cos(r)) / Math.PI) / 2 * n);
+        return Path.Combine(tiles, z.ToString(), x.ToString(), y + ".png");
+    }
+
+    [Fact]
+    public void An_out_folder_inside_the_media_or_with_characters_nginx_reads_as_syntax_is_refused_and_nothing_is_written()
+    {
+        foreach (var (outRoot, says) in new[]
+        {
+            (Path.Combine(Media, "site"), "lies inside --media"),
+            (Path.Combine(_folder, "a;autoindex on;#"), "--out takes a folder whose path has only"),
+            (Path.Combine(_folder, "with space"), "--out takes a folder whose path has only"),
+            (Path.Combine(_folder, "brace}"), "--out takes a folder whose path has only"),
+        })
+        {
+            var e = Assert.Throws<ExportException>(() => SiteExport.Run(new ExportOptions { Source = new ContentServerOptions { MediaRoot = Media }, OutRoot = outRoot }));
+            Assert.Contains(says, e.Message);
+            Assert.False(Directory.Exists(outRoot), outRoot);
+        }
+    }
+
+    [Fact]
+    public void A_conf_that_nginx_refuses_is_not_switched_in()
+    {
+        Export();
+        var live = Live;
+        var e = Assert.Throws<ExportException>(() => SiteExport.Run(new ExportOptions
+        {
+            Source = new ContentServerOptions { MediaRoot = Media }, OutRoot = Out, Listen = "127.0.0.1:99999", TileZooms = (10, 11),
+        }));
+        Assert.Contains("nginx -t refuses the written nginx.conf", e.Message);
+        Assert.Contains("99999", e.Message);
+        Assert.Equal(live, Live);
+        Assert.Single(Directory.GetDirectories(Path.Combine(Out, SiteExport.ReleasesFolder)));
+    }
+
     [Theory]
     [InlineData(new[] { "export" }, 64, "export needs --out DIR")]
+    [InlineData(new[] { "export", "--out", "OUT", "--out", "OUT" }, 64, "--out is given twice")]
+    [InlineData(new[] { "export", "--out", "OUT", "--media", "MEDIA", "--media", "MEDIA" }, 64, "--media is given twice")]
+    [InlineData(new[] { "export", "--out", "OUT", "--zooms", "19" }, 64, "--zooms takes FROM-TO")]
+    [InlineData(new[] { "export", "--out", "MEDIA/site", "--media", "MEDIA" }, 1, "lies inside --media")]
     [InlineData(new[] { "export", "--out", "OUT", "--origin", "ftp://x" }, 1, "--origin takes the site's address")]
     [InlineData(new[] { "export", "--out", "OUT", "--origin", "http://x.example/path" }, 1, "--origin takes the site's address")]
     [InlineData(new[] { "export", "--out", "OUT", "--listen", "here" }, 1, "--listen takes PORT or ADDRESS:PORT")]
@@ -110,6 +175,7 @@ public sealed class ExportTests : IDisposable
         {
             "OUT" => Out,
             "MEDIA" => Media,
+            "MEDIA/site" => Path.Combine(Media, "site"),
             "NOWHERE" => Path.Combine(_folder, "nowhere"),
             _ => a,
         }).ToList();

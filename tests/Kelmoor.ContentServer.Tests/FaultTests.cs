@@ -63,9 +63,35 @@ public sealed class FaultTests(ServerFixture server) : IDisposable
     }
 
     [Fact]
+    public async Task Without_this_runs_token_the_admin_endpoint_arms_nothing_whatever_the_page_sends()
+    {
+        using var client = new HttpClient();
+        var admin = server.Host.Origin + "/admin/";
+        // What a page of another site can send without asking first: a plain-text POST, with or without a wrong token.
+        foreach (var token in new[] { null, "", "0123456789abcdef0123456789abcdef" })
+        {
+            using var request = new HttpRequestMessage(HttpMethod.Post, admin + "faults")
+            {
+                Content = new StringContent("{\"path\": \"menu.php\", \"kind\": \"Drop\", \"count\": 5}", System.Text.Encoding.UTF8, "text/plain"),
+            };
+            request.Headers.Add("Origin", "https://evil.example");
+            if (token != null) request.Headers.Add(ContentServerHost.AdminTokenHeader, token);
+            using var refused = await client.SendAsync(request);
+            Assert.Equal(HttpStatusCode.Forbidden, refused.StatusCode);
+        }
+        using (var listing = await client.GetAsync(admin + "requests"))
+            Assert.Equal(HttpStatusCode.Forbidden, listing.StatusCode);
+        Assert.Empty(server.Host.Faults.Armed);
+        Assert.Matches("^[0-9a-f]{32}$", server.Host.AdminToken);
+        await using var other = await ContentServerHost.StartAsync(new ContentServerOptions());
+        Assert.NotEqual(server.Host.AdminToken, other.AdminToken);
+    }
+
+    [Fact]
     public async Task Faults_can_be_armed_and_read_over_the_admin_endpoint()
     {
         using var client = new HttpClient();
+        client.DefaultRequestHeaders.Add(ContentServerHost.AdminTokenHeader, server.Host.AdminToken);
         var admin = server.Host.Origin + "/admin/";
         using (var armed = await client.PostAsJsonAsync(admin + "faults", new { path = "trails.php", kind = "htmlerror", count = 1 }))
             Assert.Equal(HttpStatusCode.OK, armed.StatusCode);

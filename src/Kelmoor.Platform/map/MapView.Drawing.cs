@@ -86,6 +86,24 @@ public sealed partial class MapView
         canvas.DrawText(Attribution, box.Left + 1.5f * pad, box.Bottom - 1.1f * pad, SKTextAlign.Left, font, ink);
     }
 
+    // Top left, in the attribution's quiet grey: the markers still work, only the pictures under them are missing.
+    private void DrawUnavailableNote(SKCanvas canvas)
+    {
+        if (UnavailableNote.Length == 0) return;
+        float scale = Runtime.Current.UiScale;
+        using var font = new SKFont(SKTypeface.Default, 28 * scale);
+        float pad = 12 * scale;
+        float w = Math.Min(font.MeasureText(UnavailableNote), _pixelW - 5 * pad);
+        var box = new SKRect(pad, pad, pad + w + 3 * pad, pad + font.Size + 2.2f * pad);
+        using var bg = new SKPaint { IsAntialias = true, Color = SKColors.White.WithAlpha(215) };
+        canvas.DrawRoundRect(box, 10 * scale, 10 * scale, bg);
+        using var ink = new SKPaint { IsAntialias = true, Color = new SKColor(0x5C, 0x66, 0x63) };
+        canvas.Save();
+        canvas.ClipRect(box);
+        canvas.DrawText(UnavailableNote, box.Left + 1.5f * pad, box.Bottom - 1.1f * pad, SKTextAlign.Left, font, ink);
+        canvas.Restore();
+    }
+
     /// <summary>The front-most marker under a map pixel (origin top left), or none.</summary>
     public MapMarker? MarkerAt(float px, float py)
     {

@@ -49,6 +49,12 @@ public sealed partial class MapView : Component
     /// <summary>The most bytes of tiles the disk cache keeps; the tiles used longest ago go first.</summary>
     public long TileCacheMaxBytes { get; init; } = long.MaxValue;
 
+    /// <summary>Fetches the tiles with a back-off per failed tile; none when there is no tile address.</summary>
+    public TileFetcher? Tiles { get; private set; }
+
+    /// <summary>Drawn quietly in a corner while the tiles cannot be had ("Map pictures are not available").</summary>
+    public string UnavailableNote { get; init; } = "";
+
     /// <summary>Shown where a tile is missing.</summary>
     public Color Background { get; init; } = new(0.953f, 0.937f, 0.902f, 1f);
 
@@ -114,7 +120,12 @@ public sealed partial class MapView : Component
         var schema = new GlobalSphericalMercator(YAxis.OSM, 0, MaxZoom, "tiles");
         var cache = TileCacheFolder == null ? null : new TileFileCache(TileCacheFolder, TileCacheMaxBytes);
         var source = new HttpTileSource(schema, TileUrl, null, null, "tiles", cache, new BruTile.Attribution(Attribution, ""), null);
-        _layer = new TileLayer(source);
+        Tiles = new TileFetcher(TileUrl, cache);
+        Tiles.AvailabilityChanged += () => Runtime.TryCurrent?.Context.Post(_ =>
+        {
+            if (!_destroyed) Invalidate();
+        }, null);
+        _layer = new TileLayer(source, fetchTileAsFeature: Tiles.FetchAsync);
         _layer.DataChanged += (_, _) =>
         {
             if (_destroyed) return;
@@ -205,6 +216,7 @@ public sealed partial class MapView : Component
     internal void SetCentre(double x, double y)
     {
         if (!double.IsFinite(x) || !double.IsFinite(y)) return;
+        _placed = true;
         const double edge = 20037508.342789244;
         x = Math.Clamp(x, -edge, edge);
         y = Math.Clamp(y, -edge, edge);
@@ -216,6 +228,7 @@ public sealed partial class MapView : Component
 
     private void ViewChanged()
     {
+        _viewChangedAt = Runtime.TryCurrent?.Clock.UnscaledTime ?? 0;
         _fetchDue = true;
         Invalidate();
     }
@@ -255,12 +268,49 @@ public sealed partial class MapView : Component
             _fetchDue = true;
             _dirty = true;
         }
-        if (_fetchDue && _map != null)
+        if (_fetchDue && _map != null && _placed && !Flying())
         {
             _fetchDue = false;
             _map.RefreshData(CurrentViewport());
         }
+        UpdateUnavailableNote();
         if (_dirty && _image.IsActiveAndEnabled) Draw();
+    }
+
+    // Until a caller says where to look, the view rests on (0, 0): nothing there is worth fetching.
+    private bool _placed;
+    private (double X, double Y) _fetchedFrom = (double.NaN, double.NaN);
+
+    // A view that jumps more than its own width in a frame is passing over places on its way to another: their tiles
+    // would come too late to be seen, so the fetch waits until it slows down.
+    private bool Flying()
+    {
+        var (w, h) = LogicalSize();
+        double span = Math.Max(w, h) * Resolution;
+        var (lastX, lastY) = _fetchedFrom;
+        _fetchedFrom = (_centreX, _centreY);
+        return !double.IsNaN(lastX) && Math.Abs(_centreX - lastX) + Math.Abs(_centreY - lastY) > span;
+    }
+
+    private double _viewChangedAt;
+    private bool _noteTold;
+
+    /// <summary>Whether the note that the map pictures are not available is on the map.</summary>
+    public bool UnavailableNoteShown { get; private set; }
+
+    // Only once the view has rested with no tile drawn: a map flying in over places the server has no tiles for is not
+    // a map without pictures.
+    private void UpdateUnavailableNote()
+    {
+        bool show = Tiles is { Unavailable: true } && LastTiles.Drawn == 0 && Runtime.Current.Clock.UnscaledTime - _viewChangedAt >= 1.0;
+        if (show == UnavailableNoteShown) return;
+        UnavailableNoteShown = show;
+        if (show && !_noteTold)
+        {
+            _noteTold = true;
+            Log.Warning($"Map pictures are not available: {TileFetcher.UnavailableAfter} tiles failed in a row, none came (last: {Tiles!.LastProblem}).");
+        }
+        Invalidate();
     }
 
     /// <summary>Milliseconds the last map picture took to draw (tiles, markers and the copy into the texture).</summary>
@@ -279,6 +329,7 @@ public sealed partial class MapView : Component
         DrawTiles(canvas);
         DrawMarkers(canvas);
         DrawAttribution(canvas);
+        if (UnavailableNoteShown) DrawUnavailableNote(canvas);
         canvas.Flush();
         Texture.SetImage(frame.Image);
         Redraws++;

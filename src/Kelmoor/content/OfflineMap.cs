@@ -9,6 +9,9 @@ public static class OfflineMap
 {
     private static readonly HttpClient Client = new() { Timeout = TimeSpan.FromSeconds(20) };
 
+    /// <summary>Tiles failed one after the other, with none fetched in between, after which the fetch stops.</summary>
+    public const int StopAfterFailuresInARow = 12;
+
     /// <summary>What the last fetch did: tiles fetched, bytes written, tiles that failed.</summary>
     public sealed record Outcome(int Fetched, long Bytes, int Failed);
 
@@ -83,7 +86,8 @@ public static class OfflineMap
         int parallel = MapSettings.OfflineParallel;
         // Ends with the app, too: a worker must not write into a data folder that is being cleared away.
         using var stop = CancellationTokenSource.CreateLinkedTokenSource(Runtime.Current.Ending);
-        int fetched = 0, failed = 0, present = 0;
+        int fetched = 0, failed = 0, present = 0, inARow = 0;
+        bool gaveUp = false;
         long bytesTotal = 0;
         string? firstError = null;
         var clock = System.Diagnostics.Stopwatch.StartNew();
@@ -107,7 +111,9 @@ public static class OfflineMap
                         while (ForegroundTransfers.Busy) await Task.Delay(20, stop.Token).ConfigureAwait(false);
                         var bytes = await Client.GetByteArrayAsync(Address(template, t), stop.Token).ConfigureAwait(false);
                         if (bytes.Length == 0) throw new InvalidDataException("an empty reply");
+                        if (!TileFetcher.IsPicture(bytes)) throw new InvalidDataException("not a picture");
                         AtomicFile.WriteAllBytes(cache.PathOf(t.Z, t.X, t.Y), bytes);
+                        Volatile.Write(ref inARow, 0);
                         Interlocked.Increment(ref fetched);
                         Interlocked.Add(ref bytesTotal, bytes.Length);
                     }
@@ -120,6 +126,12 @@ public static class OfflineMap
                         Interlocked.Increment(ref failed);
                         Interlocked.CompareExchange(ref firstError, t.Name + ": " + e.Message, null);
                         if (WriteFailures.IsLocal(e)) WriteFailures.Report(cache.PathOf(t.Z, t.X, t.Y), e);
+                        // A server without these tiles would otherwise be asked for every one of them.
+                        if (Interlocked.Increment(ref inARow) >= StopAfterFailuresInARow)
+                        {
+                            Volatile.Write(ref gaveUp, true);
+                            await stop.CancelAsync().ConfigureAwait(false);
+                        }
                     }
                 }
             }
@@ -137,6 +149,11 @@ public static class OfflineMap
         }
         try { await work; }
         catch (OperationCanceledException) { }
+        if (Volatile.Read(ref gaveUp))
+        {
+            Log.Error($"Offline map: stopped after {StopAfterFailuresInARow} tiles failed in a row (first: {firstError}); {fetched} fetched, the rest are asked for with the next download.");
+            return new Outcome(fetched, bytesTotal, failed);
+        }
         if (stop.IsCancellationRequested)
         {
             Log.Info($"Offline map: stopped after {fetched} tiles; the rest come with the next download.");

@@ -46,6 +46,14 @@ public sealed class NginxServer : IAsyncDisposable
     public static async Task<NginxServer> StartAsync(string conf, string prefix, int port)
     {
         Directory.CreateDirectory(Path.Combine(prefix, "logs"));
+        // The generated conf buffers its access log; tests read each request as soon as it was answered.
+        var text = File.ReadAllText(conf);
+        var buffered = System.Text.RegularExpressions.Regex.Match(text, @"access_log logs/access\.log[^;]*;");
+        if (buffered.Success && buffered.Value != "access_log logs/access.log;")
+        {
+            conf = Path.Combine(prefix, "nginx-unbuffered-log.conf");
+            File.WriteAllText(conf, text.Replace(buffered.Value, "access_log logs/access.log;"));
+        }
         // Running as root (CI), nginx would hand the workers to "nobody", who cannot read a private temp folder.
         var global = "daemon off; master_process on;" + (Environment.UserName == "root" ? " user root;" : "");
         var start = new ProcessStartInfo(Program(), ["-p", prefix + "/", "-c", conf, "-e", "stderr", "-g", global])

@@ -19,6 +19,7 @@ public static class MapScene
             TileCacheFolder = MapSettings.TileFolder(Runtime.Current.PersistentDataPath),
             TileCacheMaxBytes = MapSettings.TileCacheMaxBytes,
             Background = Theme.MapBackground,
+            UnavailableNote = Localization.IsInitialized ? Localization.GetLocalizedString(UITextTables.TableName, "Map_Pictures_Unavailable") : "",
         });
     }
 }
