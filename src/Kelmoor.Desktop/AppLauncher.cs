@@ -39,6 +39,14 @@ public static class AppLauncher
             Console.Error.WriteLine($"The settings cannot be read: {e.Message}");
             return 2;
         }
+        // A server address from the settings file or the environment is checked as --server is, before anything starts:
+        // otherwise every request fails and the visitor is told to check a connection that is fine.
+        var configured = AppConfig.Get("Content:BaseURL").Trim();
+        if (configured.Length > 0 && !KelmoorCommand.IsServerAddress(configured))
+        {
+            Console.Error.WriteLine($"The setting Content:BaseURL (appsettings.json, KELMOOR_Content__BaseURL or --Content:BaseURL=) takes an http or https address, such as https://guide.example.org/webservices/, not '{configured}'.");
+            return KelmoorCommand.UsageError;
+        }
         var paths = AppPaths.Resolve(o.DataDir);
         string? memory = null;
         if (DataFolder.Problem(paths.DataDir) is { } problem)
@@ -140,7 +148,10 @@ public static class AppLauncher
         DesktopHost host;
         try
         {
-            host = new DesktopHost(runtime, new DesktopHostOptions { Title = AppInfo.WindowTitle, Width = options.Width, Height = options.Height });
+            host = new DesktopHost(runtime, new DesktopHostOptions
+            {
+                Title = AppInfo.WindowTitle, Width = options.Width, Height = options.Height, IconPng = Icon.Png(64),
+            });
         }
         catch (InvalidOperationException e)
         {

@@ -13,6 +13,9 @@ public static class KelmoorCommand
     /// <summary>Parses and runs a command line. A line that does not parse gets its errors and a pointer to the help, not the whole help.</summary>
     public static async Task<int> RunAsync(string[] args)
     {
+        // The content server's own command lines, as its executable takes them, so publishing needs no SDK.
+        if (args.Length > 0 && args[0] is ServeCommand or ExportCommand)
+            return await ContentServer.ContentServerCli.RunAsync(args, Name, UsageError);
         var parsed = Build().Parse(args);
         if (parsed.Errors.Count == 0)
         {
@@ -25,8 +28,14 @@ public static class KelmoorCommand
         foreach (var error in parsed.Errors) Console.Error.WriteLine(error.Message);
         var command = parsed.CommandResult.Command;
         Console.Error.WriteLine($"See {Name}{(command is RootCommand ? "" : " " + command.Name)} --help.");
-        return 1;
+        return UsageError;
     }
+
+    /// <summary>Exit code of a command line or a setting that cannot be used, whichever option it is.</summary>
+    public const int UsageError = 2;
+
+    private const string ServeCommand = "serve";
+    private const string ExportCommand = "export";
 
     /// <summary>Help text with the usage lines naming <see cref="Name"/> instead of the assembly the command is built as.</summary>
     public static string NamedAsRun(string help) =>
@@ -76,6 +85,9 @@ public static class KelmoorCommand
         });
 
         root.Subcommands.Add(SyncCommand.Build());
+        // Listed for the help; RunAsync hands their words to the content server's command line.
+        root.Subcommands.Add(new Command(ServeCommand, "Run the content server (the demo content unless --content DIR); see kelmoor serve --help") { TreatUnmatchedTokensAsErrors = false });
+        root.Subcommands.Add(new Command(ExportCommand, "Write the content, media and town map as a static site for nginx; see kelmoor export --help") { TreatUnmatchedTokensAsErrors = false });
         return root;
     }
 
@@ -86,11 +98,27 @@ public static class KelmoorCommand
         server.Validators.Add(r =>
         {
             var v = r.GetValueOrDefault<string?>();
-            if (v != null && !(Uri.TryCreate(v, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps)))
+            if (v != null && !IsServerAddress(v))
             {
                 r.AddError($"--server takes an http or https address, such as http://127.0.0.1:5080/, not '{v}'.");
             }
         });
         return server;
     }
+
+    /// <summary>An absolute http or https address, as the content server's must be.</summary>
+    public static bool IsServerAddress(string text) =>
+        Uri.TryCreate(text, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && u.Host.Length > 0;
+
+    /// <summary>An option of one value parsed by <paramref name="parse"/>; a word it refuses is a usage error naming the option and what it takes.</summary>
+    internal static Option<T?> ParsedOption<T>(string name, string takes, Func<string, T?> parse) where T : struct => new(name)
+    {
+        CustomParser = r =>
+        {
+            var word = r.Tokens.Count == 1 ? r.Tokens[0].Value : "";
+            if (parse(word) is { } value) return value;
+            r.AddError($"{name} takes {takes}, not '{word}'.");
+            return null;
+        },
+    };
 }

@@ -36,16 +36,14 @@ public static class SyncCommand
     {
         var server = KelmoorCommand.ServerOption();
         var dataDir = new Option<string>("--data-dir") { Description = "The data folder to fill", HelpName = "DIR", Required = true };
-        var language = new Option<int?>("--language") { Description = "Language index (default: the stored one, else 0)", HelpName = "N" };
-        language.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<int?>() is < 0) r.AddError("--language takes a language index of 0 or more.");
-        });
-        var timeout = new Option<double?>("--timeout") { Description = "Seconds after which whatever has not loaded counts as failed (default 600)", HelpName = "SECONDS" };
-        timeout.Validators.Add(r =>
-        {
-            if (r.GetValueOrDefault<double?>() is <= 0) r.AddError("--timeout takes a number of seconds above 0.");
-        });
+        var language = KelmoorCommand.ParsedOption<int>("--language", "a language index of 0 or more",
+            w => int.TryParse(w, System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out var n) ? n : (int?)null);
+        language.Description = "Language index (default: the stored one, else 0)";
+        language.HelpName = "N";
+        var timeout = KelmoorCommand.ParsedOption<double>("--timeout", "a number of seconds above 0",
+            w => double.TryParse(w, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var t) && t > 0 && double.IsFinite(t) ? t : (double?)null);
+        timeout.Description = "Seconds after which whatever has not loaded counts as failed (default 600)";
+        timeout.HelpName = "SECONDS";
         var sync = new Command("sync", "Download the content and media into a data folder without opening the app (with no --server, from the demo server started in-process)")
         {
             server, dataDir, language, timeout,

@@ -9,7 +9,9 @@ public sealed class CommandLineTests : IDisposable
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-cli-").FullName;
 
-    private (int Code, string Output) Kelmoor(params string[] args)
+    private (int Code, string Output) Kelmoor(params string[] args) => KelmoorWith(null, args);
+
+    private (int Code, string Output) KelmoorWith(IDictionary<string, string>? environment, params string[] args)
     {
         var psi = new ProcessStartInfo(global::Kelmoor.Smoke.Tests.BuiltApp.CommandPath)
         {
@@ -20,6 +22,8 @@ public sealed class CommandLineTests : IDisposable
         };
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        psi.Environment.Remove("KELMOOR_Content__BaseURL");
+        foreach (var (key, value) in environment ?? new Dictionary<string, string>()) psi.Environment[key] = value;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
@@ -70,19 +74,36 @@ public sealed class CommandLineTests : IDisposable
 
     [Theory]
     [InlineData(new[] { "--bogus" }, 2, "Unknown argument: --bogus")]
-    [InlineData(new[] { "--window", "10x10" }, 1, "--window takes WxH")]
-    [InlineData(new[] { "--server", "file:///etc/passwd" }, 1, "--server takes an http or https address")]
+    [InlineData(new[] { "--window", "10x10" }, 2, "--window takes WxH")]
+    [InlineData(new[] { "--server", "file:///etc/passwd" }, 2, "--server takes an http or https address")]
+    [InlineData(new[] { "--Content:BaseURL=notaurl", "--headless" }, 2, "The setting Content:BaseURL (appsettings.json, KELMOOR_Content__BaseURL or --Content:BaseURL=) takes an http or https address")]
+    [InlineData(new[] { "sync", "--data-dir", "d", "--language", "x" }, 2, "--language takes a language index of 0 or more, not 'x'.")]
+    [InlineData(new[] { "sync", "--data-dir", "d", "--language", "-1" }, 2, "--language takes a language index of 0 or more, not '-1'.")]
+    [InlineData(new[] { "sync", "--data-dir", "d", "--timeout", "abc" }, 2, "--timeout takes a number of seconds above 0, not 'abc'.")]
+    [InlineData(new[] { "export", "--out", "a", "--out", "b" }, 2, "--out is given twice")]
+    [InlineData(new[] { "export", "--out", "a", "--bogus" }, 2, "Unknown option \"--bogus\"")]
+    [InlineData(new[] { "serve", "--port", "x" }, 2, "--port takes a number from 0 to 65535, not \"x\"")]
     [InlineData(new[] { "--headless", "--flow", "missing.yaml" }, 2, "No flow file missing.yaml")]
     [InlineData(new[] { "--scene", "Nowhere", "--headless", "--flow", "x.yaml" }, 2, "No scene 'Nowhere'. The scenes are: Splash, App, Demo, UIKit, ")]
-    [InlineData(new[] { "sync", "--server", "ftp://h/", "--data-dir", "d" }, 1, "--server takes an http or https address")]
-    [InlineData(new[] { "sync", "--data-dir", "d", "--timeout", "0" }, 1, "--timeout takes a number of seconds above 0.")]
-    [InlineData(new[] { "sync", "--server", "http://127.0.0.1:9/" }, 1, "Option '--data-dir' is required")]
+    [InlineData(new[] { "sync", "--server", "ftp://h/", "--data-dir", "d" }, 2, "--server takes an http or https address")]
+    [InlineData(new[] { "sync", "--data-dir", "d", "--timeout", "0" }, 2, "--timeout takes a number of seconds above 0")]
+    [InlineData(new[] { "sync", "--server", "http://127.0.0.1:9/" }, 2, "Option '--data-dir' is required")]
     public void Bad_arguments_get_a_clear_message(string[] args, int code, string says)
     {
         File.WriteAllText(Path.Combine(_dir, "x.yaml"), "- launchApp\n");
         var (exit, output) = Kelmoor(args);
         Assert.True(code == exit, $"exit {exit}: {output}");
         Assert.Contains(says, output);
+    }
+
+    [Fact]
+    public void A_server_address_from_the_environment_that_is_not_one_is_refused_before_anything_starts()
+    {
+        var (exit, output) = KelmoorWith(new Dictionary<string, string> { ["KELMOOR_Content__BaseURL"] = "guide.example.org/webservices/" }, "--headless");
+        Assert.True(exit == 2, output);
+        Assert.Contains("takes an http or https address, such as https://guide.example.org/webservices/, not 'guide.example.org/webservices/'.", output);
+        Assert.DoesNotContain("Internet Connection", output);
+        Assert.DoesNotContain("Unhandled exception", output);
     }
 
     [Theory]
