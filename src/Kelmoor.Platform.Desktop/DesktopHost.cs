@@ -25,6 +25,16 @@ public sealed partial class DesktopHost : IDisposable
     // Real seconds the last idle wait slept on purpose: the next frame's step may be that long (a stall's is cut short).
     private double _idleSlept;
 
+    // Sets _NET_WM_ICON on X11: what task bars and window switchers show for the window.
+    private static void SetIcon(byte[] png)
+    {
+        var image = Raylib.LoadImageFromMemory(".png", png);
+        if (image.Width == 0) return;
+        Raylib.ImageFormat(ref image, PixelFormat.UncompressedR8G8B8A8);
+        Raylib.SetWindowIcon(image);
+        Raylib.UnloadImage(image);
+    }
+
     /// <summary>Opens the window for a runtime (the sound device follows the first frame on screen); start the app on the runtime, then
     /// call <see cref="Run"/>.</summary>
     public DesktopHost(Runtime runtime, DesktopHostOptions? options = null)
@@ -46,6 +56,7 @@ public sealed partial class DesktopHost : IDisposable
         // Escape is the app's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
         Raylib.SetWindowMinSize(160, 160);
+        if (_options.IconPng is { Length: > 0 } icon) SetIcon(icon);
         if (_options.WatchWindowSystem) _x11 = X11Watch.TryOpen();
         // Whatever reaches the window ends an idle wait: posted as empty work, which the wait runs and returns for.
         _x11?.WatchArrivals(() =>

@@ -5,6 +5,9 @@ public sealed class DesktopHostOptions
     /// <summary>The window title; the app names itself.</summary>
     public string Title { get; init; } = "";
 
+    /// <summary>The window's icon as PNG bytes (the task bar and window switcher show it); none keeps the system's default.</summary>
+    public byte[]? IconPng { get; init; }
+
     /// <summary>Window size in pixels; the runtime's size when zero.</summary>
     public int Width { get; init; }
 

@@ -54,6 +54,36 @@ public sealed class WindowSmokeTests(ITestOutputHelper output) : IDisposable
     }
 
     [SkippableFact]
+    public void The_window_carries_the_guides_icon_and_the_class_the_menu_entry_names()
+    {
+        using var x = XDisplay.TryStart(1280, 1024, out var reason);
+        Skip.If(x == null, reason);
+        var app = StartWindow(x, HostCheckScene.Name);
+        var window = x.FindWindow("Kelmoor guide", TimeSpan.FromSeconds(30));
+        Assert.True(window != null, "no window titled \"Kelmoor guide\" appeared: " + AppOutput(app));
+
+        // The icon is set just after the window appears.
+        var (code, props) = x.Run("xprop", "-id", window, "WM_CLASS", "_NET_WM_ICON");
+        for (var sw = Stopwatch.StartNew(); !props.Contains("_NET_WM_ICON(CARDINAL)") && sw.Elapsed < TimeSpan.FromSeconds(10); Thread.Sleep(200))
+            (code, props) = x.Run("xprop", "-id", window, "WM_CLASS", "_NET_WM_ICON");
+        Assert.True(code == 0, props);
+        // WM_CLASS(STRING) = "instance", "class"; desktops match StartupWMClass against the class.
+        var wmClass = System.Text.RegularExpressions.Regex.Match(props, "WM_CLASS\\(STRING\\) = \"([^\"]*)\", \"([^\"]*)\"");
+        Assert.True(wmClass.Success, props);
+        var entry = File.ReadAllLines(Path.Combine(RepoRoot(), "packaging", "kelmoor.desktop"));
+        Assert.Contains("StartupWMClass=" + wmClass.Groups[2].Value, entry);
+        // _NET_WM_ICON(CARDINAL) = Icon (64 x 64): followed by the picture, or the width, height and pixels as numbers.
+        Assert.Matches(@"_NET_WM_ICON\(CARDINAL\) =\s*(Icon \(64 x 64\)|64, 64, )", props);
+    }
+
+    private static string RepoRoot()
+    {
+        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
+            if (File.Exists(Path.Combine(d.FullName, "Kelmoor.sln"))) return d.FullName;
+        throw new DirectoryNotFoundException("No Kelmoor.sln above " + AppContext.BaseDirectory);
+    }
+
+    [SkippableFact]
     public void A_quick_click_is_not_lost_an_uncovered_window_is_drawn_again_and_one_close_request_ends_the_app()
     {
         using var x = XDisplay.TryStart(1280, 1024, out var reason);
