@@ -116,8 +116,61 @@ internal sealed class SyncRun(ContentSyncRequest options)
         _handler.GetVillageDiscount(false);
         // The content snapshot is written after the download, and the offline map comes after it: the run ends once both are on disk.
         outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && MediaDone(), ct);
+        outcome = AskAgain(outcome, ct);
         if (outcome is Outcome.Cancelled or Outcome.Unreachable) return Stopped(outcome);
         return Report(outcome == Outcome.TimedOut);
+    }
+
+    /// <summary>App seconds before a list the server refused is asked for again; doubled each round up to <see cref="LongestRetrySeconds"/>.</summary>
+    private const double FirstRetrySeconds = 2;
+    private const double LongestRetrySeconds = 30;
+
+    /// <summary>
+    /// A list whose reply was refused (a failed envelope, an error page that the queue does not retry) is asked for again with
+    /// back-off, as long as the time-out allows: a server in maintenance for a while is ridden out, not reported at once.
+    /// </summary>
+    private Outcome AskAgain(Outcome outcome, CancellationToken ct)
+    {
+        double wait = FirstRetrySeconds;
+        bool mediaListed = _handler.AllDataFetched;
+        int before = _loaded.Count;
+        while (outcome == Outcome.Settled && Missing().Any())
+        {
+            double resume = Time.TimeSinceStart + wait;
+            outcome = StepUntil(() => Time.TimeSinceStart >= resume, ct, settle: false);
+            if (outcome != Outcome.Done) return outcome;
+            foreach (var type in Missing()) Ask(type);
+            wait = Math.Min(wait * 2, LongestRetrySeconds);
+            outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && MediaDone(), ct);
+        }
+        // The media step listed its files before these lists came: it runs again for what they name.
+        if (mediaListed && _loaded.Count > before && outcome is Outcome.Done or Outcome.Settled)
+        {
+            _handler.AllDataFetched = false;
+            _ = _handler.PrepareForDownloding();
+            outcome = StepUntil(MediaDone, ct);
+        }
+        return outcome;
+    }
+
+    private IEnumerable<API_TYPE> Missing() =>
+        Lists.Select(l => l.Type).Where(t => t != API_TYPE.API_MULTI_LANGUAGE && !_loaded.Contains(t)).ToList();
+
+    private void Ask(API_TYPE type)
+    {
+        switch (type)
+        {
+            case API_TYPE.API_MENU: _handler.GetMenuList(); break;
+            case API_TYPE.API_LOADINGSCREEN: _handler.GetWalkthroughScreen(); break;
+            case API_TYPE.API_TRAILS: _handler.GetSculpturesTrails(false); break;
+            case API_TYPE.API_TRAIL_POIS: _handler.GetTrailPois(false); break;
+            case API_TYPE.API_EVENTS: _handler.GetSculptureEvetns(false); break;
+            case API_TYPE.API_DISCOUNTS: _handler.GetVillageDiscount(false); break;
+            case API_TYPE.API_LOCAL_LINK: _handler.GetLocalLinks(); break;
+            case API_TYPE.API_ABOUT_US: _handler.GetAboutUsDetails(false); break;
+            case API_TYPE.API_ABOUT_THIS_APP: _handler.GetAboutThisApp(false); break;
+            case API_TYPE.API_SHARE_WITH_OTHER: _handler.GetShareWithOthers(false); break;
+        }
     }
 
     private SyncReport Stopped(Outcome outcome)
@@ -137,7 +190,7 @@ internal sealed class SyncRun(ContentSyncRequest options)
     }
 
     /// <summary>Steps frames in real time until the condition holds, the requests have gone quiet with nothing left to come, the time-out passes or the run is cancelled.</summary>
-    private Outcome StepUntil(Func<bool> done, CancellationToken ct)
+    private Outcome StepUntil(Func<bool> done, CancellationToken ct, bool settle = true)
     {
         double quietSince = -1;
         while (true)
@@ -146,7 +199,7 @@ internal sealed class SyncRun(ContentSyncRequest options)
             if (ct.IsCancellationRequested) return Outcome.Cancelled;
             if (_clock.Elapsed.TotalSeconds > options.TimeoutSeconds) return Outcome.TimedOut;
             if (!_heard && _screen.Popups.Count == 0 && _clock.Elapsed.TotalSeconds > options.SilentServerSeconds) return Outcome.Unreachable;
-            if (Quiet())
+            if (settle && Quiet())
             {
                 if (quietSince < 0) quietSince = Time.TimeSinceStart;
                 else if (Time.TimeSinceStart - quietSince >= QuietSeconds) return Outcome.Settled;

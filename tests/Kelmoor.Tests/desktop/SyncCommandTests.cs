@@ -77,17 +77,26 @@ public sealed class SyncCommandTests : IAsyncLifetime
     }
 
     [Fact]
-    public async Task A_list_the_server_refuses_is_reported_with_the_servers_message()
+    public async Task A_list_the_server_refuses_until_the_time_out_is_reported_with_the_servers_message()
     {
-        _server.Faults.Add("menu.php", FaultKind.FailedEnvelope);
-        _server.Faults.Add("master.php?api=share_text", FaultKind.FailedEnvelope);
-        Assert.Equal(1, await Run(1));
+        _server.Faults.Add("menu.php", FaultKind.FailedEnvelope, count: 1000);
+        _server.Faults.Add("master.php?api=share_text", FaultKind.FailedEnvelope, count: 1000);
+        Assert.Equal(1, await Run(1, timeout: 10));
         var report = _out.ToString();
         Assert.Contains("  popup  Error: \"Maintenance\"", report);
-        Assert.Contains("Failed:\n  menu: no good reply\n  share data: no good reply\n".Replace("\n", Environment.NewLine), report);
+        Assert.Contains("Failed (gave up after 10 s):\n  menu: no good reply\n  share data: no good reply\n".Replace("\n", Environment.NewLine), report);
         Assert.Contains("  the app showed Error: \"Maintenance\"", report);
         Assert.Contains("  trails             ", report);
         Assert.Matches(@"  media files +\d+ files to download: \d+ fetched", report); // the media step needs no menu or share data
+    }
+
+    [Fact]
+    public async Task A_list_refused_for_a_while_is_asked_again_and_the_sync_succeeds()
+    {
+        _server.Faults.Add("events_list.php", FaultKind.FailedEnvelope, count: 3);
+        Assert.Equal(0, await Run(1));
+        Assert.Contains("Everything loaded.", _out.ToString());
+        Assert.Equal(4, _server.RequestLog.Count("events_list.php"));
     }
 
     [Fact]
