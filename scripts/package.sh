@@ -1,6 +1,7 @@
 #!/usr/bin/env bash
 # Builds a self-contained Linux x64 kelmoor (no .NET needed to run it) as a tarball laid out like ~/.local:
-#   bin/kelmoor, lib/kelmoor/…, share/applications/kelmoor.desktop, share/icons/hicolor/…/kelmoor.{png,svg}
+#   bin/kelmoor, lib/kelmoor/… (with the demo guide in lib/kelmoor/demo/), share/applications/kelmoor.desktop,
+#   share/icons/hicolor/…/kelmoor.{png,svg}
 # Usage: scripts/package.sh [--out DIR]   (default out/; prints the tarball's path last)
 # The build runs in a copy of the sources in a temporary folder, so it never touches this checkout's bin/ and obj/.
 set -euo pipefail
@@ -12,7 +13,7 @@ out="$repo/out"
 while [ $# -gt 0 ]; do
     case "$1" in
         --out) out=${2:?--out needs a folder}; shift 2 ;;
-        -h|--help) sed -n '2,5p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
+        -h|--help) sed -n '2,6p' "$0" | sed 's/^# \{0,1\}//'; exit 0 ;;
         *) echo "Unknown option $1" >&2; exit 64 ;;
     esac
 done
@@ -53,6 +54,12 @@ for size in 256 128 48; do
     cp "$work/icons/kelmoor-$size.png" "$stage/share/icons/hicolor/${size}x${size}/apps/kelmoor.png"
 done
 cp "$repo/packaging/kelmoor.desktop" "$stage/share/applications/kelmoor.desktop"
+
+# The demo guide (content, media, web pages, town map), which kelmoor serves in-process when no server is set.
+# It sits beside the program, where the program looks for it, as tracked in git.
+(cd "$repo" && git ls-files -z --cached -- demo/content demo/media demo/web demo/map \
+    | while IFS= read -r -d '' f; do [ -f "$f" ] && printf '%s\0' "$f"; done \
+    | xargs -0 cp --parents -t "$stage/lib/kelmoor")
 
 tarball="$out/$name.tar.gz"
 tar -C "$work" -czf "$tarball.partial" "$name"
