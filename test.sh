@@ -13,7 +13,7 @@ if [ "${1:-}" = "--fast" ]; then
     exec dotnet test Kelmoor.sln --no-build -nologo --filter "Tier!=Slow" "$@"
 fi
 
-ensure_packages "${RUN_PACKAGES[@]}" xvfb xdotool espeak-ng pulseaudio nginx
+ensure_packages "${RUN_PACKAGES[@]}" xvfb xdotool x11-utils espeak-ng pulseaudio nginx wrk
 require_dotnet
 
 # Tests that play sound need a device that plays in real time: PulseAudio with a null sink, in its own folders.

@@ -7,9 +7,10 @@ using SkiaSharp;
 namespace Kelmoor.Bench;
 
 /// <summary>
-/// Requests per second and latency of the trail list reply and of a 1 MB picture: nginx on a static export against
-/// the content server, on this machine in the same run, driven by one HttpClient load loop with a fixed number of
-/// connections. Every loop is bounded in time and sends traffic to loopback only.
+/// Requests per second, latency and server CPU per request of the trail list reply and of a 1 MB picture: nginx on a
+/// static export against the content server, on this machine in the same run, each driven by wrk (which can saturate
+/// nginx, unlike a .NET load loop) with a fixed number of connections. Every load is bounded in time and goes to
+/// loopback only.
 /// </summary>
 public static class PublishBench
 {
@@ -18,12 +19,18 @@ public static class PublishBench
         double seconds = Arg(args, "--seconds", 5);
         int connections = (int)Arg(args, "--connections", 32);
         int rounds = (int)Arg(args, "--rounds", 2);
-        // The generated conf logs every request as it happens; "buffered" and "off" show what that costs.
+        // The generated conf buffers its access log; "per-request" and "off" show what that saves and what logging costs.
         var accessLog = args.SkipWhile(a => a != "--access-log").Skip(1).FirstOrDefault() ?? "as-generated";
-        if (accessLog is not ("as-generated" or "buffered" or "off"))
+        if (accessLog is not ("as-generated" or "per-request" or "off"))
         {
-            Console.Error.WriteLine("publish: --access-log takes as-generated, buffered or off");
+            Console.Error.WriteLine("publish: --access-log takes as-generated, per-request or off");
             return 2;
+        }
+        var wrk = new[] { "/usr/bin/wrk", "/usr/local/bin/wrk" }.FirstOrDefault(File.Exists);
+        if (wrk == null)
+        {
+            Console.Error.WriteLine("publish: wrk is not installed (apt-get install wrk; ./test.sh installs it).");
+            return 1;
         }
         string nginx;
         try
@@ -72,10 +79,10 @@ public static class PublishBench
             if (accessLog != "as-generated")
             {
                 var text = File.ReadAllText(conf);
-                var line = accessLog == "off" ? "access_log off;" : "access_log logs/access.log combined buffer=64k flush=1s;";
-                if (!text.Contains("access_log logs/access.log;")) throw new IOException("The generated conf has no access_log line to change.");
+                var generated = System.Text.RegularExpressions.Regex.Match(text, @"access_log logs/access\.log[^;]*;");
+                if (!generated.Success) throw new IOException("The generated conf has no access_log line to change.");
                 conf = Path.Combine(work, "nginx-bench.conf");
-                File.WriteAllText(conf, text.Replace("access_log logs/access.log;", line));
+                File.WriteAllText(conf, text.Replace(generated.Value, accessLog == "off" ? "access_log off;" : "access_log logs/access.log;"));
             }
             var global = "daemon off;" + (Environment.UserName == "root" ? " user root;" : "");
             nginxProcess = Process.Start(new ProcessStartInfo(nginx,
@@ -91,23 +98,30 @@ public static class PublishBench
                 ("trails.php reply", "/webservices/trails.php?lang_id=1"),
                 ($"{new FileInfo(picture).Length / 1e6:0.00} MB picture", "/media/images/bench-1mb.jpg"),
             };
-            Console.WriteLine($"{Environment.ProcessorCount} cores; {connections} connections; {seconds:0} s per measurement after 1 s of warm-up; best of {rounds} rounds; " +
-                $"nginx {NginxVersion(nginx)} (worker_processes auto, access log {accessLog}) against the content server (Kestrel), both on loopback.");
+            int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+            Console.WriteLine($"{Environment.ProcessorCount} cores; wrk with {threads} threads and {connections} connections; {seconds:0} s per measurement after 1 s of warm-up; best of {rounds} rounds; " +
+                $"nginx {NginxVersion(nginx)} (worker_processes auto, access log {accessLog}) against the content server (Kestrel, its own process), both on loopback.");
             Console.WriteLine($"{"reply",-20} {"server",-15} {"requests",9} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"MB/s",8} {"server CPU µs/req",18}");
             foreach (var (label, path) in targets)
             {
+                var results = new List<(Result Best, double CpuPerRequest)>();
                 foreach (var (name, origin, process) in new[] { ("nginx (export)", nginxOrigin, nginxProcess), ("content server", liveOrigin, liveProcess) })
                 {
                     Result? best = null;
-                    double cpu = 0;
                     for (int round = 0; round < rounds; round++)
                     {
-                        var r = Load(origin + path, connections, seconds, () => CpuSeconds(process.Id));
-                        if (best == null || r.PerSecond > best.PerSecond) (best, cpu) = (r, r.ServerCpuSeconds);
+                        var r = Load(wrk, origin + path, threads, connections, seconds, () => CpuSeconds(process.Id));
+                        if (best == null || r.PerSecond > best.PerSecond) best = r;
                     }
-                    Console.WriteLine($"{label,-20} {name,-15} {best!.Requests,9} {best.PerSecond,9:0} {best.P50,8:0.00} {best.P99,8:0.00} {best.MegabytesPerSecond,8:0} {cpu * 1e6 / best.Requests,18:0.0}");
+                    double perRequest = best!.Requests == 0 ? double.NaN : best.ServerCpuSeconds * 1e6 / best.Requests;
+                    results.Add((best, perRequest));
+                    Console.WriteLine($"{label,-20} {name,-15} {best.Requests,9} {best.PerSecond,9:0} {best.P50,8:0.00} {best.P99,8:0.00} {best.MegabytesPerSecond,8:0} {perRequest,18:0.0}");
                     if (best.Failures > 0) Console.WriteLine($"  {best.Failures} requests failed");
                 }
+                double speed = results[0].Best.PerSecond / results[1].Best.PerSecond, cpuShare = results[0].CpuPerRequest / results[1].CpuPerRequest;
+                // Goal: nginx serves at least twice the requests per second at most half the CPU per request.
+                Console.WriteLine($"  nginx: {speed:0.0}x the requests per second, {cpuShare:0.00}x the CPU per request" +
+                    (speed >= 2 && cpuShare <= 0.5 ? " (goal met)" : " (goal: at least 2x and at most 0.5x)"));
             }
             Console.WriteLine($"Export: {export.Replies} replies, {export.Files} files in {export.Release}");
             return 0;
@@ -136,58 +150,58 @@ public static class PublishBench
     private sealed record Result(long Requests, double PerSecond, double P50, double P99, double MegabytesPerSecond, long Failures,
         double ServerCpuSeconds);
 
-    /// <summary>Connections that each send the next request as soon as the last reply's body has arrived, for a fixed time.</summary>
-    private static Result Load(string url, int connections, double seconds, Func<double> serverCpu)
+    /// <summary>One wrk run after a second of warm-up, with the server's CPU seconds over the measured run.</summary>
+    private static Result Load(string wrk, string url, int threads, int connections, double seconds, Func<double> serverCpu)
     {
-        using var client = new HttpClient(new SocketsHttpHandler
-        {
-            MaxConnectionsPerServer = connections,
-            AutomaticDecompression = DecompressionMethods.None,
-            PooledConnectionLifetime = Timeout.InfiniteTimeSpan,
-        })
-        { Timeout = TimeSpan.FromSeconds(30) };
+        RunWrk(wrk, url, threads, connections, 1); // warm-up: connections open, code paths jitted, files in the page cache
+        double cpuBefore = serverCpu();
+        var output = RunWrk(wrk, url, threads, connections, seconds);
+        double cpuAfter = serverCpu();
+        return Parse(output, seconds, cpuAfter - cpuBefore);
+    }
 
-        Result Measure(double span)
+    private static string RunWrk(string wrk, string url, int threads, int connections, double seconds)
+    {
+        var start = new ProcessStartInfo(wrk, ["-t", threads.ToString(), "-c", connections.ToString(), "-d", $"{Math.Max(1, (int)Math.Round(seconds))}s", "--latency", url])
         {
-            var latencies = new List<double>[connections];
-            long bytes = 0, failures = 0;
-            var stopAt = Stopwatch.GetTimestamp() + (long)(span * Stopwatch.Frequency);
-            var start = Stopwatch.GetTimestamp();
-            double cpuBefore = serverCpu();
-            var workers = Enumerable.Range(0, connections).Select(i => Task.Run(async () =>
-            {
-                var mine = latencies[i] = new List<double>(100_000);
-                var buffer = new byte[81920];
-                while (Stopwatch.GetTimestamp() < stopAt)
-                {
-                    long t0 = Stopwatch.GetTimestamp();
-                    try
-                    {
-                        using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead);
-                        await using var body = await response.Content.ReadAsStreamAsync();
-                        long got = 0;
-                        int n;
-                        while ((n = await body.ReadAsync(buffer)) > 0) got += n;
-                        if (!response.IsSuccessStatusCode) Interlocked.Increment(ref failures);
-                        Interlocked.Add(ref bytes, got);
-                    }
-                    catch (Exception e) when (e is HttpRequestException or IOException or TaskCanceledException)
-                    {
-                        Interlocked.Increment(ref failures);
-                    }
-                    mine.Add((Stopwatch.GetTimestamp() - t0) * 1000.0 / Stopwatch.Frequency);
-                }
-            })).ToArray();
-            Task.WaitAll(workers);
-            double cpuAfter = serverCpu();
-            double elapsed = (Stopwatch.GetTimestamp() - start) / (double)Stopwatch.Frequency;
-            var all = latencies.SelectMany(l => l).Order().ToArray();
-            double Percentile(double p) => all.Length == 0 ? double.NaN : all[Math.Min(all.Length - 1, (int)Math.Ceiling(p * all.Length) - 1)];
-            return new Result(all.Length, all.Length / elapsed, Percentile(0.50), Percentile(0.99), bytes / elapsed / 1e6, failures, cpuAfter - cpuBefore);
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+        };
+        using var process = Process.Start(start) ?? throw new IOException("wrk did not start");
+        var errors = process.StandardError.ReadToEndAsync();
+        var output = process.StandardOutput.ReadToEnd();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(seconds + 30)))
+        {
+            process.Kill();
+            throw new TimeoutException("wrk did not finish");
         }
+        if (process.ExitCode != 0) throw new IOException($"wrk failed ({process.ExitCode}): {errors.Result}{output}");
+        return output;
+    }
 
-        Measure(1); // warm-up: connections open, code paths jitted, files in the page cache
-        return Measure(seconds);
+    /// <summary>wrk's report: "N requests in 5.00s, X MB read", the latency distribution, "Non-2xx or 3xx responses: N", "Socket errors: …".</summary>
+    private static Result Parse(string report, double seconds, double cpu)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var total = System.Text.RegularExpressions.Regex.Match(report, @"(\d+) requests in ([\d.]+)(m?s), ([\d.]+)([KMG]?B) read");
+        if (!total.Success) throw new IOException("wrk's report has no request count: " + report);
+        long requests = long.Parse(total.Groups[1].Value, inv);
+        double elapsed = double.Parse(total.Groups[2].Value, inv) * (total.Groups[3].Value == "ms" ? 0.001 : 1);
+        double read = double.Parse(total.Groups[4].Value, inv) * total.Groups[5].Value switch { "KB" => 1024, "MB" => 1048576, "GB" => 1073741824, _ => 1 };
+        double Latency(string p)
+        {
+            var m = System.Text.RegularExpressions.Regex.Match(report, $@"\s{p}%\s+([\d.]+)(us|ms|s)");
+            if (!m.Success) return double.NaN;
+            double v = double.Parse(m.Groups[1].Value, inv);
+            return m.Groups[2].Value switch { "us" => v / 1000, "s" => v * 1000, _ => v };
+        }
+        long failures = 0;
+        var non2xx = System.Text.RegularExpressions.Regex.Match(report, @"Non-2xx or 3xx responses: (\d+)");
+        if (non2xx.Success) failures += long.Parse(non2xx.Groups[1].Value, inv);
+        var socket = System.Text.RegularExpressions.Regex.Match(report, @"Socket errors: connect (\d+), read (\d+), write (\d+), timeout (\d+)");
+        if (socket.Success) for (int g = 1; g <= 4; g++) failures += long.Parse(socket.Groups[g].Value, inv);
+        if (elapsed <= 0) elapsed = seconds;
+        return new Result(requests, requests / elapsed, Latency("50"), Latency("99"), read / elapsed / 1e6, failures, cpu);
     }
 
     /// <summary>A real JPEG of about the given size: coloured noise, which does not compress.</summary>
