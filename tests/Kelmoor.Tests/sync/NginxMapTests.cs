@@ -7,6 +7,7 @@ namespace Kelmoor.Tests.Sync;
 
 /// <summary>The app's map against the exported site behind a real nginx: the town map's tiles come from the export.</summary>
 [Collection("nginx")]
+[Trait("Tier", "Slow")]
 public sealed class NginxMapTests(NginxExportFixture fx)
 {
     [Fact]
