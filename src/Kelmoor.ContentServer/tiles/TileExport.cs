@@ -62,8 +62,10 @@ internal static class TileExport
             File.WriteAllBytes(path, png);
             Interlocked.Add(ref bytes, png.Length);
         });
-        log.WriteLine(FormattableString.Invariant(
-            $"/tiles/: {plan.Count} tiles ({bytes / 1048576.0:0.0} MB), zooms {fromZoom}-{Math.Min(toZoom, FineFromZoom - 1)} over the town map, {FineFromZoom}-{toZoom} over the stops"));
+        var areas = new List<string>();
+        if (fromZoom < FineFromZoom) areas.Add($"zooms {fromZoom}-{Math.Min(toZoom, FineFromZoom - 1)} over the town map");
+        if (toZoom >= FineFromZoom) areas.Add($"zooms {Math.Max(fromZoom, FineFromZoom)}-{toZoom} over the stops");
+        log.WriteLine(FormattableString.Invariant($"/tiles/: {plan.Count} tiles ({bytes / 1048576.0:0.0} MB), {string.Join(", ", areas)}"));
         return new Result(plan.Count, bytes);
     }
 

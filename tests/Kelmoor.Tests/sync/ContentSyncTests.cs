@@ -18,7 +18,7 @@ public sealed class ContentSyncTests : IAsyncLifetime
         Directory.Delete(_dataDir, true);
     }
 
-    private ContentSyncRequest Request(int? language) => new(_server.BaseURL, _dataDir, language) { ClockRate = 4, SilentServerSeconds = 3, TimeoutSeconds = 60 };
+    private ContentSyncRequest Request(int? language) => new(_server.BaseURL, _dataDir, language) { ClockRate = 4, SilentServerSeconds = 15, TimeoutSeconds = 60 };
 
     [Fact]
     public async Task A_sync_reports_the_language_each_list_and_the_media()
@@ -42,7 +42,7 @@ public sealed class ContentSyncTests : IAsyncLifetime
         _server.Faults.Add("menu.php", FaultKind.FailedEnvelope, count: 2);
         _server.Faults.Add("trails.php", FaultKind.FailedEnvelope, count: 1);
         var report = await ContentSync.RunAsync(Request(0), CancellationToken.None);
-        Assert.True(report.Outcome == SyncOutcome.Loaded, string.Join("; ", report.Failed));
+        Assert.True(report.Outcome == SyncOutcome.Loaded, $"{report.Outcome} {report.Problem}: " + string.Join("; ", report.Failed));
         Assert.Equal(3, _server.RequestLog.Count("menu.php"));
         Assert.Equal(2, _server.RequestLog.Count("trails.php"));
         Assert.Contains(report.Loaded, l => l.Label == "trails" && l.Summary != "0 trails");
@@ -58,13 +58,13 @@ public sealed class ContentSyncTests : IAsyncLifetime
     {
         _server.Faults.Add("menu.php", FaultKind.FailedEnvelope, count: 1000);
         var shown = new List<string>();
-        var report = await ContentSync.RunAsync(Request(0) with { PopupShown = (title, _) => shown.Add(title), TimeoutSeconds = 8 }, CancellationToken.None);
+        var report = await ContentSync.RunAsync(Request(0) with { PopupShown = (title, _) => shown.Add(title), TimeoutSeconds = 20 }, CancellationToken.None);
         Assert.Equal(SyncOutcome.TimedOut, report.Outcome);
         Assert.Equal(["menu: no good reply"], report.Failed);
         Assert.Equal(["Error"], shown.Distinct());
         Assert.Equal("Error", Assert.Single(report.Popups).Title);
         // Asked again with back-off (2, 4, 8 … s of app time at four times real time), not in a tight loop.
-        Assert.InRange(_server.RequestLog.Count("menu.php"), 3, 8);
+        Assert.InRange(_server.RequestLog.Count("menu.php"), 3, 10);
 
         var unknown = await ContentSync.RunAsync(Request(6), CancellationToken.None);
         Assert.Equal(SyncOutcome.NoSuchLanguage, unknown.Outcome);

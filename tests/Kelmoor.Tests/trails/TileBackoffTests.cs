@@ -51,6 +51,32 @@ public sealed class TileBackoffTests : IAsyncLifetime
         Assert.Single(app.LogLines, l => l.StartsWith("Map pictures are not available", StringComparison.Ordinal));
     }
 
+    [Fact]
+    public void The_offline_maps_fetch_stops_after_a_run_of_failures_instead_of_asking_for_every_tile()
+    {
+        using var app = MapRig.Start(new Dictionary<string, string?>
+        {
+            ["Map:TileUrl"] = _tiles.Origin + "/tiles/{z}/{x}/{y}.png",
+            ["Map:OfflineZooms"] = "14-18",
+        });
+        var wanted = OfflineMap.Wanted(app.Loader.data);
+        Assert.True(wanted.Count > 500, $"{wanted.Count} tiles wanted");
+        var fetch = OfflineMap.Fetch(wanted, app.DataDir, () => true);
+        app.Until(() => fetch.IsCompleted, "the offline map's fetch", 60);
+        var outcome = Finished(fetch);
+        int asked = _tiles.RequestLog.Count("/tiles/");
+        // The workers in flight when the run reached its length finish their tiles; nothing after them.
+        Assert.InRange(asked, OfflineMap.StopAfterFailuresInARow, OfflineMap.StopAfterFailuresInARow + MapSettings.OfflineParallel);
+        Assert.Equal(0, outcome.Fetched);
+        // A tile still on its way when the fetch stopped is asked for but not counted as failed.
+        Assert.InRange(outcome.Failed, OfflineMap.StopAfterFailuresInARow, asked);
+        Assert.Contains(app.LogLines, l => l.StartsWith($"Offline map: stopped after {OfflineMap.StopAfterFailuresInARow} tiles failed in a row", StringComparison.Ordinal));
+        Assert.DoesNotContain(app.LogLines, l => l.StartsWith("Offline map ready", StringComparison.Ordinal));
+    }
+
+    // The task has finished on the app's clock; its result is read once it is there.
+    private static T Finished<T>(Task<T> task) => task.IsCompleted ? task.Result : throw new InvalidOperationException("not finished");
+
     [Theory]
     [InlineData(new byte[] { 0x89, 0x50, 0x4E, 0x47, 0x0D, 0x0A, 0x1A, 0x0A, 0, 0, 0, 13, 73 }, true)]
     [InlineData(new byte[] { 0xFF, 0xD8, 0xFF, 0xE0, 0, 16, 74, 70, 73, 70, 0, 1, 1 }, true)]
