@@ -71,6 +71,8 @@ public partial class Services
         var local = pathAV + name;
         if (InFlight.Of(local) is { } running) await running;
         await CheckForUpdateTheVideo(url, local);
+        if (File.Exists(local) && !CacheLengths.IsComplete(local)) CacheLengths.Discard(local, "not the length it was saved with");
+        else if (File.Exists(local) && !VideoSignature.Looks(local)) CacheLengths.Discard(local, "no video container");
         if (File.Exists(local))
         {
             Hand(localUrl, local);
@@ -100,7 +102,17 @@ public partial class Services
                 return MediaResult.Failed(transfer.Error);
             }
             if (transfer.BytesReceived == 0 || Stopped()) return MediaResult.Failed(Stopped() ? "Stopped" : "No bytes arrived");
+            if (!VideoSignature.Looks(transfer.TempPath))
+            {
+                // An error page or a login page under the video's address: not kept, so it is asked for again next time.
+                const string notVideo = "The reply is no video file (no video container's signature)";
+                Events.DownloadFailed();
+                Log.Error(url + " - " + notVideo);
+                Hand(localUrl, url);
+                return MediaResult.Failed(notVideo);
+            }
             File.Move(transfer.TempPath, local, true);
+            CacheLengths.Record(local);
             if (settle) await Wait.Delay(VideoReadyDelaySeconds);
             Hand(localUrl, local);
             return MediaResult.Fetched;
@@ -145,6 +157,7 @@ public partial class Services
             var local = pathAV + name;
             if (InFlight.Of(local) is { } running) await running;
             await CheckForUpdateTheVideo(url, local);
+            if (File.Exists(local) && !CacheLengths.IsComplete(local)) CacheLengths.Discard(local, "not the length it was saved with");
 
             bool cached = File.Exists(local);
             Task<byte[]>? read = null;
@@ -176,6 +189,7 @@ public partial class Services
                         return MediaResult.Cached;
                     }
                     error = "file://" + local + " holds no MPEG audio";
+                    CacheLengths.Discard(local, "no MPEG audio");
                 }
                 else error = read.IsFaulted ? read.Exception!.InnerException!.Message : "Stopped before the file was read";
             }
@@ -192,6 +206,7 @@ public partial class Services
                 {
                     // Put in place before the clip is handed over: a file that cannot be saved is a failed download, reported once.
                     File.Move(temp, local, true);
+                    CacheLengths.Record(local);
                     Log.Info("Audio saved");
                     Hand(audioClip, clip);
                     return MediaResult.Fetched;

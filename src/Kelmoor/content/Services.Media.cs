@@ -119,7 +119,7 @@ public partial class Services
     {
         if (IsEmptyMedia(url)) return true;
         var name = MediaName.Raw(url, false);
-        return MediaName.Check(name).Length == 0 && File.Exists(ImagesPath + name);
+        return MediaName.Check(name).Length == 0 && CacheLengths.IsComplete(ImagesPath + name);
     }
 
     /// <summary>A video ({name.ext}) or narration ({name}) of this address is cached in pathAV. Addresses under 5 characters count as present.</summary>
@@ -127,7 +127,8 @@ public partial class Services
     {
         if (IsEmptyMedia(url)) return true;
         var name = MediaName.Raw(url, isVideoFile);
-        return MediaName.Check(name).Length == 0 && File.Exists(AVPath + name);
+        // Complete, and for a video a video: an error page kept under its name by an earlier build counts as missing.
+        return MediaName.Check(name).Length == 0 && CacheLengths.IsComplete(AVPath + name) && (!isVideoFile || VideoSignature.Looks(AVPath + name));
     }
 
     /// <summary>Media fields shorter than this hold no address.</summary>

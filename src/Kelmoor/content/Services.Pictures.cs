@@ -36,7 +36,13 @@ public partial class Services
             Directory.CreateDirectory(ImagesPath);
             var path = ImagesPath + name;
             if (InFlight.Of(path) is { } running) await running;
-            if (File.Exists(path)) return await PictureFromCache(path, name, downloadedTexture, drawSize, progress);
+            if (File.Exists(path) && !CacheLengths.IsComplete(path)) CacheLengths.Discard(path, "not the length it was saved with");
+            if (File.Exists(path))
+            {
+                var cached = await PictureFromCache(path, name, downloadedTexture, drawSize, progress);
+                // A cached file that does not decode is damaged: fetched again, once.
+                if (cached.Outcome != MediaOutcome.Failed || !CacheLengths.Discard(path, cached.Reason)) return cached;
+            }
             Log.Info("File NOT Found");
             return await PictureFromNetwork(url, path, name, downloadedTexture, drawSize, ready, progress);
         }
@@ -121,6 +127,7 @@ public partial class Services
             {
                 if (display != null) DeliverPicture(downloadedTexture!, display);
                 File.Move(temp, path, true);
+                CacheLengths.Record(path);
             }
             catch
             {

@@ -26,9 +26,10 @@ public sealed class MediaSyncTests : IDisposable
     // The language list's flags come along (the sync loads the list first).
     private static readonly string[] Expected = MediaFixture.CachedFiles.Append("Images/flag-en").Order().ToArray();
 
-    // The cache's files: the preferences and the content snapshot aside.
+    // The cache's files: the preferences, the content snapshot, the folder's lock and the cache's record of lengths aside.
     private string[] Files() => Directory.EnumerateFiles(_data, "*", SearchOption.AllDirectories)
-        .Select(f => Path.GetRelativePath(_data, f).Replace('\\', '/')).Where(f => f != "preferences.json" && !f.StartsWith(ContentSnapshot.FolderName + "/"))
+        .Select(f => Path.GetRelativePath(_data, f).Replace('\\', '/'))
+        .Where(f => f != "preferences.json" && f != DataFolder.LockName && f != CacheLengths.FileName && !f.StartsWith(ContentSnapshot.FolderName + "/"))
         .Order().ToArray();
 
     [Fact]

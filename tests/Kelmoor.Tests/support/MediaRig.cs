@@ -37,9 +37,10 @@ public sealed class MediaRig : IDisposable
 
     public int MediaGets => Rig.S.RequestLog.Entries.Count(e => e.Method == "GET" && e.PathAndQuery.StartsWith("/media/"));
 
-    /// <summary>Every file under {P} but the preferences and the content snapshot, relative to {P}, with "/" separators, sorted.</summary>
+    /// <summary>Every file under {P} but the preferences, the content snapshot and the cache's record of lengths, relative to {P},
+    /// with "/" separators, sorted.</summary>
     public string[] FilesUnderP() => Directory.EnumerateFiles(P, "*", SearchOption.AllDirectories)
-        .Select(f => Path.GetRelativePath(P, f).Replace('\\', '/')).Where(f => f != "preferences.json" && !f.StartsWith(ContentSnapshot.FolderName + "/"))
+        .Select(f => Path.GetRelativePath(P, f).Replace('\\', '/')).Where(f => f != "preferences.json" && f != CacheLengths.FileName && !f.StartsWith(ContentSnapshot.FolderName + "/"))
         .Order().ToArray();
 
     public string Cached(string relative) => Path.Combine(P, relative);
