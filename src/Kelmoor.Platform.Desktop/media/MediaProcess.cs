@@ -49,9 +49,10 @@ public sealed class MediaProcess : IDisposable
         _scope = AppScope.Current;
         _scope.Get<Started>().Add(_process.Id);
         Live[this] = 0;
-        _ending = _scope.Runtime?.Ending.Register(Dispose) ?? default;
         Output = _process.StandardOutput.BaseStream;
         _stderr = Task.Run(DrainErrors);
+        // Last, once every field is set: an app that has already ended ends its new child at once, here.
+        _ending = _scope.Runtime?.Ending.Register(Dispose) ?? default;
     }
 
     /// <summary>This app's children now running (started and not yet ended or disposed).</summary>

@@ -5,7 +5,6 @@ using Kelmoor.Tests.Support;
 namespace Kelmoor.Tests.Trails;
 
 /// <summary>A tile server that answers 404 to every tile: each tile is asked once and then left alone for its back-off.</summary>
-[Collection("runtime")]
 public sealed class TileBackoffTests : IAsyncLifetime
 {
     private readonly string _dir = Directory.CreateTempSubdirectory("kelmoor-no-map-").FullName;
