@@ -6,8 +6,9 @@ namespace Kelmoor;
 /// <remarks>The name comes from an outside address, so a name that could leave its folder or is no plain file name is refused.</remarks>
 public static class MediaName
 {
-    /// <summary>Longest name a cache file may have, in UTF-8 bytes.</summary>
-    public const int MaxBytes = 255;
+    /// <summary>Longest name a cache file may have, in UTF-8 bytes: the file system's 255, less what its temporary names add
+    /// ("." before, ".0a1b2c3d.tmp" or ".part.json" after).</summary>
+    public const int MaxBytes = 240;
 
     /// <summary>The last path segment of an address, decoded; query and fragment are not part of it.</summary>
     public static string LastSegment(string url)
@@ -28,11 +29,33 @@ public static class MediaName
     /// <summary>True when the address's last segment has an extension ("tour.mp4"; not "clip" or "clip.").</summary>
     public static bool HasExtension(string url) => Path.HasExtension(LastSegment(url));
 
-    /// <summary>The raw cache name, unchecked: the last segment with its extension, or without it.</summary>
+    /// <summary>The raw cache name, unchecked: the last segment with its extension, or without it; a hidden name gets a "_" in
+    /// front (hidden names are the cache's temporary and partial files), and one over <see cref="MaxBytes"/> is shortened to its
+    /// start, a digest of the whole and its extension, so that every address still has one name of its own.</summary>
     public static string Raw(string url, bool withExtension)
     {
         var segment = LastSegment(url);
-        return withExtension ? segment : WithoutExtension(segment);
+        return Fit(withExtension ? segment : WithoutExtension(segment));
+    }
+
+    private static string Fit(string name)
+    {
+        if (name.Length == 0 || name is "." or ".." || name.IndexOfAny(['/', '\\']) >= 0 || name.Any(char.IsControl)) return name;
+        if (name[0] == '.') name = "_" + name;
+        if (Encoding.UTF8.GetByteCount(name) <= MaxBytes) return name;
+        var ext = Path.GetExtension(name);
+        if (Encoding.UTF8.GetByteCount(ext) > 16) ext = "";
+        var digest = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(Encoding.UTF8.GetBytes(name)))[..16];
+        int room = MaxBytes - Encoding.UTF8.GetByteCount(ext) - 1 - digest.Length;
+        var start = new StringBuilder();
+        int used = 0;
+        foreach (var rune in name[..^ext.Length].EnumerateRunes())
+        {
+            if (used + rune.Utf8SequenceLength > room) break;
+            start.Append(rune.ToString());
+            used += rune.Utf8SequenceLength;
+        }
+        return start + "~" + digest + ext;
     }
 
     /// <summary>The cache name, or null with the reason when it is no safe file name.</summary>

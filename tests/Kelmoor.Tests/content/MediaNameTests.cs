@@ -14,9 +14,9 @@ public class MediaNameTests
     [InlineData("http://h/media/.", null, null)]
     [InlineData("http://h/media/..", null, null)]
     [InlineData("http://h/media/%2E%2E", null, null)]
-    [InlineData("http://h/media/..jpg", "..jpg", null)]
-    [InlineData("http://h/media/...jpg", "...jpg", null)]
-    [InlineData("http://h/media/.jpg", ".jpg", null)]
+    [InlineData("http://h/media/..jpg", "_..jpg", null)]
+    [InlineData("http://h/media/...jpg", "_...jpg", null)]
+    [InlineData("http://h/media/.jpg", "_.jpg", null)]
     [InlineData("http://h/media/..%2F..%2Fescape.jpg", null, null)]
     [InlineData("http://h/media/..%5C..%5Cescape.jpg", null, null)]
     [InlineData("http://h/media/a%00b.jpg", null, null)]
@@ -31,14 +31,25 @@ public class MediaNameTests
     }
 
     [Theory]
-    [InlineData(255, true)]
+    [InlineData(240, true)]
+    [InlineData(241, false)]
+    [InlineData(255, false)]
     [InlineData(256, false)]
-    public void Names_are_limited_to_255_bytes_of_UTF8(int bytes, bool safe)
+    public void Names_are_limited_to_240_bytes_of_UTF8_so_their_temporary_names_fit_and_longer_ones_are_shortened(int bytes, bool fits)
     {
         // "é" is two bytes: a name of 2-byte letters crosses the limit by bytes, not by letters.
         var name = new string('é', bytes / 2) + (bytes % 2 == 1 ? "x" : "");
-        Assert.Equal(safe, MediaName.Safe("http://h/m/" + Uri.EscapeDataString(name) + ".mp4", false, out _) != null);
-        Assert.Equal(safe, MediaName.Check(name).Length == 0);
+        var cached = MediaName.Safe("http://h/m/" + Uri.EscapeDataString(name) + ".mp4", true, out _)!;
+        Assert.Equal(fits, MediaName.Check(name).Length == 0);
+        Assert.Equal(fits, MediaName.Safe("http://h/m/" + Uri.EscapeDataString(name) + ".mp4", false, out _) == name);
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(cached) <= MediaName.MaxBytes, cached);
+        Assert.EndsWith(".mp4", cached);
+        // The longest temporary and partial names beside it still fit the file system's 255 bytes.
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(Kelmoor.Platform.AtomicFile.TempNameFor("/x/" + cached))) <= 255);
+        Assert.True(System.Text.Encoding.UTF8.GetByteCount(Path.GetFileName(MediaTransfer.PartialNameFor("/x/" + cached)) + ".json") <= 255);
+        // Two long names that differ only at the end keep names of their own.
+        var other = MediaName.Safe("http://h/m/" + Uri.EscapeDataString(name + "z") + ".mp4", true, out _);
+        Assert.NotEqual(cached, other);
     }
 
     [Theory]

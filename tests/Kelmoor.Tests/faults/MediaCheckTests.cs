@@ -59,6 +59,30 @@ public class MediaCheckTests
         Assert.True(Services.FileExist("", "http://127.0.0.1:9/media/guide/heron.webm", true));
     }
 
+    [Fact]
+    public void Names_too_long_for_temporary_names_and_names_like_partial_files_are_cached_under_names_of_their_own()
+    {
+        using var rig = new ContentRig(server: RigServer.Scripted);
+        rig.Scripted!.Script = (key, _) => key.StartsWith("/media/") ? Bytes(Video, "video/webm") : null;
+        string Url(string name) => rig.Scripted.BaseURL.Replace("/webservices/", "/media/guide/" + Uri.EscapeDataString(name));
+        var names = new[] { new string('h', 250) + ".webm", ".guide-heron.webm.part", "guide-heron.webm" };
+        foreach (var name in names)
+        {
+            string? got = null;
+            _ = Services.Download360Video(Url(name), a => got = a);
+            rig.StepUntil(() => got != null, 20, name);
+            Assert.StartsWith(Services.pathAV, got);
+            Assert.True(Services.FileExist("", Url(name), true), name);
+        }
+        Services.RemoveStaleTemporaries();
+        var files = Directory.GetFiles(Services.pathAV).Select(Path.GetFileName).Order(StringComparer.Ordinal).ToArray();
+        Assert.Equal(3, files.Length);
+        Assert.Contains("_.guide-heron.webm.part", files);
+        Assert.Contains("guide-heron.webm", files);
+        Assert.All(files, f => Assert.Equal(Video, File.ReadAllBytes(Services.pathAV + f)));
+        Assert.All(files, f => Assert.True(System.Text.Encoding.UTF8.GetByteCount(f!) <= MediaName.MaxBytes));
+    }
+
     [Theory]
     [InlineData(1000)]
     [InlineData(0)]
