@@ -19,9 +19,18 @@ public sealed class MapMarker
         _scale = scale;
     }
 
-    public double Longitude { get; }
+    public double Longitude { get; private set; }
 
-    public double Latitude { get; }
+    public double Latitude { get; private set; }
+
+    /// <summary>Puts the marker at another position (a visitor who walks on).</summary>
+    public void MoveTo(double longitude, double latitude)
+    {
+        if (!double.IsFinite(longitude) || !double.IsFinite(latitude) || (Longitude == longitude && Latitude == latitude)) return;
+        Longitude = longitude;
+        Latitude = latitude;
+        _owner.Invalidate();
+    }
 
     /// <summary>The picture drawn instead of the view's default pin; none draws the pin.</summary>
     public Texture? Icon { get; }

@@ -6,8 +6,13 @@ namespace Kelmoor.Platform;
 /// a double click zooms in, and a tap on a marker raises its event.</summary>
 public sealed class MapTouchForwarder : Component, IBeginDragHandler, IDragHandler, IEndDragHandler, IScrollHandler, IPointerClickHandler, IPointerDownHandler
 {
-    private const float WheelStep = 0.5f;
     private const float DoubleClickSeconds = 0.35f;
+
+    /// <summary>Only the motion of this last stretch of a drag throws the map: a finger that rests before it lifts does not.</summary>
+    public const float FlingWindowSeconds = 0.1f;
+
+    // The drag's recent steps (map pixels) with their times.
+    private readonly Queue<(double Time, Vector2 Step)> _recent = new();
     private Vector2 _velocity;
     private bool _flinging;
     private double _lastClickAt = double.NegativeInfinity;
@@ -31,12 +36,14 @@ public sealed class MapTouchForwarder : Component, IBeginDragHandler, IDragHandl
     {
         _flinging = false;
         _velocity = Vector2.Zero;
+        _recent.Clear();
     }
 
     public void OnBeginDrag(PointerEventData e)
     {
         _flinging = false;
         _velocity = Vector2.Zero;
+        _recent.Clear();
         e.Used = true;
     }
 
@@ -47,24 +54,56 @@ public sealed class MapTouchForwarder : Component, IBeginDragHandler, IDragHandl
         // Window pixels have Y up; map pixels Y down.
         var step = new Vector2(e.Delta.X, -e.Delta.Y);
         map.PanPixels(step.X, step.Y);
-        float dt = Math.Max(Time.UnscaledDeltaTime, 1f / 240f);
-        _velocity = Vector2.Lerp(_velocity, step / dt, 0.5f);
+        double now = Time.UnscaledTime;
+        _recent.Enqueue((now, step));
+        Forget(now);
         e.Used = true;
     }
 
     public void OnEndDrag(PointerEventData e)
     {
+        _velocity = RecentVelocity(Time.UnscaledTime);
+        _recent.Clear();
         _flinging = Map != null && Map.UserControl && _velocity.Length() > 60f;
         e.Used = true;
     }
 
+    private void Forget(double now)
+    {
+        while (_recent.Count > 0 && now - _recent.Peek().Time > FlingWindowSeconds) _recent.Dequeue();
+    }
+
+    // The way moved in the last stretch over its length: no recent steps (a finger that rested) gives no speed.
+    private Vector2 RecentVelocity(double now)
+    {
+        Forget(now);
+        if (_recent.Count == 0) return Vector2.Zero;
+        var sum = Vector2.Zero;
+        foreach (var (_, step) in _recent) sum += step;
+        // One frame at least, so a single step at the end is not taken for an infinite speed.
+        float span = (float)Math.Max(now - _recent.Peek().Time + Math.Max(Time.UnscaledDeltaTime, 1f / 240f), 1f / 240f);
+        return sum / span;
+    }
+
+    /// <summary>Each wheel notch goes to the next whole zoom level, where the map's labels are drawn sharp.</summary>
     public void OnScroll(PointerEventData e)
     {
         var map = Map;
         if (map == null || !map.UserControl || e.ScrollDelta == 0) return;
         var p = MapPixel(e);
-        map.ZoomAbout(Math.Sign(e.ScrollDelta) * WheelStep * Math.Min(3, Math.Abs(e.ScrollDelta)), p.X, p.Y);
+        int notches = (int)Math.Max(1, Math.Min(3, Math.Round(Math.Abs(e.ScrollDelta))));
+        double target = WholeLevel(map.Zoom, Math.Sign(e.ScrollDelta) * notches);
+        map.ZoomAbout(target - map.Zoom, p.X, p.Y);
         e.Used = true;
+    }
+
+    /// <summary>The whole zoom level <paramref name="levels"/> steps from <paramref name="zoom"/>: a zoom between levels counts its
+    /// next level up (or down) as the first step.</summary>
+    public static double WholeLevel(double zoom, int levels)
+    {
+        const double near = 1e-6;
+        double from = levels > 0 ? Math.Floor(zoom + near) : Math.Ceiling(zoom - near);
+        return from + levels;
     }
 
     public void OnPointerClick(PointerEventData e)
@@ -79,7 +118,7 @@ public sealed class MapTouchForwarder : Component, IBeginDragHandler, IDragHandl
         _lastClickPixel = p;
         if (second && map.UserControl)
         {
-            map.ZoomAbout(1, p.X, p.Y);
+            map.ZoomAbout(WholeLevel(map.Zoom, 1) - map.Zoom, p.X, p.Y);
             return;
         }
         map.MarkerAt(p.X, p.Y)?.RaiseTapped();

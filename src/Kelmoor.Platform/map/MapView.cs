@@ -161,7 +161,13 @@ public sealed partial class MapView : Component
 
     /// <summary>The centre of the points and the largest whole zoom at which all of them fit the map, without inset.</summary>
     /// <remarks>No points: the current centre and zoom (rounded down). One point: that point at the largest zoom.</remarks>
-    public ((double Longitude, double Latitude) Centre, int Zoom) CentreAndZoomFor(IReadOnlyCollection<(double Longitude, double Latitude)> points)
+    public ((double Longitude, double Latitude) Centre, int Zoom) CentreAndZoomFor(IReadOnlyCollection<(double Longitude, double Latitude)> points) =>
+        CentreAndZoomFor(points, default);
+
+    /// <summary>As <see cref="CentreAndZoomFor(IReadOnlyCollection{ValueTuple{double, double}})"/>, fitting the points into the part
+    /// of the map that <paramref name="clear"/> (in map pixels from each edge) leaves free; the centre returned is still that of
+    /// the points (see <see cref="CentreShownAt"/>).</summary>
+    public ((double Longitude, double Latitude) Centre, int Zoom) CentreAndZoomFor(IReadOnlyCollection<(double Longitude, double Latitude)> points, MapInsets clear)
     {
         if (points.Count == 0) return (Position, (int)Math.Floor(_zoom));
         double minX = double.MaxValue, minY = double.MaxValue, maxX = double.MinValue, maxY = double.MinValue;
@@ -174,12 +180,32 @@ public sealed partial class MapView : Component
             maxY = Math.Max(maxY, y);
         }
         var centre = SphericalMercator.ToLonLat((minX + maxX) / 2, (minY + maxY) / 2);
-        var (w, h) = LogicalSize();
+        var (w, h) = FreeLogicalSize(clear);
         double zx = maxX - minX <= 0 ? double.PositiveInfinity : Math.Log2(w * ZeroZoomResolution / (maxX - minX));
         double zy = maxY - minY <= 0 ? double.PositiveInfinity : Math.Log2(h * ZeroZoomResolution / (maxY - minY));
         double fit = Math.Min(zx, zy);
         int zoom = double.IsPositiveInfinity(fit) ? MaxZoom : (int)Math.Clamp(Math.Floor(fit), MinZoom, MaxZoom);
         return ((centre.lon, centre.lat), zoom);
+    }
+
+    /// <summary>The map centre that shows <paramref name="point"/> in the middle of the part of the map that <paramref name="clear"/>
+    /// leaves free, at a zoom.</summary>
+    public (double Longitude, double Latitude) CentreShownAt((double Longitude, double Latitude) point, double zoom, MapInsets clear)
+    {
+        var (x, y) = SphericalMercator.FromLonLat(point.Longitude, point.Latitude);
+        double res = ZeroZoomResolution / Math.Pow(2, Math.Clamp(zoom, MinZoom, MaxZoom)) / Density;
+        // The free part's middle lies off the picture's middle by half the difference of the opposite insets (map pixels, Y down).
+        double dx = (clear.Right - clear.Left) / 2.0, dy = (clear.Bottom - clear.Top) / 2.0;
+        var (lon, lat) = SphericalMercator.ToLonLat(x + dx * res, y - dy * res);
+        return (lon, lat);
+    }
+
+    // The free part in logical pixels, never under a tenth of the picture (insets larger than the map).
+    private (double W, double H) FreeLogicalSize(MapInsets clear)
+    {
+        var (pw, ph) = MeasurePixels();
+        double w = Math.Max(pw * 0.1, pw - clear.Left - clear.Right), h = Math.Max(ph * 0.1, ph - clear.Top - clear.Bottom);
+        return (w / Density, h / Density);
     }
 
     /// <summary>Shows the map in the image element and passes the element's touches to the map.</summary>
@@ -457,3 +483,6 @@ public sealed partial class MapView : Component
 
     public override string ToString() => $"MapView centre ({Invariant(Position.Longitude)}, {Invariant(Position.Latitude)}) zoom {Invariant(_zoom)}";
 }
+
+/// <summary>Map pixels kept free at each edge of a map picture (a card over its bottom, say).</summary>
+public readonly record struct MapInsets(float Left, float Top, float Right, float Bottom);

@@ -65,16 +65,45 @@ public class MapViewTests
     }
 
     [Fact]
-    public void The_wheel_zooms_about_the_pointer_and_a_double_click_zooms_in_one_level()
+    public void A_finger_that_rests_before_it_lifts_does_not_throw_the_map()
     {
         using var rig = new Rig();
+        var (w, h) = rig.View.PixelSize;
+        var input = rig.Host.Runtime.Input;
+        var from = rig.Design(w / 2f, h / 2f);
+        var (x0, y0) = rig.Host.ToWindowPixels(from);
+        input.FeedPointerMove(x0, y0);
+        input.FeedPointerDown(x0, y0);
+        rig.Host.Step();
+        // A quick stroke, then the finger rests for a fifth of a second and lifts.
+        for (int i = 1; i <= 6; i++)
+        {
+            var (x, y) = rig.Host.ToWindowPixels(from + new Vector2(30 * i, 0));
+            input.FeedPointerMove(x, y);
+            rig.Host.Step();
+        }
+        rig.Host.Advance(0.2f);
+        var (x1, y1) = rig.Host.ToWindowPixels(from + new Vector2(180, 0));
+        input.FeedPointerUp(x1, y1);
+        rig.Host.Step();
+        var lifted = rig.View.Position;
+        rig.Host.Advance(1);
+        Assert.Equal(lifted, rig.View.Position);
+    }
+
+    [Fact]
+    public void The_wheel_zooms_about_the_pointer_to_whole_levels_and_a_double_click_zooms_in_one_level()
+    {
+        using var rig = new Rig();
+        rig.View.Zoom = 16.4;
+        rig.Host.Step(2);
         var (w, h) = rig.View.PixelSize;
         var under = rig.View.FromPixel(100, 200);
         var (px, py) = rig.Host.ToWindowPixels(rig.Design(100, 200));
         rig.Host.Runtime.Input.FeedPointerMove(px, py);
         rig.Host.Runtime.Input.FeedWheel(px, py, 1);
         rig.Host.Step(2);
-        Assert.Equal(16.5, rig.View.Zoom, 6);
+        Assert.Equal(17, rig.View.Zoom, 6);
         var (x, y) = rig.View.ToPixel(under.Longitude, under.Latitude);
         Assert.Equal(100, x, 1);
         Assert.Equal(200, y, 1);
@@ -82,12 +111,25 @@ public class MapViewTests
         rig.Host.Step(3);
         rig.Host.Tap(rig.Design(w / 2f, h / 2f));
         rig.Host.Step(2);
-        Assert.Equal(17.5, rig.View.Zoom, 6);
+        Assert.Equal(18, rig.View.Zoom, 6);
+        rig.View.Zoom = 17.7;
+        rig.Host.Runtime.Input.FeedWheel(px, py, -1);
+        rig.Host.Step(2);
+        Assert.Equal(17, rig.View.Zoom, 6);
         rig.View.UserControl = false;
         rig.Host.Runtime.Input.FeedWheel(px, py, 1);
         rig.Host.Step(2);
-        Assert.Equal(17.5, rig.View.Zoom, 6);
+        Assert.Equal(17, rig.View.Zoom, 6);
     }
+
+    [Theory]
+    [InlineData(16.0, 1, 17.0)]
+    [InlineData(16.4, 1, 17.0)]
+    [InlineData(16.4, -1, 16.0)]
+    [InlineData(16.0, -2, 14.0)]
+    [InlineData(15.9999999, 1, 17.0)]
+    public void A_wheel_step_lands_on_a_whole_level(double zoom, int levels, double expected) =>
+        Assert.Equal(expected, MapTouchForwarder.WholeLevel(zoom, levels), 9);
 
     [Fact]
     public void A_tap_on_a_pin_raises_its_event_and_the_larger_pin_wins_where_they_overlap()

@@ -9,41 +9,69 @@ namespace Kelmoor.Tests.Trails;
 
 public class MapControllerTests
 {
-    private static (double Lon, double Lat, int Zoom) ExpectedFit(MapView view, IReadOnlyList<Vector2> points)
+    // The fit worked out by hand: the points' box in Web Mercator, the zoom that holds it in the map's free part (the map less
+    // the card over its bottom), and the centre that puts the box's middle in the middle of that part.
+    private static (double Lon, double Lat, int Zoom, double ShownLon, double ShownLat) ExpectedFit(MapView view, IReadOnlyList<Vector2> points, float clearPixels, float zoomOffset)
     {
         var merc = points.Select(p => SphericalMercator.FromLonLat(p.X, p.Y)).ToList();
         double minX = merc.Min(m => m.x), maxX = merc.Max(m => m.x), minY = merc.Min(m => m.y), maxY = merc.Max(m => m.y);
         var (w, h) = view.PixelSize;
-        double lw = w / view.Density, lh = h / view.Density;
+        double lw = w / view.Density, lh = (h - clearPixels) / view.Density;
         double zoom = Math.Min(Math.Log2(lw * MapView.ZeroZoomResolution / (maxX - minX)), Math.Log2(lh * MapView.ZeroZoomResolution / (maxY - minY)));
         var (lon, lat) = SphericalMercator.ToLonLat((minX + maxX) / 2, (minY + maxY) / 2);
-        return (lon, lat, (int)Math.Floor(zoom));
+        int whole = (int)Math.Floor(zoom);
+        double res = MapView.ZeroZoomResolution / Math.Pow(2, whole + zoomOffset) / view.Density;
+        var (shownLon, shownLat) = SphericalMercator.ToLonLat((minX + maxX) / 2, (minY + maxY) / 2 - clearPixels / 2 * res);
+        return (lon, lat, whole, shownLon, shownLat);
     }
 
     [Theory]
     [InlineData(540, 960)]
     [InlineData(1080, 1920)]
-    public void The_trail_map_fits_every_stop_and_ends_on_the_fit_with_the_screens_offset(int width, int height)
+    public void The_trail_map_fits_every_stop_above_the_stop_panel_and_ends_on_the_fit_with_the_screens_offset(int width, int height)
     {
         using var app = MapRig.Start(width: width, height: height);
         var stops = MapRig.OpenTrailMap(app);
         var view = MapRig.Controller.View!;
-        var (lon, lat, zoom) = ExpectedFit(view, MapRig.Controller.markers);
-        var fit = view.CentreAndZoomFor(MapRig.Controller.markers.Select(m => ((double)m.X, (double)m.Y)).ToArray());
+        float clear = stops.mapClearBottom * Runtime.Current.UiScale;
+        var (lon, lat, zoom, shownLon, shownLat) = ExpectedFit(view, MapRig.Controller.markers, clear, stops.Zoom_offset);
+        var fit = view.CentreAndZoomFor(MapRig.Controller.markers.Select(m => ((double)m.X, (double)m.Y)).ToArray(), new MapInsets(0, 0, 0, clear));
         Assert.Equal(zoom, fit.Zoom);
         Assert.Equal(lon, fit.Centre.Longitude, 9);
         Assert.Equal(lat, fit.Centre.Latitude, 9);
         Assert.Equal(zoom + stops.Zoom_offset, view.Zoom, 4);
-        Assert.Equal(lon, view.Position.Longitude, 6);
-        Assert.Equal(lat, view.Position.Latitude, 6);
-        // Every stop is inside the picture.
+        Assert.Equal(shownLon, view.Position.Longitude, 6);
+        Assert.Equal(shownLat, view.Position.Latitude, 6);
+        // Every stop is inside the picture and above the stop panel.
         var (pw, ph) = view.PixelSize;
+        var panel = stops.poiPanelAnimate.Node.WorldRect;
+        var image = view.Image!.Node.WorldRect;
+        float panelTop = (image.YMax - panel.YMax) * Runtime.Current.UiScale;
         foreach (var m in view.Markers)
         {
             var (x, y) = view.ToPixel(m.Longitude, m.Latitude);
             Assert.InRange(x, 0, pw);
-            Assert.InRange(y, 0, ph);
+            Assert.InRange(y, 0, panelTop);
         }
+    }
+
+    [Fact]
+    public void Tapping_the_open_tab_leaves_it_open()
+    {
+        using var app = MapRig.Start();
+        TrailsHandler.instance.CurrentTrail = app.Loader.data.trails.First(t => t.type == TRAIL_TYPE.Physical);
+        app.Show(ScreenType.PhysicalPoi);
+        var stops = MapRig.Stops(app);
+        app.Tap("List");
+        Assert.True(stops.poiListToggle.IsOn);
+        Assert.False(stops.poiMapToggle.IsOn);
+        Assert.True(stops.poiListContentObj.ActiveSelf);
+        app.Tap("Map");
+        app.Tap("Map");
+        Assert.True(stops.poiMapToggle.IsOn);
+        Assert.False(stops.poiListToggle.IsOn);
+        Assert.True(stops.poiMapContentObj.ActiveSelf);
+        Assert.False(stops.poiListContentObj.ActiveSelf);
     }
 
     [Fact]

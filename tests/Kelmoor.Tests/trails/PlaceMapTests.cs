@@ -125,6 +125,67 @@ public class PlaceMapTests
         Assert.InRange(y, 0, ph);
     }
 
+    [Fact]
+    public void One_you_are_here_dot_follows_the_visitor_while_the_place_map_is_shown()
+    {
+        using var app = MapRig.Start();
+        app.Loader.GetVillageDiscount(false);
+        app.Until(() => app.Loader.data.villageDiscounts.Count > 0, "the offers");
+        TrailsHandler.instance.villageDiscount = app.Loader.data.villageDiscounts[0];
+        app.Show(ScreenType.DiscountPoiMap);
+        var screen = app.View<ScreenVillageDiscountPoiMapUI>(ScreenType.DiscountPoiMap);
+        var c = MapRig.Controller;
+        app.Until(() => c.markers.Count == 1 && !LoadingUI.instance.IsShown, "the offer's marker", 20);
+        // The visitor walks south-east at 4 m/s.
+        LocationService.Current.SetProvider(new RouteLocationProvider([(53.1090, -7.8800), (53.1050, -7.8740)], 4, Time.TimeSinceStart));
+        var button = MapRig.Centre(screen.Node.FindDeep("MyPosition")!);
+        for (int i = 0; i < 3; i++)
+        {
+            app.Host.Tap(button);
+            app.Until(() => c.HereMarker != null && !LoadingUI.instance.IsShown, "the visitor's dot", 15);
+            app.Host.Advance(2);
+        }
+        var view = c.View!;
+        Assert.Equal(2, view.Markers.Count);
+        Assert.Equal(2, c.markers.Count);
+        var dot = c.HereMarker!;
+        Assert.NotNull(dot.Icon);
+        double lat = dot.Latitude;
+        app.Host.Advance(10);
+        Assert.Same(dot, c.HereMarker);
+        Assert.True(dot.Latitude < lat - 0.0002, $"the dot walked south ({lat} to {dot.Latitude})");
+        Assert.Equal((float)dot.Latitude, c.markers[1].Y, 4);
+        // Re-centre fits the place and the one dot where the visitor is now.
+        screen.ResetZoom();
+        app.Host.Advance(2);
+        var (pw, ph) = view.PixelSize;
+        foreach (var m in view.Markers)
+        {
+            var (x, y) = view.ToPixel(m.Longitude, m.Latitude);
+            Assert.InRange(x, 0, pw);
+            Assert.InRange(y, 0, ph);
+        }
+        // Leaving the map stops the location service kept for the dot.
+        screen.OnBack();
+        app.Host.Advance(3);
+        Assert.False(c.IsMapActive());
+        Assert.Equal(LocationServiceStatus.Stopped, LocationService.Current.Status);
+    }
+
+    [Fact]
+    public void On_a_watched_walking_trail_the_map_shows_the_visitor_without_being_asked()
+    {
+        using var app = MapRig.Start(new Dictionary<string, string?> { ["Location:Latitude"] = "53.1049", ["Location:Longitude"] = "-7.8712" });
+        MapRig.OpenTrailMap(app);
+        var c = MapRig.Controller;
+        app.Until(() => c.HereMarker != null, "the visitor's dot", 10);
+        Assert.Equal(9, c.View!.Markers.Count);
+        Assert.Equal(8, c.mapsMarkers.Count);
+        Assert.Equal(53.1049, c.HereMarker!.Latitude, 4);
+        // Not asked for, the dot does not pull the view: the fit stays on the stops.
+        Assert.Equal(8, c.markers.Count);
+    }
+
     private const string LocationOff = "we can't find you...";
 
     [Fact]
@@ -325,6 +386,18 @@ public class PlaceMapTests
         Assert.True(app.Host.IsTextVisible(poi.Name));
         var m = MapRig.Controller.View!.Markers[0];
         Assert.Equal(double.Parse(poi.latitude, CultureInfo.InvariantCulture), m.Latitude, 4);
+        // It opens where the town map names its streets (from zoom 16), with the stop in the middle of the map above the card.
+        app.Host.Advance(4f);
+        var view = MapRig.Controller.View!;
+        Assert.Equal(MapSettings.PlaceZoom, view.Zoom, 3);
+        Assert.Equal(16, MapSettings.PlaceZoom);
+        var screen = app.View<ScreenPhysicalMapUI>(ScreenType.PhysicalPoiMap);
+        var (pw, ph) = view.PixelSize;
+        var (x, y) = view.ToPixel(m.Longitude, m.Latitude);
+        float clear = screen.mapClearBottom * Runtime.Current.UiScale;
+        // Positions travel as 32-bit floats: within a pixel.
+        Assert.InRange(x, pw / 2f - 1, pw / 2f + 1);
+        Assert.InRange(y, (ph - clear) / 2f - 1, (ph - clear) / 2f + 1);
         app.View<ScreenPhysicalMapUI>(ScreenType.PhysicalPoiMap).OnBack();
         app.Host.Advance(3);
         Assert.False(MapRig.Controller.IsMapActive());

@@ -25,7 +25,7 @@ public partial class MapController
 
     // The fix, or none when it failed or timed out; Cancelled when the visitor gave up waiting for location services.
     // Only a service this request started is stopped again: a walk being watched keeps its fixes coming.
-    private async Task<(bool Cancelled, Vector2? Fix)> FindVisitor()
+    private async Task<(bool Cancelled, Vector2? Fix)> FindVisitor(bool keepRunning = false)
     {
         if (!Permission.HasUserAuthorizedPermission(Permission.FineLocation))
         {
@@ -75,25 +75,99 @@ public partial class MapController
         var fix = service.LastData;
         Log.Info(string.Create(CultureInfo.InvariantCulture,
             $"Location: {fix.Latitude} {fix.Longitude} {fix.Altitude} {fix.HorizontalAccuracy} {fix.Timestamp}"));
-        if (started) service.Stop();
+        // Kept for the visitor's dot: it is stopped when the map goes.
+        if (started && keepRunning) _followStarted = true;
+        else if (started) service.Stop();
         return (false, new Vector2(fix.Longitude, fix.Latitude));
     }
 
-    /// <summary>Finds the visitor once and puts the position marker on the map, fitting the view to include it.</summary>
-    public async Task AddCurrentLocation()
+    // The one "you are here" dot of the map shown, whether the visitor asked for it (then the view fits it), the fix it shows,
+    // and whether the controller keeps the location service running for it.
+    private MapMarker? _here;
+    private bool _hereAsked;
+    private double _hereFix = double.NaN;
+    private bool _followStarted;
+
+    /// <summary>The visitor's dot on the map shown, or none.</summary>
+    public MapMarker? HereMarker => _here != null && View is { } v && v.Markers.Contains(_here) ? _here : null;
+
+    /// <summary>Finds the visitor and puts the one position marker on the map (moving it when it is there), fitting the view to
+    /// include it; from then on the dot follows the visitor while the map is shown.</summary>
+    public async Task AddCurrentLocation(float Zoom_offset = 0)
     {
-        var (cancelled, fix) = await FindVisitor();
+        var (cancelled, fix) = await FindVisitor(keepRunning: true);
         if (cancelled) return;
         LatLong = fix ?? Vector2.Zero;
         if (LatLong.LengthSquared() < 1e-5f * 1e-5f) return;
         var last = Location.LastData;
         Log.Info("Curent Location : " + Coordinates.Format(last.Latitude) + " : " + Coordinates.Format(last.Longitude));
+        if (View == null)
+        {
+            StopFollowing();
+            return;
+        }
+        _hereAsked = true;
+        PlaceHere(LatLong, Location.LastData.Timestamp);
+        ResetZoom(Zoom_offset);
+    }
+
+    // One dot: made the first time, moved after; while the visitor asked for it, its point is the last of the fitted ones.
+    private void PlaceHere(Vector2 at, double fixTime)
+    {
         var view = View;
         if (view == null) return;
-        var m = view.CreateMarker(LatLong.X, LatLong.Y, currentLocationTexture, "");
-        m.Scale /= markerScale;
-        markers.Add(LatLong);
-        ResetZoom();
+        _hereFix = fixTime;
+        var dot = HereMarker;
+        if (dot == null)
+        {
+            _here = view.CreateMarker(at.X, at.Y, currentLocationTexture, "");
+            _here.Scale /= markerScale;
+        }
+        else
+        {
+            dot.MoveTo(at.X, at.Y);
+        }
+        if (!_hereAsked) return;
+        if (_herePoint is { } old) markers.Remove(old);
+        markers.Add(at);
+        _herePoint = at;
+    }
+
+    private Vector2? _herePoint;
+
+    /// <summary>While a map is shown the dot follows each new fix: on a walking trail the arrival watch keeps them coming, on a
+    /// place map the service that "my position" started.</summary>
+    protected override void Update()
+    {
+        var view = View;
+        if (view == null)
+        {
+            if (_here != null || _followStarted) ForgetHere();
+            return;
+        }
+        var service = Location;
+        if (service.Status != LocationServiceStatus.Running) return;
+        var fix = service.LastData;
+        if (fix.Timestamp.Equals(_hereFix)) return;
+        // Unasked, the dot shows only on a trail map whose walk is being watched.
+        if (HereMarker == null && !(mapsMarkers.Count > 0 && ArrivalWatch.Live is { Stops.Count: > 0 })) return;
+        PlaceHere(new Vector2(fix.Longitude, fix.Latitude), fix.Timestamp);
+    }
+
+    // The map went: its dot with it, and the service kept for the dot is stopped.
+    private void ForgetHere()
+    {
+        _here = null;
+        _hereAsked = false;
+        _herePoint = null;
+        _hereFix = double.NaN;
+        StopFollowing();
+    }
+
+    private void StopFollowing()
+    {
+        if (_followStarted && Location.Status != LocationServiceStatus.Stopped) Location.Stop();
+        _followStarted = false;
     }
 
     /// <summary>Opens directions from the visitor's position to the destination in the web maps service; without a fix the

@@ -24,6 +24,10 @@ public partial class MapController : Singleton<MapController>
     public MapMarker? SelectedMarker;
     public Vector2 LatLong;
 
+    /// <summary>Design units at each edge of the map that the view fit keeps markers out of: the card over its bottom, set by the
+    /// screen that shows the map.</summary>
+    public MapInsets FitClear;
+
     /// <summary>Gives a new clickable marker its look (muted, label) by its index; set by the screen that loads the markers.</summary>
     public Action<int, MapMarker>? StyleMarker;
 
@@ -322,12 +326,18 @@ public partial class MapController : Singleton<MapController>
     {
         var view = View;
         if (view == null) return;
-        var (centre, zoom) = view.CentreAndZoomFor(pointsToBeViewed.Select(p => ((double)p.X, (double)p.Y)).ToArray());
+        float s = Runtime.Current.UiScale;
+        var clear = new MapInsets(FitClear.Left * s, FitClear.Top * s, FitClear.Right * s, FitClear.Bottom * s);
+        var (centre, zoom) = view.CentreAndZoomFor(pointsToBeViewed.Select(p => ((double)p.X, (double)p.Y)).ToArray(), clear);
+        // One place alone would fit at the closest zoom, where no street around it is named.
+        float targetZoom = zoom + Zoom_offset;
+        if (pointsToBeViewed.Length == 1) targetZoom = Math.Min(targetZoom, MapSettings.PlaceZoom);
+        var shown = view.CentreShownAt(centre, targetZoom, clear);
         // Only the running move gives way: the location-services watch keeps going.
         StopMove();
-        var target = new Vector2((float)centre.Longitude, (float)centre.Latitude);
-        _moveTarget = (target.X, target.Y, Math.Clamp(zoom + Zoom_offset, view.MinZoom, view.MaxZoom));
-        _move = StartRoutine(SetPositionAndZoom(target, zoom + Zoom_offset), nameof(SetPositionAndZoom));
+        var target = new Vector2((float)shown.Longitude, (float)shown.Latitude);
+        _moveTarget = (target.X, target.Y, Math.Clamp(targetZoom, view.MinZoom, view.MaxZoom));
+        _move = StartRoutine(SetPositionAndZoom(target, targetZoom), nameof(SetPositionAndZoom));
     }
 
     // Where the running fit is going.
@@ -369,6 +379,10 @@ public partial class MapController : Singleton<MapController>
     {
         mapsMarkers.Clear();
         markers.Clear();
+        _here = null;
+        _herePoint = null;
+        _hereAsked = false;
+        _hereFix = double.NaN;
     }
 
     public void MapInteractable(bool isInteracte)

@@ -22,6 +22,9 @@ public static class MapSettings
 
     public static int MaxZoom => Math.Clamp(AppConfig.GetInt("Map:MaxZoom", 19), MinZoom, 22);
 
+    /// <summary>Closest zoom a map of one place opens at (Map:PlaceZoom, 16): the town map names its streets from zoom 16 on.</summary>
+    public static float PlaceZoom => Math.Clamp(AppConfig.GetFloat("Map:PlaceZoom", 16f), MinZoom, MaxZoom);
+
     public static string DirectionsBaseURL => AppConfig.Get("Map:DirectionsBaseURL", "https://www.google.com/maps/dir/?api=1");
 
     /// <summary>Zoom levels fetched for offline use after the first download ("14-18"); empty fetches none.</summary>

@@ -9,6 +9,9 @@ public abstract class PlaceMapScreen : UIScreenView
     public RawImage mapTouchForwarder = null!;
     public float Zoom_offset;
 
+    /// <summary>Design units over the map's bottom that the place card covers; the view fit keeps the markers above it.</summary>
+    public float mapClearBottom;
+
     protected override void Start() => Zoom_offset = (1 - UIController.AspectRatio) * -2.5f;
 
     public override void OnScreenShowCalled()
@@ -37,18 +40,23 @@ public abstract class PlaceMapScreen : UIScreenView
 
     public void RemoveMapScean() => MapController.instance?.RemoveMapScean();
 
-    public void ResetZoom() => MapController.instance?.ResetZoom(Zoom_offset);
+    public void ResetZoom() => Map()?.ResetZoom(Zoom_offset);
+
+    // The controller with this screen's clearance for the view fit (the last map screen may have set another).
+    private MapController? Map()
+    {
+        var controller = MapController.instance;
+        if (controller != null) controller.FitClear = new MapInsets(0, 0, 0, mapClearBottom);
+        return controller;
+    }
 
     public void ShowMyPosition() => _ = ShowMyPositionAsync();
 
-    // The controller fits the view edge to edge; the screen then keeps its own margin, so no marker hides under a button.
+    // The screen's own margin, so no marker hides under a button.
     private async Task ShowMyPositionAsync()
     {
-        var controller = MapController.instance;
-        if (controller == null) return;
-        int before = controller.markers.Count;
-        await controller.AddCurrentLocation();
-        if (!IsDestroyed && controller.markers.Count > before) controller.ResetZoom(Zoom_offset);
+        var controller = Map();
+        if (controller != null) await controller.AddCurrentLocation(Zoom_offset);
     }
 
     public void OpenMapViaLink()
@@ -80,7 +88,7 @@ public abstract class PlaceMapScreen : UIScreenView
             Log.Error("The map is not shown: " + e.Message);
             return;
         }
-        var controller = MapController.instance;
+        var controller = Map();
         if (controller != null) await controller.LoadMapScean(mapTouchForwarder, point, Zoom_offset);
     }
 }

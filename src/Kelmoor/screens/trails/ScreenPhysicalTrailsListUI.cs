@@ -23,6 +23,9 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
     public Text txtpoiSubDesc = null!;
     public MovePanelAnimate poiPanelAnimate = null!;
     public int currentSelectedPoiPin;
+
+    /// <summary>Design units over the map's bottom that the stop panel covers; the view fit keeps markers above it.</summary>
+    public float mapClearBottom;
     public List<Poi> pois = new();
 
     /// <summary>The selected stop's distance, "Nearest" and "Visited" in the stop panel.</summary>
@@ -184,10 +187,16 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         finally { _switching = false; }
     }
 
-    /// <summary>The toggles' handler: a tab the visitor switches on opens.</summary>
+    /// <summary>The toggles' handler: a tab the visitor switches on opens; a tap on the open tab leaves it open, so one of the
+    /// two is always on.</summary>
     public void OnTabToggled(bool isMap, bool on)
     {
-        if (_switching || !on) return;
+        if (_switching) return;
+        if (!on)
+        {
+            SetToggle(isMap ? poiMapToggle : poiListToggle, true);
+            return;
+        }
         OpenTab(isMap);
     }
 
@@ -217,7 +226,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
             }
         }
         pois = placed;
-        var controller = MapController.instance;
+        var controller = Map();
         if (controller == null) return;
         controller.StyleMarker = StyleMarker;
         bool fresh = !controller.IsMapActive();
@@ -239,19 +248,24 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         controller.SelectedMarker = marker;
     }
 
-    public void ResetZoom() => MapController.instance?.ResetZoom(Zoom_offset);
+    public void ResetZoom() => Map()?.ResetZoom(Zoom_offset);
+
+    // The controller with this screen's clearance for the view fit (the last map screen may have set another).
+    private MapController? Map()
+    {
+        var controller = MapController.instance;
+        if (controller != null) controller.FitClear = new MapInsets(0, 0, 0, mapClearBottom);
+        return controller;
+    }
 
     /// <summary>Finds the visitor and shows the position on the map.</summary>
     public void ShowMyPosition() => _ = ShowMyPositionAsync();
 
-    // The controller fits the view edge to edge; the screen then keeps its own margin, so no marker hides under a button.
+    // The screen's own margin, so no marker hides under a button.
     private async Task ShowMyPositionAsync()
     {
-        var controller = MapController.instance;
-        if (controller == null) return;
-        int before = controller.markers.Count;
-        await controller.AddCurrentLocation();
-        if (!IsDestroyed && controller.markers.Count > before) controller.ResetZoom(Zoom_offset);
+        var controller = Map();
+        if (controller != null) await controller.AddCurrentLocation(Zoom_offset);
     }
 
     public void OnClickMarkerSetPoiDetails(int index)

@@ -57,6 +57,7 @@ public static class PlaceMapScreenBuilder
     private static void Fabs(Node body, PlaceMapScreen view, float cardHeight)
     {
         float bottom = cardHeight + Theme.GapMedium * 2;
+        view.mapClearBottom = bottom;
         TrailParts.Fab(body, "Recenter", IconKind.Recenter, view.ResetZoom, new Vector2(1, 0), new Vector2(-Theme.ScreenPadding, bottom + TrailParts.FabSize + 32));
         TrailParts.Fab(body, "MyPosition", IconKind.Locate, view.ShowMyPosition, new Vector2(1, 0), new Vector2(-Theme.ScreenPadding, bottom));
     }

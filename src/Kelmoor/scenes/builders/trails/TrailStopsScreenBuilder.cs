@@ -33,6 +33,7 @@ public static class TrailStopsScreenBuilder
         view.poiMapContentObj = mapBody;
         view.mapTouchForwarder = TrailParts.MapArea(mapBody);
         float fabBottom = PanelHeight + Theme.GapMedium * 2;
+        view.mapClearBottom = fabBottom;
         TrailParts.Fab(mapBody, "Recenter", IconKind.Recenter, view.ResetZoom, new Vector2(1, 0), new Vector2(-Theme.ScreenPadding, fabBottom + TrailParts.FabSize + 32));
         TrailParts.Fab(mapBody, "MyPosition", IconKind.Locate, view.ShowMyPosition, new Vector2(1, 0), new Vector2(-Theme.ScreenPadding, fabBottom));
         BuildPanel(view, mapBody);
