@@ -33,14 +33,14 @@ public sealed partial class DesktopHost
         if (!_minimized) SyncSize();
     }
 
+    // The window is the visitor's: its size stays; the runtime turned the app's column (DisplayState.TurnsColumn), which the
+    // next frame draws.
     private void ApplyOrientation()
     {
-        if (_pendingOrientation is not { } o) return;
+        if (_pendingOrientation == null) return;
         _pendingOrientation = null;
-        int w = Raylib.GetScreenWidth(), h = Raylib.GetScreenHeight();
-        bool wantLandscape = o is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
-        bool wantPortrait = o is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
-        if ((wantLandscape && h > w) || (wantPortrait && w > h)) Raylib.SetWindowSize(h, w);
+        Runtime.RequestRender();
+        _needsPresent = true;
     }
 
     /// <summary>Matches the drawing buffer and the display size to the window's pixel size.</summary>

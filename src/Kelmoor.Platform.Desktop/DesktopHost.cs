@@ -67,6 +67,8 @@ public sealed partial class DesktopHost : IDisposable
 
         int rate = Raylib.GetMonitorRefreshRate(Raylib.GetCurrentMonitor());
         runtime.DisplayState.RefreshRate = rate > 0 ? rate : 60;
+        // A phone turns its screen; a desktop window keeps the size the visitor gave it and the app's column turns inside it.
+        runtime.DisplayState.TurnsColumn = true;
         runtime.DisplayState.OrientationRequested += o => _pendingOrientation = o;
         SyncSize();
 

@@ -30,8 +30,17 @@ public static class Display
         set => D.RequestOrientation(value);
     }
 
-    /// <summary>The orientation the display actually shows (never AutoRotation).</summary>
-    public static ScreenOrientation CurrentOrientation => D.Width > D.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+    /// <summary>The orientation the display actually shows (never AutoRotation); where the host turns the app's column instead of
+    /// the window, the column's.</summary>
+    public static ScreenOrientation CurrentOrientation
+    {
+        get
+        {
+            if (!D.TurnsColumn) return D.Width > D.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+            var column = Runtime.Current.RootPixelRect;
+            return column.Width > column.Height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait;
+        }
+    }
 
     public static bool AutorotateToPortrait { get => D.AutoPortrait; set => D.AutoPortrait = value; }
 
@@ -59,9 +68,25 @@ public sealed class DisplayState
 
     public event Action? SizeChanged;
 
+    /// <summary>Set by a host whose window belongs to the visitor (a desktop): an orientation request turns the app's column inside
+    /// the window, never the window. Portrait keeps the column at its narrow shape; landscape lets it fill the window.</summary>
+    public bool TurnsColumn { get; set; }
+
+    /// <summary>Where the host turns the column: true while the column is turned to landscape.</summary>
+    public bool ColumnLandscape { get; private set; }
+
     public void RequestOrientation(ScreenOrientation o)
     {
         Orientation = o;
+        if (TurnsColumn && o != ScreenOrientation.AutoRotation)
+        {
+            bool landscape = o is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
+            if (landscape != ColumnLandscape)
+            {
+                ColumnLandscape = landscape;
+                SizeChanged?.Invoke();
+            }
+        }
         OrientationRequested?.Invoke(o);
     }
 

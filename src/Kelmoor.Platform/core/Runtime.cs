@@ -189,8 +189,11 @@ public sealed partial class Runtime : IDisposable
     public Color Backdrop { get; set; } = Color.Black;
 
     // The root area's width in pixels: the window's, or the column's when the window is wider than allowed.
+    // A column turned to landscape (a desktop host turns the column, not the window) fills the window's width.
     private float RootPixelWidth =>
-        _maxRootAspect > 0 ? MathF.Min(DisplayState.Width, DisplayState.Height * _maxRootAspect) : DisplayState.Width;
+        _maxRootAspect > 0 && !(DisplayState.TurnsColumn && DisplayState.ColumnLandscape)
+            ? MathF.Min(DisplayState.Width, DisplayState.Height * _maxRootAspect)
+            : DisplayState.Width;
 
     /// <summary>The root area in window pixels (origin bottom left).</summary>
     public Rect RootPixelRect

@@ -22,10 +22,12 @@ public sealed partial class HeadlessHost : IDisposable
         runtime.DisplayState.OrientationRequested += Turn;
     }
 
-    // As a phone turns, the screen swaps width and height when the requested orientation differs.
+    // As a phone turns, the screen swaps width and height when the requested orientation differs; run as a desktop window
+    // (DisplayState.TurnsColumn) the size stays and the runtime turns the app's column.
     private void Turn(ScreenOrientation o)
     {
         var d = Runtime.DisplayState;
+        if (d.TurnsColumn) return;
         bool landscape = o is ScreenOrientation.LandscapeLeft or ScreenOrientation.LandscapeRight;
         bool portrait = o is ScreenOrientation.Portrait or ScreenOrientation.PortraitUpsideDown;
         if ((landscape && d.Height > d.Width) || (portrait && d.Width > d.Height)) d.SetSize(d.Height, d.Width);

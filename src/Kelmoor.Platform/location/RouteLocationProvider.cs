@@ -3,16 +3,17 @@ using System.Text.Json;
 
 namespace Kelmoor.Platform;
 
-/// <summary>Walks a line of points at a steady speed (metres per second of app time), from the moment it is made; stays at the end.</summary>
+/// <summary>Walks a line of points at a steady speed (metres per second of app time) from its start time; stays at the end. Made
+/// without a start time it stands at the first point until <see cref="Begin"/>.</summary>
 public sealed class RouteLocationProvider : ILocationProvider
 {
     private readonly (double Lat, double Lon)[] _points;
     private readonly double[] _distances;
-    private readonly double _startTime;
+    private double _startTime;
     private bool _running;
     private bool _atEnd;
 
-    public RouteLocationProvider(IReadOnlyList<(double Latitude, double Longitude)> points, double speed, double startTime)
+    public RouteLocationProvider(IReadOnlyList<(double Latitude, double Longitude)> points, double speed, double? startTime)
     {
         if (points.Count == 0) throw new ArgumentException("A route needs at least one point.", nameof(points));
         if (!(speed > 0) || !double.IsFinite(speed)) throw new ArgumentOutOfRangeException(nameof(speed), "The walking speed must be a positive number of metres per second.");
@@ -20,7 +21,18 @@ public sealed class RouteLocationProvider : ILocationProvider
         _distances = new double[_points.Length];
         for (int i = 1; i < _points.Length; i++) _distances[i] = _distances[i - 1] + Metres(_points[i - 1], _points[i]);
         Speed = speed;
-        _startTime = startTime;
+        _startTime = startTime ?? double.PositiveInfinity;
+    }
+
+    /// <summary>True once the walk has set off.</summary>
+    public bool HasBegun => !double.IsPositiveInfinity(_startTime);
+
+    /// <summary>Sets off at an app time, unless the walk has already begun.</summary>
+    public void Begin(double now)
+    {
+        if (HasBegun) return;
+        _startTime = now;
+        _atEnd = false;
     }
 
     public double Speed { get; }
@@ -34,14 +46,14 @@ public sealed class RouteLocationProvider : ILocationProvider
 
     public void Stop() => _running = false;
 
-    // At the end of the walk the device stands still, as at a fixed position.
-    public bool NeedsFrames => !_atEnd;
+    // Before the walk and at its end the device stands still, as at a fixed position.
+    public bool NeedsFrames => HasBegun && !_atEnd;
 
     public void Tick(LocationService service, double now)
     {
         if (!_running) return;
         var (lat, lon) = At(now);
-        _atEnd = _points.Length == 1 || Math.Max(0, now - _startTime) * Speed >= Length;
+        _atEnd = _points.Length == 1 || (HasBegun && Math.Max(0, now - _startTime) * Speed >= Length);
         service.ReportFix(lat, lon, 60, 5);
     }
 
@@ -70,17 +82,20 @@ public sealed class RouteLocationProvider : ILocationProvider
     }
 
     /// <summary>The first LineString of a GeoJSON file (a feature collection, a feature or a bare geometry) as (latitude, longitude) points.</summary>
-    public static List<(double Latitude, double Longitude)> ReadGeoJsonLine(string path)
+    public static List<(double Latitude, double Longitude)> ReadGeoJsonLine(string path) => ParseGeoJsonLine(File.ReadAllBytes(path), path);
+
+    /// <summary>As <see cref="ReadGeoJsonLine"/>, from the file's bytes; <paramref name="source"/> names it in errors.</summary>
+    public static List<(double Latitude, double Longitude)> ParseGeoJsonLine(byte[] json, string source)
     {
-        using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
-        var line = FindLine(doc.RootElement) ?? throw new InvalidDataException($"{path} holds no LineString.");
+        using var doc = JsonDocument.Parse(json);
+        var line = FindLine(doc.RootElement) ?? throw new InvalidDataException($"{source} holds no LineString.");
         var points = new List<(double, double)>();
         foreach (var c in line.EnumerateArray())
         {
-            if (c.GetArrayLength() < 2) throw new InvalidDataException($"{path}: a position needs longitude and latitude.");
+            if (c.GetArrayLength() < 2) throw new InvalidDataException($"{source}: a position needs longitude and latitude.");
             points.Add((c[1].GetDouble(), c[0].GetDouble()));
         }
-        if (points.Count == 0) throw new InvalidDataException($"{path}: the line has no points.");
+        if (points.Count == 0) throw new InvalidDataException($"{source}: the line has no points.");
         return points;
     }
 

@@ -38,19 +38,20 @@ public static class LocationSetup
         Degrees("Location:Latitude", FixedLocationProvider.DemoLatitude, 90),
         Degrees("Location:Longitude", FixedLocationProvider.DemoLongitude, 180));
 
+    /// <summary>The walk shipped with the app: the sculpture trail's route, stop by stop (Location:Route empty).</summary>
+    public const string DemoWalkResource = "Kelmoor.assets.demo-walk.geojson";
+
+    // The walk sets off when a walking trail opens (the arrival watch begins it), so a visitor who looks around first still
+    // finds it at its start.
     private static RouteLocationProvider? Route()
     {
         var path = AppConfig.Get("Location:Route").Trim();
         double speed = AppConfig.GetFloat("Location:Speed", 1.4f);
-        if (path.Length == 0)
-        {
-            Log.Error("Location:Provider is route but Location:Route names no GeoJSON file; the fixed position is used.");
-            return null;
-        }
         try
         {
-            var route = new RouteLocationProvider(RouteLocationProvider.ReadGeoJsonLine(path), speed > 0 ? speed : 1.4, 0);
-            Log.Info("Location walks " + route);
+            var points = path.Length == 0 ? DemoWalk() : RouteLocationProvider.ReadGeoJsonLine(path);
+            var route = new RouteLocationProvider(points, speed > 0 ? speed : 1.4, null);
+            Log.Info("Location walks " + (path.Length == 0 ? "the sculpture trail's demo route, " : path + ", ") + route + ", from when a walking trail opens");
             return route;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or InvalidDataException or System.Text.Json.JsonException or InvalidOperationException or ArgumentException)
@@ -58,6 +59,15 @@ public static class LocationSetup
             Log.Error($"The route {path} cannot be walked ({e.Message}); the fixed position is used.");
             return null;
         }
+    }
+
+    public static List<(double Latitude, double Longitude)> DemoWalk()
+    {
+        using var stream = typeof(LocationSetup).Assembly.GetManifestResourceStream(DemoWalkResource)
+            ?? throw new InvalidDataException("The demo walk is missing from the app.");
+        using var bytes = new MemoryStream();
+        stream.CopyTo(bytes);
+        return RouteLocationProvider.ParseGeoJsonLine(bytes.ToArray(), "the demo walk");
     }
 
     private static double Degrees(string key, double fallback, double limit)

@@ -27,6 +27,31 @@ public class RootAreaTests
         Assert.Equal(w / scale, root.Width, 1);
     }
 
+    [Theory]
+    [InlineData(1600, 900)]
+    [InlineData(900, 1600)]
+    public void Where_the_host_turns_the_column_an_orientation_request_never_resizes_the_window(int width, int height)
+    {
+        using var app = new TestApp(width, height);
+        app.Runtime.MaxRootAspect = Portrait;
+        var d = app.Runtime.DisplayState;
+        d.TurnsColumn = true;
+        // A landscape window shows the portrait column: the app reads portrait.
+        Assert.Equal(ScreenOrientation.Portrait, Display.CurrentOrientation);
+        float narrow = app.Runtime.RootPixelRect.Width;
+        Display.Orientation = ScreenOrientation.LandscapeLeft;
+        app.Step();
+        Assert.Equal((width, height), (d.Width, d.Height));
+        Assert.Equal(width, app.Runtime.RootPixelRect.Width, 2);
+        Assert.Equal(width > height ? ScreenOrientation.LandscapeLeft : ScreenOrientation.Portrait, Display.CurrentOrientation);
+        Display.Orientation = ScreenOrientation.Portrait;
+        Display.Orientation = ScreenOrientation.AutoRotation;
+        app.Step();
+        Assert.Equal((width, height), (d.Width, d.Height));
+        Assert.Equal(narrow, app.Runtime.RootPixelRect.Width, 2);
+        Assert.Equal(ScreenOrientation.Portrait, Display.CurrentOrientation);
+    }
+
     [Fact]
     public void In_the_column_a_full_screen_node_fills_it_taps_land_on_it_and_the_sides_show_the_backdrop()
     {

@@ -64,6 +64,8 @@ public class ArrivalWatch : Singleton<ArrivalWatch>
             Lose();
             return;
         }
+        // A demo walk sets off with the first walking trail the visitor opens.
+        if (service.Provider is RouteLocationProvider { HasBegun: false } walk) walk.Begin(Time.TimeSinceStart);
         if (service.Status == LocationServiceStatus.Stopped)
         {
             // Someone else's one-off fix stops the service when it has its answer; the watch goes on.
