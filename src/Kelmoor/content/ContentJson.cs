@@ -61,7 +61,7 @@ public static class ContentJson
     public static string TextValue(JsonNode? node)
     {
         if (node == null) return "";
-        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) return v.GetValue<string>();
+        if (node is JsonValue v && v.GetValueKind() == JsonValueKind.String) return ContentMarkup.Escape(v.GetValue<string>());
         return ToText(node);
     }
 
@@ -75,7 +75,7 @@ public static class ContentJson
             switch (reader.TokenType)
             {
                 case JsonTokenType.String:
-                    return reader.GetString() ?? "";
+                    return ContentMarkup.Escape(reader.GetString() ?? "");
                 case JsonTokenType.Null:
                     return "";
                 case JsonTokenType.Number:
