@@ -22,13 +22,19 @@ public class ImageLoader : Component
         if (spiner == null && Node.Children.Count > 0) spiner = Node.Children[0];
     }
 
-    /// <summary>Shows the picture at <paramref name="url"/>; <paramref name="texture2D"/> is not used. An empty address leaves the spinner shown;
-    /// a failed download leaves the previous picture.</summary>
+    /// <summary>Shows the picture at <paramref name="url"/>; <paramref name="texture2D"/> is not used. An empty address has nothing to wait
+    /// for: no spinner and no picture, so the frame shows its placeholder (not an earlier record's picture). A failed download
+    /// leaves the previous picture.</summary>
     public void Downloading(string url, Texture? texture2D)
     {
         int request = ++_request;
+        if (string.IsNullOrEmpty(url))
+        {
+            SetNull();
+            ShowSpinner(false);
+            return;
+        }
         ShowSpinner(true);
-        if (string.IsNullOrEmpty(url)) return;
         _ = Fetch(url, request);
     }
 

@@ -88,7 +88,7 @@ public class ImageLoaderTests
     }
 
     [Fact]
-    public void A_failed_download_leaves_the_previous_picture_and_an_empty_address_leaves_the_spinner()
+    public void A_failed_download_leaves_the_previous_picture_and_an_empty_address_shows_the_placeholder()
     {
         using var m = new MediaRig();
         var loader = Build(out var img, out var spinner);
@@ -100,10 +100,11 @@ public class ImageLoaderTests
         m.Rig.StepUntil(() => !spinner.ActiveSelf, what: "the failed download to end");
         Assert.Same(shown, img.Sprite);
 
+        // No address: nothing to wait for, and no earlier picture either (a reused row must not show another record's).
         loader.Downloading("", null);
         m.Rig.Test.StepFor(0.5f);
-        Assert.True(spinner.ActiveSelf);
-        Assert.Same(shown, img.Sprite);
+        Assert.False(spinner.ActiveSelf);
+        Assert.Null(img.Sprite);
     }
 
     [Fact]

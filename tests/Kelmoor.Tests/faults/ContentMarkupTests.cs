@@ -56,3 +56,20 @@ public class ContentMarkupTests
         Assert.Null(description[1].Color);
     }
 }
+
+public class PicturelessStopTests
+{
+    [Fact]
+    [Trait("Tier", "Slow")]
+    public void A_stop_with_no_pictures_and_an_empty_thumbnail_shows_the_placeholder_not_a_spinner()
+    {
+        using var rig = new Kelmoor.Tests.Trails.StopRig();
+        rig.Open("1", new Poi { num = "901", intro_id = "1", Name = "No pictures", thumbnail = "" });
+        rig.Host.Advance(3f);
+        var bg = rig.Details.bg;
+        Assert.True(bg.Node.ActiveInHierarchy);
+        Assert.False(bg.spiner!.ActiveSelf, "the spinner still turns");
+        Assert.Null(bg.img!.Sprite);
+        rig.Host.Screenshot(Shots.Path("stop-without-pictures.png"));
+    }
+}
