@@ -31,7 +31,7 @@ public class GalleryPageTests
     }
 
     [Fact]
-    public void A_page_with_no_address_keeps_its_tint_and_spinner()
+    public void A_page_with_no_address_keeps_its_tint_and_no_spinner()
     {
         using var m = new MediaRig();
         var page = Galleries.CarouselPage(new PoiImage { images = "" });
@@ -41,6 +41,7 @@ public class GalleryPageTests
         m.Rig.Test.Step(5);
         Assert.Null(page.img!.img!.Sprite);
         Assert.Equal(Theme.Placeholder, page.img.img.Color);
-        Assert.True(page.img.spiner!.ActiveSelf);
+        // Nothing is coming: a spinner would turn for ever.
+        Assert.False(page.img.spiner!.ActiveSelf);
     }
 }
