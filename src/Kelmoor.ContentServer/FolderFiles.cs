@@ -48,8 +48,9 @@ internal sealed class FolderFiles(string root) : IFileProvider
                 else entries.Add(entry);
                 continue;
             }
+            // Left out only when refused: a link to nothing stays listed, so reading it fails where it can be named.
             var file = Contained(entry, address);
-            if (file.Exists || !entry.Exists) entries.Add(file.Exists ? file : entry);
+            if (file.Exists || !entry.Exists) entries.Add(file);
         }
         return new Listing(entries);
     }

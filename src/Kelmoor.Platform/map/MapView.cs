@@ -140,6 +140,8 @@ public sealed partial class MapView : Component
         _watches = [
             work.Watch(() => _layer is { Busy: true } ? "map tiles are being fetched" : null),
             work.Watch(() => _decoded.Values.Any(e => e.Pending) ? "map tiles are being decoded" : null, inWallTime: false),
+            work.Watch(() => Tiles is { Unavailable: true } && !UnavailableNoteShown && LastTiles.Drawn == 0 ? "the map's note waits for the view to rest" : null,
+                inWallTime: false),
         ];
     }
 
