@@ -62,6 +62,7 @@ public sealed partial class Runtime : IDisposable
     private readonly List<ITicker> _tickers = new();
     private readonly Dictionary<Type, object> _services = new();
     private readonly CancellationTokenSource _ending = new();
+    private readonly SynchronizationContext? _threadContextBefore;
     private volatile bool _wake;
     private bool _renderRequested = true;
     private bool _lastFrameDrew;
@@ -90,6 +91,7 @@ public sealed partial class Runtime : IDisposable
             RequestRender();
         };
         Context = new MainThreadContext { Owner = this };
+        _threadContextBefore = SynchronizationContext.Current;
         SynchronizationContext.SetSynchronizationContext(Context);
         Scenes = new SceneSystem();
         Input = new InputState(this);
@@ -388,5 +390,8 @@ public sealed partial class Runtime : IDisposable
         _ending.Cancel();
         (Renderer as IDisposable)?.Dispose();
         if (Scope.Runtime == this) Scope.Runtime = null;
+        // An ended app's queue is never drained again: what the thread awaits next must not be posted there.
+        if (SynchronizationContext.Current == Context) SynchronizationContext.SetSynchronizationContext(
+            _threadContextBefore is MainThreadContext { Owner: { } before } && before.Ending.IsCancellationRequested ? null : _threadContextBefore);
     }
 }
