@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Tests.Desktop;
 
 /// <summary>The app in a landscape desktop window, where the host turns the app's column and never the visitor's window.</summary>
-[Collection("runtime")]
 public class WindowOrientationTests
 {
     [Fact]

@@ -7,7 +7,6 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Tests.Trails;
 
 /// <summary>The walk that --Location:Provider=route takes when no route file is named.</summary>
-[Collection("runtime")]
 public class DemoWalkTests
 {
     [Fact]
