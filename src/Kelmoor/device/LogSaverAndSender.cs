@@ -30,6 +30,14 @@ public class LogSaverAndSender : Component
 
     public int maxEntries = DefaultMaxEntries;
 
+    /// <summary>Logs of earlier runs kept under "data" (savelog.1.txt newest) while no mail is set up, instead of deleting them unsent.</summary>
+    public int keepUnsent = DefaultKeepUnsent;
+
+    public const int DefaultKeepUnsent = 5;
+
+    /// <summary>True when there is a server and a mailbox to send to; with neither (the default) the log is kept, not mailed.</summary>
+    public bool MailConfigured => smtpHost.Trim().Length > 0 && toEmail.Trim().Length > 0;
+
     /// <summary>Replaces the usual certificate validation; only tests set it, for their self-signed server.</summary>
     internal RemoteCertificateValidationCallback? ServerCertificateValidation;
 
@@ -98,10 +106,36 @@ public class LogSaverAndSender : Component
     {
         var saved = DataSaver.loadData<LogInfo>(SaveName);
         if (saved == null || saved.logInfoList.Count == 0) return;
+        if (!MailConfigured)
+        {
+            KeepUnsent();
+            return;
+        }
         Log.Info("Found log to send!");
         MailTask = sendMail(yourEmail, yourEmailPassword, toEmail, "Log: " + Stamp(), SaveJson.ToJson(saved, indented: true), DataSaver.PathOf(SaveName));
         // The message holds the attachment already; deleting now keeps a save made while the mail is under way.
         DataSaver.deleteData(SaveName);
+    }
+
+    /// <summary>Moves the last run's log to savelog.1.txt, the older ones one place on, and drops what falls beyond <see cref="keepUnsent"/>.</summary>
+    private void KeepUnsent()
+    {
+        int keep = Math.Max(1, keepUnsent);
+        string Numbered(int n) => DataSaver.PathOf(SaveName + "." + n);
+        try
+        {
+            AtomicFile.TryDelete(Numbered(keep));
+            for (int n = keep - 1; n >= 1; n--)
+            {
+                if (File.Exists(Numbered(n))) File.Move(Numbered(n), Numbered(n + 1), true);
+            }
+            File.Move(DataSaver.PathOf(SaveName), Numbered(1), true);
+            Log.Info("No mail is set up (Mail:smtpHost, Mail:toEmail): the last run's log is kept as " + Numbered(1) + ", with up to " + keep + " runs.");
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Log.Warning("The last run's log could not be kept: " + e.Message);
+        }
     }
 
     /// <summary>Builds the message at once and sends it without holding up the frame; any failure ends the attempt silently.</summary>

@@ -22,7 +22,7 @@ public static class SaveBuilders
     /// <summary>A root node "SavedDataHandler" holding the keeper.</summary>
     public static SavedDataHandler NewSavedDataHandler() => AddSavedDataHandler(new Node("SavedDataHandler"));
 
-    /// <summary>Adds the log mailer with the "Mail" settings; with no sender configured nothing is ever sent.</summary>
+    /// <summary>Adds the log mailer with the "Mail" settings; with no server or mailbox configured nothing is sent and the last logs are kept.</summary>
     public static LogSaverAndSender AddLogSaverAndSender(Node node) =>
         node.AddComponent(new LogSaverAndSender
         {
@@ -34,5 +34,6 @@ public static class SaveBuilders
             yourEmailPassword = AppConfig.Get("Mail:yourEmailPassword"),
             toEmail = AppConfig.Get("Mail:toEmail"),
             maxEntries = AppConfig.GetInt("Mail:maxEntries", LogSaverAndSender.DefaultMaxEntries),
+            keepUnsent = AppConfig.GetInt("Mail:keepLogs", LogSaverAndSender.DefaultKeepUnsent),
         });
 }
