@@ -52,6 +52,8 @@ public static class AppEntry
         runtime.Backdrop = Theme.Backdrop;
         runtime.Focus.RingColor = Theme.Accent;
         UITextTables.Install();
+        // The overflow report names the screen a cut text is on.
+        runtime.Register(new TextOverflowReport.ScreenNamer(n => n.GetComponentInParent<UIKit.UIScreenView>()?.Node.Name ?? n.Path.Split('/')[0]));
         DevicePlatform.Install();
         Scenes.SceneRegistry.RegisterAll();
         SceneManager.LoadScene(FirstScene);

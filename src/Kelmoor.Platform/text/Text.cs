@@ -86,6 +86,22 @@ public class Text : Graphic, IVisibleText, ILayoutElement
     /// <summary>True when the text, laid out in its rectangle, leaves some out (line limit, height or ellipsis).</summary>
     public bool IsTruncated => !string.IsNullOrEmpty(_content) && GetLayout(Node.Rect.Width, Node.Rect.Height).Truncated;
 
+    /// <summary>How the text sits in its rectangle: whole, ended with a designed ellipsis, or cut (and by how much).</summary>
+    public TextFit Fit()
+    {
+        var r = Node.Rect;
+        if (string.IsNullOrWhiteSpace(VisibleText) || r.Width <= 0) return TextFit.Whole;
+        var shown = GetLayout(r.Width, r.Height);
+        if (_wrapMode == TextWrapMode.Wrap && shown.BrokeWord) return new TextFit(TextFitKind.BrokenWord, 0);
+        if (_wrapMode == TextWrapMode.Overflow && _overflow == TextOverflow.Overflow && PreferredWidth > r.Width + 1)
+            return new TextFit(TextFitKind.TooWide, PreferredWidth - r.Width);
+        // An ellipsis ends the lines that fit (whole lines, at most MaxLines): designed, unless not even those fit.
+        float needs = _overflow == TextOverflow.Ellipsis ? MathF.Ceiling(shown.Height) : GetPreferredHeight(r.Width);
+        if (needs > r.Height + 1) return new TextFit(TextFitKind.TooLow, needs - r.Height);
+        if (shown.Truncated) return _overflow == TextOverflow.Ellipsis ? new TextFit(TextFitKind.Ellipsis, 0) : new TextFit(TextFitKind.Clipped, 0);
+        return TextFit.Whole;
+    }
+
     /// <summary>Number of lines in the current rectangle.</summary>
     public int LineCount => GetLayout(Node.Rect.Width, Node.Rect.Height).Lines.Count;
 

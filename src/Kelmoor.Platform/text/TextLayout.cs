@@ -44,6 +44,9 @@ internal sealed class TextLayout
     /// <summary>Some text was left out (lines beyond the limit, or a line cut short).</summary>
     public bool Truncated { get; private set; }
 
+    /// <summary>True when a word longer than the line was broken between its letters.</summary>
+    public bool BrokeWord { get; private set; }
+
     private readonly record struct Piece(int Start, int End, int Style, ResolvedFont Font);
 
     private sealed class Word
@@ -224,7 +227,11 @@ internal sealed class TextLayout
                 AddStyle(line, styles[style]);
                 x += pr.Width;
                 g += take;
-                if (g < run.Glyphs.Length) NextLine(ref line, ref x, styles, baseStyle);
+                if (g < run.Glyphs.Length)
+                {
+                    BrokeWord = true;
+                    NextLine(ref line, ref x, styles, baseStyle);
+                }
             }
         }
     }

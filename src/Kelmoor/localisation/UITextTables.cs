@@ -13,7 +13,9 @@ public static class UITextTables
     public static Task Install()
     {
         SystemLanguage.ApplyOnFirstStart(LoadLocales());
-        return Localization.InitializeAsync(Load, () => GameData.StoredLanguage());
+        // A seventh, made-up language shows what a longer translation would cut (the setting Localisation:PseudoLocale).
+        bool pseudo = AppConfig.GetBool("Localisation:PseudoLocale", false);
+        return Localization.InitializeAsync(() => Load(pseudo), () => pseudo ? LoadLocales().Count : GameData.StoredLanguage());
     }
 
     /// <summary>An entry of "UI_Text" in the selected locale (the key itself before the tables are in).</summary>
@@ -27,11 +29,13 @@ public static class UITextTables
         (JsonSerializer.Deserialize<List<LocaleEntry>>(ReadResource("Locales.json"), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
             ?? throw new FormatException("Locales.json is empty.")).Select(l => new Locale(l.Code, l.Name)).ToList();
 
-    /// <summary>Reads the shipped locales and tables.</summary>
-    public static (IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables) Load()
+    /// <summary>Reads the shipped locales and tables; with <paramref name="pseudo"/>, the pseudo locale after them.</summary>
+    public static (IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables) Load(bool pseudo = false)
     {
         var table = StringTable.FromJson(TableName, ReadResource(TableName + ".json"));
-        return (LoadLocales(), new[] { table });
+        var locales = LoadLocales().ToList();
+        if (pseudo) PseudoLocale.AddTo(locales, [table]);
+        return (locales, new[] { table });
     }
 
     private static string ReadResource(string file)

@@ -16,6 +16,15 @@ public class LocaleSelector : Singleton<LocaleSelector>
     public void ChangeLonguage()
     {
         int index = GameData.StoredLanguage();
+        // With the tables in, the locale changes at once: a reply of the reload that follows may come within this frame, and
+        // what it builds must read in the new language.
+        if (Localization.IsInitialized)
+        {
+            var loader = ApiHandler.instance;
+            if (loader != null && !loader.IsDestroyed) loader.currentLanguage = loader.data.LanguageRecord(index);
+            SelectLocale(index);
+            return;
+        }
         StartRoutine(ApplyLanguage(index), nameof(ChangeLonguage));
     }
 
@@ -25,7 +34,14 @@ public class LocaleSelector : Singleton<LocaleSelector>
         if (loader != null && !loader.IsDestroyed) loader.currentLanguage = loader.data.LanguageRecord(index);
         else Log.Error("No content loader to take the language " + index + ".");
         yield return Wait.Until(() => Localization.IsInitialized);
-        Localization.SelectLocale(index);
+        SelectLocale(index);
+    }
+
+    private static void SelectLocale(int index)
+    {
+        // The pseudo locale, when installed, stays selected over any content language.
+        var locales = Localization.AvailableLocales;
+        Localization.SelectLocale(locales.Count > 0 && locales[^1].Code == PseudoLocale.Code ? locales.Count - 1 : index);
     }
 
     /// <summary>The store's language record of an index (first whose name matches the index's member of LANGUAGES in any letter case), or none.</summary>

@@ -27,6 +27,20 @@ public class LanguageChangeTests
         app.Host.Advance(1.5f);
     }
 
+    /// <summary>Taps a text of the top screen, scrolling its lists down step by step until the text is in sight.</summary>
+    internal static void TapInList(AppRig app, string text, float settle = 2f)
+    {
+        var pattern = Regex.Escape(text);
+        var screen = app.Controller.getScreen(app.Current);
+        var scrolls = screen.Node.GetComponentsInChildren<ScrollRect>().Where(r => r.Vertical).ToList();
+        for (float at = 1f; at >= -0.01f && !app.Host.IsTextVisible(pattern); at -= 0.125f)
+        {
+            foreach (var r in scrolls) r.VerticalNormalizedPosition = Math.Max(0, at);
+            app.Host.Step(2);
+        }
+        app.Tap(pattern, settle);
+    }
+
     /// <summary>The texts of the shown screens in drawing order, those scrolled out of sight too. The passing notice (an arrival
     /// at a stop) is left out: it comes and goes with the visitor's walk and the clock, not with a screen's content.</summary>
     private static List<string> Seen(AppRig app) => app.Host.ShownTexts()
@@ -34,9 +48,14 @@ public class LanguageChangeTests
         .Select(t => t.Text).ToList();
 
     /// <summary>Walks the screens a visitor reads, the way a visitor reaches them, and records what each one shows.</summary>
-    internal static Dictionary<string, List<string>> Walk(AppRig app)
+    internal static Dictionary<string, List<string>> Walk(AppRig app, Action<string>? look = null)
     {
         var seen = new Dictionary<string, List<string>>();
+        void Record(string screen)
+        {
+            seen[screen] = Seen(app);
+            look?.Invoke(screen);
+        }
         var data = app.Loader.data;
         var handler = TrailsHandler.instance;
 
@@ -44,71 +63,79 @@ public class LanguageChangeTests
         var list = app.View<ScreenTrailList_UI>(ScreenType.TrailList);
         app.Until(() => list.contentParent.Children.Count == data.trails.Count, "a row per trail", 20);
         app.Host.Advance(1f);
-        seen["trail list"] = Seen(app);
+        Record("trail list");
         app.OpenMenu();
-        seen["menu"] = Seen(app);
+        Record("menu");
         app.View<ScreenMenuUI>(ScreenType.Menu).CloseMenu();
         app.Host.Advance(1f);
 
         var walking = data.trails.First(t => t.type == TRAIL_TYPE.Physical);
-        app.Tap(Regex.Escape(walking.title), 2f);
+        TapInList(app, walking.title);
         app.Until(() => app.Current == ScreenType.PhysicalPoi, "the walking trail's stops", 10);
         var stops = app.View<ScreenPhysicalTrailsListUI>(ScreenType.PhysicalPoi);
         int count = data.trailPois.Count(p => p.intro_id == walking.num);
         app.Until(() => stops.contentParent.Children.Count == count, "a row per stop", 10);
         app.Host.Advance(1f);
-        seen["stop list"] = Seen(app);
+        Record("stop list");
         stops.OpenTab(true);
         app.Until(() => MapController.instance.mapsMarkers.Count > 0 && stops.poiPanelAnimate.Node.ActiveSelf, "the map tab's markers", 30);
         app.Host.Advance(1.6f);
-        seen["stop map"] = Seen(app);
+        Record("stop map");
         stops.OpenTab(false);
         app.Host.Advance(0.5f);
 
         var stop = data.trailPois.First(p => p.intro_id == walking.num && p.questions.Count > 0);
-        app.Tap(Regex.Escape(stop.Name), 2f);
+        TapInList(app, stop.Name);
         app.Until(() => app.Current == ScreenType.PhysicalPoiDetails, "the stop page", 10);
         app.Host.Advance(1f);
-        seen["stop page"] = Seen(app);
+        Record("stop page");
         app.View<ScreenPhysicalTrailsListDetailsUI>(ScreenType.PhysicalPoiDetails).OpenQuizScreen();
         app.Until(() => app.Current == ScreenType.Quiz, "the quiz", 10);
         app.Host.Advance(1.5f);
-        seen["quiz"] = Seen(app);
+        Record("quiz");
 
         app.Show(ScreenType.TrailList);
         var reading = data.trails.First(t => t.type == TRAIL_TYPE.Informational);
-        app.Tap(Regex.Escape(reading.title), 2f);
+        TapInList(app, reading.title);
         app.Until(() => app.Current == ScreenType.InformationalPoi, "the informational trail", 10);
         app.Host.Advance(1f);
-        seen["informational trail"] = Seen(app);
+        Record("informational trail");
 
         app.Show(ScreenType.UpcomingEvents);
         app.Loader.GetSculptureEvetns(false);
         app.Until(() => data.sculptureEvents.Count > 0 && app.View<ScreenUpcomingEventsUI>(ScreenType.UpcomingEvents).Node.GetComponentsInChildren<EventCeil>().Count > 0, "the events", 20);
         app.Host.Advance(1f);
-        seen["events"] = Seen(app);
+        Record("events");
+        TapInList(app, data.sculptureEvents[0].name);
+        app.Until(() => app.Current == ScreenType.EventsDetails, "an event's page", 10);
+        app.Host.Advance(1f);
+        Record("event page");
         app.Show(ScreenType.VillageDiscount);
         app.Loader.GetVillageDiscount(false);
         app.Until(() => data.villageDiscounts.Count > 0 && app.View<ScreenVillageDiscountUI>(ScreenType.VillageDiscount).Node.GetComponentsInChildren<DiscountCeil>().Count > 0, "the offers", 20);
         app.Host.Advance(1f);
-        seen["offers"] = Seen(app);
+        Record("offers");
+        TapInList(app, data.villageDiscounts[0].business_name);
+        app.Until(() => app.Current == ScreenType.VillageDiscDetails, "an offer's page", 10);
+        app.Host.Advance(1f);
+        Record("offer page");
 
         app.Show(ScreenType.LocalLinks);
         app.Host.Advance(1f);
-        seen["local links"] = Seen(app);
-        app.Tap(Regex.Escape(data.localLinks[0].title), 2f);
+        Record("local links");
+        TapInList(app, data.localLinks[0].title);
         app.Until(() => app.Current == ScreenType.LocalLinkDetails, "a local link's page", 10);
         app.Host.Advance(1f);
-        seen["local link page"] = Seen(app);
+        Record("local link page");
 
         app.Show(ScreenType.Search);
         var search = app.View<ScreenSearchUI>(ScreenType.Search);
         app.Until(() => search.searchField.IsFocused, "the search field", 5);
-        seen["search"] = Seen(app);
+        Record("search");
         // A stop's name is in every language's content; its first word finds it and whatever else shares the word.
         app.Host.TypeText(stop.Name.Split(' ').OrderByDescending(w => w.Length).First());
         app.Host.Advance(1f);
-        seen["search results"] = Seen(app);
+        Record("search results");
         app.Host.Back();
         app.Host.Back();
         app.Host.Advance(1f);
