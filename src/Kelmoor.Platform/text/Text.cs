@@ -145,6 +145,12 @@ public class Text : Graphic, IVisibleText, ILayoutElement
     /// <summary>Height the text would take wrapped at this width.</summary>
     public float GetPreferredHeight(float width) => MathF.Ceiling(Measure(width).Height);
 
+    /// <summary>Lines the text takes wrapped at this width, without a line limit.</summary>
+    public int LinesAt(float width) => TextLayout.Build(Spans, Settings with { Overflow = TextOverflow.Overflow, MaxLines = 0 }, width, float.PositiveInfinity).Lines.Count;
+
+    /// <summary>True when wrapped at this width a word too long for a line would break between its letters.</summary>
+    public bool BreaksAWordAt(float width) => _wrapMode == TextWrapMode.Wrap && width > 0 && Measure(width).BrokeWord;
+
     /// <summary>Height of this many lines in the text's font, size and spacing, whatever it says (room kept for a fixed number of lines).</summary>
     public float LinesHeight(int lines)
     {

@@ -143,7 +143,12 @@ internal sealed class TextLayout
             while (i < p.End)
             {
                 int j = i;
-                while (j < p.End && str[j] != ' ') j++;
+                while (j < p.End && str[j] != ' ')
+                {
+                    j++;
+                    // A word may break after a hyphen, a slash or a dot between letters (an address), never between letters.
+                    if (j < p.End && str[j] != ' ' && j - 1 > i && BreaksAfter(str, j - 1)) break;
+                }
                 if (j > i)
                 {
                     cur ??= new Word();
@@ -156,7 +161,7 @@ internal sealed class TextLayout
                     cur.Parts.Add((run, p.Style));
                     cur.ContentWidth += run.Width;
                     // A hyphen or slash inside a word allows a break after it.
-                    if (str[j - 1] is '-' or '/' or '\u200B' && j < p.End && str[j] != ' ')
+                    if (j < p.End && str[j] != ' ' && BreaksAfter(str, j - 1))
                     {
                         words.Add(cur);
                         cur = null;
@@ -185,6 +190,9 @@ internal sealed class TextLayout
         if (cur != null) words.Add(cur);
         return words;
     }
+
+    private static bool BreaksAfter(string str, int k) =>
+        str[k] is '-' or '/' or '\u200B' || (str[k] == '.' && k + 1 < str.Length && char.IsLetter(str[k + 1]));
 
     private void NextLine(ref LayoutLine line, ref float x, List<Style> styles, Style baseStyle)
     {

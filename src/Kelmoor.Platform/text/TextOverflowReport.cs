@@ -3,6 +3,9 @@ namespace Kelmoor.Platform;
 /// <summary>One text that does not fit its box: what it says, the screen it is on, its path, how it is cut and by how much.</summary>
 public sealed record OverflowingText(string Text, string Screen, string Path, TextFitKind Kind, float By)
 {
+    /// <summary>The text's node, for rules that know what kind of text it is.</summary>
+    public Node? Node { get; init; }
+
     public override string ToString() => Kind switch
     {
         TextFitKind.TooLow => $"{Screen}: \"{Text}\" needs {By:0} more in height ({Path})",
@@ -29,9 +32,15 @@ public static class TextOverflowReport
         var found = new List<OverflowingText>();
         foreach (var shown in ScreenTexts.Collect(runtime, true))
         {
+            if (shown.Node.GetComponent<InputFieldText>() is { IsPlaceholderShortened: true } field && designed)
+            {
+                // A single-line field's placeholder ends in "…" when it is too long: designed.
+                found.Add(new OverflowingText(field.VisibleText, namer(shown.Node), shown.Node.Path, TextFitKind.Ellipsis, 0) { Node = shown.Node });
+                continue;
+            }
             if (shown.Node.GetComponent<Text>() is not { } text || !text.IsActiveAndEnabled) continue;
             var fit = text.Fit();
-            if (fit.IsFault || (designed && fit.Kind == TextFitKind.Ellipsis)) found.Add(new OverflowingText(text.VisibleText, namer(shown.Node), shown.Node.Path, fit.Kind, fit.By));
+            if (fit.IsFault || (designed && fit.Kind == TextFitKind.Ellipsis)) found.Add(new OverflowingText(text.VisibleText, namer(shown.Node), shown.Node.Path, fit.Kind, fit.By) { Node = shown.Node });
         }
         return found;
     }

@@ -100,11 +100,41 @@ public sealed class InputFieldText : Graphic, IVisibleText
 
     private Line PlaceholderLine => _placeholderLine ??= Line.Shape(_placeholder, _font, _fontStyle, _fontSize);
 
+    private (float Width, Line Line)? _shortPlaceholder;
+
+    /// <summary>True when the placeholder shows and is too wide for the field: it then ends in "…" after a whole letter.</summary>
+    public bool IsPlaceholderShortened => _text.Length == 0 && _placeholder.Length > 0 && IsAttached && PlaceholderLine.Width > Node.Rect.Width + 0.5f;
+
+    // The longest start of the placeholder that fits with "…" after it; a cut through a letter would read as a fault.
+    private Line PlaceholderFor(float width)
+    {
+        var full = PlaceholderLine;
+        if (full.Width <= width + 0.5f || width <= 0) return full;
+        if (_shortPlaceholder is { } kept && kept.Width == width) return kept.Line;
+        int lo = 0, hi = _placeholder.Length;
+        var best = Line.Shape("\u2026", _font, _fontStyle, _fontSize);
+        while (lo < hi)
+        {
+            int mid = (lo + hi + 1) / 2;
+            int cut = mid < _placeholder.Length && char.IsLowSurrogate(_placeholder[mid]) ? mid - 1 : mid;
+            var line = Line.Shape(_placeholder[..cut].TrimEnd() + "\u2026", _font, _fontStyle, _fontSize);
+            if (line.Width <= width)
+            {
+                lo = mid;
+                best = line;
+            }
+            else hi = mid - 1;
+        }
+        _shortPlaceholder = (width, best);
+        return best;
+    }
+
     private void Set(ref string field, string value, ref Line? cache)
     {
         if (field == value) return;
         field = value;
         cache = null;
+        _shortPlaceholder = null;
         KeepCaretInView();
         SetVerticesDirty();
     }
@@ -113,6 +143,7 @@ public sealed class InputFieldText : Graphic, IVisibleText
     {
         _line = null;
         _placeholderLine = null;
+        _shortPlaceholder = null;
         KeepCaretInView();
         SetVerticesDirty();
     }
@@ -162,7 +193,7 @@ public sealed class InputFieldText : Graphic, IVisibleText
             if (_placeholder.Length > 0)
             {
                 paint.Color = PlaceholderColor.ToSK(alpha);
-                PlaceholderLine.Draw(canvas, rect.Left, baseline, paint, rect.Width);
+                PlaceholderFor(rect.Width).Draw(canvas, rect.Left, baseline, paint, rect.Width);
             }
         }
         else

@@ -87,6 +87,8 @@ public static partial class Ui
         var label = LocalisedLabel(node, "Label", labelKey, TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperCenter);
         label.Node.Stretch(0, 0, 0, Theme.IconButtonSize + 20);
         label.MaxLines = 2;
+        // A long word shrinks the label rather than break between its letters.
+        label.Node.AddComponent<WholeWords>();
         // Two lines of label under the disc at any text size.
         node.AddComponent(new FitToText { text = label, lines = 2, padding = Theme.IconButtonSize + 20, minHeight = ActionHeight });
         var button = node.AddComponent(new Button { TargetGraphic = hit, Transition = SelectionTransition.None });

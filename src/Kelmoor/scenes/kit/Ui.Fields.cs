@@ -50,7 +50,7 @@ public static partial class Ui
     public static (Node Row, Button Button, ImageLoader Picture, Text Title, Text Subtitle) ListRow(Node parent, string name, float height = ListRowHeight)
     {
         var row = new Node(name, parent);
-        row.AddComponent(new LayoutElement { PreferredHeight = height, MinHeight = height });
+        var size = row.AddComponent(new LayoutElement { PreferredHeight = height, MinHeight = height });
         var card = Card(row);
         var pictureArea = new Node("Thumbnail", row);
         pictureArea.AnchorMin = new Vector2(0, 0);
@@ -62,11 +62,22 @@ public static partial class Ui
         var texts = new Node("Texts", row).Stretch(height + 16, 36, 110, 36);
         var title = Label(texts, "Title", "", TextType.TITLE_2_50, Theme.TextColor, TextAnchor.LowerLeft, size: 46);
         title.Node.Stretch(0, 0, 0, 0).AnchorMin = new Vector2(0, 0.5f);
-        title.MaxLines = 1;
+        title.MaxLines = 2;
         var subtitle = Label(texts, "Subtitle", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
         subtitle.Node.Stretch(0, 0, 0, 0).AnchorMax = new Vector2(1, 0.5f);
         subtitle.Node.OffsetMax = new Vector2(0, -8);
         subtitle.MaxLines = 1;
+        // A long title takes a second line before it ends in "…": the row grows by a line and the title takes the room.
+        var titleLines = row.AddComponent(new TitleLines { title = title });
+        titleLines.relayout = () =>
+        {
+            float half = (height - 72) / 2;
+            float grow = titleLines.Lines > 1 ? title.LinesHeight(2) - title.LinesHeight(1) : 0;
+            size.PreferredHeight = size.MinHeight = height + grow;
+            float share = half / (height - 72 + grow);
+            title.Node.AnchorMin = new Vector2(0, share);
+            subtitle.Node.AnchorMax = new Vector2(1, share);
+        };
         var chevron = Icon(row, "Open", IconKind.ChevronRight, Theme.Primary, 56);
         chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(56, 56));
         var dark = new Node("Dark", row).Stretch();

@@ -145,6 +145,10 @@ public static partial class Ui
         var darkImg = Fill(dark, new Color(0, 0, 0, 0), Theme.ButtonRadius, raycast: false);
         var text = Label(node, "Label", label, TextType.BTN_TEXT, primary ? Theme.OnPrimary : Theme.Primary, TextAnchor.MiddleCenter);
         text.Node.Stretch();
+        // A long label shrinks to a floor, then wraps between words; it never breaks a word nor ends in "…" while two lines hold it.
+        text.MaxLines = 2;
+        text.Overflow = TextOverflow.Ellipsis;
+        text.Node.AddComponent(new WholeWords { oneLine = true });
         var punch = node.AddComponent<ButtonClickPunched>();
         punch.overlayDark = darkImg;
         punch.buttonCurve = AnimationCurve.EaseInOut(0, 0, 1, 1);
@@ -158,8 +162,6 @@ public static partial class Ui
         button.Node.Stretch();
         var label = button.Node.Find("Label")!.GetComponent<Text>()!;
         label.Node.Stretch(24, 0, 24, 0);
-        label.MaxLines = 1;
-        label.Overflow = TextOverflow.Ellipsis;
         if (Localization.IsInitialized) label.Content = Localization.GetLocalizedString(Table, key);
         Localise(label, key);
         button.OnClick.AddListener(onClick);

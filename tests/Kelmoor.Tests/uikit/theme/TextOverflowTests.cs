@@ -29,7 +29,7 @@ public class TextOverflowTests
         int size = 100;
         void Look(string screen)
         {
-            var found = TextOverflowReport.Collect(app.Host.Runtime);
+            var found = TextRules.Faults(app.Host.Runtime);
             cut.AddRange(found.Select(f => $"{code} {size} % {screen}: {f}"));
             if (size == 130 && code is "de" or "pl" or "ga" or PseudoLocale.Code) app.Host.Screenshot(Shots.Path($"overflow-{code}-{size}-{screen.Replace(' ', '-')}.png"));
         }

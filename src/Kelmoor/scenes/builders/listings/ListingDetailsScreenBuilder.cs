@@ -134,7 +134,7 @@ public static class ListingDetailsScreenBuilder
             others.AddComponent(new VerticalLayoutGroup { Spacing = Theme.GapSmall, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false });
             var stripTitle = Ui.LocalisedLabel(others, "OtherLinksTitle", "Other_Local_Links", TextType.TITLE_2_50, Theme.TextColor);
             stripTitle.MaxLines = 1;
-            stripTitle.Node.AddComponent(new LayoutElement { PreferredHeight = 70, MinHeight = 70 });
+            stripTitle.Node.AddComponent(new FitToText { text = stripTitle, lines = 1, minHeight = 70 });
             view.otherLocalLinksTitle = others;
             var strip = new Node("Strip", others);
             strip.AddComponent(new LayoutElement { PreferredHeight = PreviewHeight + 40, MinHeight = PreviewHeight + 40 });
@@ -226,6 +226,7 @@ public static class ListingDetailsScreenBuilder
             var item = node.AddComponent<LocalLinkItemPreview>();
             item.bg = Ui.Picture(frame, "Picture", 0);
             item.txtTitle = Ui.Label(node, "Title", "", TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperLeft);
+            item.txtTitle.Node.AddComponent<WholeWords>();
             item.txtTitle.Node.Stretch(24, 12, 24, 222);
             item.txtTitle.MaxLines = 2;
             node.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(item.ShowLocalLinkDetail);

@@ -85,8 +85,11 @@ public static class ListingsScreenBuilder
         var picture = Ui.Picture(cover, "Picture", Theme.CardRadius - 8);
         var texts = Ui.TopBand(row, "Texts", TextsTop, 150, Theme.ScreenPadding);
         var title = Ui.Label(texts, "Title", "", TextType.TITLE_2_50, Theme.TextColor);
+        title.Node.AddComponent<WholeWords>();
         Ui.TopFill(title.Node, 0, 70);
-        title.MaxLines = 1;
+        title.MaxLines = 2;
+        // A long title takes a second line before it ends in "…".
+        var titleLines = row.AddComponent(new TitleLines { title = title });
         var subtitle = Ui.Label(texts, "Subtitle", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
         Ui.TopFill(subtitle.Node, 76, 60);
         subtitle.MaxLines = 1;
@@ -98,9 +101,9 @@ public static class ListingsScreenBuilder
             var chevron = Ui.Icon(band, "Open", IconKind.ChevronRight, Theme.Primary, 60);
             chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), Vector2.Zero, new Vector2(60, 60));
         }
-        TextSizeFollower.Follow(row, () =>
+        void Sizing()
         {
-            float titleHeight = Math.Max(70, TextSize.LinesHeight(TextType.TITLE_2_50, 1));
+            float titleHeight = Math.Max(70, TextSize.LinesHeight(TextType.TITLE_2_50, titleLines.Lines));
             float subtitleHeight = Math.Max(60, TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 1));
             float textsHeight = titleHeight + 6 + subtitleHeight + 14;
             PlaceY(texts, TextsTop, textsHeight);
@@ -109,7 +112,9 @@ public static class ListingsScreenBuilder
             if (band != null) PlaceY(band, TextsTop + textsHeight + 24, Ui.ChipHeight);
             float height = TextsTop + textsHeight + (withChips ? 24 + Ui.ChipHeight + 36 : 28);
             size.PreferredHeight = size.MinHeight = height;
-        });
+        }
+        TextSizeFollower.Follow(row, Sizing);
+        titleLines.relayout = Sizing;
         var dark = new Node("Dark", row).Stretch();
         Ui.Fill(dark, new Color(0, 0, 0, 0), Theme.CardRadius, raycast: false);
         var punch = row.AddComponent<ButtonClickPunched>();

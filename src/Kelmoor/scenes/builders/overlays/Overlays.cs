@@ -151,7 +151,7 @@ public static class Overlays
             action.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-Theme.GapSmall, 0), new Vector2(NotificationActionWidth, 104));
             if (action.TargetGraphic is Image pill) pill.Outline = null;
             var actionLabel = action.Node.Find("Label")!.GetComponent<Text>()!;
-            actionLabel.MaxLines = 1;
+            actionLabel.MaxLines = 2;
             action.Node.SetActive(false);
             var move = banner.AddComponent<MovePanelAnimate>();
             move.animationDirection = AnimationDirection.Top;

@@ -26,7 +26,7 @@ public static class QuizScreenBuilder
             view.questionScroll = scroll;
             view.txtProgress = Ui.Label(area, "Progress", "", TextType.SHORT_DESCRIPTION, Theme.Accent);
             view.txtProgress.MaxLines = 1;
-            view.txtProgress.Node.AddComponent(new LayoutElement { PreferredHeight = 60, MinHeight = 60 });
+            view.txtProgress.Node.AddComponent(new FitToText { text = view.txtProgress, lines = 1, minHeight = 60 });
 
             var card = new Node("QuestionCard", area);
             Ui.Card(card).RaycastTarget = false;

@@ -178,8 +178,8 @@ public static class StopDetailsScreenBuilder
         page.Video = InlineVideoBuilder.Build(column);
 
         var stripTitle = Ui.LocalisedLabel(column, "OtherStopsTitle", "Other_Stops", TextType.TITLE_2_50, Theme.TextColor);
-        stripTitle.MaxLines = 1;
-        stripTitle.Node.AddComponent(new LayoutElement { MinHeight = 70 });
+        stripTitle.MaxLines = 2;
+        stripTitle.Node.AddComponent(new FitToText { text = stripTitle, minHeight = 70 });
         var strip = new Node("OtherStops", column);
         var stripSize = strip.AddComponent(new LayoutElement());
         TextSizeFollower.Follow(strip, () => stripSize.PreferredHeight = stripSize.MinHeight = PreviewHeightNow() + 40);
@@ -235,6 +235,7 @@ public static class StopDetailsScreenBuilder
         var item = node.AddComponent<PoiItemPreview>();
         item.bg = Ui.Picture(frame, "Picture", 0);
         item.txtTitle = Ui.Label(node, "Title", "", TextType.CAPTION_34, Theme.TextColor, TextAnchor.UpperLeft);
+        item.txtTitle.Node.AddComponent<WholeWords>();
         item.txtTitle.Node.Stretch(24, 12, 24, PreviewPictureHeight + 12);
         item.txtTitle.MaxLines = PreviewLines;
         title = item.txtTitle;

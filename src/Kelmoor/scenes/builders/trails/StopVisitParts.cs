@@ -37,7 +37,7 @@ public static class StopVisitParts
         button.OnClick.AddListener(view.MarkAsVisited);
         var label = button.Node.Find("Label")!.GetComponent<Text>()!;
         label.Node.Stretch(120, 0, 48, 0);
-        label.MaxLines = 1;
+        label.MaxLines = 2;
         var check = Ui.Icon(button.Node, "Check", IconKind.Check, Theme.Primary, 52);
         check.Node.Place(new Vector2(0, 0.5f), new Vector2(0, 0.5f), new Vector2(52, 0), new Vector2(52, 52));
         view.visitBtn = button;

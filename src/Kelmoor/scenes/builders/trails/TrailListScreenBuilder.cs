@@ -50,7 +50,7 @@ public static class TrailListScreenBuilder
         var texts = Ui.TopBand(row, "Texts", Inset + CoverHeight + 28, 150, Theme.ScreenPadding);
         trail.txtname = Ui.Label(texts, "Title", "", TextType.TITLE_2_50, Theme.TextColor);
         Ui.TopFill(trail.txtname.Node, 0, 70);
-        trail.txtname.MaxLines = 1;
+        trail.txtname.MaxLines = 2;
         trail.txtShortDesc = Ui.Label(texts, "Subtitle", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary);
         Ui.TopFill(trail.txtShortDesc.Node, 76, 60);
         trail.txtShortDesc.MaxLines = 1;
@@ -82,9 +82,11 @@ public static class TrailListScreenBuilder
         // The two lines grow with the text size; the chips and the card move down with them.
         var title = trail.txtname;
         var subtitle = trail.txtShortDesc;
+        // A long title takes a second line before it ends in "…".
+        var titleLines = row.AddComponent(new TitleLines { title = title });
         void Sizing()
         {
-            float titleHeight = Math.Max(70, TextSize.LinesHeight(TextType.TITLE_2_50, 1));
+            float titleHeight = Math.Max(70, TextSize.LinesHeight(TextType.TITLE_2_50, titleLines.Lines));
             float subtitleHeight = Math.Max(60, TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 1));
             float grow = titleHeight - 70 + subtitleHeight - 60;
             Ui.TopFill(texts, Inset + CoverHeight + 28, 150 + grow).OffsetMin += new Vector2(Theme.ScreenPadding, 0);
@@ -103,6 +105,7 @@ public static class TrailListScreenBuilder
         }
         TextSizeFollower.Follow(row, Sizing);
         trail.relayout = Sizing;
+        titleLines.relayout = Sizing;
 
         var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
         button.OnClick.AddListener(trail.OnClickTrail);

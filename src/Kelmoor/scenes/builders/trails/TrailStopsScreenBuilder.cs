@@ -104,6 +104,21 @@ public static class TrailStopsScreenBuilder
         buttonArea.OffsetMax = new Vector2(0, 120);
         Ui.PillButton(buttonArea, "View_Stop", true, view.OnClickShowPoiDetailsScreen);
         view.poiPanelAnimate = panel.AddComponent(new MovePanelAnimate { animationDirection = AnimationDirection.Bottom, multiplier = 1f, InTime = 0.7f });
+        // The name's line grows with the text size; the description and the card move down and grow with it.
+        float bottom = panel.OffsetMin.Y;
+        TextSizeFollower.Follow(panel, () =>
+        {
+            float nameHeight = Math.Max(68, TextSize.LinesHeight(TextType.TITLE_2_50, 1));
+            float grow = nameHeight - 68;
+            Ui.TopFill(view.txtpoiName.Node, 8, nameHeight);
+            view.poiSubDescTop = 84 + grow;
+            view.poiSubDescTopWithChips = 166 + grow;
+            Ui.TopFill(view.poiChips.Node, view.poiSubDescTop, Ui.ChipHeight);
+            panel.OffsetMax = new Vector2(panel.OffsetMax.X, bottom + PanelHeight + grow);
+            // At build the rows do not exist yet; later the panel lays itself out again.
+            if (view.contentParent != null) view.RefreshPlaces();
+            else Ui.TopFill(view.txtpoiSubDesc.Node, view.poiSubDescTop, 110);
+        });
     }
 
     /// <summary>The distance and "Nearest" chips in a row under <paramref name="parent"/>, hidden until a stop has one, and the
@@ -158,24 +173,30 @@ public static class TrailStopsScreenBuilder
         var column = texts.AddComponent(new VerticalLayoutGroup { Spacing = 6, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false, ChildAlignment = TextAnchor.MiddleLeft });
         _ = column;
         stop.txtname = Ui.Label(texts, "Name", "", TextType.TITLE_2_50, Theme.TextColor);
-        stop.txtname.MaxLines = 1;
+        stop.txtname.MaxLines = 2;
         var nameSize = stop.txtname.Node.AddComponent(new LayoutElement { PreferredHeight = 68 });
+        // A long name takes a second line before it ends in "…"; the row grows by it.
+        var nameLines = row.AddComponent(new TitleLines { title = stop.txtname });
         stop.txtShortDesc = Ui.Label(texts, "Description", "", TextType.SHORT_DESCRIPTION, Theme.TextSecondary, TextAnchor.UpperLeft);
         stop.txtShortDesc.MaxLines = 3;
         stop.txtShortDesc.Node.AddComponent(new LayoutElement { PreferredHeight = stop.DescriptionHeight });
         stop.chips = PlaceChips(texts, picture);
         // Line heights grow with the text size: the name's and the description's boxes, and the row around them.
-        TextSizeFollower.Follow(row, () =>
+        void Sizing()
         {
             float f = TextSize.Factor;
-            nameSize.PreferredHeight = MathF.Round(68 * f);
+            float oneLine = MathF.Round(68 * f);
+            nameSize.PreferredHeight = nameLines.Lines > 1 ? Math.Max(oneLine, TextSize.LinesHeight(TextType.TITLE_2_50, 2)) : oneLine;
+            float extra = nameSize.PreferredHeight - oneLine;
             stop.DescriptionHeight = MathF.Round(150 * f);
             // Over the chips the description keeps its two whole lines once the text is larger.
             stop.DescriptionHeightWithChips = f > 1 ? Math.Max(MathF.Round(110 * f), TextSize.LinesHeight(TextType.SHORT_DESCRIPTION, 2)) : 110;
             float withChips = 36 + nameSize.PreferredHeight + 6 + stop.DescriptionHeightWithChips + 6 + Ui.ChipHeight;
-            size.PreferredHeight = size.MinHeight = Math.Max(MathF.Round(RowHeight + (68 + 150) * (f - 1)), f > 1 ? withChips : RowHeight);
+            size.PreferredHeight = size.MinHeight = Math.Max(MathF.Round(RowHeight + (68 + 150) * (f - 1)), f > 1 ? withChips : RowHeight) + extra;
             stop.ShowPlace();
-        });
+        }
+        TextSizeFollower.Follow(row, Sizing);
+        nameLines.relayout = Sizing;
         var chevron = Ui.Icon(row, "Open", IconKind.ChevronRight, Theme.Primary, 60);
         chevron.Node.Place(new Vector2(1, 0.5f), new Vector2(1, 0.5f), new Vector2(-36, 0), new Vector2(60, 60));
         var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
