@@ -151,6 +151,15 @@ public class Text : Graphic, IVisibleText, ILayoutElement
     /// <summary>True when wrapped at this width a word too long for a line would break between its letters.</summary>
     public bool BreaksAWordAt(float width) => _wrapMode == TextWrapMode.Wrap && width > 0 && Measure(width).BrokeWord;
 
+    /// <summary>Whether at this font size every word fits a line of this width (and, with <paramref name="oneLine"/>, the whole
+    /// text one line), measured without changing the text.</summary>
+    public bool FitsAt(float width, float fontSize, bool oneLine)
+    {
+        var s = Settings with { FontSize = fontSize, Overflow = TextOverflow.Overflow, MaxLines = 0 };
+        if (oneLine && TextLayout.Build(Spans, s, float.PositiveInfinity, float.PositiveInfinity).Width > width) return false;
+        return _wrapMode != TextWrapMode.Wrap || !TextLayout.Build(Spans, s, width, float.PositiveInfinity).BrokeWord;
+    }
+
     /// <summary>Height of this many lines in the text's font, size and spacing, whatever it says (room kept for a fixed number of lines).</summary>
     public float LinesHeight(int lines)
     {

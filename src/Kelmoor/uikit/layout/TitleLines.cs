@@ -11,6 +11,7 @@ public sealed class TitleLines : Component
 
     private (string Content, float Width, float Size) _seen;
     private int _lines = 1;
+    private UIScreenView? _screen;
 
     /// <summary>How many lines the title takes now: 1, or 2 when one line would not hold it.</summary>
     public int Lines => _lines;
@@ -21,6 +22,8 @@ public sealed class TitleLines : Component
     protected override void LateUpdate()
     {
         float width = title.Node.Rect.Width;
+        // A hidden screen's rows are laid out again when it shows, as its drawing waits for it.
+        if (!HiddenScreens.IsShown(this, ref _screen)) return;
         var key = (title.Content, width, title.FontSize);
         if (key == _seen || width <= 0) return;
         _seen = key;

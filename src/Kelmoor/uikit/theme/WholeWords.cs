@@ -15,6 +15,7 @@ public sealed class WholeWords : Component
 
     private (string Content, float Width, float Size) _fitted;
     private float _styled = -1;
+    private UIScreenView? _screen;
 
     protected override void LateUpdate() => Fit();
 
@@ -23,16 +24,15 @@ public sealed class WholeWords : Component
         var text = Node.GetComponent<Text>();
         if (text == null) return;
         float width = Node.Rect.Width;
+        // A hidden screen is fitted when it shows: its changes wait for it, as its drawing does.
+        if (!HiddenScreens.IsShown(this, ref _screen)) return;
         // A size someone else set since the last fit (the style, the text size) is the new styled size.
         if (text.FontSize != _fitted.Size) _styled = text.FontSize;
         if (_styled <= 0 || width <= 0 || (text.Content, width, text.FontSize) == _fitted) return;
         float size = _styled, smallest = MathF.Max(1, MathF.Floor(_styled * floor));
+        // Measured aside: the text changes (and draws again) only when its size does.
+        while (size > smallest && !text.FitsAt(width, size, oneLine)) size = MathF.Max(smallest, size - 1);
         text.FontSize = size;
-        while (size > smallest && (text.BreaksAWordAt(width) || (oneLine && text.PreferredWidth > width)))
-        {
-            size = MathF.Max(smallest, size - 1);
-            text.FontSize = size;
-        }
         _fitted = (text.Content, width, text.FontSize);
     }
 }
