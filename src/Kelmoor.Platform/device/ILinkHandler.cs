@@ -5,6 +5,10 @@ public interface ILinkHandler
 {
     /// <summary>Hands a checked address to the system; false (with an error in the log) when it is refused or can't be opened.</summary>
     bool OpenURL(string url);
+
+    /// <summary>As <see cref="OpenURL"/>, and waits for the system's answer where it comes later (an opener that starts and
+    /// then fails): false when the address was refused or the system could not open it.</summary>
+    Task<bool> OpenURLAsync(string url) => Task.FromResult(OpenURL(url));
 }
 
 /// <summary>The link handler of the running app.</summary>

@@ -16,6 +16,6 @@ public class StreamLinkPlayer : Component
     public void Open()
     {
         if (string.IsNullOrWhiteSpace(videoUrl)) return;
-        Links.OpenURL(videoUrl);
+        LinkOpener.Open(videoUrl);
     }
 }

@@ -31,6 +31,34 @@ public class DesktopLinkHandlerTests
         Assert.Equal(new[] { url }, h.Opened);
     }
 
+    [Theory]
+    [InlineData("exit 0", true)]
+    [InlineData("exit 3", false)]
+    // An opener that stays (it waits for the program it started) has handed the address on.
+    [InlineData("sleep 3", true)]
+    public void The_handlers_answer_waits_for_the_openers_exit_code(string script, bool opened)
+    {
+        using var rt = new LoggedRuntime();
+        var opener = Path.Combine(rt.Dir, "opener");
+        File.WriteAllText(opener, "#!/bin/sh\n" + script + "\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        var h = new DesktopLinkHandler { Opener = opener, AnswerSeconds = 1 };
+        var answer = OffTheRuntime(() => h.OpenURLAsync("mailto:?subject=Hello"));
+        Assert.Equal(opened, answer);
+        Assert.Equal(opened, h.Opened.Contains("mailto:?subject=Hello"));
+        if (!opened) Assert.Contains(rt.Logs, l => l.Level == LogLevel.Error && l.Message.Contains("ended with code 3"));
+        Assert.False(OffTheRuntime(() => h.OpenURLAsync("file:///etc/passwd")));
+    }
+
+    // The runtime owns this thread's synchronisation context and nothing pumps it while the test waits: the answer is
+    // awaited on a pool thread and the test waits for it in wall time.
+    private static bool OffTheRuntime(Func<Task<bool>> open)
+    {
+        var task = Task.Run(open);
+        Assert.True(SpinWait.SpinUntil(() => task.IsCompleted, 20000), "no answer");
+        return task.GetAwaiter().GetResult();
+    }
+
     [Fact]
     public void Desktop_handler_without_an_opener_reports_an_error()
     {

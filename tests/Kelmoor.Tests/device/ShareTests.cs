@@ -129,6 +129,22 @@ public class ShareTests
         Assert.False(Sheet.IsOpen);
     }
 
+    // xdg-open starts and then finds no mail program: the share used to be logged as "Shared".
+    [Fact]
+    public void An_email_share_whose_opener_starts_and_then_fails_is_not_shared_and_says_so()
+    {
+        using var app = SheetOpen("Harvest fair", "Music and stalls on the green.", "https://fair.example/2025");
+        var opener = Path.Combine(app.DataDir, "failing-opener");
+        File.WriteAllText(opener, "#!/bin/sh\nexit 3\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        Runtime.Current.Register<ILinkHandler>(new Kelmoor.Platform.Desktop.DesktopLinkHandler { Opener = opener });
+        app.Tap("E-mail", 0.2f);
+        app.Until(() => app.LogLines.Any(l => l.StartsWith("Share result: ")), "the share's result", 10);
+        Assert.Contains("Share result: NotShared, selected app: E-mail", app.LogLines);
+        Assert.DoesNotContain("Share result: Shared, selected app: E-mail", app.LogLines);
+        app.Until(() => app.Host.IsTextVisible("No e-mail app"), "the popup", 3);
+    }
+
     [Theory]
     [InlineData(120f, true)]
     [InlineData(600f, false)]

@@ -82,14 +82,14 @@ public class ScreenEventDetailsUI : ListingDetailsScreen
 
     public void BackToEventsList() => UIController.instance.ShowNextScreen(ScreenType.UpcomingEvents, 0.2f);
 
-    public void OpenMobilenumber() => Links.OpenURL("tel:" + _sculpEvent.tel);
+    public void OpenMobilenumber() => LinkOpener.Open("tel:" + _sculpEvent.tel);
 
-    public void OpneMail() => Links.OpenURL("mailto:" + _sculpEvent.email);
+    public void OpneMail() => LinkOpener.Open("mailto:" + _sculpEvent.email);
 
     public void OpneBookingUrl()
     {
         if (!Listings.HasLink(_sculpEvent.booking_url)) UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_More_Info_Empty"));
-        else Links.OpenURL(_sculpEvent.booking_url);
+        else LinkOpener.OpenWeb(_sculpEvent.booking_url);
     }
 
     public void ShowGoogleMap()

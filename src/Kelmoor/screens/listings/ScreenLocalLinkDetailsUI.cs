@@ -159,9 +159,9 @@ public class ScreenLocalLinkDetailsUI : ListingDetailsScreen
     }
 
     // Every link goes through the link handler, which refuses what is not a web, phone or mail address.
-    public void OnClickMoreInfo() => Links.OpenURL(webSite);
+    public void OnClickMoreInfo() => LinkOpener.OpenWeb(webSite);
 
-    public void OpenMobilenumber() => Links.OpenURL("tel:" + mobile);
+    public void OpenMobilenumber() => LinkOpener.Open("tel:" + mobile);
 
-    public void OpneMail() => Links.OpenURL("mailto:" + email);
+    public void OpneMail() => LinkOpener.Open("mailto:" + email);
 }

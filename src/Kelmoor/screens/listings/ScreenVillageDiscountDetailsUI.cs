@@ -190,9 +190,9 @@ public class ScreenVillageDiscountDetailsUI : ListingDetailsScreen
         UIController.instance.ShowNextScreen(ScreenType.VillageDiscount, 0.2f);
     }
 
-    public void OpenMobilenumber() => Links.OpenURL("tel:" + _villageDiscount.tel);
+    public void OpenMobilenumber() => LinkOpener.Open("tel:" + _villageDiscount.tel);
 
-    public void OpneMail() => Links.OpenURL("mailto:" + _villageDiscount.email);
+    public void OpneMail() => LinkOpener.Open("mailto:" + _villageDiscount.email);
 
     public void OnClickOpenMap()
     {

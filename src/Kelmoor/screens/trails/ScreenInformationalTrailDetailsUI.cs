@@ -44,13 +44,13 @@ public class ScreenInformationalTrailDetailsUI : StopDetailsScreen
 
     public void Open360Web()
     {
-        if (webSite.Length > 0) Links.OpenURL(webSite);
+        if (webSite.Length > 0) LinkOpener.OpenWeb(webSite);
         else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Url_Empty"));
     }
 
     public void OpenImage360Web()
     {
-        if (imgWeb360.Length > 0) Links.OpenURL(imgWeb360);
+        if (imgWeb360.Length > 0) LinkOpener.OpenWeb(imgWeb360);
         else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_Url_Empty"));
     }
 

@@ -30,15 +30,15 @@ public partial class ScreenPhysicalTrailsListDetailsUI
 
     public void OnClickMoreInfo()
     {
-        if (StopDetails.HasWebsite(webSite)) Links.OpenURL(webSite);
+        if (StopDetails.HasWebsite(webSite)) LinkOpener.OpenWeb(webSite);
         else UIController.instance.ShowPopupMsg(UITextTables.Text("Oops"), UITextTables.Text("Popup_More_Info_Empty"));
     }
 
-    public void OpenMobilenumber() => Links.OpenURL("tel:" + mobileNumber);
+    public void OpenMobilenumber() => LinkOpener.Open("tel:" + mobileNumber);
 
-    public void OpneMail() => Links.OpenURL("mailto:" + email);
+    public void OpneMail() => LinkOpener.Open("mailto:" + email);
 
-    public void OpneBookingUrl() => Links.OpenURL(bookingUrl);
+    public void OpneBookingUrl() => LinkOpener.OpenWeb(bookingUrl);
 }
 
 /// <summary>What the media and activity buttons of both detail screens do for a stop.</summary>

@@ -189,11 +189,19 @@ public sealed class ShareSheetView : Component
         return r.Text + (r.Text.Length > 0 ? "\n\n" : "") + r.Url;
     }
 
-    private void Email()
+    private void Email() => _ = EmailAsync();
+
+    private bool _mailing;
+
+    private async Task EmailAsync()
     {
-        if (_finished) return;
+        if (_finished || _mailing) return;
+        _mailing = true;
         var subject = Request.Title.Length > 0 ? Request.Subject + ": " + Request.Title : Request.Subject;
-        bool opened = Links.OpenURL(LinkAddress.MailTo("", subject, TextWithLink(Request)));
+        // The opener's answer, not its start: xdg-open that finds no mail program ends with an error code.
+        bool opened = await Links.Handler.OpenURLAsync(LinkAddress.MailTo("", subject, TextWithLink(Request)));
+        _mailing = false;
+        if (IsDestroyed || _finished) return;
         Finish(opened ? ShareResult.Shared : ShareResult.NotShared, InAppShareSheet.EmailTarget);
         // The failure is in the log already; the visitor is told too, or the tap would seem to do nothing.
         if (!opened) ShowEmailFailed();

@@ -91,6 +91,9 @@ public class StopDetailsTests
     [InlineData("Na", null)]
     [InlineData("", null)]
     [InlineData("https://www.kelmoormill.example", "https://www.kelmoormill.example/")]
+    // Written without a scheme, as servers do: it gets the web's, where it used to be refused without a word.
+    [InlineData("www.kelmoormill.example", "https://www.kelmoormill.example/")]
+    [InlineData("kelmoormill.example/visit?day=1", "https://kelmoormill.example/visit?day=1")]
     public void More_info_opens_the_web_site_or_says_it_is_empty(string website, string? opened)
     {
         using var rig = new StopRig();
@@ -127,6 +130,31 @@ public class StopDetailsTests
         rig.Open("1", Stop(rig, "booking_url=file:///etc/passwd"));
         rig.Details.OpneBookingUrl();
         Assert.Equal(3, links.Opened.Count);
+    }
+
+    // A link the system could not open used to fail without a word.
+    [Theory]
+    [InlineData("exit 3", "website=www.kelmoormill.example", "https://www.kelmoormill.example")]
+    [InlineData("exit 4", "booking_url=book.kelmoor.example/mill", "https://book.kelmoor.example/mill")]
+    [InlineData("exit 3", "tel=057 555 0143", "tel:057 555 0143")]
+    [InlineData("", "booking_url=file:///etc/passwd", "file:///etc/passwd")]
+    public void A_link_the_system_cannot_open_is_named_in_a_popup_whose_copy_button_copies_it(string script, string fields, string address)
+    {
+        using var rig = new StopRig();
+        var opener = Path.Combine(rig.App.DataDir, "failing-opener");
+        File.WriteAllText(opener, "#!/bin/sh\n" + script + "\n");
+        if (!OperatingSystem.IsWindows()) File.SetUnixFileMode(opener, UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
+        rig.Host.Runtime.Register<ILinkHandler>(new Kelmoor.Platform.Desktop.DesktopLinkHandler { Opener = opener });
+        rig.Open("1", Stop(rig, fields));
+        if (fields.StartsWith("website")) rig.Details.OnClickMoreInfo();
+        else if (fields.StartsWith("tel")) rig.Details.OpenMobilenumber();
+        else rig.Details.OpneBookingUrl();
+        rig.App.Until(() => rig.Host.IsTextVisible("Can't open the link"), "the popup", 10);
+        var shown = $"This device could not open {address}. Copy the address to open it elsewhere.";
+        Assert.True(rig.Host.IsTextVisible(System.Text.RegularExpressions.Regex.Escape(shown)), shown);
+        rig.App.Tap("Copy");
+        Assert.Equal(address, Clipboard.Current.GetText());
+        Assert.DoesNotContain(ScreenType.PopupMSG, rig.App.Controller.currentScreens);
     }
 
     [Fact]
