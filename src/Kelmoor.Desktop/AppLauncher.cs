@@ -49,7 +49,13 @@ public static class AppLauncher
         }
         var paths = AppPaths.Resolve(o.DataDir);
         string? memory = null;
-        if (DataFolder.Problem(paths.DataDir) is { } problem)
+        if (DataFolder.Problem(paths.DataDir) is { } readOnly && Directory.Exists(paths.DataDir) && DataFolder.HoldsGuide(paths.DataDir))
+        {
+            // A read-only folder that holds a guide (visits, a snapshot, the cache) is read where it is; what changes stays in memory.
+            Console.Error.WriteLine(DataFolder.ReadOnlyConsoleMessage(paths.DataDir, readOnly));
+            DataFolder.Report(paths.DataDir, readOnly, readInPlace: true);
+        }
+        else if (DataFolder.Problem(paths.DataDir) is { } problem)
         {
             // Read-only, full, or not creatable (a file in the way): the guide still runs, from memory, and says so.
             Console.Error.WriteLine(DataFolder.ConsoleMessage(paths.DataDir, problem));

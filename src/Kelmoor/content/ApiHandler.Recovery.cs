@@ -66,6 +66,12 @@ public partial class ApiHandler
     public void ShowDataFolderMessage(string folder)
     {
         Log.Info("Told the visitor that " + folder + " cannot be written.");
+        if (DataFolder.ReadInPlace)
+        {
+            ShowPopup(UIText("Data_Folder_Title", "Cannot save the guide"), string.Format(UIText("Data_Folder_ReadOnly_Message",
+                "The folder {0} cannot be written. The guide shows what it holds and keeps nothing new until it can be written."), folder));
+            return;
+        }
         ShowPopup(UIText("Data_Folder_Title", "Cannot save the guide"),
             string.Format(UIText("Data_Folder_Message", "The folder {0} cannot be written. Free some space, make it writable, or start with --data-dir and another folder. Until then the guide runs from memory and keeps nothing."), folder));
     }

@@ -12,17 +12,22 @@ public static class DataFolder
     /// <summary>What went wrong when the folder was tried.</summary>
     public static string Reason => AppScope.Current.Get<State>().Reason;
 
+    /// <summary>True when the unwritable folder is read where it is (it holds a guide) instead of a folder in memory.</summary>
+    public static bool ReadInPlace => AppScope.Current.Get<State>().ReadInPlace;
+
     private sealed class State
     {
         public string? Unwritable;
         public string Reason = "";
+        public bool ReadInPlace;
     }
 
-    public static void Report(string folder, string reason)
+    public static void Report(string folder, string reason, bool readInPlace = false)
     {
         var s = AppScope.Current.Get<State>();
         s.Unwritable = folder;
         s.Reason = reason;
+        s.ReadInPlace = readInPlace;
     }
 
     public static void Clear()
@@ -30,6 +35,23 @@ public static class DataFolder
         var s = AppScope.Current.Get<State>();
         s.Unwritable = null;
         s.Reason = "";
+        s.ReadInPlace = false;
+    }
+
+    /// <summary>True when the folder holds what an earlier run kept (the save file, a content snapshot or cached media), so that a
+    /// folder that cannot be written is still worth reading.</summary>
+    public static bool HoldsGuide(string folder)
+    {
+        try
+        {
+            return File.Exists(Path.Combine(folder, "GameData.dat"))
+                || new[] { ContentSnapshot.FolderName, GameData.ImagesDirectoryPath, "AudioVideos" }
+                    .Any(d => Directory.Exists(Path.Combine(folder, d)) && Directory.EnumerateFileSystemEntries(Path.Combine(folder, d)).Any());
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return false;
+        }
     }
 
     /// <summary>Why no file can be put in the folder (made when missing), or none when one can: a byte is written, flushed and removed.</summary>
@@ -98,6 +120,10 @@ public static class DataFolder
     {
         public void Dispose() { }
     }
+
+    /// <summary>The message for the console when the folder is read where it is.</summary>
+    public static string ReadOnlyConsoleMessage(string folder, string reason) =>
+        $"The data folder {folder} cannot be written ({reason}). The guide shows what it holds and keeps nothing new until it can be written.";
 
     /// <summary>The message for the console, naming the folder and what to do.</summary>
     public static string ConsoleMessage(string folder, string reason) =>

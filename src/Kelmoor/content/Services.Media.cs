@@ -56,8 +56,16 @@ public partial class Services
         AudioReadyDelay.Reset();
         StallTimeOut.Reset();
         PictureWork.Warm();
-        Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_DOWNLOAD_FOLDER));
-        Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_FOLDER));
+        try
+        {
+            Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_DOWNLOAD_FOLDER));
+            Directory.CreateDirectory(Path.Combine(App.PersistentDataPath, "AppData", GameData.VIDEO_FOLDER));
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            // A read-only data folder is still read: its cache serves what it holds.
+            WriteFailures.Report(Path.Combine(App.PersistentDataPath, "AppData"), e);
+        }
         RemoveStaleTemporaries();
         if (Runtime.Current.Get<SavesSwept>() == null)
         {
