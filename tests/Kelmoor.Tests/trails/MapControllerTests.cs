@@ -252,6 +252,40 @@ public class MapControllerTests
     }
 
     [Fact]
+    public void A_trail_map_that_comes_back_smaller_is_fitted_again_so_no_marker_hides_under_the_stop_panel()
+    {
+        using var app = MapRig.Start();
+        var stops = MapRig.OpenTrailMap(app);
+        var c = MapRig.Controller;
+        // The visitor moved the map so that the lowest stop sits just above the panel.
+        var v0 = c.View!;
+        var (w0, h0) = v0.PixelSize;
+        float top0 = (v0.Image!.Node.WorldRect.YMax - stops.poiPanelAnimate.Node.WorldRect.YMax) * Runtime.Current.UiScale;
+        float lowest = c.mapsMarkers.Max(m => v0.ToPixel(m.Longitude, m.Latitude).Y);
+        v0.Position = v0.FromPixel(w0 / 2f, h0 / 2f + lowest - (top0 - 20));
+        app.Host.Step(2);
+        stops.OnClickShowPoiDetailsScreen();
+        app.Until(() => app.Current == ScreenType.PhysicalPoiDetails && !c.IsMapActive(), "the stop's page, the map unloaded", 10);
+        // The narration's mini-player now takes the bottom of the screen: the map comes back shorter.
+        BottomInset.Set(NarrationMiniPlayer.Room);
+        app.Host.Advance(1);
+        app.View<ScreenPhysicalTrailsListDetailsUI>(ScreenType.PhysicalPoiDetails).OnBack();
+        app.Until(() => c.View != null && c.mapsMarkers.Count == 8 && stops.poiPanelAnimate.Node.ActiveSelf, "the map again", 2);
+        app.Host.Advance(1.5f);
+        var view = c.View!;
+        var (pw, ph) = view.PixelSize;
+        var panel = stops.poiPanelAnimate.Node.WorldRect;
+        var image = view.Image!.Node.WorldRect;
+        float panelTop = (image.YMax - panel.YMax) * Runtime.Current.UiScale;
+        foreach (var m in c.mapsMarkers)
+        {
+            var (x, y) = view.ToPixel(m.Longitude, m.Latitude);
+            Assert.InRange(x, 0, pw);
+            Assert.InRange(y, 0, panelTop);
+        }
+    }
+
+    [Fact]
     public void Leaving_while_the_map_still_loads_leaves_no_map_behind()
     {
         using var app = MapRig.Start();

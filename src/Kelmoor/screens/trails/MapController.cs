@@ -158,10 +158,18 @@ public partial class MapController : Singleton<MapController>
         {
             foreach (var p in _markers) AddMarkerWithClickEvent(p.X, p.Y, fit: false);
             Select(selectedPoi);
-            if (view != null)
+            if (view != null && mapRawImg.Node.Size == seen.MapSize)
             {
                 view.Position = seen.Centre;
                 view.Zoom = seen.Zoom;
+            }
+            else if (view != null)
+            {
+                // The map is another size now (the mini-player came or went, the window changed): the old view could hide
+                // markers under the card, so the stops are fitted again, at once.
+                var (centre, zoom) = FitFor(view, markers.ToArray(), Zoom_offset);
+                view.Position = centre;
+                view.Zoom = zoom;
             }
             _trailMapShown = _markers;
             return;
@@ -198,7 +206,7 @@ public partial class MapController : Singleton<MapController>
     private Vector2[]? _trailMapShown;
     private SeenTrailMap? _seenTrailMap;
 
-    private sealed record SeenTrailMap(Vector2[] Points, (double Longitude, double Latitude) Centre, double Zoom);
+    private sealed record SeenTrailMap(Vector2[] Points, (double Longitude, double Latitude) Centre, double Zoom, Vector2 MapSize);
 
     // Held-back activation: released one second after the load reaches 0.9 (at once for a map the visitor has seen).
     private async Task<bool> LoadScene(bool holdActivation = true)
@@ -244,9 +252,13 @@ public partial class MapController : Singleton<MapController>
         }
         if (!IsMapActive()) return;
         // A move cut short by leaving ends where it was going: the visitor comes back to that view.
-        if (_trailMapShown != null && View is { } view) _seenTrailMap = _moveTarget is { } t
-            ? new SeenTrailMap(_trailMapShown, (t.Longitude, t.Latitude), t.Zoom)
-            : new SeenTrailMap(_trailMapShown, view.Position, view.Zoom);
+        if (_trailMapShown != null && View is { } view)
+        {
+            var size = view.Image?.Node.Size ?? Vector2.Zero;
+            _seenTrailMap = _moveTarget is { } t
+                ? new SeenTrailMap(_trailMapShown, (t.Longitude, t.Latitude), t.Zoom, size)
+                : new SeenTrailMap(_trailMapShown, view.Position, view.Zoom, size);
+        }
         StopMove();
         _trailMapShown = null;
         _mapGeneration++;
@@ -326,18 +338,24 @@ public partial class MapController : Singleton<MapController>
     {
         var view = View;
         if (view == null) return;
-        float s = Runtime.Current.UiScale;
-        var clear = new MapInsets(FitClear.Left * s, FitClear.Top * s, FitClear.Right * s, FitClear.Bottom * s);
-        var (centre, zoom) = view.CentreAndZoomFor(pointsToBeViewed.Select(p => ((double)p.X, (double)p.Y)).ToArray(), clear);
-        // One place alone would fit at the closest zoom, where no street around it is named.
-        float targetZoom = zoom + Zoom_offset;
-        if (pointsToBeViewed.Length == 1) targetZoom = Math.Min(targetZoom, MapSettings.PlaceZoom);
-        var shown = view.CentreShownAt(centre, targetZoom, clear);
+        var (shown, targetZoom) = FitFor(view, pointsToBeViewed, Zoom_offset);
         // Only the running move gives way: the location-services watch keeps going.
         StopMove();
         var target = new Vector2((float)shown.Longitude, (float)shown.Latitude);
         _moveTarget = (target.X, target.Y, Math.Clamp(targetZoom, view.MinZoom, view.MaxZoom));
-        _move = StartRoutine(SetPositionAndZoom(target, targetZoom), nameof(SetPositionAndZoom));
+        _move = StartRoutine(SetPositionAndZoom(target, (float)targetZoom), nameof(SetPositionAndZoom));
+    }
+
+    // The centre and zoom that show the points clear of the screen's card, with the screen's offset.
+    private ((double Longitude, double Latitude) Centre, double Zoom) FitFor(MapView view, Vector2[] points, float Zoom_offset)
+    {
+        float s = Runtime.Current.UiScale;
+        var clear = new MapInsets(FitClear.Left * s, FitClear.Top * s, FitClear.Right * s, FitClear.Bottom * s);
+        var (centre, zoom) = view.CentreAndZoomFor(points.Select(p => ((double)p.X, (double)p.Y)).ToArray(), clear);
+        // One place alone would fit at the closest zoom, where no street around it is named.
+        float targetZoom = zoom + Zoom_offset;
+        if (points.Length == 1) targetZoom = Math.Min(targetZoom, MapSettings.PlaceZoom);
+        return (view.CentreShownAt(centre, targetZoom, clear), targetZoom);
     }
 
     // Where the running fit is going.
