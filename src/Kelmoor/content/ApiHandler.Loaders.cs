@@ -116,7 +116,8 @@ public partial class ApiHandler
     {
         if (Judge(obj, out var reply) == Verdict.Good)
         {
-            Log.Error("Event : " + ContentJson.ToText(reply));
+            // A reply that came good is no error.
+            Log.Info("Event : " + ContentJson.ToText(reply));
             FillList(ref data.sculptureEvents, reply!);
             Keep(GameData.API_EVENTS, obj);
             Log.Info("<color=green>Fetched Events</color>");

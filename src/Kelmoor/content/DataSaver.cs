@@ -4,9 +4,12 @@ using Kelmoor.Platform;
 
 namespace Kelmoor;
 
-/// <summary>Plain JSON records under {P}/data, one "{name}.txt" per record, in ASCII.</summary>
+/// <summary>Plain JSON records under {P}/data, one "{name}.txt" per record, in UTF-8 without a byte order mark.</summary>
 public static class DataSaver
 {
+    // UTF-8, so that "é", "—" and "°" of the six languages survive; a file written in ASCII earlier reads the same.
+    private static readonly UTF8Encoding Utf8 = new(encoderShouldEmitUTF8Identifier: false);
+
     public static string DataFolder => Path.Combine(App.PersistentDataPath, "data");
 
     public static string PathOf(string dataFileName) => Path.Combine(DataFolder, dataFileName + ".txt");
@@ -14,8 +17,7 @@ public static class DataSaver
     public static void saveData<T>(T dataToSave, string dataFileName)
     {
         string tempPath = PathOf(dataFileName);
-        // A character outside ASCII becomes a question mark.
-        byte[] jsonByte = Encoding.ASCII.GetBytes(SaveJson.ToJson(dataToSave, indented: true));
+        byte[] jsonByte = Utf8.GetBytes(SaveJson.ToJson(dataToSave, indented: true));
         try
         {
             AtomicFile.WriteAllBytes(tempPath, jsonByte);
@@ -56,7 +58,7 @@ public static class DataSaver
         }
         try
         {
-            return SaveJson.FromJson<T>(Encoding.ASCII.GetString(jsonByte));
+            return SaveJson.FromJson<T>(Utf8.GetString(jsonByte));
         }
         catch (JsonException e)
         {

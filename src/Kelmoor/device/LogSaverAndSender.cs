@@ -149,10 +149,12 @@ public class LogSaverAndSender : Component
             message.To.Add(MailboxAddress.Parse(toEmail));
             message.Subject = eMailSubject;
             var body = new BodyBuilder { TextBody = eMailBody };
-            // As a binary part, so the file arrives byte for byte (a text part would get CRLF line ends).
+            // As a binary part, so the file arrives byte for byte (a text part would get CRLF line ends); it is UTF-8.
             if (!string.IsNullOrEmpty(attachmentPath))
-                body.Attachments.Add(Path.GetFileName(attachmentPath), File.ReadAllBytes(attachmentPath), new ContentType("application", "octet-stream"));
+                body.Attachments.Add(Path.GetFileName(attachmentPath), File.ReadAllBytes(attachmentPath), new ContentType("application", "octet-stream") { Charset = "utf-8" });
             message.Body = body.ToMessageBody();
+            // The body in UTF-8 too, whatever the letters of the log.
+            foreach (var part in message.BodyParts.OfType<TextPart>()) part.SetText(System.Text.Encoding.UTF8, part.Text);
         }
         catch (Exception)
         {

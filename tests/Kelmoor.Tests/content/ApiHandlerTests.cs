@@ -171,7 +171,9 @@ public class ApiHandlerTests
         using var rig = new ContentRig(server: RigServer.None);
         var reply = "{\"status\":\"success\",\"data\":[{\"num\":\"1\",\"name\":\"Fair – Ç\"},3,{\"num\":\"2\"}]}";
         rig.Handler.SculptureEventsCallBack(reply);
-        Assert.Contains(rig.Test.Logs, l => l.Message == "Event : " + reply && l.Level == LogLevel.Error);
+        // At info level: it used to be logged as an error although the reply came good.
+        Assert.Contains(rig.Test.Logs, l => l.Message == "Event : " + reply && l.Level == LogLevel.Info);
+        Assert.DoesNotContain(rig.Test.Logs, l => l.Level == LogLevel.Error);
         Assert.Contains("<color=green>Fetched Events</color>", rig.LogLines);
         Assert.Equal(new[] { "1", "2" }, rig.Data.sculptureEvents.Select(e => e.num));
         Assert.Equal(new[] { (API_TYPE.API_EVENTS, (string?)reply) }, rig.Raised);

@@ -13,23 +13,24 @@ public class DataSaverTests
     };
 
     [Fact]
-    public void Saved_record_is_indented_ascii_json_and_loads_back_with_question_marks_for_other_letters()
+    // It used to be ASCII, and "Óg" came back as "?g".
+    public void Saved_record_is_indented_utf8_json_and_loads_back_with_every_letter()
     {
         using var rt = new TestRuntime().CaptureLog();
-        DataSaver.saveData(OneEntry("<color=green>Óg</color> \"quoted\" \\ done"), "savelog");
+        DataSaver.saveData(OneEntry("<color=green>Óg</color> \"quoted\" \\ done — 12°"), "savelog");
 
         string path = Path.Combine(rt.DataDir, "data", "savelog.txt");
         byte[] bytes = File.ReadAllBytes(path);
-        Assert.All(bytes, b => Assert.True(b < 128));
+        Assert.NotEqual(0xEF, bytes[0]);
         Assert.Equal(
-            "{\n    \"logInfoList\": [\n        {\n            \"condition\": \"<color=green>?g</color> \\\"quoted\\\" \\\\ done\",\n" +
+            "{\n    \"logInfoList\": [\n        {\n            \"condition\": \"<color=green>Óg</color> \\\"quoted\\\" \\\\ done — 12°\",\n" +
             "            \"stackTrace\": \"at X.Y()\",\n            \"type\": 2,\n            \"dateTime\": \"2025-06-01T10:00:00+01:00\"\n        }\n    ]\n}",
-            System.Text.Encoding.ASCII.GetString(bytes).Replace("\r\n", "\n"));
+            new System.Text.UTF8Encoding(false, throwOnInvalidBytes: true).GetString(bytes).Replace("\r\n", "\n"));
         Assert.Contains(("Saved Data to: " + Shown(path), LogLevel.Info), rt.Logs);
 
         var back = DataSaver.loadData<LogInfo>("savelog");
         Assert.NotNull(back);
-        Assert.Equal("<color=green>?g</color> \"quoted\" \\ done", back.logInfoList[0].condition);
+        Assert.Equal("<color=green>Óg</color> \"quoted\" \\ done — 12°", back.logInfoList[0].condition);
         Assert.Equal(2, back.logInfoList[0].type);
         Assert.Contains(("Loaded Data from: " + Shown(path), LogLevel.Info), rt.Logs);
         Assert.Empty(Directory.GetFiles(Path.Combine(rt.DataDir, "data"), "*.tmp"));

@@ -40,6 +40,7 @@ public sealed class LogSaverAndSenderTests : IDisposable
         var info = new LogInfo();
         info.logInfoList.Add(new Logs { condition = "<color=green>Trails loaded</color>", stackTrace = "", type = 3, dateTime = "2025-06-01T10:00:00+01:00" });
         info.logInfoList.Add(new Logs { condition = "Unknown Error", stackTrace = "at ApiHandler.Check()", type = 0, dateTime = "2025-06-01T10:00:02+01:00" });
+        info.logInfoList.Add(new Logs { condition = "Café Ó Súilleabháin — 12°, Grüße", stackTrace = "", type = 3, dateTime = "2025-06-01T10:00:03+01:00" });
         DataSaver.saveData(info, "savelog");
         return info;
     }
@@ -52,7 +53,9 @@ public sealed class LogSaverAndSenderTests : IDisposable
     {
         SeedLog();
         byte[] fileBytes = File.ReadAllBytes(SavedLogPath);
-        string expectedBody = System.Text.Encoding.ASCII.GetString(fileBytes);
+        string expectedBody = System.Text.Encoding.UTF8.GetString(fileBytes);
+        // The letters of the six languages reach the developers as they were logged (the file used to be ASCII: "?").
+        Assert.Contains("Café Ó Súilleabháin — 12°, Grüße", expectedBody);
 
         var mailer = Mailer();
 
