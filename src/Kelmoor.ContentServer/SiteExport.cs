@@ -215,8 +215,8 @@ public static class SiteExport
             http {
                 # Written in 64 KB blocks, or at least every 5 s, instead of one write per request.
                 access_log logs/access.log combined buffer=64k flush=5s;
-                # Open media and tiles, their sizes and dates are kept for a minute: a busy hour asks for the same few hundred
-                # files. A new export's media show within that minute; its replies at once (no cache for /webservices/).
+                # Open files, their sizes and dates are kept: a busy hour asks for the same few hundred files, and each open
+                # costs more than the small reply it sends. Media and tiles are looked at again each minute, replies each second.
                 open_file_cache max=10000 inactive=60s;
                 open_file_cache_valid 60s;
                 open_file_cache_min_uses 2;
@@ -270,8 +270,8 @@ public static class SiteExport
 
                     # The content API: one reply file per request and language, precompressed beside it.
                     location /webservices/ {
-                        # A reply is looked up afresh each time, so a new export is answered at once.
-                        open_file_cache off;
+                        # A reply's file is looked at again each second, so a new export is answered within a second.
+                        open_file_cache_valid 1s;
                         types { }
                         default_type "application/json; charset=utf-8";
                         gzip_static on;
@@ -297,7 +297,7 @@ public static class SiteExport
 
                     location /replies/ {
                         internal;
-                        open_file_cache off;
+                        open_file_cache_valid 1s;
                         types { }
                         default_type "application/json; charset=utf-8";
                     }
@@ -329,6 +329,9 @@ public static class SiteExport
 
     private static bool Within(string path, string folder) =>
         path == folder || path.StartsWith(folder.TrimEnd('/') + "/", StringComparison.Ordinal);
+
+    /// <summary>How long nginx may answer from a reply file it opened before it looks at the path again (its open_file_cache_valid).</summary>
+    public static readonly TimeSpan ReplyRevalidation = TimeSpan.FromSeconds(1);
 
     /// <summary>How long a published tile may be cached: the town map changes less often than the media.</summary>
     public static readonly TimeSpan TileLifetime = TimeSpan.FromDays(30);

@@ -33,8 +33,13 @@ public sealed class NginxExportFixture : IAsyncLifetime
         Nginx = await NginxServer.StartAsync(Path.Combine(OutRoot, SiteExport.CurrentLink, "nginx.conf"), Path.Combine(Folder, "prefix"), Port);
     }
 
-    public ExportResult Export(string origin) =>
-        SiteExport.Run(new ExportOptions { OutRoot = OutRoot, Origin = origin, Listen = "127.0.0.1:" + Port });
+    public ExportResult Export(string origin)
+    {
+        var result = SiteExport.Run(new ExportOptions { OutRoot = OutRoot, Origin = origin, Listen = "127.0.0.1:" + Port });
+        // A running nginx looks at a reply it has open again after this long (nginx counts in whole seconds).
+        Thread.Sleep(SiteExport.ReplyRevalidation + TimeSpan.FromSeconds(1));
+        return result;
+    }
 
     public async Task DisposeAsync()
     {
