@@ -56,6 +56,7 @@ public class KilledRunTests
     }
 
     [Fact]
+    [Trait("Tier", "Slow")]
     public async Task A_second_guide_on_a_data_folder_in_use_says_so_and_stops()
     {
         var dir = Directory.CreateTempSubdirectory("kelmoor-twice-").FullName;

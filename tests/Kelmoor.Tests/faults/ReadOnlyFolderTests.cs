@@ -61,6 +61,7 @@ public class ReadOnlyFolderTests
     }
 
     [Fact]
+    [Trait("Tier", "Slow")]
     public async Task The_launcher_reads_a_read_only_folder_that_holds_a_guide_where_it_is()
     {
         using var disk = new Tmpfs(128);

@@ -5,6 +5,7 @@ using Kelmoor.Tests.Support;
 namespace Kelmoor.Tests.Faults;
 
 /// <summary>`kelmoor sync` into a folder it cannot fill: exit 2 naming the folder and the reason, never a stack trace.</summary>
+[Trait("Tier", "Slow")]
 public sealed class SyncFolderFaultTests
 {
     public enum Fault
