@@ -118,10 +118,13 @@ public class GuidanceScreenTests
     {
         using var rig = MediaRigs.Start(prepareData: r =>
         {
-            // The same size as the server's file, so the freshness check keeps it; but no video inside.
+            // The same size as the server's file, so the freshness check keeps it, and a WebM signature, so the cache takes it
+            // for a video; but no video inside.
             var real = new FileInfo(RepoFiles.Demo("media/guide/guide-heron.webm")).Length;
             var dir = Directory.CreateDirectory(Path.Combine(r.DataDir, "AudioVideos")).FullName;
-            File.WriteAllBytes(Path.Combine(dir, "guide-heron.webm"), new byte[real]);
+            var bytes = new byte[real];
+            new byte[] { 0x1A, 0x45, 0xDF, 0xA3 }.CopyTo(bytes, 0);
+            File.WriteAllBytes(Path.Combine(dir, "guide-heron.webm"), bytes);
         });
         rig.Tap("Guide", settle: 0.1f);
         rig.Until(() => rig.Host.IsTextVisible("Videoplayer Error"), "the error popup", 60);

@@ -222,16 +222,17 @@ public class SplashTests
     }
 
     [Fact]
-    public void A_server_answering_html_brings_the_connection_popup_within_ten_seconds_and_try_again_goes_on_once_it_is_fixed()
+    public void A_server_answering_html_errors_brings_the_server_popup_within_ten_seconds_and_try_again_goes_on_once_it_is_fixed()
     {
         using var app = new AppRig(storedLanguage: 2, settings: new Dictionary<string, string?> { ["Startup:splashTime"] = "1" });
         app.Server!.Faults.Add("/webservices/", FaultKind.HtmlError, count: 100_000);
         app.Until(() => app.LogLines.Contains("Load init data.."), "the reload");
         var popup = app.View<PopupMsgUI>(ScreenType.PopupMSG);
-        app.Until(() => app.Current == ScreenType.PopupMSG, "the connection popup", 10.5f);
+        app.Until(() => app.Current == ScreenType.PopupMSG, "the server's popup", 10.5f);
         app.Host.Advance(1f);
-        Assert.Equal("Internetverbindung", popup.txtTitle.Content);
-        Assert.True(app.Host.IsTextVisible("Bitte prüfe deine Verbindung und versuche es erneut."));
+        // Error pages with status 500 come from a server that is there: the connection is not to blame.
+        Assert.Equal("Serverproblem", popup.txtTitle.Content);
+        Assert.True(app.Host.IsTextVisible("Der Server des Reiseführers hat ein Problem und konnte nicht antworten. Versuche es später noch einmal."));
         app.Host.Screenshot(Shots.Path("splash-retry-540.png"));
 
         // A try while the server is still broken brings the popup back.
