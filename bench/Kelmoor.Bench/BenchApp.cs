@@ -45,6 +45,11 @@ internal sealed class BenchApp : IDisposable
 
     public int Height { get; }
 
+    /// <summary>Time spent in frames' logic and in their drawing since the start (ms), for breakdowns.</summary>
+    public double LogicMs { get; set; }
+
+    public double RenderMs { get; set; }
+
     /// <summary>Called as each measured frame begins, when set (to note counters the slow-frame report compares).</summary>
     public Action? BeforeFrame { get; set; }
 
@@ -73,6 +78,8 @@ internal sealed class BenchApp : IDisposable
         var t1 = _clock.Elapsed.TotalMilliseconds;
         if (Runtime.NeedsRender) Runtime.Render(_surface.Canvas, Width, Height);
         var t2 = _clock.Elapsed.TotalMilliseconds;
+        LogicMs += t1 - t0;
+        RenderMs += t2 - t1;
         if (SlowFrame is { } slow && t2 - t0 > slow.Threshold) slow.Report(t1 - t0, t2 - t1);
         return t2 - t0;
     }

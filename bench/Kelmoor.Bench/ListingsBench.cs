@@ -79,8 +79,15 @@ public static class ListingsBench
         app.Settle();
         var ms = new List<double>();
         app.Frames(30, new List<double>());
+        ((Kelmoor.Platform.SkiaRenderer)app.Runtime.Renderer!).Stats.Reset();
+        app.LogicMs = app.RenderMs = 0;
         var content = list.scrollRect.Content!;
-        float max = content.Rect.Height - list.scrollRect.Node.Rect.Height;
+        // The same gesture whatever the length: down and back over at most the first 50 events, so a longer list costs more only if
+        // its length does.
+        var rows = list.contentParent.GetComponentsInChildren<EventCeil>();
+        float reach = rows.Count > 50 ? -rows[49].Node.Rect.YMin - rows[49].Node.AnchoredPosition.Y : float.MaxValue;
+        float max = Math.Min(content.Rect.Height - list.scrollRect.Node.Rect.Height, reach);
+        var renderer = (Kelmoor.Platform.SkiaRenderer)app.Runtime.Renderer!;
         // Pass 0 is the unmeasured one: whatever the gesture builds or loads the first time is not counted.
         for (int pass = 0; pass < 4; pass++)
         {
@@ -95,6 +102,12 @@ public static class ListingsBench
                 content.AnchoredPosition = new Vector2(0, y);
                 into.Add(app.Frame());
             }
+        }
+        if (Environment.GetEnvironmentVariable("KELMOOR_BENCH_DETAIL") == "1")
+        {
+            var st = renderer.Stats;
+            Console.WriteLine($"    {count} events, {w}x{h}: per frame logic {app.LogicMs / st.Frames:F2} ms, render {app.RenderMs / st.Frames:F2} ms, layers recorded {st.LayersRecorded / (double)st.Frames:F2}, graphics {st.GraphicsDrawn / st.Frames}, pixels rasterized {st.PixelsRasterized / st.Frames}, " +
+                $"moved {st.PixelsMoved / st.Frames}, nodes culled {st.NodesCulled / st.Frames}, record {st.RecordTime.TotalMilliseconds / st.Frames:F2} ms, raster {st.RasterTime.TotalMilliseconds / st.Frames:F2} ms, present {st.PresentTime.TotalMilliseconds / st.Frames:F2} ms");
         }
         return ms;
     }

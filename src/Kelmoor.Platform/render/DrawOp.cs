@@ -38,7 +38,7 @@ internal static class Damage
 
     /// <summary>
     /// The area whose pixels differ between two recordings, after moving the pixels of one scrolled content by
-    /// whole pixels where that is exact (the content sits on one plain opaque fill and nothing is drawn over it).
+    /// whole pixels where that is exact (the content sits on one plain opaque fill or on nothing, and nothing is drawn over it).
     /// </summary>
     public static SKRectI Diff(List<DrawOp>? before, List<DrawOp> after, List<ScrollGroup>? groupsBefore, List<ScrollGroup> groupsAfter, out Shift? shift)
     {
@@ -62,11 +62,12 @@ internal static class Damage
         return Diff(before, after);
     }
 
-    // Under the content, inside its clip: one opaque fill covering the clip, then nothing but the content; nothing on top.
+    // Under the content, inside its clip: nothing (the layer starts transparent, and clear pixels move as exactly as any) or one opaque
+    // fill covering the clip, then nothing but the content; nothing on top.
     private static bool OnPlainBackdrop(List<DrawOp> ops, ScrollGroup g)
     {
         var v = g.Clip;
-        bool covered = false;
+        bool covered = true;
         bool inGroup = false, afterGroup = false;
         foreach (var op in ops)
         {

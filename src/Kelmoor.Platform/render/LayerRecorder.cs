@@ -57,6 +57,11 @@ internal sealed class LayerRecorder
         {
             var nested = n.GetComponent<Canvas>();
             if (nested != null && (!nested.Enabled || nested.OverrideSorting)) return;
+            if (_group != null && !_direct && OutOfReach(canvas, n, st))
+            {
+                _renderer.CountCulled();
+                return;
+            }
         }
         int save = canvas.Save();
         try
@@ -86,6 +91,20 @@ internal sealed class LayerRecorder
             canvas.RestoreToCount(save);
             if (_group == n) _group = null;
         }
+    }
+
+    /// <summary>Inside a scroll view's content, a node (a row, and anything in it) that cannot reach the visible area is not walked at all,
+    /// so a long list costs what its visible rows cost. It counts as visible within a margin around the clip (a quarter of the clip's
+    /// height, and more than any shadow) for what is drawn beyond its rectangle; a node of no size is always walked.</summary>
+    private bool OutOfReach(SKCanvas canvas, Node n, in State st)
+    {
+        var rect = n.Rect;
+        if (rect.Width <= 0 || rect.Height <= 0) return false;
+        var local = SkiaRenderer.ToSk(n.LocalMatrix).MapRect(SkiaRenderer.ToYDown(rect));
+        var device = canvas.TotalMatrix.MapRect(local);
+        var clip = st.Clip;
+        float margin = Math.Max(96, clip.Height / 4f);
+        return device.Right < clip.Left - margin || device.Left > clip.Right + margin || device.Bottom < clip.Top - margin || device.Top > clip.Bottom + margin;
     }
 
     /// <summary>What a node brings of its own: group and press alpha, the pressed control, whether it starts a scroll
@@ -208,6 +227,8 @@ internal sealed class LayerRecorder
         foreach (var c in n.Components)
         {
             if (c is not Graphic g || !g.IsActiveAndEnabled) continue;
+            // It paints no pixel: nothing to draw or to compare (a transparent viewport over a plain backdrop still lets a scroll move pixels).
+            if (g is Image { IsInvisibleFill: true }) continue;
             var m = canvas.TotalMatrix;
             var local = SkiaRenderer.ToYDown(g.GetDrawBounds());
             var bounds = SKRectI.Intersect(Damage.RoundOut(m.MapRect(local)), st.Clip);

@@ -23,6 +23,9 @@ public sealed class RenderStats
     /// <summary>Pixels moved by scrolls instead of being drawn again.</summary>
     public long PixelsMoved { get; internal set; }
 
+    /// <summary>Nodes inside scroll views left unwalked because they cannot reach the visible area.</summary>
+    public long NodesCulled { get; internal set; }
+
     /// <summary>Time spent walking the tree and recording, rasterising, and copying to the host's surface.</summary>
     public TimeSpan RecordTime => TimeSpan.FromTicks(RecordTicks);
 
@@ -36,7 +39,7 @@ public sealed class RenderStats
 
     public void Reset()
     {
-        Frames = GraphicsDrawn = LayersRecorded = LayersComposited = PixelsRasterized = PixelsMoved = 0;
+        Frames = GraphicsDrawn = LayersRecorded = LayersComposited = PixelsRasterized = PixelsMoved = NodesCulled = 0;
         RecordTicks = RasterTicks = PresentTicks = 0;
     }
 }
@@ -74,6 +77,8 @@ public sealed class SkiaRenderer : IRenderer, IDisposable
     internal float PixelScale => _scale;
 
     internal void CountGraphic() => Stats.GraphicsDrawn++;
+
+    internal void CountCulled() => Stats.NodesCulled++;
 
     internal void CountComposite() => Stats.LayersComposited++;
 

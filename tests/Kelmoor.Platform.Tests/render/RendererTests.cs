@@ -174,6 +174,36 @@ public class RendererTests
         Assert.True(stats.PixelsRasterized < (panelCached ? stats.PixelsMoved + window / 20 : window / 20), $"{stats.PixelsRasterized} pixels drawn");
     }
 
+    [Fact]
+    public void A_long_list_over_a_clear_viewport_moves_pixels_walks_only_its_visible_rows_and_matches_a_full_redraw()
+    {
+        using var app = new TestApp();
+        var s = Build(app, cards: 60);
+        // As the app's scroll views are: a clear fill on the viewport takes the drags and paints nothing, over nothing in the panel.
+        s.Scroll.Node.AddComponent(new Image { Color = Color.Clear });
+        app.Settle();
+        var content = s.Scroll.Content!;
+        foreach (var y in new[] { 40f, 81f, 3000f, 3020f, 20000f, 19950.5f, 0f })
+        {
+            app.Renderer.Stats.Reset();
+            content.AnchoredPosition = new Vector2(0, y);
+            app.Step();
+            using var expected = RenderDirect(app);
+            using var actual = app.Render();
+            AssertSame(expected, actual, $"scrolled to {y}");
+            // Two or three cards show; the other rows are not walked.
+            Assert.True(app.Renderer.Stats.NodesCulled >= 50, $"at {y}: {app.Renderer.Stats.NodesCulled} nodes left out");
+        }
+        app.Renderer.Stats.Reset();
+        content.AnchoredPosition = new Vector2(0, 20);
+        app.Step();
+        app.Render().Dispose();
+        long window = 540L * 960;
+        var stats = app.Renderer.Stats;
+        Assert.True(stats.PixelsMoved > window / 2, $"{stats.PixelsMoved} pixels moved");
+        Assert.True(stats.PixelsRasterized < stats.PixelsMoved + window / 20, $"{stats.PixelsRasterized} pixels drawn");
+    }
+
     public static TheoryData<string> TransformChanges => new() { "moved", "faded", "scaled" };
 
     [Theory]

@@ -54,6 +54,10 @@ public class Image : Graphic, ILayoutElement
     /// <summary>A plain opaque rectangle: no picture, corners, fill, shadow or outline.</summary>
     internal bool IsPlainOpaqueFill => _sprite == null && _type == ImageType.Simple && _cornerRadius <= 0 && Color.A >= 1f && _shadow == null && _outline == null;
 
+    /// <summary>A rectangle that paints nothing: no picture, a fully transparent colour, no shadow or outline (a hit area, a scroll
+    /// view's viewport).</summary>
+    internal bool IsInvisibleFill => _sprite == null && Color.A <= 0f && _shadow == null && _outline == null;
+
     /// <summary>Sizes the node to the sprite's native size.</summary>
     public void SetNativeSize()
     {
