@@ -10,7 +10,8 @@ using SkiaSharp;
 namespace Kelmoor.Bench;
 
 /// <summary>
-/// The trail map of the demo: frame time (logic + Skia raster) while a finger pans the map and while the wheel zooms it,
+/// The trail map of the demo: frame time (logic + Skia raster) while a finger pans the map and while the wheel zooms it (and the map then
+/// settles),
 /// with every tile already cached, and the map's redraws while nothing changes; at 540x960 and 1080x1920.
 /// </summary>
 public static class MapBench
@@ -181,6 +182,14 @@ public static class MapBench
         {
             rt.Input.FeedWheel(x, y, delta);
             for (int i = 0; i < 6; i++) Frame(host, surface, w, h, times);
+        }
+        // The map settles on its zoom: the frames in which its tiles are made sharp again count too, paced as at 60 fps.
+        for (int i = 0; i < 60; i++)
+        {
+            var t0 = Stopwatch.GetTimestamp();
+            Frame(host, surface, w, h, times);
+            var left = TimeSpan.FromSeconds(1 / 60.0) - Stopwatch.GetElapsedTime(t0);
+            if (left > TimeSpan.Zero) Thread.Sleep(left);
         }
     }
 

@@ -22,6 +22,13 @@ public sealed partial class MapView
         /// <summary>The picture scaled to the size it has at the current zoom, so a pan copies it without filtering.</summary>
         public SKImage? Scaled;
         public long ScaledBytes;
+
+        /// <summary>The side a copy is being made at on a worker (0: none), or waits to be started at.</summary>
+        public int ScalingTo;
+        public bool Queued;
+
+        /// <summary>Released while a worker still read it: the worker's end lets it go.</summary>
+        public bool Released;
         public bool Pending;
         public long LastUse;
         public long Bytes;
@@ -52,8 +59,7 @@ public sealed partial class MapView
         long tick = ++_useTick;
         // While the zoom moves every frame, scaling on the fly beats making copies that the next frame throws away.
         bool steady = _zoom == _lastTileZoom;
-        // A few copies per picture, so settling on a new zoom does not cost one long frame.
-        int copiesLeft = 4;
+        if (!steady) ClearCopyQueue();
         int targetPixels = (int)Math.Clamp(Math.Round(256 * d), 64, 1024);
         // Scaling on the fly happens only for the few frames of a zoom change; the filtered copies follow.
         var sampling = new SKSamplingOptions(SKFilterMode.Nearest, SKMipmapMode.None);
@@ -88,14 +94,19 @@ public sealed partial class MapView
             int side = (int)Math.Ceiling(Math.Round(e.Width / res * d, 3));
             var image = entry.Image!;
             if (side > 0 && image.Width == side) canvas.DrawImage(image, dst.Left, dst.Top, copy);
-            else if (steady && side <= 1024 && (entry.Scaled?.Width == side || copiesLeft-- > 0) && Scaled(entry, side) is { } scaled) canvas.DrawImage(scaled, dst.Left, dst.Top, copy);
-            else canvas.DrawImage(image, dst, sampling, copy);
+            else if (entry.Scaled is { } scaled && scaled.Width == side) canvas.DrawImage(scaled, dst.Left, dst.Top, copy);
+            else
+            {
+                // The filtered copy at this size is made on a worker once the map stands still, and shows in a later picture.
+                if (steady && side <= 1024 && entry.ScalingTo != side && !entry.Queued) QueueCopy(entry, side);
+                // Drawn while the zoom moved: once it stands still, a picture at rest lists the copies to make.
+                else if (!steady && side <= 1024) _settleWanted = true;
+                canvas.DrawImage(image, dst, sampling, copy);
+            }
             drawn++;
         }
         _lastTileZoom = _zoom;
         LastTiles = (drawn, pending);
-        // Copies still to make: another picture follows.
-        if (steady && copiesLeft < 0) Invalidate();
         Evict(tick);
     }
 
@@ -168,19 +179,127 @@ public sealed partial class MapView
         return maxX > minX && maxY > minY ? new MRect(minX, minY, maxX, maxY) : null;
     }
 
-    private SKImage? Scaled(Decoded entry, int side)
+    private readonly Queue<(Decoded Entry, int Side)> _copyQueue = new();
+    private int _copiesInFlight;
+    private bool _copiesArrived;
+    private bool _settleWanted;
+
+    // No copies while a finger or the wheel moves the map, so a gesture's frames only draw; a pause this long ends it.
+    private const double GestureQuietSeconds = 0.25;
+    private double _gestureUntil = double.NegativeInfinity;
+
+    /// <summary>Filtered tile copies made so far (on workers).</summary>
+    internal int CopiesMade { get; private set; }
+
+    /// <summary>Filtered tile copies waiting to be started or being made on workers.</summary>
+    internal int CopiesPending => _copyQueue.Count + _copiesInFlight;
+
+    /// <summary>Notes that the visitor moves the map now (a drag, the wheel): filtered copies wait until the map stands still.</summary>
+    internal void NoteGesture() => _gestureUntil = Time.UnscaledTime + GestureQuietSeconds;
+
+    private void QueueCopy(Decoded entry, int side)
     {
-        if (entry.Scaled?.Width == side) return entry.Scaled;
-        var info = new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Opaque);
-        using var surface = SKSurface.Create(info);
-        if (surface == null) return null;
-        surface.Canvas.DrawImage(entry.Image!, new SKRect(0, 0, side, side), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+        entry.Queued = true;
+        _copyQueue.Enqueue((entry, side));
+    }
+
+    private void ClearCopyQueue()
+    {
+        foreach (var (entry, _) in _copyQueue) entry.Queued = false;
+        _copyQueue.Clear();
+    }
+
+    // Once a frame: starts at most one filtered copy on a worker, never during a gesture; when the last one is in, one picture shows them all.
+    private void StepCopies()
+    {
+        if (_copyQueue.Count > 0 || _settleWanted)
+        {
+            double quiet = _gestureUntil - Time.UnscaledTime;
+            if (quiet > 0)
+            {
+                Runtime.Current.WakeWithin(quiet);
+                return;
+            }
+            if (_settleWanted && _copyQueue.Count == 0)
+            {
+                _settleWanted = false;
+                Invalidate();
+                return;
+            }
+            var (entry, side) = _copyQueue.Dequeue();
+            entry.Queued = false;
+            if (entry.Image != null && !entry.Released && entry.Scaled?.Width != side) StartCopy(entry, side);
+            // The next one starts in the next frame: ask an idle host for it.
+            if (_copyQueue.Count > 0) Runtime.Current.WakeWithin(1 / 60.0);
+        }
+        if (_copiesArrived && CopiesPending == 0)
+        {
+            _copiesArrived = false;
+            Invalidate();
+        }
+    }
+
+    private void StartCopy(Decoded entry, int side)
+    {
+        entry.ScalingTo = side;
+        _copiesInFlight++;
+        var image = entry.Image!;
+        var rt = Runtime.TryCurrent;
+        _ = Task.Run(() =>
+        {
+            SKImage? scaled = null;
+            try
+            {
+                using var surface = SKSurface.Create(new SKImageInfo(side, side, SKColorType.Rgba8888, SKAlphaType.Opaque));
+                if (surface != null)
+                {
+                    surface.Canvas.DrawImage(image, new SKRect(0, 0, side, side), new SKSamplingOptions(SKFilterMode.Linear, SKMipmapMode.None));
+                    scaled = surface.Snapshot();
+                }
+            }
+            catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+            {
+                scaled = null;
+            }
+            void Arrive()
+            {
+                _copiesInFlight--;
+                bool wanted = entry.ScalingTo == side;
+                entry.ScalingTo = 0;
+                if (entry.Released)
+                {
+                    // Evicted or destroyed while the worker read it.
+                    image.Dispose();
+                    scaled?.Dispose();
+                    return;
+                }
+                if (!wanted || scaled == null || _destroyed)
+                {
+                    scaled?.Dispose();
+                    return;
+                }
+                entry.Scaled?.Dispose();
+                _decodedBytes -= entry.ScaledBytes;
+                entry.Scaled = scaled;
+                CopiesMade++;
+                entry.ScaledBytes = (long)side * side * 4;
+                _decodedBytes += entry.ScaledBytes;
+                _copiesArrived = true;
+                // The picture that shows them is drawn in the next frame, once the last is in.
+                Runtime.Current.RequestWake();
+            }
+            if (rt != null) rt.Context.Post(_ => Arrive(), null);
+            else scaled?.Dispose();
+        });
+    }
+
+    // A tile whose picture a worker still reads is let go when the worker is done.
+    private static void Release(Decoded entry)
+    {
+        entry.Released = true;
+        entry.Queued = false;
+        if (entry.ScalingTo == 0) entry.Image?.Dispose();
         entry.Scaled?.Dispose();
-        _decodedBytes -= entry.ScaledBytes;
-        entry.Scaled = surface.Snapshot();
-        entry.ScaledBytes = (long)side * side * 4;
-        _decodedBytes += entry.ScaledBytes;
-        return entry.Scaled;
     }
 
     // Least recently drawn tiles go first once the decoded pictures pass the budget.
@@ -192,18 +311,14 @@ public sealed partial class MapView
             if (_decodedBytes <= DecodedBudgetBytes * 3 / 4) break;
             _decoded.Remove(raster);
             _decodedBytes -= entry.Bytes + entry.ScaledBytes;
-            entry.Image?.Dispose();
-            entry.Scaled?.Dispose();
+            Release(entry);
         }
     }
 
     private void ReleaseTiles()
     {
-        foreach (var entry in _decoded.Values)
-        {
-            entry.Image?.Dispose();
-            entry.Scaled?.Dispose();
-        }
+        foreach (var entry in _decoded.Values) Release(entry);
+        ClearCopyQueue();
         _decoded.Clear();
         _decodedBytes = 0;
     }

@@ -302,6 +302,7 @@ public sealed partial class MapView : Component
             _map.RefreshData(CurrentViewport());
         }
         UpdateUnavailableNote();
+        StepCopies();
         if (_dirty && _image.IsActiveAndEnabled) Draw();
     }
 
@@ -352,13 +353,15 @@ public sealed partial class MapView : Component
         _frameIndex ^= 1;
         var frame = _frames[_frameIndex] ??= Frame.Create(_pixelW, _pixelH);
         if (frame == null) return;
-        var canvas = frame.Surface.Canvas;
-        canvas.Clear(Background.ToSK());
+        // Recorded here, rasterised in horizontal bands on workers: a large map is many pixels for one core.
+        using var recorder = new SKPictureRecorder();
+        var canvas = recorder.BeginRecording(SKRect.Create(_pixelW, _pixelH));
         DrawTiles(canvas);
         DrawMarkers(canvas);
         DrawAttribution(canvas);
         if (UnavailableNoteShown) DrawUnavailableNote(canvas);
-        canvas.Flush();
+        using var picture = recorder.EndRecording();
+        frame.Raster(picture, Background.ToSK());
         Texture.SetImage(frame.Image);
         Redraws++;
         LastDrawMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds;
@@ -391,6 +394,32 @@ public sealed partial class MapView : Component
         public SKSurface Surface { get; }
 
         public SKImage Image { get; }
+
+        private int Width => Image.Width;
+
+        private int Height => Image.Height;
+
+        /// <summary>Clears to <paramref name="background"/> and draws the picture, in bands on workers when the frame is large.</summary>
+        public void Raster(SKPicture picture, SKColor background)
+        {
+            int w = Width, h = Height;
+            int bands = (long)w * h < 300_000 ? 1 : Math.Clamp(Environment.ProcessorCount, 1, 4);
+            var ptr = _pin.AddrOfPinnedObject();
+            void Band(int i)
+            {
+                int y0 = h * i / bands, y1 = h * (i + 1) / bands;
+                if (y1 <= y0) return;
+                using var surface = SKSurface.Create(new SKImageInfo(w, y1 - y0, SKColorType.Rgba8888, SKAlphaType.Premul), ptr + y0 * w * 4, w * 4);
+                if (surface == null) return;
+                var c = surface.Canvas;
+                c.Clear(background);
+                c.Translate(0, -y0);
+                c.DrawPicture(picture);
+                c.Flush();
+            }
+            if (bands == 1) Band(0);
+            else Parallel.For(0, bands, new ParallelOptions { MaxDegreeOfParallelism = bands }, Band);
+        }
 
         public static Frame? Create(int w, int h)
         {
@@ -445,6 +474,7 @@ public sealed partial class MapView : Component
     /// <summary>Zooms by a step, keeping the position under the map pixel where it is.</summary>
     internal void ZoomAbout(double step, float px, float py)
     {
+        NoteGesture();
         var (wx, wy) = MercatorAt(px, py);
         double before = _zoom;
         Zoom = _zoom + step;
@@ -457,6 +487,7 @@ public sealed partial class MapView : Component
     /// <summary>Moves the map with a finger by a pixel step (Y down).</summary>
     internal void PanPixels(float dx, float dy)
     {
+        NoteGesture();
         double res = Resolution / Density;
         SetCentre(_centreX - dx * res, _centreY + dy * res);
     }

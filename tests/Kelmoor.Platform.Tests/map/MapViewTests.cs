@@ -8,14 +8,16 @@ public class MapViewTests
 {
     private sealed class Rig : IDisposable
     {
-        public Rig(int width = 540, int height = 960)
+        public Rig(int width = 540, int height = 960, string? tiles = null)
         {
             Host = HeadlessHost.Launch(new RuntimeOptions { PersistentDataPath = Dir, Width = width, Height = height });
             var canvas = new Node("Canvas").Stretch();
             canvas.AddComponent(new Canvas());
             canvas.AddComponent<HitTester>();
             Image = new Node("MapImage", canvas).Stretch(0, 0, 0, 180).AddComponent(new RawImage());
-            View = new Node("MapView").AddComponent(new MapView { MinZoom = 2, MaxZoom = 19 });
+            // With tiles: all of them in the offline cache, under an address where nothing answers.
+            View = new Node("MapView").AddComponent(tiles == null ? new MapView { MinZoom = 2, MaxZoom = 19 }
+                : new MapView { MinZoom = 2, MaxZoom = 19, TileUrl = "http://127.0.0.1:9/{z}/{x}/{y}.png", TileCacheFolder = tiles });
             View.AttachTo(Image);
             View.Position = (-7.8720, 53.1050);
             View.Zoom = 16;
@@ -223,6 +225,63 @@ public class MapViewTests
         }
         Assert.True(Fits(zoom));
         Assert.False(Fits(zoom + 1));
+    }
+
+    [Fact]
+    public void After_a_wheel_zoom_the_sharp_tile_copies_are_made_on_workers_once_the_map_stands_still()
+    {
+        var tiles = Directory.CreateTempSubdirectory("kelmoor-tiles-").FullName;
+        try
+        {
+            // Plain 512-pixel tiles around the place, at the two levels the zoom passes.
+            var cache = new TileFileCache(tiles);
+            using (var surface = SkiaSharp.SKSurface.Create(new SkiaSharp.SKImageInfo(512, 512)))
+            {
+                surface.Canvas.Clear(SkiaSharp.SKColors.SeaGreen);
+                using var png = surface.Snapshot().Encode(SkiaSharp.SKEncodedImageFormat.Png, 100);
+                var bytes = png.ToArray();
+                foreach (int z in new[] { 16, 17 })
+                {
+                    int n = 1 << z;
+                    int cx = (int)((-7.8720 + 180) / 360 * n);
+                    double lat = 53.1050 * Math.PI / 180;
+                    int cy = (int)((1 - Math.Log(Math.Tan(lat) + 1 / Math.Cos(lat)) / Math.PI) / 2 * n);
+                    for (int x = cx - 4; x <= cx + 4; x++)
+                    {
+                        for (int y = cy - 6; y <= cy + 6; y++) cache.Add(new TileIndex(x, y, z), bytes);
+                    }
+                }
+            }
+            using var rig = new Rig(tiles: tiles);
+            Assert.True(rig.Host.StepUntil(() => rig.View.LastTiles is { Drawn: > 0, Pending: 0 }, 20), "the tiles came from the cache");
+            rig.Host.Advance(1);
+            int made = rig.View.CopiesMade;
+
+            var (px, py) = rig.Host.ToWindowPixels(rig.Design(200, 300));
+            rig.Host.Runtime.Input.FeedPointerMove(px, py);
+            rig.Host.Runtime.Input.FeedWheel(px, py, 1);
+            rig.Host.Step(3);
+            rig.Host.Runtime.Input.FeedWheel(px, py, -1);
+            rig.Host.Step(3);
+            rig.Host.Runtime.Input.FeedWheel(px, py, 1);
+            rig.Host.Step(3);
+            // During the gesture no copy is made or waits on a worker.
+            Assert.Equal(made, rig.View.CopiesMade);
+            Assert.Equal(0, rig.View.CopiesPending);
+
+            Assert.True(rig.Host.StepUntil(() => rig.View.CopiesMade > made && rig.View.CopiesPending == 0, 20), "the copies were made");
+            rig.Host.Advance(0.5f);
+            int draws = rig.View.Redraws;
+            rig.Host.Advance(1);
+            // Nothing more to make, nothing more to draw.
+            Assert.Equal(draws, rig.View.Redraws);
+            Assert.Equal(0, rig.View.CopiesPending);
+            Assert.Equal(16.5, rig.View.Zoom, 6);
+        }
+        finally
+        {
+            Directory.Delete(tiles, true);
+        }
     }
 
     [Fact]
