@@ -191,6 +191,9 @@ public sealed partial class MapView
     /// <summary>Filtered tile copies made so far (on workers).</summary>
     internal int CopiesMade { get; private set; }
 
+    /// <summary>Filtered tile copies being made on workers now.</summary>
+    internal int CopiesInFlight => _copiesInFlight;
+
     /// <summary>Filtered tile copies waiting to be started or being made on workers.</summary>
     internal int CopiesPending => _copyQueue.Count + _copiesInFlight;
 

@@ -228,7 +228,7 @@ public class MapViewTests
     }
 
     [Fact]
-    public void After_a_wheel_zoom_the_sharp_tile_copies_are_made_on_workers_once_the_map_stands_still()
+    public void Between_zoom_levels_the_sharp_tile_copies_are_made_on_workers_once_the_map_stands_still()
     {
         var tiles = Directory.CreateTempSubdirectory("kelmoor-tiles-").FullName;
         try
@@ -257,17 +257,16 @@ public class MapViewTests
             rig.Host.Advance(1);
             int made = rig.View.CopiesMade;
 
-            var (px, py) = rig.Host.ToWindowPixels(rig.Design(200, 300));
-            rig.Host.Runtime.Input.FeedPointerMove(px, py);
-            rig.Host.Runtime.Input.FeedWheel(px, py, 1);
-            rig.Host.Step(3);
-            rig.Host.Runtime.Input.FeedWheel(px, py, -1);
-            rig.Host.Step(3);
-            rig.Host.Runtime.Input.FeedWheel(px, py, 1);
-            rig.Host.Step(3);
-            // During the gesture no copy is made or waits on a worker.
+            // A zoom between levels (as a view fit sets), while the visitor's finger keeps moving the map.
+            rig.View.Zoom = 16.4;
+            for (int i = 0; i < 10; i++)
+            {
+                rig.View.NoteGesture();
+                rig.Host.Step();
+            }
+            // During the gesture copies may be listed, but none is made or being made on a worker.
             Assert.Equal(made, rig.View.CopiesMade);
-            Assert.Equal(0, rig.View.CopiesPending);
+            Assert.Equal(0, rig.View.CopiesInFlight);
 
             Assert.True(rig.Host.StepUntil(() => rig.View.CopiesMade > made && rig.View.CopiesPending == 0, 20), "the copies were made");
             rig.Host.Advance(0.5f);
@@ -276,7 +275,7 @@ public class MapViewTests
             // Nothing more to make, nothing more to draw.
             Assert.Equal(draws, rig.View.Redraws);
             Assert.Equal(0, rig.View.CopiesPending);
-            Assert.Equal(16.5, rig.View.Zoom, 6);
+            Assert.Equal(16.4, rig.View.Zoom, 6);
         }
         finally
         {
