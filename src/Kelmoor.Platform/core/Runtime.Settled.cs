@@ -12,6 +12,10 @@ public sealed partial class Runtime
     /// <summary>Real work under way outside the frames; the app marks what it starts here (see <see cref="WorkInFlight"/>).</summary>
     public WorkInFlight Work { get; } = new();
 
+    /// <summary>True while work outside the frames is under way (marked work, pictures being scaled, a player or the camera),
+    /// so a host stepping frames back to back should leave it a moment between them; tweens and routines need frames only.</summary>
+    internal bool WaitsOnOutside => ScaledImages.Pending > 0 || Work.Any || _tickers.Any(t => t.IsActive && t is not TweenEngine);
+
     /// <summary>
     /// What keeps the app from being at rest after the last frame, for a wait and its message; empty when it is settled:
     /// no tween, player or routine moving, no scene loading, nothing posted, no real work in flight, and the last frame drew

@@ -10,7 +10,7 @@ public sealed partial class HeadlessHost
     /// Runs frames until the app is at rest (<see cref="Runtime.Unsettled"/> is empty after a frame that drew nothing),
     /// drawing each frame that asks for it as a window would. While real I/O is in flight (<see cref="Runtime.Work"/> in wall time)
     /// frames follow the wall clock, so the app's own time-outs see real I/O take as long as it does; otherwise they run
-    /// back to back. Gives up, like <see cref="StepUntil"/>, once both the timeout's app time and the same wall time
+    /// back to back, with a moment between them only while other work outside the frames goes on. Gives up, like <see cref="StepUntil"/>, once both the timeout's app time and the same wall time
     /// have passed, and then says what was still busy.
     /// </summary>
     public SettleResult StepUntilSettled(float timeoutSeconds = 10f)
@@ -33,7 +33,7 @@ public sealed partial class HeadlessHost
             var busy = Runtime.Unsettled();
             if (busy.Count == 0) return new SettleResult(true, busy, frames);
             if (Runtime.Clock.UnscaledTime >= appEnd - 1e-4 && WallSeconds >= wallEnd) return new SettleResult(false, busy, frames);
-            if (!inFlight) IdleWait();
+            if (!inFlight && Runtime.WaitsOnOutside) IdleWait();
         }
     }
 }
