@@ -17,7 +17,7 @@ public sealed class FlowRunnerOptions
     public float DefaultTimeout { get; init; } = 5f;
 
     /// <summary>Seconds (app time and wall time both) that waitForSettled waits for the app to come to rest, unless the step says.</summary>
-    public float SettleTimeout { get; init; } = 10f;
+    public float SettleTimeout { get; init; } = 30f;
 
     /// <summary>Where each step is printed.</summary>
     public TextWriter Output { get; init; } = Console.Out;

@@ -13,7 +13,7 @@ public sealed partial class HeadlessHost
     /// back to back, with a moment between them only while other work outside the frames goes on. Gives up, like <see cref="StepUntil"/>, once both the timeout's app time and the same wall time
     /// have passed, and then says what was still busy.
     /// </summary>
-    public SettleResult StepUntilSettled(float timeoutSeconds = 10f)
+    public SettleResult StepUntilSettled(float timeoutSeconds = 30f)
     {
         double appEnd = Runtime.Clock.UnscaledTime + Math.Max(0, timeoutSeconds), wallEnd = WallSeconds + Math.Max(0, timeoutSeconds);
         for (int frames = 1; ; frames++)

@@ -140,20 +140,24 @@ public sealed partial class MapView
             {
                 image = null;
             }
-            rt?.Context.Post(_ =>
+            finally
             {
-                entry.Pending = false;
-                if (_destroyed)
+                // Whatever the decoder did, the tile stops being pending, so a wait for the map does not wait for ever.
+                rt?.Context.Post(_ =>
                 {
-                    image?.Dispose();
-                    return;
-                }
-                // A broken tile shows the background; it is not decoded again.
-                entry.Image = image;
-                entry.Bytes = image == null ? 0 : (long)image.Width * image.Height * 4;
-                _decodedBytes += entry.Bytes;
-                Invalidate();
-            }, null);
+                    entry.Pending = false;
+                    if (_destroyed)
+                    {
+                        image?.Dispose();
+                        return;
+                    }
+                    // A broken tile shows the background; it is not decoded again.
+                    entry.Image = image;
+                    entry.Bytes = image == null ? 0 : (long)image.Width * image.Height * 4;
+                    _decodedBytes += entry.Bytes;
+                    Invalidate();
+                }, null);
+            }
         });
     }
 

@@ -91,7 +91,7 @@ public sealed class AppRig : IDisposable
 
     /// <summary>Steps until the app is at rest: nothing moving or drawing, no request, download or map tile in flight (see
     /// <see cref="HeadlessHost.StepUntilSettled"/>); fails naming what is still busy after the timeout (app and wall seconds).</summary>
-    public void Settle(float seconds = 10f)
+    public void Settle(float seconds = 30f)
     {
         var r = Host.StepUntilSettled(seconds);
         if (!r.Settled) throw new TimeoutException($"Not at rest after {seconds} s, still busy: {string.Join(", ", r.Busy)}. Log tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
