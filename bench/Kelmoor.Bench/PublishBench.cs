@@ -98,7 +98,8 @@ public static class PublishBench
                 ("trails.php reply", "/webservices/trails.php?lang_id=1"),
                 ($"{new FileInfo(picture).Length / 1e6:0.00} MB picture", "/media/images/bench-1mb.jpg"),
             };
-            int threads = Math.Clamp(Environment.ProcessorCount / 4, 1, 4);
+            // wrk's threads share the cores with nginx's workers: too few and wrk, not nginx, is what runs out.
+            int threads = (int)Arg(args, "--threads", Math.Clamp(Environment.ProcessorCount / 2, 1, 8));
             Console.WriteLine($"{Environment.ProcessorCount} cores; wrk with {threads} threads and {connections} connections; {seconds:0} s per measurement after 1 s of warm-up; best of {rounds} rounds; " +
                 $"nginx {NginxVersion(nginx)} (worker_processes auto, access log {accessLog}) against the content server (Kestrel, its own process), both on loopback.");
             Console.WriteLine($"{"reply",-20} {"server",-15} {"requests",9} {"req/s",9} {"p50 ms",8} {"p99 ms",8} {"MB/s",8} {"server CPU µs/req",18}");
