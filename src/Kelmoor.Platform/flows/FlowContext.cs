@@ -22,7 +22,7 @@ internal sealed class FlowContext(FlowRunner runner, Flow flow, string baseDir, 
     public void Launch(bool clearState) => runner.Launch(clearState, Fail);
 
     /// <summary>Runs another flow file, relative to this one, as sub-steps of this step.</summary>
-    public void RunFlow(string file) => runner.RunNested(file, flow, baseDir, label, stack, Fail);
+    public void RunFlow(string file, IReadOnlyDictionary<string, string>? env = null) => runner.RunNested(file, flow, baseDir, label, stack, Fail, env);
 
     public void AddScreenshot(string path) => runner.Screenshots.Add(path);
 

@@ -108,7 +108,7 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
         }
     }
 
-    internal void RunNested(string file, Flow parent, string baseDir, string label, List<string> stack, Func<string, Exception> fail)
+    internal void RunNested(string file, Flow parent, string baseDir, string label, List<string> stack, Func<string, Exception> fail, IReadOnlyDictionary<string, string>? env = null)
     {
         var path = Path.GetFullPath(Path.Combine(baseDir, file));
         if (stack.Contains(path))
@@ -116,7 +116,14 @@ public sealed class FlowRunner(FlowRunnerOptions options) : IDisposable
             throw fail("the flows run each other in a circle: " + string.Join(" -> ", stack.Append(path).Select(Path.GetFileName)));
         }
         Flow sub;
-        try { sub = FlowParser.ParseFile(path, parent.Env); }
+        var inherited = parent.Env;
+        if (env is { Count: > 0 })
+        {
+            var merged = new Dictionary<string, string>(parent.Env);
+            foreach (var (k, v) in env) merged[k] = v;
+            inherited = merged;
+        }
+        try { sub = FlowParser.ParseFile(path, inherited); }
         catch (FlowFormatException e) { throw fail(e.Message); }
         stack.Add(path);
         try { RunSteps(sub, Path.GetDirectoryName(path)!, label + ".", stack); }
