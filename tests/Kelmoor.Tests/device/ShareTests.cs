@@ -64,7 +64,8 @@ public class ShareTests
         app.Until(() => Sheet.IsOpen, "the sheet after the share data");
         Assert.False(handler.isShareInit);
         Assert.Equal(asked + 1, app.Requests("master.php?api=share_text&"));
-        Assert.Equal(0, app.Requests("master.php?api=share_text&lang_id"));
+        // Asked for in the current language (English: lang_id 1), so the recommendation reads as the app does.
+        Assert.Equal(asked + 1, app.Requests("master.php?api=share_text&lang_id=1"));
         Assert.Equal(ShareLink, Sheet.Current!.Url);
         app.Host.Advance(1f);
 

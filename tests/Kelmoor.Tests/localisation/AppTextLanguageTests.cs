@@ -42,6 +42,8 @@ public class AppTextLanguageTests
     /// <summary>Runs what raises a popup and reads the popup's title and message; then closes it.</summary>
     private static (string Title, string Message) Raised(AppRig app, string what, Action raise)
     {
+        // The connection popup is raised once until its watch has seen the last one closed.
+        app.Until(() => !app.Loader.isEnter, "the connection popup's watch to end", 10);
         raise();
         app.Until(() => app.Controller.currentScreens.Contains(ScreenType.PopupMSG), "the popup of " + what, 10);
         var popup = Popup(app);

@@ -3,8 +3,8 @@ namespace Kelmoor.Platform.Flows;
 /// <summary>Runs another flow file (relative to this one) in place, with this flow's variables and any it sets (`env`).</summary>
 public sealed record RunFlowStep(string File, int Line = 0) : FlowStep(Line)
 {
-    /// <summary>Variables set for the flow run, over the ones it inherits.</summary>
-    public IReadOnlyDictionary<string, string> Env { get; init; } = new Dictionary<string, string>();
+    /// <summary>Variables set for the flow run, over the ones it inherits; none when it sets none.</summary>
+    public IReadOnlyDictionary<string, string>? Env { get; init; }
 
     internal static FlowStep Read(FlowStepReader r)
     {
@@ -18,7 +18,7 @@ public sealed record RunFlowStep(string File, int Line = 0) : FlowStep(Line)
             if (vars is not YamlDotNet.RepresentationModel.YamlMappingNode map) throw new FlowFormatException($"line {r.Line}: runFlow's env is a mapping of names to texts");
             foreach (var (k, v) in map.Children) env[((YamlDotNet.RepresentationModel.YamlScalarNode)k).Value ?? ""] = r.Text(v);
         }
-        return new RunFlowStep(r.Text(file), r.Line) { Env = env };
+        return new RunFlowStep(r.Text(file), r.Line) { Env = env.Count > 0 ? env : null };
     }
 
     public override string Describe() => "runFlow " + File;

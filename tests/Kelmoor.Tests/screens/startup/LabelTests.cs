@@ -21,13 +21,18 @@ public class LabelTests
     // Popup titles the app shows letter for letter as they were given to it.
     private static readonly HashSet<string> ExactTitles = ["Internet_Connection"];
 
+    // Popup texts whose English entry keeps the given wording letter for letter; their translations are in sentence case.
+    private static readonly HashSet<string> ExactEnglish = ["Popup_More_Info_Empty", "Popup_Url_Empty", "Location_Off_Message", "App_Link_Failed", "Unknown_Error", "Video_Error_Title", "Location_Off_Title", "Share_Start_Date"];
+
     // Words that keep their capital inside a sentence-case label.
     private static readonly Regex ProperNoun = new(@"^(Kelmoor|Internet|Idirlín|E-Mail|E-mail|Kelmoor-Guide-App|Veranstaltungen)$");
 
     [Fact]
     public void Every_label_is_in_sentence_case_in_every_language_but_german()
     {
-        var labels = Table().Where(e => !ExactTitles.Contains(e.Key)).SelectMany(e => e.Value.Select(t => (Where: e.Key + "/" + t.Key, t.Key, Text: t.Value))).ToList();
+        var labels = Table().Where(e => !ExactTitles.Contains(e.Key)).SelectMany(e => e.Value
+            .Where(t => !(t.Key == "en" && ExactEnglish.Contains(e.Key)))
+            .Select(t => (Where: e.Key + "/" + t.Key, t.Key, Text: t.Value))).ToList();
         foreach (var code in Codes)
         {
             var menu = JsonSerializer.Deserialize<List<Dictionary<string, string>>>(File.ReadAllText(Path.Combine(Root, "demo/content", code, "menu.json")))!;

@@ -87,6 +87,9 @@ public class LanguageChangeTests
         var stop = data.trailPois.First(p => p.intro_id == walking.num && p.questions.Count > 0);
         TapInList(app, stop.Name);
         app.Until(() => app.Current == ScreenType.PhysicalPoiDetails, "the stop page", 10);
+        // The narration's length comes from its file, read off the main thread.
+        var bar = app.View<ScreenPhysicalTrailsListDetailsUI>(ScreenType.PhysicalPoiDetails).narrationBar;
+        if (stop.audio_file.Length > 0 && bar != null) app.Until(() => bar.txtRemaining.Content.Length > 0, "the narration's length", 20);
         app.Host.Advance(1f);
         Record("stop page");
         app.View<ScreenPhysicalTrailsListDetailsUI>(ScreenType.PhysicalPoiDetails).OpenQuizScreen();
