@@ -6,7 +6,6 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Tests.Faults;
 
 /// <summary>A data folder a visitor filled on an earlier day, now read-only: the guide shows what it holds.</summary>
-[Collection("runtime")]
 public class ReadOnlyFolderTests
 {
     private static readonly Dictionary<string, string?> Quick = new() { ["Startup:splashTime"] = "1", ["Startup:OfflineAfterSeconds"] = "2" };

@@ -9,7 +9,6 @@ namespace Kelmoor.Tests.UIKit;
 
 /// <summary>The main screens in every language, and in the longer pseudo language, at the smallest and largest text size: no text
 /// is cut where it should wrap.</summary>
-[Collection("runtime")]
 public class TextOverflowTests
 {
     /// <summary>Languages by index, and 6: the pseudo locale over English content.</summary>
