@@ -29,9 +29,13 @@ internal static class HttpTransport
         Awaited(SendAsync(() => new HttpRequestMessage(HttpMethod.Post, url) { Content = new FormUrlEncodedContent(fields) }, timeOutSeconds));
 
     // The request stays marked until the caller resumes with the reply (on the main thread), not only while bytes flow.
+    // A transfer can be over before its caller awaits it (refused at once, or answered while the main thread was held up):
+    // the caller still resumes later, never inside the call that started it, so what it notes after the call (that it
+    // waits for the reply) is in place when the reply comes.
     private static async Task<HttpReply> Awaited(Task<HttpReply> send)
     {
         using var pending = Services.Pending("a content request");
+        if (send.IsCompleted) await Task.Yield();
         return await send;
     }
 

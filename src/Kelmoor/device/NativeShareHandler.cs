@@ -28,8 +28,9 @@ public class NativeShareHandler : Component
             Open(share, withLink: false);
             return;
         }
-        loader.GetShareWithOthers(true);
+        // Noted before the request: its reply must find the share waiting.
         isShareInit = true;
+        loader.GetShareWithOthers(true);
     }
 
     public void ShareWithOtherCallBack(API_TYPE type, string? data)

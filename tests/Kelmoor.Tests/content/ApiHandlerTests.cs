@@ -395,4 +395,22 @@ public class ApiHandlerTests
         rig.Handler.LoadInitData();
         Assert.False(rig.Loading.IsShown);
     }
+
+    [Fact]
+    public void A_request_that_ends_at_once_answers_only_after_the_call_that_sent_it_has_returned()
+    {
+        using var rig = new ContentRig();
+        // An address no request can be made of fails before anything is sent, so the transfer is over inside the call.
+        const string url = "http://127.0.0.1:no-port/webservices/master.php?api=share_text";
+        var heard = new List<string>();
+        var get = Services.SendGet(url, false, _ => heard.Add("get answered"), _ => heard.Add("get failed"));
+        Services.Post(url, new KVPList<string, string>(), _ => heard.Add("post failed"), isToBeAddedToScheduler: false, isFromScheduler: true);
+        // A caller that notes after the call that it waits for the answer (a share waiting for its data) must be in time.
+        Assert.Empty(heard);
+        Assert.False(get.IsCompleted);
+        rig.StepUntil(() => heard.Count == 2, what: "both answers");
+        Assert.Equal(new[] { "get failed", "post failed" }, heard.Order());
+        rig.Test.StepFor(0.2f);
+        Assert.Equal(2, heard.Count);
+    }
 }

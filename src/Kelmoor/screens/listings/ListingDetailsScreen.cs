@@ -141,8 +141,9 @@ public abstract class ListingDetailsScreen : UIScreenView
         }
         if (loader.data.shareWithOther == null)
         {
-            loader.GetShareWithOthers(true);
+            // Noted before the request: its reply must find the share waiting.
             isShareInit = true;
+            loader.GetShareWithOthers(true);
             return;
         }
         Listings.OpenShareSheet(ShareTitle, shareStr);
