@@ -72,7 +72,7 @@ public partial class ApiHandler
         }
 
         var files = DownloadFiles.ToArray();
-        var order = new OrderedProgress(files.Length);
+        var order = new OrderedProgress(files.Length, () => IsCurrentReload(generation));
         var results = new Task<MediaResult>[files.Length];
         var slots = new List<Task>();
         int parallel = MediaParallel;

@@ -8,13 +8,20 @@ internal sealed class OrderedProgress
 {
     private readonly (string Name, float Value)?[] _last;
     private readonly bool[] _done;
-    private readonly FrameOutbox _bus = new(Events.DownloadProgress);
+    private readonly FrameOutbox _bus;
     private int _head;
 
-    public OrderedProgress(int count)
+    /// <param name="count">Files in the list.</param>
+    /// <param name="stillWanted">Asked before each value reaches the bus; once false (a newer reload began) nothing more is raised,
+    /// so the newer reload's screen counts its own files only, while these transfers run on to fill the cache.</param>
+    public OrderedProgress(int count, Func<bool>? stillWanted = null)
     {
         _last = new (string, float)?[count];
         _done = new bool[count];
+        _bus = new FrameOutbox(stillWanted == null ? Events.DownloadProgress : (name, value) =>
+        {
+            if (stillWanted()) Events.DownloadProgress(name, value);
+        });
     }
 
     /// <summary>Every file has ended and its progress has reached the bus.</summary>

@@ -153,6 +153,31 @@ public class FirstDownloadTests
     }
 
     [Fact]
+    public void A_reload_begun_while_the_first_download_runs_hears_none_of_its_progress_and_its_file_still_arrives()
+    {
+        using var m = new MediaRig();
+        // The first file comes slowly; the next reload never gets its walkthrough list, so it never lists files of its own.
+        m.Rig.S.Faults.Add("/media/images/walk-one.jpg", FaultKind.Slow, delayMs: 2000);
+        m.Handler.LoadInitData();
+        m.Rig.StepUntil(() => m.Progress.Any(p => p.Name == "walk-one"), what: "the first file under way");
+        Assert.DoesNotContain(m.Progress, p => p.Name == "walk-one" && p.Value == 1f);
+        var told = m.Rig.Views[ScreenType.MultiLanguage].DownloadsStarted;
+        Assert.Equal(new[] { 13 }, told);
+
+        m.Rig.S.Faults.Add("loadingscreen.php", FaultKind.Drop, count: 1000);
+        m.Handler.LoadInitData();
+        int heard = m.Progress.Count;
+        var walkOne = m.Cached("Images/walk-one");
+        m.Rig.StepUntil(() => File.Exists(walkOne), 30, "the earlier reload's file in the cache");
+        m.Rig.Test.StepFor(0.5f);
+
+        // A screen counting this reload's files would have counted the earlier reload's as its own.
+        Assert.Empty(m.Progress.Skip(heard));
+        Assert.Equal(new[] { 13 }, told);
+        Assert.Equal(File.ReadAllBytes(m.Files.MediaPath("images/walk-one.jpg")), File.ReadAllBytes(walkOne));
+    }
+
+    [Fact]
     public void A_video_cut_off_when_the_server_dies_is_fetched_on_from_where_it_stopped()
     {
         using var m = new MediaRig();
