@@ -18,22 +18,44 @@ public sealed partial class HeadlessHost
         double appEnd = Runtime.Clock.UnscaledTime + Math.Max(0, timeoutSeconds), wallEnd = WallSeconds + Math.Max(0, timeoutSeconds);
         for (int frames = 1; ; frames++)
         {
-            bool inFlight = Runtime.Work.InWallTime;
-            if (inFlight)
-            {
-                WaitForRealTimeFrame();
-                StepRealTime();
-            }
-            else
-            {
-                _lastRealTimeFrame = -1;
-                Step();
-            }
+            bool inFlight = FrameAtTheWorksPace();
             if (Runtime.NeedsRender) Draw();
             var busy = Runtime.Unsettled();
             if (busy.Count == 0) return new SettleResult(true, busy, frames);
             if (Runtime.Clock.UnscaledTime >= appEnd - 1e-4 && WallSeconds >= wallEnd) return new SettleResult(false, busy, frames);
             if (!inFlight && Runtime.WaitsOnOutside) IdleWait();
         }
+    }
+
+    /// <summary>
+    /// Runs frames until the condition holds (checked before each frame); true when it held. As <see cref="StepUntil"/>, but
+    /// while real I/O is in flight frames follow the wall clock, as in <see cref="StepUntilSettled"/>: the app's own waits on its
+    /// clock (a time-out, "no list came for 5 s") see that I/O take as long as it does, as they would in a window. For a wait
+    /// through a load whose outcome depends on how long the load takes. Gives up once both the timeout's app time and the same
+    /// wall time have passed.
+    /// </summary>
+    public bool StepUntilPaced(Func<bool> condition, float timeoutSeconds = 5f)
+    {
+        double appEnd = Runtime.Clock.UnscaledTime + Math.Max(0, timeoutSeconds), wallEnd = WallSeconds + Math.Max(0, timeoutSeconds);
+        while (true)
+        {
+            if (condition()) return true;
+            if (Runtime.Clock.UnscaledTime >= appEnd - 1e-4 && WallSeconds >= wallEnd) return false;
+            if (!FrameAtTheWorksPace()) IdleWait();
+        }
+    }
+
+    // One frame: on the real-time clock while real I/O is in flight, else a stepped one. True when it was a real-time frame.
+    private bool FrameAtTheWorksPace()
+    {
+        if (Runtime.Work.InWallTime)
+        {
+            WaitForRealTimeFrame();
+            StepRealTime();
+            return true;
+        }
+        _lastRealTimeFrame = -1;
+        Step();
+        return false;
     }
 }

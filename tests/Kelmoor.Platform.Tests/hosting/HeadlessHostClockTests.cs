@@ -23,6 +23,31 @@ public class HeadlessHostClockTests
         Assert.True(f.Host.StepUntil(() => io.IsCompleted, 0.5f));
     }
 
+    [Fact]
+    public void A_paced_wait_lets_app_time_follow_the_wall_clock_while_real_work_is_in_flight()
+    {
+        using var f = new HostFixture();
+        var rt = f.Host.Runtime;
+        var marked = rt.Work.Begin("a download");
+        var io = Task.Run(() => Task.Delay(400));
+        f.Host.Step();
+        double app0 = Time.UnscaledTime;
+        var wall = Stopwatch.StartNew();
+
+        Assert.True(f.Host.StepUntilPaced(() => io.IsCompleted, 5));
+
+        // The app's clock saw the download take as long as it did, not the seconds that stepped frames would have run meanwhile.
+        double app = Time.UnscaledTime - app0;
+        Assert.True(app <= wall.Elapsed.TotalSeconds + 0.05, $"app {app:0.000} s in {wall.Elapsed.TotalSeconds:0.000} s of wall time");
+        marked.Dispose();
+
+        // With nothing in flight it waits like any other: until both its app time and its wall time have passed.
+        app0 = Time.UnscaledTime;
+        wall.Restart();
+        Assert.False(f.Host.StepUntilPaced(() => false, 0.3f));
+        Assert.True(wall.Elapsed.TotalSeconds >= 0.3 && Time.UnscaledTime - app0 >= 0.3 - 1e-4);
+    }
+
     [Theory]
     [InlineData(0)]
     [InlineData(30)]

@@ -89,6 +89,13 @@ public sealed class AppRig : IDisposable
         if (!Host.StepUntil(condition, appSeconds)) throw new TimeoutException($"Still waiting after {appSeconds} s of app time: {what}. On screen: " + string.Join(" | ", Host.VisibleTexts().Select(t => t.Text).Take(40)) + "\nLog tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
     }
 
+    /// <summary>Steps until the condition holds, with app time following the wall clock while real I/O is in flight (see
+    /// <see cref="HeadlessHost.StepUntilPaced"/>): for a wait through a load that the app itself times on its clock.</summary>
+    public void UntilPaced(Func<bool> condition, string what, float seconds = 60f)
+    {
+        if (!Host.StepUntilPaced(condition, seconds)) throw new TimeoutException($"Still waiting after {seconds} s: {what}. On screen: " + string.Join(" | ", Host.VisibleTexts().Select(t => t.Text).Take(40)) + "\nLog tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
+    }
+
     /// <summary>Steps until the app is at rest: nothing moving or drawing, no request, download or map tile in flight (see
     /// <see cref="HeadlessHost.StepUntilSettled"/>); fails naming what is still busy after the timeout (app and wall seconds).</summary>
     public void Settle(float seconds = 30f)

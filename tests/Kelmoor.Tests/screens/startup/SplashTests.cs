@@ -101,7 +101,7 @@ public class SplashTests
             new SyncOptions(a.Server!.BaseURL, a.DataDir, 0) { Out = TextWriter.Null, ClockRate = 8 }, CancellationToken.None).GetAwaiter().GetResult()));
         int fetched = app.Server!.RequestLog.Count("/media/", "GET");
         var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
-        app.Until(() => splash.completeStr.Length > 0, "the download screen to be told the file count");
+        app.UntilPaced(() => splash.completeStr.Length > 0, "the download screen to be told the file count");
         Assert.Equal(0, splash.totalNumOfItems);
         Assert.Empty(app.Loader.DownloadFiles);
         // Nothing to fetch means no progress listening: a stray progress event changes nothing.
@@ -135,7 +135,7 @@ public class SplashTests
                 ["Startup:ActivationWaitSeconds"] = activationWait.ToString(System.Globalization.CultureInfo.InvariantCulture),
             });
         var splash = app.View<ScreenSplashUI>(ScreenType.Splash);
-        app.Until(() => splash.completeStr.Length > 0, "the timed fill");
+        app.UntilPaced(() => splash.completeStr.Length > 0, "the timed fill");
         Assert.Equal(0, splash.totalNumOfItems);
         app.Until(() => splash.txtProgress.Content == "Completed 100%", "the bar full", 10);
         double full = Time.TimeSinceStart;
