@@ -121,11 +121,11 @@ public static class PublishBench
                 }
                 double speed = results[0].Best.PerSecond / results[1].Best.PerSecond, cpuShare = results[0].CpuPerRequest / results[1].CpuPerRequest;
                 // Goal: nginx serves at least twice the requests per second at most half the CPU per request.
-                Console.WriteLine($"  nginx: {speed:0.0}x the requests per second, {cpuShare:0.00}x the CPU per request" +
-                    (speed >= 2 && cpuShare <= 0.5 ? " (goal met)" : " (goal: at least 2x and at most 0.5x)"));
+                Console.WriteLine($"  nginx: {speed:0.0}x the requests per second ({Goals.AtLeast(label + " speed-up", speed, 2, "0.0")}), " +
+                    $"{cpuShare:0.00}x the CPU per request ({Goals.AtMost(label + " CPU share", cpuShare, 0.5)})");
             }
             Console.WriteLine($"Export: {export.Replies} replies, {export.Files} files in {export.Release}");
-            return 0;
+            return Goals.Verdict("publish");
         }
         catch (Exception e) when (e is IOException or DirectoryNotFoundException or ContentException or ExportException or TimeoutException)
         {

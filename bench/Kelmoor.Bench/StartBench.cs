@@ -63,8 +63,8 @@ public static class StartBench
             Console.WriteLine($"  ratio app / bare    {ma / mb,7:0.00}   ({Goals.AtMost("cold start ratio", ma / mb, StartRatio)}); app RSS at its first frame {Median(app.Select(a => a.Rss).ToList()):0} MB");
             Console.WriteLine($"  the app's run: its command line, sound device {(app.All(a => a.Audio > 0) ? "open" : "not available here")}, counted to the first frame that shows the splash " +
                 $"(frames presented before it: {Median(app.Select(a => a.Before).ToList()):0})");
-            Console.WriteLine($"  app, from its process start: window open {Median(parts.Select(p => p.Window).ToList()):0.000} s, first scene built " +
-                $"{Median(parts.Select(p => p.Scene).ToList()):0.000} s, first frame presented {Median(parts.Select(p => p.Presented).ToList()):0.000} s");
+            Console.WriteLine($"  app, from its process start: window open {Median(parts.Select(p => p.Window).ToList()):0.000} s, " +
+                $"first frame with the splash presented {Median(parts.Select(p => p.Presented).ToList()):0.000} s");
             return Goals.Verdict("startup");
         }
         finally
