@@ -30,6 +30,33 @@ public sealed class FlowRunnerTests : IDisposable
     }
 
     [Fact]
+    public void A_flow_run_with_variables_of_its_own_reads_them_over_the_inherited_ones_and_each_run_its_own()
+    {
+        Write("common/see.yaml", "name: see\n---\n- assertVisible: \"${WORD}\"\n- takeScreenshot: seen-${SHOT}\n");
+        var path = Write("vars.yaml", """
+            name: Variables per run
+            env:
+              WORD: Welcome
+              SHOT: inherited
+            ---
+            - launchApp: {clearState: true}
+            - runFlow: common/see.yaml
+            - runFlow: {file: common/see.yaml, env: {SHOT: own}}
+            - tapOn: "Op.n"
+            - runFlow:
+                file: common/see.yaml
+                env:
+                  WORD: "Second screen"
+                  SHOT: second
+            """);
+        using var runner = Runner();
+        var result = runner.RunFile(path);
+
+        Assert.True(result.Passed, result.Failure + "\n" + _out);
+        Assert.Equal(new[] { "seen-inherited.png", "seen-own.png", "seen-second.png" }, result.Screenshots.Select(Path.GetFileName));
+    }
+
+    [Fact]
     public void A_flow_opens_the_second_screen_goes_back_and_passes()
     {
         Write("common/open.yaml", "name: open\n---\n- tapOn: \"Op.n\"\n- assertVisible: \"Second screen\"\n");
