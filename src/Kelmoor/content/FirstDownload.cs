@@ -2,25 +2,16 @@ using Kelmoor.Platform;
 
 namespace Kelmoor;
 
-// The offline media cache's part of the loader: the first download after a reload.
-public partial class ApiHandler
+/// <summary>The offline media cache's part of a reload: the first download. It waits for the lists, lists the media files of the
+/// store that are not cached, tells the download screen how many there are, fetches them and sets AllDataFetched, then fetches
+/// the trails' map for offline use in the background.</summary>
+/// <remarks>The list of files, AllDataFetched and filename are the loader's fields; a newer reload ends this one.</remarks>
+internal sealed class FirstDownload(ApiHandler loader)
 {
-    /// <summary>Gets the first download's file count instead of the splash or language screen when set (a run without screens).</summary>
-    public IDownloadReceiver? downloadReceiver;
+    private Task _offlineMap = Task.CompletedTask;
 
-    /// <summary>What the last background fetch of the offline map did; none until one has ended.</summary>
-    public OfflineMap.Outcome? OfflineMapOutcome { get; private set; }
-
-    /// <summary>A further condition the first download waits for before it lists the files (a sync that also loads the offers, whose
-    /// pictures are listed only when they are in the store); none waits for the five lists alone.</summary>
-    public Func<bool>? listsAlsoAwaited;
-
-    /// <summary>While set and not yet completed, the first download lists its files and tells the screen, but fetches them only
-    /// once this completes.</summary>
-    public Task? mediaHold;
-
-    /// <summary>What the last first download did; none before one has run to its end.</summary>
-    public MediaDownloadSummary? DownloadSummary { get; private set; }
+    /// <summary>Seconds the offline map waits once the "App" scene is active, so that the start screen's first frames come first.</summary>
+    private const float OfflineMapSettleSeconds = 1f;
 
     private enum Listing
     {
@@ -30,26 +21,38 @@ public partial class ApiHandler
         NotCacheable,
     }
 
+    /// <summary>What the last background fetch of the offline map did; none until one has ended.</summary>
+    public OfflineMap.Outcome? OfflineMapOutcome { get; private set; }
+
+    /// <summary>What the last first download did; none before one has run to its end.</summary>
+    public MediaDownloadSummary? Summary { get; private set; }
+
+    /// <summary>True from the end of a first download until its offline map tiles are fetched (or the fetch was given up).</summary>
+    public bool OfflineMapFetching => !_offlineMap.IsCompleted;
+
+    /// <summary>Transfers of the first download kept in flight at once (setting Media:Parallel, default 4; 1 fetches one file at a time).</summary>
+    public static int Parallel => Math.Clamp(AppConfig.GetInt("Media:Parallel", 4), 1, 16);
+
     /// <summary>Waits until the walkthrough, trails, stops, events and local links are loaded, lists the media files missing from the cache,
-    /// tells the download screen how many there are, fetches them (<see cref="MediaParallel"/> transfers at once, progress reported in list
+    /// tells the download screen how many there are, fetches them (<see cref="Parallel"/> transfers at once, progress reported in list
     /// order) and sets AllDataFetched.</summary>
     /// <remarks>Pictures are encoded on worker threads while the next file is fetched; AllDataFetched waits for every save.
-    /// The players' waits before a fresh video or narration is handed over are left out: the callbacks here only log.
-    /// A newer reload ends this one.</remarks>
-    public async Task PrepareForDownloding()
+    /// The players' waits before a fresh video or narration is handed over are left out: the callbacks here only log.</remarks>
+    public async Task Run()
     {
-        int generation = ReloadGeneration;
+        var h = loader;
+        int generation = h.ReloadGeneration;
         // Looked at every frame rather than once a second: the test is five flags, and a second here is a second of the first start.
-        while (!(isWalkthroughLoaded && isTrailsLoaded && isPoisLoaded && isEventsLoaded && isLocalLinksLoaded) || listsAlsoAwaited?.Invoke() == false)
+        while (!h.AllListsLoaded || h.listsAlsoAwaited?.Invoke() == false)
         {
             await Wait.NextFrame();
-            if (!IsCurrentReload(generation)) return;
+            if (!h.IsCurrentReload(generation)) return;
         }
-        EndListsPhase();
-        DownloadFiles ??= new List<ItemType>();
-        DownloadFiles.Clear();
+        h.EndListsPhase();
+        h.DownloadFiles ??= new List<ItemType>();
+        h.DownloadFiles.Clear();
         var summary = new MediaDownloadSummary();
-        foreach (var item in MediaOfTheStore())
+        foreach (var item in MediaOfTheStore(h.data))
         {
             switch (AddFile(item))
             {
@@ -59,23 +62,23 @@ public partial class ApiHandler
             }
             summary.Offered++;
         }
-        Log.Info("<color=green>Start Downloding data..</color> " + DownloadFiles.Count + "</color>");
-        var receiver = downloadReceiver ?? ShownByThisReload();
-        if (receiver != null) receiver.StartDownloading(DownloadFiles.Count);
-        else if (_quietMedia) Log.Info("Fetching " + DownloadFiles.Count + " media files in the background.");
-        else TellDownloadScreen(DownloadFiles.Count);
+        Log.Info("<color=green>Start Downloding data..</color> " + h.DownloadFiles.Count + "</color>");
+        var receiver = h.downloadReceiver ?? h.Whole.ShownByThisReload();
+        if (receiver != null) receiver.StartDownloading(h.DownloadFiles.Count);
+        else if (h.Snapshots.QuietMedia) Log.Info("Fetching " + h.DownloadFiles.Count + " media files in the background.");
+        else ApiHandler.TellDownloadScreen(h.DownloadFiles.Count);
         // Held by a screen that started the load early (the splash, behind its own time): the files wait until it is ready to show them.
-        if (mediaHold is { IsCompleted: false } hold)
+        if (h.mediaHold is { IsCompleted: false } hold)
         {
             await hold;
-            if (!IsCurrentReload(generation)) return;
+            if (!h.IsCurrentReload(generation)) return;
         }
 
-        var files = DownloadFiles.ToArray();
-        var order = new OrderedProgress(files.Length, () => IsCurrentReload(generation));
+        var files = h.DownloadFiles.ToArray();
+        var order = new OrderedProgress(files.Length, () => h.IsCurrentReload(generation));
         var results = new Task<MediaResult>[files.Length];
         var slots = new List<Task>();
-        int parallel = MediaParallel;
+        int parallel = Parallel;
         for (int i = 0; i < files.Length; i++)
         {
             // A slot frees when its file no longer needs the network: a picture once its decoding is admitted, anything else when it ends.
@@ -84,49 +87,39 @@ public partial class ApiHandler
                 await Task.WhenAny(slots);
                 slots.RemoveAll(t => t.IsCompleted);
             }
-            if (!IsCurrentReload(generation)) return;
+            if (!h.IsCurrentReload(generation)) return;
             int index = i;
             var (ready, result) = Fetch(files[i], order.For(index));
             results[i] = result;
-            _ = result.ContinueWith(_ => order.Complete(index), TaskScheduler.FromCurrentSynchronizationContext());
+            result.ContinueWith(_ => order.Complete(index), TaskScheduler.FromCurrentSynchronizationContext()).Forget("the progress of " + files[i].url);
             slots.Add(ready);
         }
         for (int i = 0; i < files.Length; i++) Count(summary, files[i].url, await results[i]);
         // The last files' progress may still wait for its frame: the screens hear it before the download counts as done.
         while (!order.Finished) await Wait.NextFrame();
-        if (!IsCurrentReload(generation)) return;
-        DownloadSummary = summary;
-        AllDataFetched = true;
+        if (!h.IsCurrentReload(generation)) return;
+        Summary = summary;
+        h.AllDataFetched = true;
         Log.Info("All Data Loaded");
-        SnapshotIfComplete();
+        h.Snapshots.SnapshotIfComplete();
         _offlineMap = FetchOfflineMap(generation);
     }
-
-    private Task _offlineMap = Task.CompletedTask;
-
-    /// <summary>True from the end of a first download until its offline map tiles are fetched (or the fetch was given up).</summary>
-    public bool OfflineMapFetching => !_offlineMap.IsCompleted;
-
-    /// <summary>Seconds the offline map waits once the "App" scene is active, so that the start screen's first frames come first.</summary>
-    private const float OfflineMapSettleSeconds = 1f;
 
     // The trails' map for offline use, in the background once the app has opened: it is not part of the first start's wait.
     private async Task FetchOfflineMap(int generation)
     {
-        var wanted = OfflineMap.Wanted(data);
+        var h = loader;
+        var wanted = OfflineMap.Wanted(h.data);
         if (wanted.Count == 0) return;
         while (SceneManager.GetActiveScene().Name == "Splash")
         {
             await Wait.Delay(0.25f);
-            if (!IsCurrentReload(generation) || IsDestroyed) return;
+            if (!h.IsCurrentReload(generation)) return;
         }
         await Wait.Delay(OfflineMapSettleSeconds);
-        if (!IsCurrentReload(generation) || IsDestroyed) return;
-        OfflineMapOutcome = await OfflineMap.Fetch(wanted, Runtime.Current.PersistentDataPath, () => IsCurrentReload(generation) && !IsDestroyed);
+        if (!h.IsCurrentReload(generation)) return;
+        OfflineMapOutcome = await OfflineMap.Fetch(wanted, Runtime.Current.PersistentDataPath, () => h.IsCurrentReload(generation));
     }
-
-    /// <summary>Transfers of the first download kept in flight at once (setting Media:Parallel, default 4; 1 fetches one file at a time).</summary>
-    public static int MediaParallel => Math.Clamp(AppConfig.GetInt("Media:Parallel", 4), 1, 16);
 
     // One file of the first download: when the next may start, and how it ended.
     private static (Task Ready, Task<MediaResult> Result) Fetch(ItemType item, Action<string, float> progress)
@@ -151,13 +144,10 @@ public partial class ApiHandler
         }
     }
 
-    /// <summary>Lists a media file for the first download unless it is cached, cannot be cached, or is of no known kind.</summary>
-    public void AddFileForDownlod(ItemType itemType) => AddFile(itemType);
-
     /// <summary>Sets filename to the picture's cache name and tells whether it is cached.</summary>
     public bool ImageExist(string prefix, string url)
     {
-        filename = MediaName.Raw(url ?? "", false);
+        loader.filename = MediaName.Raw(url ?? "", false);
         return Services.ImageFileExist(prefix, url ?? "");
     }
 
@@ -166,9 +156,12 @@ public partial class ApiHandler
     {
         url ??= "";
         if (isVideoFile && !Services.IsEmptyMedia(url) && !MediaName.HasExtension(url)) return true;
-        filename = MediaName.Raw(url, isVideoFile);
+        loader.filename = MediaName.Raw(url, isVideoFile);
         return Services.FileExist(prefix, url, isVideoFile);
     }
+
+    /// <summary>Lists a media file for the first download unless it is cached, cannot be cached, or is of no known kind.</summary>
+    public void AddFileForDownlod(ItemType itemType) => AddFile(itemType);
 
     private Listing AddFile(ItemType itemType)
     {
@@ -193,13 +186,13 @@ public partial class ApiHandler
             _ => VideoAudioExist(itemType.prefix, url, true),
         };
         if (present) return Listing.Cached;
-        DownloadFiles ??= new List<ItemType>();
-        DownloadFiles.Add(itemType);
+        loader.DownloadFiles ??= new List<ItemType>();
+        loader.DownloadFiles.Add(itemType);
         return Listing.Listed;
     }
 
     /// <summary>Every media file of the store that the first download offers, in its order.</summary>
-    private IEnumerable<ItemType> MediaOfTheStore()
+    private static IEnumerable<ItemType> MediaOfTheStore(ApiData data)
     {
         foreach (var w in data.walkThroughs ?? new()) yield return new ItemType(FileType.IMAGE, w.title, w.image);
         foreach (var t in data.trails ?? new()) yield return new ItemType(FileType.IMAGE, t.title, t.cover_image);

@@ -1,9 +1,10 @@
 using Kelmoor.Platform;
+using Kelmoor.UIKit;
 
 namespace Kelmoor;
 
 /// <summary>Keeps the live launch state and writes it to the encrypted save file whenever the app loses focus.</summary>
-public class SavedDataHandler : Singleton<SavedDataHandler>
+public class SavedDataHandler : Singleton<SavedDataHandler>, ILaunchRecord
 {
     /// <summary>Setting that holds the pass phrase the file key is derived from.</summary>
     public const string PassPhraseSetting = "Save:PassPhrase";
@@ -29,6 +30,7 @@ public class SavedDataHandler : Singleton<SavedDataHandler>
     {
         base.OnAwake();
         Node.SurviveSceneLoads();
+        Runtime.Current.Register<ILaunchRecord>(this);
         if (string.IsNullOrEmpty(password)) password = AppConfig.Get(PassPhraseSetting);
         string? problem = DataEncoder.SettingsProblem(password);
         _storeUsable = problem == null;

@@ -1,5 +1,4 @@
 using Kelmoor.Platform;
-using Kelmoor.UIKit;
 
 namespace Kelmoor;
 
@@ -259,13 +258,7 @@ public partial class Services
 
     private static void Overlay(bool show)
     {
-        var l = LoadingUI.instance;
-        if (l == null || l.IsDestroyed) return;
-        try
-        {
-            if (show) l.OnScreenShow();
-            else l.OnScreenHide();
-        }
-        catch (Exception e) { Log.Exception(e); }
+        if (show) IContentScreens.Current?.ShowLoading();
+        else IContentScreens.Current?.HideLoading();
     }
 }

@@ -118,12 +118,14 @@ public partial class Services : Singleton<Services>
     }
 
     /// <summary>The address of a content request: the base address, then the current language unless the address has one or the request is English-only.</summary>
-    public static string RequestUrl(string getURL, bool isOnlyEnglish)
+    public static string RequestUrl(string getURL, bool isOnlyEnglish) => RequestUrl(getURL, isOnlyEnglish, ApiHandler.instance?.currentLanguage?.num);
+
+    /// <summary>The address of a content request in the language of this num (none: without a language).</summary>
+    public static string RequestUrl(string getURL, bool isOnlyEnglish, string? num)
     {
         var url = GameData.GetUrl(getURL);
         if (isOnlyEnglish || url.Contains("lang_id", StringComparison.Ordinal)) return url;
         // Before any language is chosen (the language list itself) the request goes out without one.
-        var num = ApiHandler.instance?.currentLanguage?.num;
         if (string.IsNullOrEmpty(num)) return url;
         return url + (url.Contains('&') ? "lang_id=" : "?lang_id=") + num;
     }

@@ -1,20 +1,22 @@
-using System.Text.Json.Nodes;
 using Kelmoor.Platform;
 
 namespace Kelmoor;
 
-// A guide that starts without its server: each complete reload leaves a snapshot of its replies; a start that cannot reach the
-// server fills the store from it, and a reload in the background replaces it once the server answers again.
-public partial class ApiHandler
+/// <summary>A guide that starts without its server: each complete reload leaves a snapshot of its replies; a start that cannot
+/// reach the server fills the store from it, and a reload in the background replaces it once the server answers again.</summary>
+internal sealed class SnapshotKeeper(ApiHandler loader)
 {
     private readonly Dictionary<string, string> _keptReplies = new();
     private DateTimeOffset? _snapshotTime;
     private bool _fromSnapshot;
-    private bool _quietMedia;
+    private bool _snapshotWanted;
     private Task _snapshotWrites = Task.CompletedTask;
 
+    /// <summary>True while a reload fetches its media without a progress screen (the one that follows an offline start).</summary>
+    public bool QuietMedia { get; set; }
+
     /// <summary>Ends when every snapshot file asked for so far is written (they are written on a worker, one after the other).</summary>
-    public Task SnapshotWrites => _snapshotWrites;
+    public Task Writes => _snapshotWrites;
 
     /// <summary>True while the store holds the snapshot of an earlier reload because the server could not be reached.</summary>
     public bool IsOffline { get; private set; }
@@ -26,38 +28,41 @@ public partial class ApiHandler
     public event Action? OfflineChanged;
 
     /// <summary>Is there a snapshot in the language of this language index?</summary>
-    public bool HasSnapshotFor(int languageIndex) => ContentSnapshot.Exists(data.LanguageRecord(languageIndex)?.num);
+    public bool HasSnapshotFor(int languageIndex) => ContentSnapshot.Exists(loader.data.LanguageRecord(languageIndex)?.num);
 
     /// <summary>Fills the store from the snapshot of the current language through the lists' own callbacks, ends the first download
     /// with nothing to fetch (the cache answers from disk) and looks for the server in the background; false when there is none.</summary>
     public bool TryStartFromSnapshot()
     {
-        var snapshot = ContentSnapshot.Read(currentLanguage?.num);
+        var h = loader;
+        var snapshot = ContentSnapshot.Read(h.currentLanguage?.num);
         if (snapshot == null)
         {
-            Log.Info("No content snapshot in language " + (currentLanguage?.num ?? "none") + " to start from.");
+            Log.Info("No content snapshot in language " + (h.currentLanguage?.num ?? "none") + " to start from.");
             return false;
         }
         Log.Warning("The server cannot be reached: the guide starts from its content of " + snapshot.Reloaded.ToString("u") + ".");
-        ClearData();
-        AllDataFetched = false;
+        h.ClearData();
+        h.AllDataFetched = false;
         _fromSnapshot = true;
-        Apply(snapshot.Replies);
+        WholeReload.Apply(h, snapshot.Replies);
         SetOffline(true, snapshot.Reloaded);
-        if (downloadReceiver != null) downloadReceiver.StartDownloading(0);
-        else TellDownloadScreen(0);
-        AllDataFetched = true;
-        _ = LookForTheServer(ReloadGeneration);
+        if (h.downloadReceiver != null) h.downloadReceiver.StartDownloading(0);
+        else ApiHandler.TellDownloadScreen(0);
+        h.AllDataFetched = true;
+        LookForTheServer(h.ReloadGeneration).Forget("the search for the server");
         return true;
     }
 
-    /// <summary>Keeps a good reply of this reload for its snapshot; after the snapshot was written, a list that comes later joins it.</summary>
-    private void Keep(string path, string reply)
+    /// <summary>Keeps a good reply of this reload for its snapshot; after the snapshot was written, a list that comes later joins it,
+    /// and a snapshot that waited for a list is written once it came.</summary>
+    public void Keep(string path, string reply)
     {
         if (_fromSnapshot) return;
         _keptReplies[path] = reply;
-        var language = currentLanguage?.num;
+        var language = loader.currentLanguage?.num;
         if (_snapshotTime is { } time && language != null) WriteLater(new[] { (path, reply) }, language, time);
+        else if (_snapshotWanted && Missing().Length == 0) SnapshotIfComplete();
     }
 
     // The files are flushed to the disk, which can take longer than a frame: a worker writes them, in the order asked, and the
@@ -81,34 +86,41 @@ public partial class ApiHandler
         }
     }
 
-    /// <summary>At the end of a reload: saves its replies when every list the first download needs came whole, and the guide is live.</summary>
-    private void SnapshotIfComplete()
+    private string[] Missing() => ContentSnapshot.Lists.Where(l => l.Needed && !_keptReplies.ContainsKey(l.Path)).Select(l => l.Path).ToArray();
+
+    /// <summary>At the end of a reload: saves its replies when every list the first download needs came whole, and the guide is
+    /// live; a needed list that is still being asked for is waited for.</summary>
+    public void SnapshotIfComplete()
     {
         if (_fromSnapshot) return;
         // A reload ran to its end against the server: the content is live again, whether or not it makes a snapshot.
         SetOffline(false, null);
-        var language = currentLanguage?.num;
-        var missing = ContentSnapshot.Lists.Where(l => l.Needed && !_keptReplies.ContainsKey(l.Path)).Select(l => l.Path).ToArray();
+        var language = loader.currentLanguage?.num;
+        var missing = Missing();
         if (language == null || missing.Length > 0)
         {
+            _snapshotWanted = language != null;
             Log.Warning("No content snapshot of this reload: " + (language == null ? "no language" : string.Join(", ", missing) + " did not come whole") + ".");
             return;
         }
+        _snapshotWanted = false;
         var time = DateTimeOffset.UtcNow;
         _snapshotTime = time;
         var replies = _keptReplies.Select(kv => (kv.Key, kv.Value)).ToList();
         WriteLater(replies, language, time, "Saved the content snapshot of " + replies.Count + " lists in language " + language + ".");
     }
 
-    private void ForgetKeptReplies()
+    /// <summary>A reload begins: nothing of the last one is kept.</summary>
+    public void Forget()
     {
         _keptReplies.Clear();
         _snapshotTime = null;
+        _snapshotWanted = false;
         _fromSnapshot = false;
-        _quietMedia = false;
+        QuietMedia = false;
     }
 
-    private void SetOffline(bool offline, DateTimeOffset? since)
+    public void SetOffline(bool offline, DateTimeOffset? since)
     {
         if (IsOffline == offline && OfflineSince == since) return;
         IsOffline = offline;
@@ -117,86 +129,28 @@ public partial class ApiHandler
         catch (Exception e) { Log.Exception(e); }
     }
 
-    /// <summary>Hands each kept reply to its list's callback, in the order of a reload, as if it had just arrived.</summary>
-    private void Apply(IReadOnlyDictionary<string, string> replies)
-    {
-        foreach (var (path, _, _) in ContentSnapshot.Lists)
-        {
-            if (!replies.TryGetValue(path, out var reply)) continue;
-            try { CallBackFor(path)(reply); }
-            catch (Exception e) { Log.Exception(e); }
-        }
-    }
-
-    private Action<string> CallBackFor(string path) => path switch
-    {
-        GameData.API_MENULIST => MenuListCallBack,
-        GameData.API_LOADINGSCREEN => FetchWalkthroughScreenCallBack,
-        GameData.API_TRAILS => SculpturesTrailsCallBack,
-        GameData.API_POIS => TrailPoisCallBack,
-        GameData.API_EVENTS => SculptureEventsCallBack,
-        GameData.API_LOCAL_LINKS => LocalLinkCallBack,
-        GameData.API_ABOUT_US => AboutUsCallBack,
-        GameData.API_ABOUT_THIS_APP => AboutThisAppCallBack,
-        GameData.API_SHARE_WITH_OTHER => ShareWithOthersCallBack,
-        GameData.API_DISCOUNTS => VillageDiscountCallBack,
-        _ => throw new ArgumentException("No list at " + path),
-    };
-
     /// <summary>While offline: asks for every list after 1 s, 2 s, 4 s … at most 30 s; once the server gives each needed list whole,
     /// the store takes them through the same callbacks, the media step fetches what is missing without a progress screen and the
     /// guide is live again.</summary>
     private async Task LookForTheServer(int generation)
     {
+        var h = loader;
         float wait = 1f;
-        while (IsCurrentReload(generation) && IsOffline)
+        while (h.IsCurrentReload(generation) && IsOffline)
         {
-            await BackOff(wait);
-            wait = Math.Min(wait * 2, MaxRetrySeconds);
-            if (!IsCurrentReload(generation)) return;
-            var replies = await FetchEveryList();
-            if (replies == null || !IsCurrentReload(generation)) continue;
+            await h.BackOff(wait);
+            wait = Math.Min(wait * 2, ApiHandler.MaxRetrySeconds);
+            if (!h.IsCurrentReload(generation)) return;
+            var replies = await WholeReload.FetchEveryList(h.currentLanguage?.num);
+            if (replies == null || !h.IsCurrentReload(generation)) continue;
             Log.Info("The server answers again: the guide reloads in the background.");
-            ClearData();
-            AllDataFetched = false;
-            _quietMedia = true;
-            Apply(replies);
+            h.ClearData();
+            h.AllDataFetched = false;
+            QuietMedia = true;
+            WholeReload.Apply(h, replies);
             SetOffline(false, null);
-            StartMediaStep();
+            h.StartMediaStep();
             return;
-        }
-    }
-
-    /// <summary>Every list of the snapshot from the server, one after the other; none when a needed one does not come whole.</summary>
-    private async Task<Dictionary<string, string>?> FetchEveryList()
-    {
-        var replies = new Dictionary<string, string>();
-        foreach (var (path, _, needed) in ContentSnapshot.Lists)
-        {
-            var url = Services.RequestUrl(path, path == GameData.API_SHARE_WITH_OTHER);
-            var reply = await HttpTransport.GetAsync(url, Services.TimeOutSeconds);
-            if (reply.Succeeded && IsGoodEnvelope(reply.Body))
-            {
-                replies[path] = reply.Body;
-                continue;
-            }
-            if (!needed) continue;
-            Log.Info("Still offline: " + url + " " + (reply.Error.Length > 0 ? reply.Error : "gave no usable reply") + ".");
-            return null;
-        }
-        return replies;
-    }
-
-    private static bool IsGoodEnvelope(string body)
-    {
-        try
-        {
-            return JsonNode.Parse(body) is JsonObject o && o["status"] is JsonValue v && v.GetValueKind() == System.Text.Json.JsonValueKind.String
-                && v.GetValue<string>() == "success";
-        }
-        catch (Exception e) when (e is System.Text.Json.JsonException or ArgumentException or InvalidOperationException)
-        {
-            return false;
         }
     }
 }

@@ -29,6 +29,13 @@ public static class UITextTables
         (JsonSerializer.Deserialize<List<LocaleEntry>>(ReadResource("Locales.json"), new JsonSerializerOptions { PropertyNameCaseInsensitive = true })
             ?? throw new FormatException("Locales.json is empty.")).Select(l => new Locale(l.Code, l.Name)).ToList();
 
+    /// <summary>A "UI_Text" entry in the selected locale, or the English text where no table is installed.</summary>
+    public static string TextOr(string key, string english)
+    {
+        var text = Localization.GetLocalizedString(TableName, key);
+        return text == key ? english : text;
+    }
+
     /// <summary>Reads the shipped locales and tables; with <paramref name="pseudo"/>, the pseudo locale after them.</summary>
     public static (IReadOnlyList<Locale> Locales, IReadOnlyList<StringTable> Tables) Load(bool pseudo = false)
     {

@@ -20,6 +20,9 @@ public sealed class NarrationMiniPlayer : Component
     public Slider progress = null!;
     public Scenes.Kit.Icon playIcon = null!;
 
+    /// <summary>The stop pages the stop's name opens and gives way to.</summary>
+    public IStopPages? stopPages;
+
     private Canvas _canvas = null!;
     private NarrationPlayer? _player;
     private float _sinceLabels;
@@ -54,17 +57,7 @@ public sealed class NarrationMiniPlayer : Component
     /// <summary>Opens the narrated stop's page.</summary>
     public void OpenStop()
     {
-        var poi = Player?.Stop;
-        var handler = TrailsHandler.instance;
-        var controller = UIController.instance;
-        if (poi == null || handler == null || controller == null) return;
-        var trail = ApiHandler.instance?.data.trails.Find(t => t.num == poi.intro_id);
-        if (trail != null) handler.CurrentTrail = trail;
-        handler.CurrentTrailPoi = poi;
-        var type = (trail ?? handler.CurrentTrail)?.type == TRAIL_TYPE.Informational ? ScreenType.InformationalPoiDetails : ScreenType.PhysicalPoiDetails;
-        // Already on a stop page of that kind: it shows the narrated stop in place.
-        if (controller.currentScreens.Count > 0 && controller.currentScreens[^1] == type && controller.getScreen(type) is IPoiDetails details) details.SetPoiDetails();
-        else controller.ShowNextScreen(type);
+        if (Player?.Stop is { } poi) stopPages?.Open(poi);
     }
 
     protected override void Update()
@@ -91,7 +84,7 @@ public sealed class NarrationMiniPlayer : Component
         // Between two screens (the 0.2 s of a switch) it stays as it was, rather than blink.
         if (top == ScreenType.None) return _canvas.Enabled;
         // The stop's own page has the full bar; full-screen media and the first start have no room for it.
-        if (top is ScreenType.PhysicalPoiDetails or ScreenType.InformationalPoiDetails && c.getScreen(top) is StopDetailsScreen s && p.IsFor(s.poi)) return false;
+        if (top is ScreenType.PhysicalPoiDetails or ScreenType.InformationalPoiDetails && p.Stop is { } stop && stopPages?.IsShowing(stop) == true) return false;
         return top is not (ScreenType.Splash or ScreenType.Walkthrough or ScreenType.VideoPlayerCamera or ScreenType.Image360 or ScreenType.Video360);
     }
 

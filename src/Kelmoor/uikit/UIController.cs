@@ -26,6 +26,7 @@ public class UIController : Singleton<UIController>
     public override void OnAwake()
     {
         base.OnAwake();
+        ContentScreens.Install(Runtime.Current);
         MeasureAspectRatio();
     }
 
@@ -61,7 +62,7 @@ public class UIController : Singleton<UIController>
         ShowScreen(StartScreen);
         SaveFailureNotice.ShowPending();
         yield return Wait.Seconds(1f);
-        SavedDataHandler.instance?.SetFirstLaunch();
+        Runtime.Current.Get<ILaunchRecord>()?.SetFirstLaunch();
     }
 
     /// <summary>Closes the current screen and opens another after the delay.</summary>

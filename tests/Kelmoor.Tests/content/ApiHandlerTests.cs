@@ -330,6 +330,8 @@ public class ApiHandlerTests
     [InlineData("local_links.php")]
     [InlineData("loadingscreen.php")]
     [InlineData("trails.php")]
+    [InlineData("events_list.php")]
+    [InlineData("menu.php")]
     public void A_failed_envelope_during_a_reload_is_asked_again_with_back_off_and_the_reload_ends(string path)
     {
         using var rig = new ContentRig();
@@ -347,6 +349,39 @@ public class ApiHandlerTests
         Assert.Equal(rig.ServerCount("local_links"), rig.Data.localLinks.Count);
         Assert.Equal(rig.ServerCount("loadingscreen"), rig.Data.walkThroughs.Count);
         Assert.Equal(rig.ServerCount("trails"), rig.Data.trails.Count);
+        rig.StepUntil(() => rig.Data.menuList.Count > 0, 60, "the menu");
+        Assert.Equal(rig.ServerCount("menu"), rig.Data.menuList.Count);
+        Assert.Equal(rig.ServerCount("events_list"), rig.Data.sculptureEvents.Count);
+    }
+
+    // The first download lists the media of the store as it is when the lists are in: a list that failed and is asked again must
+    // be there by then, or its pictures are never fetched.
+    [Theory]
+    [InlineData("events_list.php", "isEventsLoaded")]
+    [InlineData("loadingscreen.php", "isWalkthroughLoaded")]
+    [InlineData("pois.php", "isPoisLoaded")]
+    public void A_list_that_failed_during_a_reload_holds_the_first_download_until_it_came(string path, string flag)
+    {
+        using var rig = new ContentRig();
+        rig.S.Faults.Add(path, FaultKind.FailedEnvelope, count: 2);
+        var atStart = new CountAtStart(rig.Data);
+        rig.Handler.downloadReceiver = atStart;
+        rig.Handler.LoadInitData();
+        rig.StepUntil(() => rig.LogLines.Any(l => l.StartsWith("Asking for " + path + " again in ")), 30, "the first failure");
+        Assert.False((bool)typeof(ApiHandler).GetField(flag)!.GetValue(rig.Handler)!);
+        rig.StepUntil(() => rig.Handler.AllDataFetched, 60, "the reload");
+
+        Assert.Equal(rig.ServerCount("events_list"), atStart.Events);
+        Assert.Equal(rig.ServerCount("loadingscreen"), atStart.Pages);
+        Assert.Equal(rig.ServerCount("pois"), atStart.Stops);
+        Assert.Equal(3, rig.Requests.Count(r => r.StartsWith(path)));
+    }
+
+    private sealed class CountAtStart(ApiData data) : IDownloadReceiver
+    {
+        public int Events = -1, Pages = -1, Stops = -1;
+
+        public void StartDownloading(int totalItems) => (Events, Pages, Stops) = (data.sculptureEvents.Count, data.walkThroughs.Count, data.trailPois.Count);
     }
 
     [Fact]

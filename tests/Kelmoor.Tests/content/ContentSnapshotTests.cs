@@ -39,15 +39,43 @@ public class ContentSnapshotTests
     }
 
     [Fact]
-    public void A_reload_in_which_a_list_failed_leaves_no_snapshot()
+    public void A_reload_in_which_a_list_failed_leaves_no_snapshot_until_the_list_came()
+    {
+        using var rig = new ContentRig();
+        // The menu is not among the lists the first download waits for: the reload ends without it.
+        rig.S.Faults.Add("menu.php", Kelmoor.ContentServer.FaultKind.FailedEnvelope, count: 1000);
+        rig.Handler.LoadInitData();
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, what: "the reload and its snapshot");
+        Assert.False(Directory.Exists(ContentSnapshot.Folder) && Directory.EnumerateFiles(ContentSnapshot.Folder).Any());
+        Assert.Contains(rig.LogLines, l => l.StartsWith("No content snapshot of this reload: menu.php"));
+
+        // The menu is still asked for; once it comes, the snapshot is written whole.
+        rig.S.Faults.Clear();
+        rig.StepUntil(() => rig.Data.menuList.Count > 0 && rig.Handler.SnapshotWrites.IsCompleted && ContentSnapshot.Read("1") != null, 90,
+            "the menu and the snapshot");
+        Assert.Equal(rig.ServerCount("menu"), ContentMenuCount(ContentSnapshot.Read("1")!));
+    }
+
+    [Fact]
+    public void A_needed_list_that_keeps_failing_holds_the_reload_and_its_snapshot()
     {
         using var rig = new ContentRig();
         rig.S.Faults.Add("pois.php", Kelmoor.ContentServer.FaultKind.FailedEnvelope, count: 1000);
         rig.Handler.LoadInitData();
-        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, what: "the reload and its snapshot");
+        rig.Test.StepFor(40);
+        Assert.False(rig.Handler.isPoisLoaded);
+        Assert.True(rig.Handler.WaitingForLists);
+        Assert.False(rig.Handler.AllDataFetched);
         Assert.False(Directory.Exists(ContentSnapshot.Folder) && Directory.EnumerateFiles(ContentSnapshot.Folder).Any());
-        Assert.Contains(rig.LogLines, l => l.StartsWith("No content snapshot of this reload: pois.php"));
+
+        rig.S.Faults.Clear();
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, 90, "the reload and its snapshot");
+        Assert.Equal(rig.ServerCount("pois"), rig.Data.trailPois.Count);
+        Assert.NotNull(ContentSnapshot.Read("1"));
     }
+
+    private static int ContentMenuCount(ContentSnapshot snapshot) =>
+        System.Text.Json.Nodes.JsonNode.Parse(snapshot.Replies[GameData.API_MENULIST])!["data"]!.AsArray().Count;
 
     [Theory]
     [InlineData("missing")]

@@ -28,6 +28,19 @@ public class LocaleSelector : Singleton<LocaleSelector>
         StartRoutine(ApplyLanguage(index), nameof(ChangeLonguage));
     }
 
+    /// <summary>Shows the texts in the locale of an index without taking its language for the content or storing it (a change
+    /// that is still loading, or one that failed and goes back).</summary>
+    public void ShowLocale(int index) => StartRoutine(ShowLocaleWhenReady(index), nameof(ChangeLonguage));
+
+    private static IEnumerator ShowLocaleWhenReady(int index)
+    {
+        yield return Wait.Until(() => Localization.IsInitialized);
+        SelectLocale(index);
+    }
+
+    /// <summary>Shows the texts in the locale of an index at once (the tables are in).</summary>
+    public static void ShowLocaleNow(int index) => SelectLocale(index);
+
     private IEnumerator ApplyLanguage(int index)
     {
         var loader = ApiHandler.instance;

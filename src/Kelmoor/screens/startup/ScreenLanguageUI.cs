@@ -101,7 +101,9 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
 
     public void BackToTrails() => UIController.instance.ShowNextScreen(ScreenType.TrailList);
 
-    /// <summary>Stores the chosen language and, when the server has it, reloads all content in it while showing the progress.</summary>
+    /// <summary>Reloads all content in the chosen language while showing the progress, as one step: the texts follow the choice at
+    /// once, but the old language stays in the store, the preference and the content on screen until every list of the new one came
+    /// whole. A change that cannot load says so, goes back to the old language and offers to try again.</summary>
     public async Task SubmitAndSave()
     {
         lastProgress = -1;
@@ -111,21 +113,22 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
         totalNumOfItems = 0;
         downloadProgress.Value = 0;
         int index = languageDropdown.Value;
-        bool changed = index != GameData.StoredLanguage();
-        Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
-        Prefs.Save();
+        int stored = GameData.StoredLanguage();
+        bool changed = index != stored;
         // What plays or shows in the old language (a narration) ends before the new content arrives.
         if (changed) Events.LanguageChanged();
         Log.Info("Selectd Language : " + (LANGUAGES)index);
         var loader = ApiHandler.instance;
-        if (loader == null || loader.IsDestroyed)
+        var record = loader == null || loader.IsDestroyed ? null : LocaleSelector.LanguageRecord(index);
+        if (loader == null || loader.IsDestroyed || record == null)
         {
-            Log.Error("No content loader: the language can't be applied.");
+            // Nothing to load in it: the choice is stored and the texts follow; the content stays as it is.
+            if (loader == null || loader.IsDestroyed) Log.Error("No content loader: the language can't be applied.");
+            else loader.currentLanguage = null;
+            Store(index);
             return;
         }
-        loader.currentLanguage = LocaleSelector.LanguageRecord(index);
-        LocaleSelector.instance?.ChangeLonguage();
-        if (loader.currentLanguage == null) return;
+        LocaleSelector.instance?.ShowLocale(index);
         loading?.SetActive(true);
         SetReloadControls(false);
         // The progress shows from the tap: the lists take a few seconds before the file count is known.
@@ -133,7 +136,15 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
         if (waitingText != null) waitingText.RefreshString();
         else txtProgress.Content = "";
         ShowProgress();
-        loader.LoadInitData();
+        var outcome = await loader.SwitchLanguage(record, this, () => Store(index));
+        if (IsDestroyed) return;
+        if (outcome != Redownload.Started)
+        {
+            IsWaitingForCount = false;
+            EndProgress();
+            if (outcome == Redownload.Offline) SwitchFailed(index, stored);
+            return;
+        }
         await Wait.Delay(2f);
         while (lastProgress < totalNumOfItems && !loader.AllDataFetched)
         {
@@ -144,11 +155,44 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
         IsWaitingForCount = false;
         downloadProgress.Value = 1;
         txtProgress.Content = completeStr + " 100%";
+        EndProgress();
+    }
+
+    private static void Store(int index)
+    {
+        Prefs.SetInt(GameData.MULTI_LANGUAGE, index);
+        Prefs.Save();
+        LocaleSelector.instance?.ChangeLonguage();
+    }
+
+    private void EndProgress()
+    {
         Events.OnDownlodProgress -= DownloadProgressUpdate;
         _progressShown = false;
         foreach (var panel in loadingPanelAnimate) panel.HideAnimation();
         loading?.SetActive(false);
         SetReloadControls(true);
+    }
+
+    // The new language did not come whole: the old one is back on the texts and the choice, and the visitor may try again.
+    private void SwitchFailed(int wanted, int stored)
+    {
+        Log.Warning("The language " + (LANGUAGES)wanted + " could not be loaded; the guide stays in " + (LANGUAGES)stored + ".");
+        // At once, so that the message below reads in the language the guide stays in.
+        if (Localization.IsInitialized) LocaleSelector.ShowLocaleNow(stored);
+        else LocaleSelector.instance?.ShowLocale(stored);
+        languageDropdown.SetValueWithoutNotify(stored);
+        var c = UIController.instance;
+        if (c == null || c.IsDestroyed) return;
+        c.ShowPopupMsg(UITextTables.TextOr("Language_Failed_Title", "Language not changed"),
+            UITextTables.TextOr("Language_Failed_Message", "The new language could not be loaded, so the guide stays in the current one. Check your connection and try again."),
+            () =>
+            {
+                if (IsDestroyed) return;
+                languageDropdown.SetValueWithoutNotify(wanted);
+                SubmitAndSave().Forget("the language change");
+            });
+        if (c.getScreen(ScreenType.PopupMSG) is PopupMsgUI popup) popup.SetButton(UITextTables.TextOr("Try_Again", "Try again"));
     }
 
     private void ShowProgress()

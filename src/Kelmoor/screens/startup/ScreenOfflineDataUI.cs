@@ -176,14 +176,14 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
             var outcome = await loader.DownloadEverythingAgain(this);
             LoadingUI.instance?.OnScreenHide();
             if (IsDestroyed) return;
-            if (outcome == ApiHandler.Redownload.Offline)
+            if (outcome == Redownload.Offline)
             {
                 Log.Warning("Download everything again: the server cannot be reached; nothing was changed.");
                 c.ShowPopupMsg(UIText("OfflineData_Offline_Title", "No connection"),
                     UIText("OfflineData_Offline_Message", "The guide can't reach its server, so nothing can be downloaded now. Everything saved on this device stays as it is."));
                 return;
             }
-            if (outcome == ApiHandler.Redownload.Superseded) return;
+            if (outcome == Redownload.Superseded) return;
             c.ShowDownlodingPopup("");
             ShowPopupProgress(0);
             while (!loader.AllDataFetched && loader.IsShownBy(this))
@@ -292,5 +292,5 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
         txtStatus.Content = _statusArgument == null ? text : string.Format(text, _statusArgument);
     }
 
-    private static string UIText(string key, string english) => ApiHandler.UIText(key, english);
+    private static string UIText(string key, string english) => UITextTables.Text(key, english);
 }

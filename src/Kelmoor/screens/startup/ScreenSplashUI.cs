@@ -281,7 +281,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
             downloadProgress.Value = 1f;
             // Through its localiser, so that a locale applied meanwhile keeps the new heading.
             if (txtDownloadTitle?.Node.GetComponent<LocalizeStringEvent>() is { } heading) heading.Key = "Offline_Title";
-            else if (txtDownloadTitle != null) txtDownloadTitle.Content = ApiHandler.UIText("Offline_Title", "Starting offline");
+            else if (txtDownloadTitle != null) txtDownloadTitle.Content = UITextTables.TextOr("Offline_Title", "Starting offline");
             txtProgress.Content = OfflineBanner.Text(since);
             yield return Wait.Seconds(2.5f);
         }
@@ -311,8 +311,8 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
                 int arrived = _filesListed > 0 ? Math.Clamp(_filesListed - failed, 0, _filesListed) * 100 / _filesListed : 0;
                 txtProgress.Content = completeStr + " " + arrived + "%";
                 var notice = failed == 1
-                    ? ApiHandler.UIText("File_Not_Downloaded", "1 file could not be downloaded; it will be fetched next time")
-                    : string.Format(ApiHandler.UIText("Files_Not_Downloaded", "{0} files could not be downloaded; they will be fetched next time"), failed);
+                    ? UITextTables.TextOr("File_Not_Downloaded", "1 file could not be downloaded; it will be fetched next time")
+                    : string.Format(UITextTables.TextOr("Files_Not_Downloaded", "{0} files could not be downloaded; they will be fetched next time"), failed);
                 if (txtDownloadNote?.Node.GetComponent<LocalizeStringEvent>() is { } localiser) localiser.Enabled = false;
                 if (txtDownloadNote != null) txtDownloadNote.Content = notice;
                 else txtProgress.Content = notice;

@@ -151,7 +151,7 @@ public class ArrivalWatch : Singleton<ArrivalWatch>
         var text = poi.n_message.Trim().Length > 0 ? poi.n_message.Trim() : ArrivalText(poi.Name);
         if (notification is { IsDestroyed: false } banner)
         {
-            banner.ShowWithAction(text, ApiHandler.UIText("Open", "Open"), () => OpenStop(poi), BannerSeconds);
+            banner.ShowWithAction(text, UITextTables.TextOr("Open", "Open"), () => OpenStop(poi), BannerSeconds);
         }
     }
 
@@ -184,7 +184,7 @@ public class ArrivalWatch : Singleton<ArrivalWatch>
 
     /// <summary>"You are at {stop name}" in the selected language.</summary>
     public static string ArrivalText(string stopName) =>
-        string.Format(UICulture.Current, ApiHandler.UIText("Arrival_At", "You are at {0}"), stopName);
+        string.Format(UICulture.Current, UITextTables.TextOr("Arrival_At", "You are at {0}"), stopName);
 
     /// <summary>The walking-trail stop whose page is on screen, or none.</summary>
     public static Poi? ShownStop()

@@ -1,5 +1,6 @@
 using System.Globalization;
 using Kelmoor.Platform;
+using Kelmoor.UIKit;
 
 namespace Kelmoor.UI;
 
@@ -8,14 +9,14 @@ public class OfflineBanner : Component
 {
     public Text txtMsg = null!;
     private Canvas _canvas = null!;
-    private ApiHandler? _loader;
+    private IOfflineState? _loader;
 
     protected override void Awake() => _canvas = Node.GetComponent<Canvas>()!;
 
     protected override void Start()
     {
-        _loader = ApiHandler.instance;
-        if (_loader != null && !_loader.IsDestroyed) _loader.OfflineChanged += Refresh;
+        _loader = Runtime.Current.Get<IOfflineState>();
+        if (_loader is not null and not Component { IsDestroyed: true }) _loader.OfflineChanged += Refresh;
         Localization.SelectedLocaleChanged += OnLocaleChanged;
         Refresh();
     }
@@ -30,7 +31,7 @@ public class OfflineBanner : Component
 
     private void Refresh()
     {
-        var since = _loader is { IsDestroyed: false, IsOffline: true } l ? l.OfflineSince : null;
+        var since = _loader is { IsOffline: true } l and not Component { IsDestroyed: true } ? l.OfflineSince : null;
         if (since != null) txtMsg.Content = Text(since.Value);
         _canvas.Enabled = since != null;
     }
@@ -41,7 +42,7 @@ public class OfflineBanner : Component
         var culture = Culture(Localization.SelectedLocale?.Code);
         var format = culture.DateTimeFormat;
         var when = since.ToLocalTime().ToString(format.MonthDayPattern + ", " + format.ShortTimePattern, culture);
-        return string.Format(culture, ApiHandler.UIText("Offline_Banner", "Offline — guide from {0}"), when);
+        return string.Format(culture, UITextTables.TextOr("Offline_Banner", "Offline — guide from {0}"), when);
     }
 
     private static CultureInfo Culture(string? code) => UICulture.Of(code);

@@ -1,3 +1,4 @@
+using Kelmoor.ContentServer;
 using Kelmoor.Platform;
 using Kelmoor.Tests.Support;
 using Kelmoor.UI;
@@ -54,9 +55,11 @@ public class LanguageTests
         app.Tap("English");
         app.Tap("Deutsch");
         app.Tap("Save", 0.1f);
-        // The locale follows at once; the screen's texts with it.
+        // The locale follows at once; the screen's texts with it. The stored language and the content stay English until the
+        // German lists have all come.
         Assert.True(app.Host.IsTextVisible("Sprache wählen"));
-        Assert.Equal(2, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
+        Assert.Equal(0, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
+        Assert.Equal("English", app.Loader.currentLanguage!.name);
         Assert.Contains("Selectd Language : German", app.LogLines);
         var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
         Assert.True(screen.loading!.ActiveSelf);
@@ -67,6 +70,7 @@ public class LanguageTests
         // The panel may leave while the last file is still coming in (it goes when that file begins).
         app.Until(() => app.Loader.AllDataFetched, "the last file of the reload");
         Assert.Equal(ScreenType.MultiLanguage, app.Current);
+        Assert.Equal(2, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
         Assert.Equal("de", Localization.SelectedLocale!.Code);
         Assert.Equal("German", app.Loader.currentLanguage!.name);
         Assert.Equal("Digitale Rundgänge", app.Loader.data.menuList[0].title);
@@ -108,6 +112,39 @@ public class LanguageTests
         Assert.Null(app.Loader.currentLanguage);
         Assert.False(screen.loading!.ActiveSelf);
         Assert.Equal(menuBefore, app.Requests("menu.php"));
+    }
+
+    [Fact]
+    public void A_language_that_cannot_load_leaves_the_old_one_on_screen_and_stored_and_offers_to_try_again()
+    {
+        using var app = new AppRig();
+        app.ToWalkthrough();
+        app.Until(() => app.Loader.SnapshotWrites.IsCompleted && app.Loader.HasSnapshotFor(0), "the English snapshot");
+        app.Show(ScreenType.MultiLanguage);
+        var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
+        var stops = app.Loader.data.trailPois.Select(p => p.Name).ToList();
+        app.Server!.Faults.Add("pois.php", FaultKind.HtmlError, count: 1000);
+        screen.languageDropdown.Value = 2;
+        app.Tap("Save", 0.1f);
+        app.Until(() => app.Host.IsTextVisible("Language not changed"), "the failed change", 30);
+
+        Assert.Equal(0, Prefs.GetInt(GameData.MULTI_LANGUAGE, -1));
+        Assert.Equal("English", app.Loader.currentLanguage!.name);
+        Assert.Equal("en", Localization.SelectedLocale!.Code);
+        Assert.Equal(stops, app.Loader.data.trailPois.Select(p => p.Name));
+        Assert.Equal("Digital trails", app.Loader.data.menuList[0].title);
+        Assert.Equal(0, screen.languageDropdown.Value);
+        Assert.False(screen.loading!.ActiveSelf);
+        Assert.True(app.Host.IsTextVisible("Try again"));
+        Assert.True(app.Loader.HasSnapshotFor(0));
+        Assert.False(app.Loader.HasSnapshotFor(2));
+
+        app.Server.Faults.Clear();
+        app.Tap("Try again");
+        app.Until(() => app.Loader.AllDataFetched && Prefs.GetInt(GameData.MULTI_LANGUAGE, -1) == 2 && !screen.loading.ActiveSelf, "the change on the second try");
+        Assert.Equal("German", app.Loader.currentLanguage!.name);
+        Assert.Equal("de", Localization.SelectedLocale!.Code);
+        Assert.Equal("Digitale Rundgänge", app.Loader.data.menuList[0].title);
     }
 
     [Fact]

@@ -21,6 +21,7 @@ public static class MiniPlayerBuilder
             var card = Ui.BottomBand(root, "Card", Theme.GapSmall, Height, Theme.GapSmall);
             Ui.Card(card);
             var mini = root.AddComponent<NarrationMiniPlayer>();
+            mini.stopPages = new StopPages();
 
             // The left part, badge and texts, is one button to the stop's page.
             var open = new Node("Open", card).Stretch(0, 0, 264, 0);
