@@ -23,12 +23,12 @@ public static class AppEntry
     public static void WarmUp()
     {
         ApiData.WarmUp();
-        _ = Task.Run(() =>
+        Task.Run(() =>
         {
             try { Fonts.WarmUp(); }
             catch (Exception e) when (e is DllNotFoundException or TypeInitializationException or InvalidOperationException) { }
-        });
-        _ = Task.Run(() =>
+        }).Forget("the fonts' warm-up");
+        Task.Run(() =>
         {
             // The saved data's mapper and cipher (the system's crypto library loads on first use); read as the splash scene wakes.
             try
@@ -39,7 +39,7 @@ public static class AppEntry
                 _ = aes.EncryptCbc(new byte[16], new byte[16], System.Security.Cryptography.PaddingMode.PKCS7);
             }
             catch (Exception e) when (e is System.Security.Cryptography.CryptographicException or System.Text.Json.JsonException or PlatformNotSupportedException) { }
-        });
+        }).Forget("the saved data's warm-up");
     }
 
     public static void Start(Runtime runtime)

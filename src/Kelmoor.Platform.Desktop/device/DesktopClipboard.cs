@@ -106,7 +106,7 @@ public sealed class DesktopClipboard : IClipboard
             using var p = Process.Start(psi);
             if (p == null) return _last;
             var output = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
+            p.StandardError.ReadToEndAsync().Forget("DesktopClipboard.ReadToEndAsync");
             // A paste must not hang the window: an owner that does not answer leaves the last copied text.
             if (!p.WaitForExit(ReadTimeoutMilliseconds))
             {

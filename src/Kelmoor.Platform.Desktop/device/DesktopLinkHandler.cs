@@ -72,8 +72,8 @@ public sealed class DesktopLinkHandler : ILinkHandler
                 return false;
             }
             // Drain both streams so a chatty browser never blocks on a full pipe.
-            _ = p.StandardOutput.ReadToEndAsync();
-            _ = p.StandardError.ReadToEndAsync();
+            p.StandardOutput.ReadToEndAsync().Forget("DesktopLinkHandler.ReadToEndAsync");
+            p.StandardError.ReadToEndAsync().Forget("DesktopLinkHandler.ReadToEndAsync");
             p.EnableRaisingEvents = true;
             // A kept process is the caller's to read and dispose.
             if (!keep) p.Exited += (_, _) =>

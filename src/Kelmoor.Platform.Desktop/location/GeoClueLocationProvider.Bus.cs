@@ -23,7 +23,7 @@ public sealed partial class GeoClueLocationProvider
         StopOnBus();
         var stop = new CancellationTokenSource();
         _stop = stop;
-        _ = Task.Run(() => Run(address, stop.Token));
+        Task.Run(() => Run(address, stop.Token)).Forget("GeoClueLocationProvider.Run");
     }
 
     private void StopOnBus()

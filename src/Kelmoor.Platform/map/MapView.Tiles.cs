@@ -114,7 +114,7 @@ public sealed partial class MapView
     {
         var data = raster.Data;
         var rt = Runtime.TryCurrent;
-        _ = Task.Run(() =>
+        Task.Run(() =>
         {
             SKImage? image = null;
             try
@@ -158,7 +158,7 @@ public sealed partial class MapView
                     Invalidate();
                 }, null);
             }
-        });
+        }).Forget("a map tile's decoding");
     }
 
     // A coarse tile whose visible part finer tiles fill entirely need not be drawn under them.

@@ -110,7 +110,7 @@ public sealed class VideoPlayer : Component, ITicker
             Fail("No video address.");
             return;
         }
-        _ = PrepareAsync(++_generation, _url);
+        PrepareAsync(++_generation, _url).Forget("VideoPlayer.PrepareAsync");
     }
 
     private async Task PrepareAsync(int generation, string url)

@@ -35,7 +35,7 @@ public class ImageLoader : Component
             return;
         }
         ShowSpinner(true);
-        _ = Fetch(url, request);
+        Fetch(url, request).Forget("ImageLoader.Fetch");
     }
 
     /// <summary>Releases the shown picture and shows none.</summary>

@@ -40,7 +40,7 @@ internal sealed class PictureWork
     public static void Warm()
     {
         if (Interlocked.Exchange(ref _warmed, 1) == 1) return;
-        _ = Task.Run(() =>
+        Task.Run(() =>
         {
             try
             {
@@ -54,7 +54,7 @@ internal sealed class PictureWork
             {
                 Log.Warning("Pictures cannot be decoded here: " + e.Message);
             }
-        });
+        }).Forget("PictureWork.Run");
     }
 
     /// <summary>Runs <paramref name="work"/> on a worker once its pixels fit in the budget (a picture larger than the whole budget

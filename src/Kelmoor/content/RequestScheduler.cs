@@ -21,7 +21,7 @@ public class RequestScheduler
         // Requests waiting for the tick are under way for the app; a queue that waits for the network to come back is not.
         _watch = Runtime.TryCurrent?.Work.Watch(() => ActiveScheduler && App.InternetReachable && (RequestQueue.Count > 0 || isRequestActive)
             ? "a content request queued" : null, inWallTime: false);
-        _ = RequestsHandler();
+        RequestsHandler().Forget("RequestScheduler.RequestsHandler");
     }
 
     private readonly IDisposable? _watch;

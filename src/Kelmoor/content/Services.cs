@@ -85,7 +85,7 @@ public partial class Services : Singleton<Services>
             APIRequestScheduler.AddRequest(new APIRequest(METHOD.GET, url, OnServiceCallBack, null, null, withTimeOut));
             return;
         }
-        _ = SendGet(url, withTimeOut, OnServiceCallBack, isFromScheduler ? OnServiceCallBack : null);
+        SendGet(url, withTimeOut, OnServiceCallBack, isFromScheduler ? OnServiceCallBack : null).Forget("Services.SendGet");
     }
 
     /// <summary>Sends a form post; the callback runs later on the main thread, at most once.</summary>
@@ -98,7 +98,7 @@ public partial class Services : Singleton<Services>
             APIRequestScheduler.AddRequest(new APIRequest(METHOD.POST, postURL, OnServiceCallBack, data, null, false));
             return;
         }
-        _ = SendPost(postURL, data, OnServiceCallBack, isFromScheduler);
+        SendPost(postURL, data, OnServiceCallBack, isFromScheduler).Forget("Services.SendPost");
     }
 
     /// <summary>True when the text, trimmed, parses as JSON.</summary>

@@ -49,7 +49,7 @@ public partial class CaptureScreenShot1 : Component
         // The offscreen picture took this frame's redraw; the window still needs its own.
         rt.RequestRender();
         var image = surface.Snapshot();
-        _ = Task.Run(() =>
+        Task.Run(() =>
         {
             using (image)
             using (var data = image.Encode(SKEncodedImageFormat.Jpeg, 90))
@@ -61,7 +61,7 @@ public partial class CaptureScreenShot1 : Component
                 }
                 catch (Exception e) when (e is IOException or UnauthorizedAccessException) { Log.Error("Screenshot " + path + ": " + e.Message); }
             }
-        });
+        }).Forget("CaptureScreenShot1.Run");
     }
 
     protected override void OnDisable()

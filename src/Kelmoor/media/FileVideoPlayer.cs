@@ -55,7 +55,7 @@ public class FileVideoPlayer : Component
             videoPlayer.Url = address;
             videoPlayer.Prepare();
         });
-        _ = NoAnswer(task, () => answered);
+        NoAnswer(task, () => answered).Forget("FileVideoPlayer.NoAnswer");
     }
 
     private async Task NoAnswer(Task download, Func<bool> answered)

@@ -73,7 +73,7 @@ public class MyVideoPlayer : Component
             answered = true;
             if (request == _request) LoadLiveVideo(a);
         }, _stop);
-        _ = WatchForNoAnswer(task, request, () => answered);
+        WatchForNoAnswer(task, request, () => answered).Forget("MyVideoPlayer.WatchForNoAnswer");
     }
 
     /// <summary>A video with its own sound file (the 360° video screen).</summary>
@@ -93,7 +93,7 @@ public class MyVideoPlayer : Component
             LoadLiveVideo(address);
             if (audioSource != null && clip != null && !Stopped) audioSource.Clip = clip;
         }, _stop);
-        _ = WatchForNoAnswer(task, request, () => answered);
+        WatchForNoAnswer(task, request, () => answered).Forget("MyVideoPlayer.WatchForNoAnswer");
     }
 
     // An address the cache does not take (no extension) is never answered: give up after the overlay's time-out.

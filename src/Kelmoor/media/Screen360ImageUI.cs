@@ -17,7 +17,7 @@ public class Screen360ImageUI : UIScreenView
     public override void OnScreenShowCalled()
     {
         base.OnScreenShowCalled();
-        _ = ApplyImageFileToSkybox();
+        ApplyImageFileToSkybox().Forget("Screen360ImageUI.ApplyImageFileToSkybox");
     }
 
     public async Task ApplyImageFileToSkybox()

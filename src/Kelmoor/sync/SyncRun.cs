@@ -96,7 +96,7 @@ internal sealed class SyncRun(ContentSyncRequest options)
         // The server's language list first: the language is looked up in it, as a fresh store would after a language request.
         var shipped = _handler.data.multiLanguages.ToList();
         _handler.data.multiLanguages.Clear();
-        _ = _handler.GetLanguageList();
+        _handler.GetLanguageList().Forget("SyncRun.GetLanguageList");
         var outcome = StepUntil(() => _loaded.Contains(API_TYPE.API_MULTI_LANGUAGE), ct);
         if (outcome is Outcome.Cancelled or Outcome.Unreachable) return Stopped(outcome);
         if (!_loaded.Contains(API_TYPE.API_MULTI_LANGUAGE)) _handler.data.multiLanguages.AddRange(shipped);

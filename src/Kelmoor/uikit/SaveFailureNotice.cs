@@ -40,9 +40,9 @@ internal static class SaveFailureNotice
         if (c == null || c.IsDestroyed || !c.IsAttached) return;
         notice.ShownBy = c;
         Log.Info("Told the visitor that " + failure.Path + " cannot be written.");
-        c.ShowPopupMsg(ApiHandler.UIText("Save_Failed_Title", "Cannot save"), failure.DiskFull
-            ? ApiHandler.UIText("Disk_Full_Message", "Cannot save: the disk is full. What you do is kept and saved when there is space again.")
-            : ApiHandler.UIText("Save_Failed_Message", "Cannot save: the data folder cannot be written. What you do is kept and saved when it can be written again."),
+        c.ShowPopupMsg(UITextTables.TextOr("Save_Failed_Title", "Cannot save"), failure.DiskFull
+            ? UITextTables.TextOr("Disk_Full_Message", "Cannot save: the disk is full. What you do is kept and saved when there is space again.")
+            : UITextTables.TextOr("Save_Failed_Message", "Cannot save: the data folder cannot be written. What you do is kept and saved when it can be written again."),
             () => notice.Closed = true);
     }
 }

@@ -91,7 +91,7 @@ public static class UIKitDemo
         var carousel = Galleries.BuildCarousel(panel, new Vector2(width, 620), new Vector2(0, 960 - Theme.HeaderHeight - Theme.GapMedium - 310));
         carousel.Control.isNextWelcomeScreen = false;
         var pages = Pages.Select((p, i) => Galleries.ColourPage("Page" + (i + 1), Color.FromHex(p.Colour), p.Title, p.Line)).ToList();
-        _ = Galleries.Fill(carousel, pages, AutoAdvanceSeconds);
+        Galleries.Fill(carousel, pages, AutoAdvanceSeconds).Forget("UIKitDemo.Fill");
 
         var section = Ui.Label(panel, "Section", "Overlays", TextType.SUB_TITLE_50, Theme.TextColor, TextAnchor.MiddleLeft);
         section.Node.Place(new Vector2(0.5f, 0.5f), new Vector2(0.5f, 0.5f), new Vector2(0, 40), new Vector2(width, 80));

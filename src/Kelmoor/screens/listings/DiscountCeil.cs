@@ -31,7 +31,7 @@ public class DiscountCeil : Component
         var date = Listings.ShortDate(offer.end_date, "offer \"" + offer.business_name + "\"");
         dateChip.SetActive(date != null);
         if (date != null) Ui.SetChipText(txtEndDate, Listings.ValidUntil(date));
-        _ = Refresh();
+        Refresh().Forget("DiscountCeil.Refresh");
     }
 
     public async Task Refresh()

@@ -52,7 +52,7 @@ public abstract class ListingDetailsScreen : UIScreenView
         {
             bg.Node.SetActive(false);
             ObjCarousel.SetActive(true);
-            _ = LoadImages();
+            LoadImages().Forget("ListingDetailsScreen.LoadImages");
             return;
         }
         StopAutoScrollImage();
@@ -82,7 +82,7 @@ public abstract class ListingDetailsScreen : UIScreenView
         await Wait.Delay(0.2f);
         if (IsDestroyed || fill != _fill || ObjCarousel is not { ActiveInHierarchy: true }) return;
         scrollControl.isNextWelcomeScreen = false;
-        _ = scrollControl.Init(imgs, dots);
+        scrollControl.Init(imgs, dots).Forget("ListingDetailsScreen.Init");
         StartRoutine(AutoScrollImages(), nameof(AutoScrollImages));
     }
 

@@ -61,7 +61,7 @@ public class ScreenEventDetailsUI : ListingDetailsScreen
         contactDetailsParentObj.SetActive(addressRow.ActiveSelf || mobileRow.ActiveSelf || emailRow.ActiveSelf || bookingRow.ActiveSelf);
         video360BtnObj.SetActive(e.video_360_url.Length > 0);
         ShowPictures(e.main_image, e.texture2D);
-        _ = Refresh();
+        Refresh().Forget("ScreenEventDetailsUI.Refresh");
     }
 
     public override void OnScreenHideCalled()

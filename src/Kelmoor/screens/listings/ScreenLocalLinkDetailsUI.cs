@@ -114,7 +114,7 @@ public class ScreenLocalLinkDetailsUI : ListingDetailsScreen
         email = link.email;
 
         ShowPictures(link.cover_image, null);
-        _ = Refresh();
+        Refresh().Forget("ScreenLocalLinkDetailsUI.Refresh");
     }
 
     private static void Row(Text text, string value)

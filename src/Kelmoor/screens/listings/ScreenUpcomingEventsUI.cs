@@ -31,7 +31,7 @@ public class ScreenUpcomingEventsUI : UIScreenView
         var events = ApiHandler.instance?.data.sculptureEvents ?? new List<SculptureEvent>();
         noEventText.SetActive(events.Count == 0);
         foreach (var e in events) eventCeilTemplate(contentParent).SetData(e);
-        _ = Refresh();
+        Refresh().Forget("ScreenUpcomingEventsUI.Refresh");
     }
 
     public override void OnScreenShowCalled()
@@ -43,7 +43,7 @@ public class ScreenUpcomingEventsUI : UIScreenView
     public override void OnScreenShowAnimationCompleted()
     {
         base.OnScreenShowAnimationCompleted();
-        _ = Refresh();
+        Refresh().Forget("ScreenUpcomingEventsUI.Refresh");
     }
 
     public async Task Refresh()

@@ -101,7 +101,7 @@ public class ScreenVillageDiscountDetailsUI : ListingDetailsScreen
             txtStartDate.Node.Parent!.SetActive(date != null);
             if (date != null) Ui.SetChipText(txtStartDate, Listings.ValidUntil(date));
         }
-        _ = Refresh();
+        Refresh().Forget("ScreenVillageDiscountDetailsUI.Refresh");
     }
 
     private static void SizeText(Text text, float height)
@@ -166,7 +166,7 @@ public class ScreenVillageDiscountDetailsUI : ListingDetailsScreen
         }
         isSamllContent = !unfolding;
         _folding = false;
-        _ = UIController.instance.RefreshContent(contentSizeFitters);
+        UIController.instance.RefreshContent(contentSizeFitters).Forget("ScreenVillageDiscountDetailsUI.RefreshContent");
     }
 
     public override async Task Refresh()

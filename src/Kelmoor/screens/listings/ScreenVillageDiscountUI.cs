@@ -32,7 +32,7 @@ public class ScreenVillageDiscountUI : UIScreenView
         emptyCard.SetActive(offers.Count == 0);
         foreach (var offer in offers) discountCeilTemplate(contentParent).SetData(offer);
         contentSizeFitters = Enumerable.Reverse(Node.GetComponentsInChildren<ContentSizeFitter>(true)).Cast<Component?>().ToArray();
-        _ = Refresh();
+        Refresh().Forget("ScreenVillageDiscountUI.Refresh");
     }
 
     public override void OnScreenShowCalled()
@@ -44,7 +44,7 @@ public class ScreenVillageDiscountUI : UIScreenView
     public override void OnScreenShowAnimationCompleted()
     {
         base.OnScreenShowAnimationCompleted();
-        _ = Refresh();
+        Refresh().Forget("ScreenVillageDiscountUI.Refresh");
     }
 
     public Task Refresh() => UIController.instance.RefreshContent(contentSizeFitters);

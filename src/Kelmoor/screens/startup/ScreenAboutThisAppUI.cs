@@ -21,7 +21,7 @@ public class ScreenAboutThisAppUI : UIScreenView
 
     public override void OnScreenShowCalled()
     {
-        _ = TextUpdate();
+        TextUpdate().Forget("ScreenAboutThisAppUI.TextUpdate");
         base.OnScreenShowCalled();
     }
 

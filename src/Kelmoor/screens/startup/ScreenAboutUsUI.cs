@@ -22,7 +22,7 @@ public class ScreenAboutUsUI : UIScreenView
 
     public override void OnScreenShowCalled()
     {
-        _ = TextUpdate();
+        TextUpdate().Forget("ScreenAboutUsUI.TextUpdate");
         var menu = ApiHandler.instance?.data.menuList;
         if (menu != null && menu.Count > 3) txtTitle.Content = menu[3].title;
         base.OnScreenShowCalled();

@@ -124,7 +124,7 @@ public class ScreenSplashUI : UIScreenView, IDownloadReceiver
                     UIController.instance.HideScreen(ScreenType.PopupMSG);
                     break;
                 }
-                _ = loader.ShowInternetMessage();
+                loader.ShowInternetMessage().Forget("ScreenSplashUI.ShowInternetMessage");
             }
             yield return Wait.Seconds(1f);
             offlineFor += 1f;

@@ -36,7 +36,7 @@ public class ScreenWalkthroughUI : UIScreenView
             }
         }
         swipeControl.canSwipe = true;
-        _ = scrollControl.Init(pages, dotToggles);
+        scrollControl.Init(pages, dotToggles).Forget("ScreenWalkthroughUI.Init");
     }
 
     public override void OnScreenHideCalled()

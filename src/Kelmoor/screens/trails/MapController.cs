@@ -262,7 +262,7 @@ public partial class MapController : Singleton<MapController>
         StopMove();
         _trailMapShown = null;
         _mapGeneration++;
-        _ = Unload();
+        Unload().Forget("MapController.Unload");
     }
 
     private async Task Unload()

@@ -66,12 +66,12 @@ public sealed class NarrationBar : Component
         if (!has) return;
         Refresh();
         if (Player?.IsFor(poi) == true && Player.player.Clip != null) return;
-        _ = Services.DownloadAudio(poi.audio_file, clip =>
+        Services.DownloadAudio(poi.audio_file, clip =>
         {
             if (IsDestroyed || _poi != poi) return;
             _clip = clip;
             Refresh();
-        });
+        }).Forget("NarrationBar.DownloadAudio");
     }
 
     public void PlayPause()

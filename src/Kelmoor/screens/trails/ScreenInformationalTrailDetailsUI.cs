@@ -30,7 +30,7 @@ public class ScreenInformationalTrailDetailsUI : StopDetailsScreen
         ShowNarration();
         quizBest?.Show(poi);
         ShowPictures();
-        _ = Refresh();
+        Refresh().Forget("ScreenInformationalTrailDetailsUI.Refresh");
         MarkStrip();
     }
 

@@ -29,7 +29,7 @@ public class ScreenInformationalTrailsUI : UIScreenView
         TrailsHandler.instance?.FollowStore(aPI_TYPE, obj);
         var trail = TrailsHandler.instance?.CurrentTrail;
         if (trail == null || trail.type != TRAIL_TYPE.Informational) return;
-        _ = Rebuild(trail);
+        Rebuild(trail).Forget("ScreenInformationalTrailsUI.Rebuild");
     }
 
     private async Task Rebuild(Trail trail)
@@ -56,7 +56,7 @@ public class ScreenInformationalTrailsUI : UIScreenView
     public override void OnScreenShowAnimationCompleted()
     {
         base.OnScreenShowAnimationCompleted();
-        _ = Refresh();
+        Refresh().Forget("ScreenInformationalTrailsUI.Refresh");
     }
 
     public async Task Refresh()

@@ -18,7 +18,7 @@ public abstract class PlaceMapScreen : UIScreenView
     {
         // The first show can come before Start.
         if (Zoom_offset == 0) Zoom_offset = (1 - UIController.AspectRatio) * -2.5f;
-        _ = LoadMapScean();
+        LoadMapScean().Forget("ScreenPhysicalMapUI.LoadMapScean");
         base.OnScreenShowCalled();
         // Directions and "my position" need the visitor's position: without location services the screen asks, once a visit.
         MapController.instance?.PositionNeeded(true);

@@ -64,7 +64,7 @@ public partial class ScreenPhysicalTrailsListDetailsUI : StopDetailsScreen
         ShowNarration();
         ShowVisit();
         ShowPictures();
-        _ = Refresh();
+        Refresh().Forget("ScreenPhysicalTrailsListDetailsUI.Refresh");
         MarkStrip();
     }
 
@@ -80,7 +80,7 @@ public partial class ScreenPhysicalTrailsListDetailsUI : StopDetailsScreen
     {
         descriptionExpanded = !descriptionExpanded;
         ShowDescription();
-        _ = UIController.instance.RefreshContent(contentSizeFitters);
+        UIController.instance.RefreshContent(contentSizeFitters).Forget("ScreenPhysicalTrailsListDetailsUI.RefreshContent");
     }
 
     public override async Task Refresh()

@@ -140,7 +140,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         var trail = TrailsHandler.instance?.CurrentTrail;
         if (trail == null || trail.type != TRAIL_TYPE.Physical) return;
         txtpoiTitle.Content = trail.title;
-        _ = Rebuild(trail);
+        Rebuild(trail).Forget("ScreenPhysicalTrailsListUI.Rebuild");
     }
 
     private async Task Rebuild(Trail trail)
@@ -177,7 +177,7 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
         // The map shows the visitor and the distances: without location services it asks for them, once while this trail is open
         // (its stop pages included).
         MapController.instance?.PositionNeeded(true, TrailsHandler.instance?.CurrentTrail);
-        _ = LoadMapScean();
+        LoadMapScean().Forget("ScreenPhysicalTrailsListUI.LoadMapScean");
     }
 
     private void SetToggle(Toggle toggle, bool on)

@@ -86,7 +86,7 @@ public class ScreenQuizUI : UIScreenView
     {
         if (objFinal == null)
         {
-            _ = BackToTrailPoisDetails();
+            BackToTrailPoisDetails().Forget("ScreenQuizUI.BackToTrailPoisDetails");
             return;
         }
         if (txtFinalScore != null) txtFinalScore.Content = string.Format(UICulture.Current, Localised("Quiz_Score", "You got {0} of {1} right"), rightAnswers, totalNumberOfQa);
@@ -119,7 +119,7 @@ public class ScreenQuizUI : UIScreenView
         if (qaCount < totalNumberOfQa)
         {
             currentQa = questions[qaCount];
-            _ = LoadQuestions();
+            LoadQuestions().Forget("ScreenQuizUI.LoadQuestions");
             qaCount += 1;
         }
         else
@@ -229,7 +229,7 @@ public class ScreenQuizUI : UIScreenView
     public override void OnBack()
     {
         base.OnBack();
-        _ = BackToTrailPoisDetails();
+        BackToTrailPoisDetails().Forget("ScreenQuizUI.BackToTrailPoisDetails");
     }
 
     public async Task BackToTrailPoisDetails()

@@ -33,7 +33,7 @@ public class ScreenTrailList_UI : UIScreenView
         var trails = ApiHandler.instance?.data.trails ?? new List<Trail>();
         foreach (var trail in trails) trail_Template(contentParent).SetTrail(trail);
         contentSizeFitters = Node.GetComponentsInChildren<ContentSizeFitter>(true).Cast<Component?>().Reverse().ToArray();
-        _ = Refresh();
+        Refresh().Forget("ScreenTrailList_UI.Refresh");
     }
 
     public async Task Refresh()
@@ -51,7 +51,7 @@ public class ScreenTrailList_UI : UIScreenView
             _asked = true;
             ApiHandler.instance?.GetSculpturesTrails(true);
         }
-        _ = Refresh();
+        Refresh().Forget("ScreenTrailList_UI.Refresh");
         base.OnScreenShowCalled();
         foreach (var row in contentParent.GetComponentsInChildren<SculptureTrail>())
         {

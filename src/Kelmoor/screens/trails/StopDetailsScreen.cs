@@ -112,7 +112,7 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
         {
             bg.Node.SetActive(false);
             ObjCarousel.SetActive(true);
-            _ = LoadImages();
+            LoadImages().Forget("StopDetailsScreen.LoadImages");
         }
         else
         {
@@ -155,7 +155,7 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
         // Another stop came in meanwhile: its own build takes over.
         if (IsDestroyed || shown != poi || !ObjCarousel.ActiveInHierarchy) return;
         scrollControl.isNextWelcomeScreen = false;
-        _ = scrollControl.Init(imgs, dots);
+        scrollControl.Init(imgs, dots).Forget("StopDetailsScreen.Init");
         StartRoutine(AutoScrollImages(), nameof(AutoScrollImages));
     }
 
