@@ -50,7 +50,7 @@ public static class SyncCommand
         };
         sync.SetAction((pr, ct) => RunAsync(new SyncOptions(pr.GetValue(server), Path.GetFullPath(pr.GetValue(dataDir)!), pr.GetValue(language))
         {
-            StartServer = EmbeddedServer.StartAsync,
+            StartServer = AppContentServer.StartAsync,
             TimeoutSeconds = pr.GetValue(timeout) ?? 600,
         }, ct));
         return sync;

@@ -135,11 +135,8 @@ public class UIController : Singleton<UIController>
         return currentScreens[currentScreens.Count - 1];
     }
 
-    public ScreenType GetLastOpenScreen()
-    {
-        if (currentScreens.Count == 0) throw new InvalidOperationException("No screen is open.");
-        return currentScreens[currentScreens.Count - 1];
-    }
+    /// <summary>The same as <see cref="getCurrentScreen"/>: the top of the open list.</summary>
+    public ScreenType GetLastOpenScreen() => getCurrentScreen();
 
     public void ShowPopupMsg(string title, string msg) => ShowPopupMsg(title, msg, null);
 

@@ -10,7 +10,7 @@ public class FadeAnimatable : ScreenAnimatable
     public override void Initialize(UIScreenView screenView)
     {
         var panel = screenView.Parent;
-        _canvasGroup = panel.GetComponent<CanvasGroup>() ?? panel.AddComponent<CanvasGroup>();
+        _canvasGroup = CanvasFade.GroupOf(panel);
         CacheLayer(panel);
     }
 
@@ -18,13 +18,11 @@ public class FadeAnimatable : ScreenAnimatable
 
     public override void ShowAnimation(float time, Ease ease, float delay, ShowAnimationCompleted? callback = null)
     {
-        _canvasGroup.Alpha = 0f;
-        _canvasGroup.TweenAlpha(1f, time).SetEase(ease).SetDelay(delay).OnComplete(() => callback?.Invoke());
+        CanvasFade.In(_canvasGroup, time, ease, delay, () => callback?.Invoke());
     }
 
     public override void HideAnimation(float time, Ease ease, float delay, AnimationTransition animationTransition = AnimationTransition.Reverse, HideAnimationCompleted? callback = null)
     {
-        _canvasGroup.Alpha = 1f;
-        _canvasGroup.TweenAlpha(0f, time).SetEase(ease).SetDelay(delay).OnComplete(() => callback?.Invoke());
+        CanvasFade.Out(_canvasGroup, time, ease, delay, () => callback?.Invoke());
     }
 }

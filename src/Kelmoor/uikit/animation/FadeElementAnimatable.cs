@@ -9,7 +9,7 @@ public class FadeElementAnimatable : ElementAnimatable
 
     public override void Initialize(UIScreenView screenView)
     {
-        _canvasGroup = Node.GetComponent<CanvasGroup>() ?? Node.AddComponent<CanvasGroup>();
+        _canvasGroup = CanvasFade.GroupOf(Node);
         CacheLayer(Node);
     }
 
@@ -17,13 +17,11 @@ public class FadeElementAnimatable : ElementAnimatable
 
     public override void ShowAnimation(float time, Ease ease, float delay, ShowAnimationCompleted? callback = null)
     {
-        _canvasGroup.Alpha = 0f;
-        _canvasGroup.TweenAlpha(1f, time).SetEase(ease).SetDelay(delay).OnComplete(() => callback?.Invoke());
+        CanvasFade.In(_canvasGroup, time, ease, delay, () => callback?.Invoke());
     }
 
     public override void HideAnimation(float time, Ease ease, float delay, AnimationTransition animationTransition = AnimationTransition.Reverse, HideAnimationCompleted? callback = null)
     {
-        _canvasGroup.Alpha = 1f;
-        _canvasGroup.TweenAlpha(0f, time).SetEase(ease).SetDelay(delay).OnComplete(() => callback?.Invoke());
+        CanvasFade.Out(_canvasGroup, time, ease, delay, () => callback?.Invoke());
     }
 }
