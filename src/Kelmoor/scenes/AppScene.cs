@@ -11,22 +11,22 @@ public static class AppScene
     /// <summary>How each screen is built; a type without a builder gets a stand-in.</summary>
     public static readonly Dictionary<ScreenType, Func<Node, UIScreenView>> ScreenBuilders = new()
     {
-        [ScreenType.Walkthrough] = WalkthroughScreenBuilder.Build,
-        [ScreenType.MultiLanguage] = LanguageScreenBuilder.Build,
-        [ScreenType.AboutUs] = AboutScreenBuilder.BuildAboutUs,
-        [ScreenType.AboutThisApp] = AboutScreenBuilder.BuildAboutThisApp,
-        [ScreenType.Menu] = MenuScreenBuilder.Build,
+        [ScreenType.Walkthrough] = ScreenWalkthroughBuilder.Build,
+        [ScreenType.MultiLanguage] = ScreenLanguageBuilder.Build,
+        [ScreenType.AboutUs] = ScreenAboutBuilder.BuildAboutUs,
+        [ScreenType.AboutThisApp] = ScreenAboutBuilder.BuildAboutThisApp,
+        [ScreenType.Menu] = ScreenMenuBuilder.Build,
         [ScreenType.PopupMSG] = ui => Overlays.BuildPopupMsg(ui),
         [ScreenType.PopupDownloding] = ui => Overlays.BuildDownloadPopup(ui),
-        [ScreenType.VideoPlayerCamera] = Media.VideoPlayerScreenBuilder.Build,
-        [ScreenType.Image360] = Media.PanoramaScreenBuilder.BuildImage360,
-        [ScreenType.Video360] = Media.PanoramaScreenBuilder.BuildVideo360,
+        [ScreenType.VideoPlayerCamera] = Media.ScreenVidepPlayerBuilder.Build,
+        [ScreenType.Image360] = Media.Screen360Builder.BuildImage360,
+        [ScreenType.Video360] = Media.Screen360Builder.BuildVideo360,
         [ScreenType.PhysicalPoiDetails] = Trails.StopDetailsScreenBuilder.BuildPhysical,
-        [ScreenType.InformationalPoi] = Trails.InformationalTrailsScreenBuilder.Build,
+        [ScreenType.InformationalPoi] = Trails.ScreenInformationalTrailsBuilder.Build,
         [ScreenType.InformationalPoiDetails] = Trails.StopDetailsScreenBuilder.BuildInformational,
-        [ScreenType.Quiz] = Trails.QuizScreenBuilder.Build,
-        [ScreenType.TrailList] = Trails.TrailListScreenBuilder.Build,
-        [ScreenType.PhysicalPoi] = Trails.TrailStopsScreenBuilder.Build,
+        [ScreenType.Quiz] = Trails.ScreenQuizBuilder.Build,
+        [ScreenType.TrailList] = Trails.ScreenTrailListBuilder.Build,
+        [ScreenType.PhysicalPoi] = Trails.ScreenPhysicalTrailsListBuilder.Build,
         [ScreenType.PhysicalPoiMap] = Trails.PlaceMapScreenBuilder.BuildStopMap,
         [ScreenType.EventPoiMap] = Trails.PlaceMapScreenBuilder.BuildEventMap,
         [ScreenType.DiscountPoiMap] = Trails.PlaceMapScreenBuilder.BuildOfferMap,
@@ -36,8 +36,8 @@ public static class AppScene
         [ScreenType.VillageDiscDetails] = Listings.ListingDetailsScreenBuilder.BuildDiscount,
         [ScreenType.LocalLinks] = Listings.ListingsScreenBuilder.BuildLocalLinks,
         [ScreenType.LocalLinkDetails] = Listings.ListingDetailsScreenBuilder.BuildLocalLink,
-        [ScreenType.Search] = Search.SearchScreenBuilder.Build,
-        [ScreenType.OfflineData] = OfflineDataScreenBuilder.Build,
+        [ScreenType.Search] = Search.ScreenSearchBuilder.Build,
+        [ScreenType.OfflineData] = ScreenOfflineDataBuilder.Build,
     };
 
     /// <summary>Screen types of this scene: all but none and the splash, which is the "Splash" scene's.</summary>
@@ -72,7 +72,7 @@ public static class AppScene
         var ui = new Node("UI").Stretch();
         foreach (var type in Types)
         {
-            var view = ScreenBuilders.TryGetValue(type, out var build) ? build(ui) : PlaceholderScreenBuilder.Build(ui, type);
+            var view = ScreenBuilders.TryGetValue(type, out var build) ? build(ui) : ScreenPlaceholderBuilder.Build(ui, type);
             controller.Screens.Add(new UIScreen(type, view));
         }
         OfflineBannerBuilder.Build(ui);

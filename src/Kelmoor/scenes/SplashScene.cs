@@ -20,7 +20,7 @@ public static class SplashScene
         Overlays.BuildLoading();
 
         var ui = new Node("UI").Stretch();
-        var splash = SplashScreenBuilder.Build(ui, loader.data);
+        var splash = ScreenSplashBuilder.Build(ui, loader.data);
         var popup = Overlays.BuildPopupMsg(ui);
         var download = Overlays.BuildDownloadPopup(ui);
         controller.Screens.Add(new UIScreen(ScreenType.Splash, splash));

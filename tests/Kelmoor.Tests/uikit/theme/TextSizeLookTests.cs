@@ -157,7 +157,7 @@ public class TextSizeLookTests
         app.Until(() => app.Host.IsTextVisible("Kelmoor Sculpture Trail"), "the trail rows", 20);
         var trailList = app.View<UIScreenView>(ScreenType.TrailList);
         Assert.Empty(CutTexts(trailList.Node, strict: false));
-        Assert.True(trailList.Node.FindDeep("Trail")!.Rect.Height > TrailListScreenBuilder.RowHeight, "the trail card grew");
+        Assert.True(trailList.Node.FindDeep("Trail")!.Rect.Height > ScreenTrailListBuilder.RowHeight, "the trail card grew");
 
         app.Show(ScreenType.MultiLanguage);
         app.Tap("100 %");

@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Media;
 
 /// <summary>The 360° image and video screens and their viewers: the panorama full-bleed, back, the stop's name, recentre.</summary>
-public static class PanoramaScreenBuilder
+public static class Screen360Builder
 {
     public static Screen360ImageUI BuildImage360(Node uiRoot)
     {

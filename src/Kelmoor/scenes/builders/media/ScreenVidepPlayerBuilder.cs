@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Media;
 
 /// <summary>The guidance screen: see-through over the camera scene, the guide's video panel, the stop's name, back, and the cover.</summary>
-public static class VideoPlayerScreenBuilder
+public static class ScreenVidepPlayerBuilder
 {
     public static ScreenVidepPlayerUI Build(Node uiRoot)
     {

@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Search;
 
 /// <summary>The search screen: the header, the search field under it, and a scrolling column of result groups.</summary>
-public static class SearchScreenBuilder
+public static class ScreenSearchBuilder
 {
     private const float FieldBandHeight = Ui.FieldHeight + 2 * Theme.GapSmall;
     private const float SectionHeaderHeight = 96;

@@ -8,7 +8,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Startup;
 
 /// <summary>The two about pages: a header and a scrolling card with the rich text.</summary>
-public static class AboutScreenBuilder
+public static class ScreenAboutBuilder
 {
     public static ScreenAboutUsUI BuildAboutUs(Node uiRoot)
     {

@@ -10,7 +10,7 @@ namespace Kelmoor.Scenes.Startup;
 /// The language screen's layout: a scrolling column with a card for the choice and the save button, then the
 /// "Settings" group (text size, narration on arrival); the reload's progress slides up from the bottom while it runs.
 /// </summary>
-public static class LanguageScreenBuilder
+public static class ScreenLanguageBuilder
 {
     private const float ProgressBottom = Theme.GapMedium;
 

@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Startup;
 
 /// <summary>The side menu's layout: a panel from the left over a dim, the brand on top, the entries in sections.</summary>
-public static class MenuScreenBuilder
+public static class ScreenMenuBuilder
 {
     public const float PanelWidth = 860;
     // Ten entries under four headings fit a 9:16 screen without scrolling.

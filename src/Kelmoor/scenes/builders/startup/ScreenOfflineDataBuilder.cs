@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Startup;
 
 /// <summary>The offline data screen's layout: the total on a card, a card with one row and bar per kind, the two actions and a note.</summary>
-public static class OfflineDataScreenBuilder
+public static class ScreenOfflineDataBuilder
 {
     private const float SummaryHeight = 260;
     private const float RowHeight = 150;

@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Startup;
 
 /// <summary>A stand-in for a screen not built yet: its header (title, back where the screen has one, menu) and a calm card.</summary>
-public static class PlaceholderScreenBuilder
+public static class ScreenPlaceholderBuilder
 {
     /// <summary>The "UI_Text" key of each screen's title.</summary>
     public static string TitleKey(ScreenType type) => type switch

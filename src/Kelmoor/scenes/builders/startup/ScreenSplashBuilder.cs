@@ -8,7 +8,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Startup;
 
 /// <summary>The splash screen's layout: the town at dawn, the name, and the download panels over the foreground.</summary>
-public static class SplashScreenBuilder
+public static class ScreenSplashBuilder
 {
     public static ScreenSplashUI Build(Node uiRoot, ApiData store)
     {

@@ -8,7 +8,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Startup;
 
 /// <summary>The walkthrough's layout: the name and a skip button on top, the paged row, its dots and a next button.</summary>
-public static class WalkthroughScreenBuilder
+public static class ScreenWalkthroughBuilder
 {
     private const float RowTop = 200;
     private const float RowBottom = 330;

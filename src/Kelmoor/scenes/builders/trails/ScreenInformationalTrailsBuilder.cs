@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Trails;
 
 /// <summary>An informational trail's stops: a list of cards under the header, no map.</summary>
-public static class InformationalTrailsScreenBuilder
+public static class ScreenInformationalTrailsBuilder
 {
     public const float RowHeight = 300;
 
@@ -26,6 +26,6 @@ public static class InformationalTrailsScreenBuilder
     /// <summary>One stop row, the same as a walking trail's, built with its components' wake deferred.</summary>
     public static SculpTrailPoi Row(Node parent)
     {
-        using (Runtime.Current.DeferAwake()) return TrailStopsScreenBuilder.Row(parent);
+        using (Runtime.Current.DeferAwake()) return ScreenPhysicalTrailsListBuilder.Row(parent);
     }
 }

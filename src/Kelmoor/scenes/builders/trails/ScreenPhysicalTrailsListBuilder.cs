@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Trails;
 
 /// <summary>A walking trail's stops: a List/Map segmented control under the header, the stop list, and the map with its stop panel.</summary>
-public static class TrailStopsScreenBuilder
+public static class ScreenPhysicalTrailsListBuilder
 {
     public const float RowHeight = 300;
     public const float VisitedBadgeSize = 64;

@@ -8,7 +8,7 @@ namespace Kelmoor.Scenes.Trails;
 
 /// <summary>The quiz: the question on a card, the answers as large rounded buttons (more are added for a question that has more,
 /// and the area scrolls), the result card that scales in over a dim, the final card with the score, and the confetti.</summary>
-public static class QuizScreenBuilder
+public static class ScreenQuizBuilder
 {
     public const int AnswerCells = 4;
     public const float AnswerHeight = 170;

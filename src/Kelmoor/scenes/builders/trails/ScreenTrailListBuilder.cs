@@ -7,7 +7,7 @@ using Kelmoor.UIKit;
 namespace Kelmoor.Scenes.Trails;
 
 /// <summary>The trail list: a header and a scrolling column of trail cards (cover, title, subtitle, stop count and time).</summary>
-public static class TrailListScreenBuilder
+public static class ScreenTrailListBuilder
 {
     public const float RowHeight = 820;
 
