@@ -49,7 +49,10 @@ public static class GameData
     public static string GetUrl(string endPoint)
     {
         var baseUrl = BaseURL;
-        return endPoint.Contains(baseUrl, StringComparison.Ordinal) ? endPoint : baseUrl + endPoint;
+        if (endPoint.Contains(baseUrl, StringComparison.Ordinal)) return endPoint;
+        // A full address of another host is that host's: the base address in front of it would name nothing.
+        if (Uri.TryCreate(endPoint, UriKind.Absolute, out var full) && (full.Scheme == Uri.UriSchemeHttp || full.Scheme == Uri.UriSchemeHttps)) return endPoint;
+        return baseUrl + endPoint;
     }
 
     /// <summary>Forgets an address set at start-up, so the setting is read again.</summary>

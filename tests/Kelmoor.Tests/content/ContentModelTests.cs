@@ -11,8 +11,10 @@ public class ContentModelTests : IDisposable
     [InlineData("menu.php", "https://h.example/webservices/menu.php")]
     [InlineData("https://h.example/webservices/pois.php?lang_id=3", "https://h.example/webservices/pois.php?lang_id=3")]
     [InlineData("x?u=https://h.example/webservices/", "x?u=https://h.example/webservices/")]
-    [InlineData("https://other.example/webservices/menu.php", "https://h.example/webservices/https://other.example/webservices/menu.php")]
-    public void GetUrl_leaves_an_address_holding_the_base_and_prefixes_anything_else(string endPoint, string expected)
+    [InlineData("https://other.example/webservices/menu.php", "https://other.example/webservices/menu.php")]
+    [InlineData("http://other.example/menu.php?lang_id=2", "http://other.example/menu.php?lang_id=2")]
+    [InlineData("ftp://other.example/menu.php", "https://h.example/webservices/ftp://other.example/menu.php")]
+    public void GetUrl_leaves_an_address_holding_the_base_or_a_full_web_address_and_prefixes_anything_else(string endPoint, string expected)
     {
         GameData.BaseURL = "https://h.example/webservices/";
         Assert.Equal(expected, GameData.GetUrl(endPoint));
