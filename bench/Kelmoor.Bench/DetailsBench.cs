@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using System.Globalization;
 using Kelmoor.ContentServer;
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.UI;
 using Kelmoor.UIKit;

@@ -37,7 +37,7 @@ public sealed class LocalizeStringEvent : Component
     {
         Localization.SelectedLocaleChanged += OnLocaleChanged;
         if (Localization.IsInitialized) RefreshString();
-        else _ = RefreshWhenReady();
+        else RefreshWhenReady().Forget("LocalizeStringEvent.RefreshWhenReady");
     }
 
     protected internal override void OnDisable() => Localization.SelectedLocaleChanged -= OnLocaleChanged;

@@ -65,7 +65,7 @@ public sealed class WebCamTexture : ITicker, IDisposable
         if (IsPlaying) return;
         IsPlaying = true;
         Runtime.Current.AddTicker(this);
-        if (_decoder == null && !_starting) _ = StartAsync(++_generation);
+        if (_decoder == null && !_starting) StartAsync(++_generation).Forget("Camera.StartAsync");
     }
 
     private async Task StartAsync(int generation)

@@ -1,4 +1,5 @@
 using System.Reflection;
+using Kelmoor.Platform;
 
 namespace Kelmoor;
 
@@ -22,11 +23,11 @@ public class ApiData
 
     /// <summary>Reads the shipped store once on a worker and drops it: the JSON mapper's first use (about 20 ms of building its
     /// type information) then happens while the window opens, not on the way to the first frame.</summary>
-    public static void WarmUp() => _ = Task.Run(() =>
+    public static void WarmUp() => Task.Run(() =>
     {
         try { _ = ContentJson.Map<ApiData>(ShippedText()); }
         catch (Exception e) when (e is InvalidOperationException or System.Text.Json.JsonException or IOException) { }
-    });
+    }).Forget("the content store's warm-up");
 
     private static string ShippedText()
     {

@@ -30,7 +30,7 @@ internal sealed class FrameOutbox
         // A newer value of the last waiting name replaces it; anything else queues behind.
         if (_pending.Count > 0 && _pending[^1].Name == name) _pending[^1] = (name, value);
         else _pending.Add((name, value));
-        if (!_flushing) _ = FlushLater();
+        if (!_flushing) FlushLater().Forget("FrameOutbox.FlushLater");
     }
 
     private bool SentThisFrame(string name) => _lastFrame.TryGetValue(name, out var f) && f == Time.FrameCount;

@@ -58,7 +58,7 @@ public class RequestScheduler
         void Completion(string reply) => Completed(request, reply);
         if (request.RequestMethod == METHOD.POST) Services.Post(request.URL, request.data ?? new KVPList<string, string>(), Completion, false, true);
         // The stored address is sent as it is: its language (or none) was fixed when it was queued.
-        else _ = Services.SendGet(request.URL, request.withTimeOut, Completion, Completion);
+        else Services.SendGet(request.URL, request.withTimeOut, Completion, Completion).Forget("RequestScheduler.SendGet");
     }
 
     private void Completed(APIRequest request, string reply)

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Kelmoor.Platform;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>
 /// Turns the panorama camera: with the phone's gyroscope when it has one, otherwise by a finger drag (a full-width drag

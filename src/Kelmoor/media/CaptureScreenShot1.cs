@@ -2,7 +2,7 @@ using System.Text.RegularExpressions;
 using Kelmoor.Platform;
 using SkiaSharp;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>
 /// A developer aid: while the C key is held, each frame is written as a JPEG to {P}/Screen_{resName}/Sceen_{i}.jpeg, the

@@ -1,6 +1,6 @@
 using Kelmoor.Platform;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>The inline file player: the video's first frame with a play button, then play and pause, a seek bar and the time.</summary>
 public class FileVideoPlayer : Component

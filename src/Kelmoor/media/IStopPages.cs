@@ -1,4 +1,4 @@
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>What the narration's mini-player asks of the stop pages; the trail screens implement it, the scene wires it.</summary>
 public interface IStopPages

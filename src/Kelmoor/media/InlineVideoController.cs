@@ -1,7 +1,7 @@
 using System.Collections;
 using Kelmoor.Platform;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>The video area of the stop detail screens: a file player for a standard video, or a poster that opens a streaming link.</summary>
 public class InlineVideoController : Component

@@ -1,7 +1,7 @@
 using Kelmoor.Platform;
 using SkiaSharp;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 public enum MediaGlyphKind
 {

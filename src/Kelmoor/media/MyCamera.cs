@@ -1,6 +1,6 @@
 using Kelmoor.Platform;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>The live camera picture of the "DeviceCamera" scene: one texture per facing, the selected one shown upright and fitted.</summary>
 public class MyCamera : Component

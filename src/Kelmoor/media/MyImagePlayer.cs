@@ -1,6 +1,6 @@
 using Kelmoor.Platform;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>A fixed panorama: fetches one picture through the media cache's image rule when it starts and puts it into its material.</summary>
 public class MyImagePlayer : Component
@@ -10,7 +10,7 @@ public class MyImagePlayer : Component
 
     protected override void Start() => ApplyImageFileToSkybox();
 
-    public void ApplyImageFileToSkybox() => _ = NewDownload(imageFileUrl, picture =>
+    public void ApplyImageFileToSkybox() => NewDownload(imageFileUrl, picture =>
     {
         if (IsDestroyed)
         {
@@ -19,7 +19,7 @@ public class MyImagePlayer : Component
         }
         matriel360ForImage.ReleaseMainTexture();
         matriel360ForImage.SetTexture(PanoramaMaterial.MainTex, picture);
-    });
+    }).Forget("the 360° picture");
 
     /// <summary>The picture fetch: exactly the media cache's image download (cached copy first, saved as it came after a network fetch).</summary>
     public Task NewDownload(string url, Action<Texture> downloadedTexture) => Services.Download(url, downloadedTexture);

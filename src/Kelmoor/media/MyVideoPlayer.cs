@@ -2,7 +2,7 @@ using System.Collections;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>
 /// Plays one video through the media cache: the guidance screen's transparent video, or a 360° video with its separate

@@ -1,7 +1,8 @@
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>
 /// The compact player over every screen while a narration plays, loads or waits paused part-way: the stop's name (a tap
@@ -100,6 +101,6 @@ public sealed class NarrationMiniPlayer : Component
     {
         float length = p.Length;
         progress.Value = length > 0 ? p.Position / length : 0;
-        txtTime.Content = length > 0 ? NarrationBar.Clock(p.Position) + " / " + NarrationBar.Clock(length) : "";
+        txtTime.Content = length > 0 ? NarrationPlayer.Clock(p.Position) + " / " + NarrationPlayer.Clock(length) : "";
     }
 }

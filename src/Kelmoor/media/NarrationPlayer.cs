@@ -1,7 +1,7 @@
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 public enum NarrationState
 {
@@ -95,6 +95,13 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
         Events.OnNearestSculpture -= OnNearestSculpture;
     }
 
+    /// <summary>"2:10": minutes and seconds of a narration, whole seconds down.</summary>
+    public static string Clock(float seconds)
+    {
+        int s = (int)Math.Max(0, seconds);
+        return (s / 60).ToString(System.Globalization.CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", System.Globalization.CultureInfo.InvariantCulture);
+    }
+
     /// <summary>True when <paramref name="poi"/>'s narration is the loaded one.</summary>
     public bool IsFor(Poi? poi) => poi != null && Stop != null && Stop.num == poi.num && Stop.audio_file == poi.audio_file;
 
@@ -146,7 +153,7 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
     {
         if (State == NarrationState.Playing) Pause();
         else if (player.Clip != null) Resume();
-        else if (Stop != null && State == NarrationState.Idle) _ = Play(Stop);
+        else if (Stop != null && State == NarrationState.Idle) Play(Stop).Forget("NarrationPlayer.Play");
     }
 
     public void Pause()
@@ -265,7 +272,7 @@ public sealed class NarrationPlayer : Singleton<NarrationPlayer>
         if (poi == null || poi.audio_file.Length == 0) return;
         if (IsFor(poi) && State is NarrationState.Playing or NarrationState.Loading) return;
         if (IsFor(poi) && State == NarrationState.Paused) Resume();
-        else _ = Play(poi);
+        else Play(poi).Forget("NarrationPlayer.Play");
     }
 
     private void Raise()

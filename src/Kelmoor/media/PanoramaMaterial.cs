@@ -1,6 +1,6 @@
 using Kelmoor.Platform;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>The panoramic material the 360° viewers draw: its main texture ("_MainTex") is the equirectangular picture.</summary>
 public sealed class PanoramaMaterial

@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 

@@ -1,6 +1,7 @@
 using Kelmoor.Platform;
+using Kelmoor.UI;
 
-namespace Kelmoor.UI;
+namespace Kelmoor.Media;
 
 /// <summary>The streaming-link player: a poster with a play button that hands the link to the system (its browser or video app).</summary>
 public class StreamLinkPlayer : Component

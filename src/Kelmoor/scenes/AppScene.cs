@@ -1,3 +1,4 @@
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
@@ -52,7 +53,7 @@ public static class AppScene
         var controller = new Node("UIController").AddComponent(new UIController { StartScreen = ScreenType.Walkthrough, GenralText = Theme.GenralText });
         new Node("Services").AddComponent<Services>();
         new Node("TrailsHandler").AddComponent<TrailsHandler>();
-        new Node("NarrationPlayer").AddComponent<Kelmoor.UI.NarrationPlayer>();
+        new Node("NarrationPlayer").AddComponent<Kelmoor.Media.NarrationPlayer>();
         new Node("MapController").AddComponent(new MapController { DirectionsBaseURL = MapSettings.DirectionsBaseURL, currentLocationTexture = Trails.MapIcons.VisitorPosition() });
         // Started here directly (not from the splash), the scene brings its own long-lived managers.
         if (!IsLive(ApiHandler.instance)) new Node("ApiHandler").AddComponent<ApiHandler>();
@@ -60,7 +61,7 @@ public static class AppScene
         if (!IsLive(SavedDataHandler.instance)) SaveBuilders.NewSavedDataHandler();
         if (AppConfig.GetBool("Dev:CaptureScreenShots", false))
         {
-            new Node("CaptureScreenShot").AddComponent(new Kelmoor.UI.CaptureScreenShot1 { resName = AppConfig.Get("Dev:CaptureFolder", "App") });
+            new Node("CaptureScreenShot").AddComponent(new Kelmoor.Media.CaptureScreenShot1 { resName = AppConfig.Get("Dev:CaptureFolder", "App") });
         }
 
         var native = new Node("NativeHelper");

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelmoor.Desktop;
+using Kelmoor.Tests.Support;
 using SkiaSharp;
 
 namespace Kelmoor.Tests.Desktop;
@@ -56,20 +57,11 @@ public sealed class CommandLineTests : IDisposable
     [Fact]
     public void The_host_check_flow_passes_in_the_host_check_scene()
     {
-        var flow = Path.Combine(RepoRoot(), "flows", "host-check.yaml");
+        var flow = RepoFiles.Find(Path.Combine("flows", "host-check.yaml"));
         var shots = Path.Combine(_dir, "shots");
         var (exit, output) = Kelmoor("--headless", "--scene", "HostCheck", "--flow", flow, "--data-dir", Path.Combine(_dir, "data"), "--screenshot-dir", shots);
         Assert.True(exit == 0, output);
         Assert.True(File.Exists(Path.Combine(shots, "host-check-second.png")));
-    }
-
-    private static string RepoRoot()
-    {
-        for (var d = new DirectoryInfo(AppContext.BaseDirectory); d != null; d = d.Parent)
-        {
-            if (File.Exists(Path.Combine(d.FullName, "Kelmoor.sln"))) return d.FullName;
-        }
-        throw new DirectoryNotFoundException("No Kelmoor.sln above the tests");
     }
 
     [Theory]

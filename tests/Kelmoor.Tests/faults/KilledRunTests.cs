@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Kelmoor.Desktop;
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.Tests.Support;
 using Kelmoor.Tests.Trails;

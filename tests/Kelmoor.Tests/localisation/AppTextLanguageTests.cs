@@ -1,4 +1,5 @@
 using System.Text.RegularExpressions;
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.Scenes.Startup;
 using Kelmoor.Tests.Support;

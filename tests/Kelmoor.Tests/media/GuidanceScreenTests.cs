@@ -1,4 +1,5 @@
 using Kelmoor.ContentServer;
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.Tests.Support;
 using Kelmoor.UI;

@@ -1,3 +1,4 @@
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.Scenes;
 using Kelmoor.Tests.Support;

@@ -1,3 +1,4 @@
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.Tests.Support;
 using Kelmoor.Tests.Trails;

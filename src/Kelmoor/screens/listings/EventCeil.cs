@@ -34,7 +34,7 @@ public class EventCeil : Component
         Refresh();
     }
 
-    public void Refresh() => _ = UIController.instance.RefreshContent(contentSizeFitters);
+    public void Refresh() => UIController.instance.RefreshContent(contentSizeFitters).Forget("EventCeil.RefreshContent");
 
     public void OpenEventDetails() => Open(sculpEvent);
 

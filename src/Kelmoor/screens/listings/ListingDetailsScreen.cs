@@ -74,29 +74,16 @@ public abstract class ListingDetailsScreen : UIScreenView
         {
             var page = imgTemplate(carouselImgParent);
             LoadPage(page, i);
-            var dot = dotTrackTemplate(dotParent);
-            dot.Group = dotParent.GetComponent<ToggleGroup>();
-            imgs.Add(page.Node);
-            dots.Add(dot);
+            CarouselPages.Add(page.Node, dotTrackTemplate, dotParent, imgs, dots);
         }
         await Wait.Delay(0.2f);
         if (IsDestroyed || fill != _fill || ObjCarousel is not { ActiveInHierarchy: true }) return;
-        scrollControl.isNextWelcomeScreen = false;
-        scrollControl.Init(imgs, dots).Forget("ListingDetailsScreen.Init");
+        CarouselPages.Start(scrollControl, imgs, dots, GetType().Name);
         StartRoutine(AutoScrollImages(), nameof(AutoScrollImages));
     }
 
     /// <summary>One page forward every <see cref="time"/> seconds, wrapping from the last to the first, for records with two pictures or more.</summary>
-    public IEnumerator AutoScrollImages()
-    {
-        if (PictureCount < 2) yield break;
-        while (true)
-        {
-            yield return Wait.Seconds(time);
-            scrollControl.IsImageTouchManual();
-            scrollControl.ShopBtnRight();
-        }
-    }
+    public IEnumerator AutoScrollImages() => CarouselPages.Advance(scrollControl, time, PictureCount);
 
     public void StopAutoScrollImage() => StopRoutine(nameof(AutoScrollImages));
 
@@ -104,13 +91,7 @@ public abstract class ListingDetailsScreen : UIScreenView
     public void Clear()
     {
         if (ObjCarousel == null) return;
-        foreach (var page in imgs) page.Destroy();
-        foreach (var dot in dots) dot.Node.Destroy();
-        foreach (var left in carouselImgParent.Children.ToArray()) left.Destroy();
-        foreach (var left in dotParent.Children.ToArray()) left.Destroy();
-        imgs.Clear();
-        dots.Clear();
-        scrollControl.Product.Clear();
+        CarouselPages.Clear(imgs, dots, carouselImgParent, dotParent, scrollControl);
     }
 
     /// <summary>Re-runs the page's layout and scrolls it to the top.</summary>

@@ -1,3 +1,4 @@
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.Scenes.Kit;
 using Kelmoor.UIKit;
@@ -54,10 +55,10 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
         Log.Error("init mul lang");
         FillOptions();
         // The languages are named in their own words once the string tables (and their locales) are in.
-        if (!Localization.IsInitialized) _ = FillWhenLocalised();
+        if (!Localization.IsInitialized) FillWhenLocalised().Forget("ScreenLanguageUI.FillWhenLocalised");
         var loader = ApiHandler.instance;
         // The shipped language list has no flag pictures; the language list loader fetches them.
-        if (loader != null && !loader.IsDestroyed && loader.data.multiLanguages.Exists(l => l.texture2D == null)) _ = loader.GetLanguageList();
+        if (loader != null && !loader.IsDestroyed && loader.data.multiLanguages.Exists(l => l.texture2D == null)) loader.GetLanguageList().Forget("ScreenLanguageUI.GetLanguageList");
     }
 
     private async Task FillWhenLocalised()

@@ -131,7 +131,7 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
         var size = OfflineStorage.FormatSize(Sizes?.Total ?? 0, OfflineStorage.CultureOf(Localization.SelectedLocale?.Code));
         popup.SetConfirm(UIText("OfflineData_Free_Title", "Free space?"),
             string.Format(UIText("OfflineData_Free_Message", "The pictures, narration, videos and map tiles saved for offline use ({0}) will be deleted."), size),
-            UIText("OfflineData_Delete", "Delete"), UIText("Cancel", "Cancel"), () => _ = DeleteCache());
+            UIText("OfflineData_Delete", "Delete"), UIText("Cancel", "Cancel"), () => DeleteCache().Forget("ScreenOfflineDataUI.DeleteCache"));
         c.ShowScreen(ScreenType.PopupMSG);
     }
 

@@ -81,6 +81,14 @@ public partial class MapController
         return (false, new Vector2(fix.Longitude, fix.Latitude));
     }
 
+    /// <summary>The controller, with a map screen's clearance at the bottom for the view fit (the last map screen may have set another).</summary>
+    public static MapController? WithClearance(float bottom)
+    {
+        var controller = instance;
+        if (controller != null) controller.FitClear = new MapInsets(0, 0, 0, bottom);
+        return controller;
+    }
+
     // The one "you are here" dot of the map shown, whether the visitor asked for it (then the view fits it), the fix it shows,
     // and whether the controller keeps the location service running for it.
     private MapMarker? _here;

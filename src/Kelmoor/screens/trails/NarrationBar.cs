@@ -1,4 +1,5 @@
 using System.Globalization;
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
@@ -78,7 +79,7 @@ public sealed class NarrationBar : Component
     {
         if (_poi == null || Player is not { } p) return;
         if (p.IsFor(_poi) && (p.player.Clip != null || p.State == NarrationState.Loading)) p.Toggle();
-        else _ = p.Play(_poi, 0, _clip);
+        else p.Play(_poi, 0, _clip).Forget("NarrationBar.Play");
     }
 
     public void Back() => Skip(-NarrationPlayer.SkipSeconds);
@@ -94,7 +95,7 @@ public sealed class NarrationBar : Component
 
     public void Resume()
     {
-        if (_poi != null && ResumeAt is { } at && Player is { } p) _ = p.Play(_poi, at, _clip);
+        if (_poi != null && ResumeAt is { } at && Player is { } p) p.Play(_poi, at, _clip).Forget("NarrationBar.Play");
     }
 
     /// <summary>The finger let go of the seek bar.</summary>
@@ -140,11 +141,7 @@ public sealed class NarrationBar : Component
     }
 
     /// <summary>"2:10": minutes and seconds played, whole seconds down.</summary>
-    public static string Clock(float seconds)
-    {
-        int s = (int)Math.Max(0, seconds);
-        return (s / 60).ToString(CultureInfo.InvariantCulture) + ":" + (s % 60).ToString("00", CultureInfo.InvariantCulture);
-    }
+    public static string Clock(float seconds) => NarrationPlayer.Clock(seconds);
 
     /// <summary>"1.25×".</summary>
     public static string SpeedText(float speed) => speed.ToString("0.##", CultureInfo.InvariantCulture) + "×";

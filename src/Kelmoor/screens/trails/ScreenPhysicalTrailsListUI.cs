@@ -250,23 +250,10 @@ public class ScreenPhysicalTrailsListUI : UIScreenView
 
     public void ResetZoom() => Map()?.ResetZoom(Zoom_offset);
 
-    // The controller with this screen's clearance for the view fit (the last map screen may have set another).
-    private MapController? Map()
-    {
-        var controller = MapController.instance;
-        if (controller != null) controller.FitClear = new MapInsets(0, 0, 0, mapClearBottom);
-        return controller;
-    }
+    private MapController? Map() => MapController.WithClearance(mapClearBottom);
 
     /// <summary>Finds the visitor and shows the position on the map.</summary>
-    public void ShowMyPosition() => _ = ShowMyPositionAsync();
-
-    // The screen's own margin, so no marker hides under a button.
-    private async Task ShowMyPositionAsync()
-    {
-        var controller = Map();
-        if (controller != null) await controller.AddCurrentLocation(Zoom_offset);
-    }
+    public void ShowMyPosition() => Map()?.AddCurrentLocation(Zoom_offset).Forget(GetType().Name + ".ShowMyPosition");
 
     public void OnClickMarkerSetPoiDetails(int index)
     {

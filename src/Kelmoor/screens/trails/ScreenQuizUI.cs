@@ -80,7 +80,7 @@ public class ScreenQuizUI : UIScreenView
     }
 
     /// <summary>Leaves the final card for the stop's page.</summary>
-    public void CloseQuiz() => _ = BackToTrailPoisDetails();
+    public void CloseQuiz() => BackToTrailPoisDetails().Forget("ScreenQuizUI.BackToTrailPoisDetails");
 
     private void ShowFinal(Poi? stop)
     {
@@ -130,12 +130,12 @@ public class ScreenQuizUI : UIScreenView
             bool finished = stop != null && totalNumberOfQa > 0 && answered >= totalNumberOfQa;
             if (finished) SavedDataHandler.Live?.RecordQuizScore(stop!.num, rightAnswers, totalNumberOfQa);
             if (finished) ShowFinal(stop);
-            else _ = BackToTrailPoisDetails();
+            else BackToTrailPoisDetails().Forget("ScreenQuizUI.BackToTrailPoisDetails");
         }
         Refresh();
     }
 
-    public void Refresh() => _ = UIController.instance.RefreshContent(contentSizeFitters);
+    public void Refresh() => UIController.instance.RefreshContent(contentSizeFitters).Forget("ScreenQuizUI.RefreshContent");
 
     public async Task LoadQuestions()
     {

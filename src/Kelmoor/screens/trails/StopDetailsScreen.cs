@@ -1,4 +1,5 @@
 using System.Collections;
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.UIKit;
 
@@ -146,43 +147,24 @@ public abstract class StopDetailsScreen : UIScreenView, IPoiDetails
         {
             var page = imgTemplate(carouselImgParent);
             page.LoadImage(picture);
-            var dot = dotTrackTemplate(dotParent);
-            dot.Group = dotParent.GetComponent<ToggleGroup>();
-            imgs.Add(page.Node);
-            dots.Add(dot);
+            CarouselPages.Add(page.Node, dotTrackTemplate, dotParent, imgs, dots);
         }
         await Wait.Delay(0.2f);
         // Another stop came in meanwhile: its own build takes over.
         if (IsDestroyed || shown != poi || !ObjCarousel.ActiveInHierarchy) return;
-        scrollControl.isNextWelcomeScreen = false;
-        scrollControl.Init(imgs, dots).Forget("StopDetailsScreen.Init");
+        CarouselPages.Start(scrollControl, imgs, dots, GetType().Name);
         StartRoutine(AutoScrollImages(), nameof(AutoScrollImages));
     }
 
     /// <summary>One page forward every <see cref="time"/> seconds, for as long as the stop has two pictures or more.</summary>
-    public IEnumerator AutoScrollImages()
-    {
-        if (poi.poi_images.Count < 2) yield break;
-        while (true)
-        {
-            yield return Wait.Seconds(time);
-            scrollControl.IsImageTouchManual();
-            scrollControl.ShopBtnRight();
-        }
-    }
+    public IEnumerator AutoScrollImages() => CarouselPages.Advance(scrollControl, time, poi.poi_images.Count);
 
     public void StopAutoScrollImage() => StopRoutine(nameof(AutoScrollImages));
 
     /// <summary>Destroys every page and dot at once.</summary>
     public void Clear()
     {
-        foreach (var page in imgs) page.Destroy();
-        foreach (var dot in dots) dot.Node.Destroy();
-        foreach (var left in carouselImgParent.Children.ToArray()) left.Destroy();
-        foreach (var left in dotParent.Children.ToArray()) left.Destroy();
-        imgs.Clear();
-        dots.Clear();
-        scrollControl.Product.Clear();
+        CarouselPages.Clear(imgs, dots, carouselImgParent, dotParent, scrollControl);
     }
 
     public override void OnScreenHideCalled()

@@ -1,3 +1,4 @@
+using Kelmoor.Media;
 using Kelmoor.UIKit;
 
 namespace Kelmoor.UI;

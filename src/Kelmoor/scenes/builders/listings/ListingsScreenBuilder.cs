@@ -14,47 +14,46 @@ public static class ListingsScreenBuilder
     public const float CoverHeight = (CardWidth - 2 * Inset) * 9 / 16;
     private const float TextsTop = Inset + CoverHeight + 28;
 
-    public static ScreenUpcomingEventsUI BuildEvents(Node uiRoot)
-    {
-        var (view, parent) = ScreenFrame.Build<ScreenUpcomingEventsUI>(uiRoot, "UpcomingEvents", Theme.Background);
-        using (Runtime.Current.DeferAwake())
+    public static ScreenUpcomingEventsUI BuildEvents(Node uiRoot) =>
+        BuildList<ScreenUpcomingEventsUI>(uiRoot, "UpcomingEvents", "Upcoming_Events", "Upcoming events", "No_Events", IconKind.Calendar, (view, title, scroll, rows, empty) =>
         {
-            view.txtTitle = ScreenFrame.Header(parent, "Upcoming_Events", "Upcoming events", view.OnBack);
-            var (scroll, content, empty) = List(parent, "No_Events", IconKind.Calendar);
+            view.txtTitle = title;
             view.scrollRect = scroll;
-            view.contentParent = content;
+            view.contentParent = rows;
             view.noEventText = empty;
             view.eventCeilTemplate = EventRow;
-        }
-        return view;
-    }
+        });
 
-    public static ScreenVillageDiscountUI BuildDiscounts(Node uiRoot)
-    {
-        var (view, parent) = ScreenFrame.Build<ScreenVillageDiscountUI>(uiRoot, "VillageDiscount", Theme.Background);
-        using (Runtime.Current.DeferAwake())
+    public static ScreenVillageDiscountUI BuildDiscounts(Node uiRoot) =>
+        BuildList<ScreenVillageDiscountUI>(uiRoot, "VillageDiscount", "Village_Discounts", "Village discounts", "Nothing_Here", IconKind.Tag, (view, title, scroll, rows, empty) =>
         {
-            view.txtTitle = ScreenFrame.Header(parent, "Village_Discounts", "Village discounts", view.OnBack);
-            var (scroll, content, empty) = List(parent, "Nothing_Here", IconKind.Tag);
+            view.txtTitle = title;
             view.scrollRect = scroll;
-            view.contentParent = content;
+            view.contentParent = rows;
             view.emptyCard = empty;
             view.discountCeilTemplate = DiscountRow;
-        }
-        return view;
-    }
+        });
 
-    public static ScreenLocalLinksUI BuildLocalLinks(Node uiRoot)
-    {
-        var (view, parent) = ScreenFrame.Build<ScreenLocalLinksUI>(uiRoot, "LocalLinks", Theme.Background);
-        using (Runtime.Current.DeferAwake())
+    public static ScreenLocalLinksUI BuildLocalLinks(Node uiRoot) =>
+        BuildList<ScreenLocalLinksUI>(uiRoot, "LocalLinks", "Local_Links", "Local links", "Nothing_Here", IconKind.Link, (view, _, scroll, rows, empty) =>
         {
-            ScreenFrame.Header(parent, "Local_Links", "Local links", view.OnBack);
-            var (scroll, content, empty) = List(parent, "Nothing_Here", IconKind.Link);
             view.scrollRect = scroll;
-            view.contentParent = content;
+            view.contentParent = rows;
             view.emptyCard = empty;
             view.local_link_template = LocalLinkRow;
+        });
+
+    /// <summary>A list screen: its frame, the header with the title and back, the scrolling column of rows and the empty-list card;
+    /// <paramref name="wire"/> hands them to the screen's fields.</summary>
+    private static T BuildList<T>(Node uiRoot, string name, string titleKey, string title, string emptyKey, IconKind emptyIcon,
+        Action<T, Text, ScrollRect, Node, Node> wire) where T : UIScreenView, new()
+    {
+        var (view, parent) = ScreenFrame.Build<T>(uiRoot, name, Theme.Background);
+        using (Runtime.Current.DeferAwake())
+        {
+            var header = ScreenFrame.Header(parent, titleKey, title, view.OnBack);
+            var (scroll, content, empty) = List(parent, emptyKey, emptyIcon);
+            wire(view, header, scroll, content, empty);
         }
         return view;
     }

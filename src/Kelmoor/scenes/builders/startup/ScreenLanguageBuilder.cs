@@ -1,4 +1,5 @@
 using System.Numerics;
+using Kelmoor.Media;
 using Kelmoor.Platform;
 using Kelmoor.Scenes.Kit;
 using Kelmoor.UI;
@@ -50,7 +51,7 @@ public static class ScreenLanguageBuilder
         view.languageDropdown = LanguageField.Build(fieldArea);
         var saveArea = new Node("Save", card);
         saveArea.AddComponent(new LayoutElement { PreferredHeight = Theme.ButtonHeight, MinHeight = Theme.ButtonHeight });
-        var save = Ui.PillButton(saveArea, "Save", true, () => _ = view.SubmitAndSave());
+        var save = Ui.PillButton(saveArea, "Save", true, () => view.SubmitAndSave().Forget("ScreenLanguageBuilder.SubmitAndSave"));
         view.reloadControls = new Selectable[] { save, view.languageDropdown };
 
         var settings = Ui.SettingsGroup(column, "Settings", "Settings");

@@ -61,18 +61,18 @@ public static class ScreenMenuBuilder
         var share = view.Node.AddComponent<NativeShareHandler>();
 
         var explore = Heading(list, "Menu_Section_Explore");
-        var (trailsRow, trailsToggle, trailsLabel) = Entry(list, "Trails", IconKind.Trail, "Trails", group, () => _ = view.OpenTrailList(), view, 0);
-        var (searchRow, _, _) = Entry(list, "Search", IconKind.Search, "Menu_Search", null, () => _ = view.OpenSearchScreen(), view, -1);
-        var (discountRow, discountToggle, _) = Entry(list, "VillageDiscounts", IconKind.Tag, "Village_Discounts", group, () => _ = view.OpenVillageDiscount(), view, -1);
+        var (trailsRow, trailsToggle, trailsLabel) = Entry(list, "Trails", IconKind.Trail, "Trails", group, () => view.OpenTrailList().Forget("ScreenMenuBuilder.OpenTrailList"), view, 0);
+        var (searchRow, _, _) = Entry(list, "Search", IconKind.Search, "Menu_Search", null, () => view.OpenSearchScreen().Forget("ScreenMenuBuilder.OpenSearchScreen"), view, -1);
+        var (discountRow, discountToggle, _) = Entry(list, "VillageDiscounts", IconKind.Tag, "Village_Discounts", group, () => view.OpenVillageDiscount().Forget("ScreenMenuBuilder.OpenVillageDiscount"), view, -1);
         var whatsOn = Heading(list, "Menu_Section_Whats_On");
-        var (eventsRow, eventsToggle, eventsLabel) = Entry(list, "UpcomingEvents", IconKind.Calendar, "Upcoming_Events", group, () => _ = view.OpenUpcomingEvents(), view, 1);
-        var (linksRow, linksToggle, linksLabel) = Entry(list, "LocalLinks", IconKind.Link, "Local_Links", group, () => _ = view.OpenLocalLinksScreen(), view, 2);
+        var (eventsRow, eventsToggle, eventsLabel) = Entry(list, "UpcomingEvents", IconKind.Calendar, "Upcoming_Events", group, () => view.OpenUpcomingEvents().Forget("ScreenMenuBuilder.OpenUpcomingEvents"), view, 1);
+        var (linksRow, linksToggle, linksLabel) = Entry(list, "LocalLinks", IconKind.Link, "Local_Links", group, () => view.OpenLocalLinksScreen().Forget("ScreenMenuBuilder.OpenLocalLinksScreen"), view, 2);
         var about = Heading(list, "Menu_Section_About");
-        var (aboutUsRow, aboutUsToggle, aboutUsLabel) = Entry(list, "AboutUs", IconKind.People, "Menu_About_Us", group, () => _ = view.OpenAboutUsScreen(), view, 3);
-        var (aboutAppRow, aboutAppToggle, aboutAppLabel) = Entry(list, "AboutThisApp", IconKind.Info, "Menu_About_This_App", group, () => _ = view.OpenAboutThisAppScreen(), view, -1);
+        var (aboutUsRow, aboutUsToggle, aboutUsLabel) = Entry(list, "AboutUs", IconKind.People, "Menu_About_Us", group, () => view.OpenAboutUsScreen().Forget("ScreenMenuBuilder.OpenAboutUsScreen"), view, 3);
+        var (aboutAppRow, aboutAppToggle, aboutAppLabel) = Entry(list, "AboutThisApp", IconKind.Info, "Menu_About_This_App", group, () => view.OpenAboutThisAppScreen().Forget("ScreenMenuBuilder.OpenAboutThisAppScreen"), view, -1);
         var more = Heading(list, "Menu_Section_More");
-        var (languageRow, _, _) = Entry(list, "Language", IconKind.Globe, "Menu_Language", null, () => _ = view.OpenMultiLanguageScreen(), view, -1);
-        var (offlineRow, _, _) = Entry(list, "OfflineData", IconKind.Download, "Menu_Offline_Data", null, () => _ = view.OpenOfflineDataScreen(), view, -1);
+        var (languageRow, _, _) = Entry(list, "Language", IconKind.Globe, "Menu_Language", null, () => view.OpenMultiLanguageScreen().Forget("ScreenMenuBuilder.OpenMultiLanguageScreen"), view, -1);
+        var (offlineRow, _, _) = Entry(list, "OfflineData", IconKind.Download, "Menu_Offline_Data", null, () => view.OpenOfflineDataScreen().Forget("ScreenMenuBuilder.OpenOfflineDataScreen"), view, -1);
         var (shareRow, shareToggle, shareLabel) = Entry(list, "Share", IconKind.Share, "Menu_Share", group, () =>
         {
             view.OnClickShareAppButton();

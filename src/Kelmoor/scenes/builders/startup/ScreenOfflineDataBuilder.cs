@@ -81,7 +81,7 @@ public static class ScreenOfflineDataBuilder
         view.txtStatus.Node.Stretch();
         view.txtStatus.MaxLines = 1;
 
-        view.btnDownloadAgain = Action(content, "DownloadAgain", "OfflineData_Download_Again", true, () => _ = view.DownloadAgain());
+        view.btnDownloadAgain = Action(content, "DownloadAgain", "OfflineData_Download_Again", true, () => view.DownloadAgain().Forget("ScreenOfflineDataBuilder.DownloadAgain"));
         view.btnFreeSpace = Action(content, "FreeSpace", "OfflineData_Free_Space", false, view.FreeSpace);
 
         var note = Block(content, "Note", 160);
