@@ -149,23 +149,12 @@ public static class ContentLists
     /// <summary>The list at this address path.</summary>
     public static ContentList At(string path) => All.FirstOrDefault(l => l.Path == path) ?? throw new ArgumentException("No list at " + path);
 
-    /// <summary>Replaces a store list with the records of the reply's "data" array, in order.</summary>
+    /// <summary>Replaces a store list with the records of the reply's "data" array, in order (<see cref="ApiHandler.FillList{T}"/>).</summary>
     private static Func<ApiData, JsonNode, bool> Records<T>(Func<ApiData, List<T>?> get, Action<ApiData, List<T>> set) where T : class => (d, reply) =>
     {
         var list = get(d) ?? new List<T>();
+        ApiHandler.FillList(ref list, reply);
         set(d, list);
-        list.Clear();
-        if (reply["data"] is not JsonArray items) return true;
-        foreach (var item in items)
-        {
-            if (item is not JsonObject)
-            {
-                Log.Warning("Skipped a " + typeof(T).Name + " entry that is not a JSON object: " + ContentJson.ToText(item));
-                continue;
-            }
-            var record = ContentJson.Map<T>(item.ToJsonString());
-            if (record != null) list.Add(record);
-        }
         return true;
     };
 }

@@ -16,13 +16,9 @@ public class FadeAnimatable : ScreenAnimatable
 
     public override void ResetAnimator() => _canvasGroup.Alpha = 0f;
 
-    public override void ShowAnimation(float time, Ease ease, float delay, ShowAnimationCompleted? callback = null)
-    {
+    public override void ShowAnimation(float time, Ease ease, float delay, ShowAnimationCompleted? callback = null) =>
         CanvasFade.In(_canvasGroup, time, ease, delay, () => callback?.Invoke());
-    }
 
-    public override void HideAnimation(float time, Ease ease, float delay, AnimationTransition animationTransition = AnimationTransition.Reverse, HideAnimationCompleted? callback = null)
-    {
+    public override void HideAnimation(float time, Ease ease, float delay, AnimationTransition animationTransition = AnimationTransition.Reverse, HideAnimationCompleted? callback = null) =>
         CanvasFade.Out(_canvasGroup, time, ease, delay, () => callback?.Invoke());
-    }
 }

@@ -16,32 +16,16 @@ public static class ListingsScreenBuilder
 
     public static ScreenUpcomingEventsUI BuildEvents(Node uiRoot) =>
         BuildList<ScreenUpcomingEventsUI>(uiRoot, "UpcomingEvents", "Upcoming_Events", "Upcoming events", "No_Events", IconKind.Calendar, (view, title, scroll, rows, empty) =>
-        {
-            view.txtTitle = title;
-            view.scrollRect = scroll;
-            view.contentParent = rows;
-            view.noEventText = empty;
-            view.eventCeilTemplate = EventRow;
-        });
+            (view.txtTitle, view.scrollRect, view.contentParent, view.noEventText, view.eventCeilTemplate) = (title, scroll, rows, empty, EventRow));
 
     public static ScreenVillageDiscountUI BuildDiscounts(Node uiRoot) =>
         BuildList<ScreenVillageDiscountUI>(uiRoot, "VillageDiscount", "Village_Discounts", "Village discounts", "Nothing_Here", IconKind.Tag, (view, title, scroll, rows, empty) =>
-        {
-            view.txtTitle = title;
-            view.scrollRect = scroll;
-            view.contentParent = rows;
-            view.emptyCard = empty;
-            view.discountCeilTemplate = DiscountRow;
-        });
+            (view.txtTitle, view.scrollRect, view.contentParent, view.emptyCard, view.discountCeilTemplate) = (title, scroll, rows, empty, DiscountRow));
 
+    // The local links' header keeps its fixed title.
     public static ScreenLocalLinksUI BuildLocalLinks(Node uiRoot) =>
         BuildList<ScreenLocalLinksUI>(uiRoot, "LocalLinks", "Local_Links", "Local links", "Nothing_Here", IconKind.Link, (view, _, scroll, rows, empty) =>
-        {
-            view.scrollRect = scroll;
-            view.contentParent = rows;
-            view.emptyCard = empty;
-            view.local_link_template = LocalLinkRow;
-        });
+            (view.scrollRect, view.contentParent, view.emptyCard, view.local_link_template) = (scroll, rows, empty, LocalLinkRow));
 
     /// <summary>A list screen: its frame, the header with the title and back, the scrolling column of rows and the empty-list card;
     /// <paramref name="wire"/> hands them to the screen's fields.</summary>
@@ -130,53 +114,43 @@ public static class ListingsScreenBuilder
     }
 
     /// <summary>One event: cover, name, short text, then the date and address chips.</summary>
-    public static EventCeil EventRow(Node parent)
+    public static EventCeil EventRow(Node parent) => Row<EventCeil>(parent, "Event", true, (ceil, cover, title, subtitle, chips) =>
     {
-        using (Runtime.Current.DeferAwake())
-        {
-            var (row, card, cover, title, subtitle, chips) = Card(parent, "Event", true);
-            var ceil = row.AddComponent<EventCeil>();
-            ceil.bg = cover;
-            ceil.txtTitle = title;
-            ceil.txtSubDetail = subtitle;
-            (ceil.dateChip, ceil.txtStartDate) = Ui.Chip(chips!, "Date", IconKind.Calendar, 220);
-            (ceil.addressChip, ceil.txtStreetCount) = Ui.Chip(chips!, "Address", IconKind.Pin, 300, 1);
-            row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(ceil.OpenEventDetails);
-            return ceil;
-        }
-    }
+        (ceil.bg, ceil.txtTitle, ceil.txtSubDetail) = (cover, title, subtitle);
+        (ceil.dateChip, ceil.txtStartDate) = Ui.Chip(chips!, "Date", IconKind.Calendar, 220);
+        (ceil.addressChip, ceil.txtStreetCount) = Ui.Chip(chips!, "Address", IconKind.Pin, 300, 1);
+        return ceil.OpenEventDetails;
+    });
 
     /// <summary>One offer: cover, business name, the offer in a line, then the closing-date chip.</summary>
-    public static DiscountCeil DiscountRow(Node parent)
+    public static DiscountCeil DiscountRow(Node parent) => Row<DiscountCeil>(parent, "Offer", true, (ceil, cover, title, subtitle, chips) =>
     {
-        using (Runtime.Current.DeferAwake())
-        {
-            var (row, card, cover, title, subtitle, chips) = Card(parent, "Offer", true);
-            var ceil = row.AddComponent<DiscountCeil>();
-            ceil.bg = cover;
-            ceil.txtTitle = title;
-            ceil.txtShortDesc = subtitle;
-            (ceil.dateChip, ceil.txtEndDate) = Ui.Chip(chips!, "ValidUntil", IconKind.Tag, 420);
-            row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(ceil.OpenDiscountDetails);
-            return ceil;
-        }
-    }
+        (ceil.bg, ceil.txtTitle, ceil.txtShortDesc) = (cover, title, subtitle);
+        (ceil.dateChip, ceil.txtEndDate) = Ui.Chip(chips!, "ValidUntil", IconKind.Tag, 420);
+        return ceil.OpenDiscountDetails;
+    });
 
-    /// <summary>One local link: cover, title and its one-line description.</summary>
-    public static LocalLinkPoi LocalLinkRow(Node parent)
+    /// <summary>One local link: cover, title and its one-line description, a chevron beside the title.</summary>
+    public static LocalLinkPoi LocalLinkRow(Node parent) => Row<LocalLinkPoi>(parent, "LocalLink", false, (poi, cover, title, subtitle, _) =>
+    {
+        (poi.bg, poi.titleText, poi.oneLinerInfoTxt) = (cover, title, subtitle);
+        title.Node.OffsetMax = new Vector2(-80, title.Node.OffsetMax.Y);
+        var chevron = Ui.Icon(title.Node.Parent!, "Open", IconKind.ChevronRight, Theme.Primary, 60);
+        chevron.Node.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, -35), new Vector2(60, 60));
+        return poi.OnClickLocalLinkItem;
+    });
+
+    /// <summary>A row: the card (<see cref="Card"/>), its component filled by <paramref name="fill"/>, which answers what a tap on the
+    /// card does.</summary>
+    private static T Row<T>(Node parent, string name, bool withChips, Func<T, ImageLoader, Text, Text, Node?, Action> fill) where T : Component, new()
     {
         using (Runtime.Current.DeferAwake())
         {
-            var (row, card, cover, title, subtitle, _) = Card(parent, "LocalLink", false);
-            var poi = row.AddComponent<LocalLinkPoi>();
-            poi.bg = cover;
-            poi.titleText = title;
-            poi.oneLinerInfoTxt = subtitle;
-            title.Node.OffsetMax = new Vector2(-80, title.Node.OffsetMax.Y);
-            var chevron = Ui.Icon(title.Node.Parent!, "Open", IconKind.ChevronRight, Theme.Primary, 60);
-            chevron.Node.Place(new Vector2(1, 1), new Vector2(1, 1), new Vector2(0, -35), new Vector2(60, 60));
-            row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(poi.OnClickLocalLinkItem);
-            return poi;
+            var (row, card, cover, title, subtitle, chips) = Card(parent, name, withChips);
+            var item = row.AddComponent<T>();
+            var open = fill(item, cover, title, subtitle, chips);
+            row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None }).OnClick.AddListener(open);
+            return item;
         }
     }
 }
