@@ -15,40 +15,13 @@ public class TrailFlowTests
     [Fact]
     public void The_place_map_flow_finds_the_visitor_and_hands_directions_to_the_link_handler()
     {
-        Events.Reset();
-        var data = Directory.CreateTempSubdirectory("kelmoor-place-flow-").FullName;
-        var output = new StringWriter();
-        using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
-        var server = DemoServer.Start();
-        try
-        {
-            GameData.BaseURL = server.BaseURL;
-            var links = new RecordingLinkHandler();
-            using var runner = new FlowRunner(new FlowRunnerOptions
-            {
-                App = new RuntimeOptions { PersistentDataPath = Path.Combine(data, "p"), PreferencesPath = Path.Combine(data, "p", "preferences.json") },
-                StartApp = rt =>
-                {
-                    rt.Register<ILinkHandler>(links);
-                    AppEntry.FirstScene = SplashScene.Name;
-                    AppEntry.Start(rt);
-                },
-                ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
-                Output = output,
-            });
-            var result = runner.RunFile(RepoFiles.Find("flows/place-map.yaml"));
-            Assert.True(result.Passed, result.Failure + "\n" + output);
-            // The stop is the Linen Weaver; the flow put the visitor by Kell Bridge.
-            Assert.Equal(["https://www.google.com/maps/dir/?api=1&origin=53.1058,-7.8745&destination=53.10390,-7.87520"], links.Opened);
-            Assert.Contains(result.Screenshots, p => Path.GetFileName(p) == "place-map-03-my-position.png");
-        }
-        finally
-        {
-            DemoServer.Stop(server);
-            GameData.ResetBaseURL();
-            Events.Reset();
-            Directory.Delete(data, true);
-        }
+        using var rig = new FlowRig("place");
+        var links = new RecordingLinkHandler();
+        var result = rig.Run("flows/place-map.yaml", start: rt => rt.Register<ILinkHandler>(links));
+        Assert.True(result.Passed, result.Failure + "\n" + rig.Output);
+        // The stop is the Linen Weaver; the flow put the visitor by Kell Bridge.
+        Assert.Equal(["https://www.google.com/maps/dir/?api=1&origin=53.1058,-7.8745&destination=53.10390,-7.87520"], links.Opened);
+        Assert.Contains(result.Screenshots, p => Path.GetFileName(p) == "place-map-03-my-position.png");
     }
 
     [Fact]
@@ -116,49 +89,23 @@ public class TrailFlowTests
     [Fact]
     public void The_trail_walk_flow_passes_and_the_map_is_drawn()
     {
-        Events.Reset();
-        var data = Directory.CreateTempSubdirectory("kelmoor-trail-flow-").FullName;
-        var output = new StringWriter();
-        using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
-        var server = DemoServer.Start();
-        try
+        using var rig = new FlowRig("trail");
+        var result = rig.Run("flows/trails-walk.yaml");
+        Assert.True(result.Passed, result.Failure + "\n" + rig.Output);
+        var map = result.Screenshots.Single(p => Path.GetFileName(p) == "trails-04-other-stop.png");
+        using var bmp = SKBitmap.Decode(map);
+        // Streets and parks, not bare land, fill the middle of the map.
+        var land = Kelmoor.UIKit.Theme.MapBackground.ToSK();
+        int drawn = 0, total = 0;
+        for (int y = bmp.Height / 4; y < bmp.Height * 3 / 4; y += 8)
         {
-            GameData.BaseURL = server.BaseURL;
-            using var runner = new FlowRunner(new FlowRunnerOptions
+            for (int x = 8; x < bmp.Width - 8; x += 8)
             {
-                App = new RuntimeOptions { PersistentDataPath = Path.Combine(data, "p"), PreferencesPath = Path.Combine(data, "p", "preferences.json") },
-                StartApp = rt =>
-                {
-                    AppEntry.FirstScene = SplashScene.Name;
-                    AppEntry.Start(rt);
-                },
-                ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
-                Output = output,
-            });
-            var result = runner.RunFile(RepoFiles.Find("flows/trails-walk.yaml"));
-            Assert.True(result.Passed, result.Failure + "\n" + output);
-            var map = result.Screenshots.Single(p => Path.GetFileName(p) == "trails-04-other-stop.png");
-            using var bmp = SKBitmap.Decode(map);
-            // Streets and parks, not bare land, fill the middle of the map.
-            var land = Kelmoor.UIKit.Theme.MapBackground.ToSK();
-            int drawn = 0, total = 0;
-            for (int y = bmp.Height / 4; y < bmp.Height * 3 / 4; y += 8)
-            {
-                for (int x = 8; x < bmp.Width - 8; x += 8)
-                {
-                    total++;
-                    var c = bmp.GetPixel(x, y);
-                    if (Math.Abs(c.Red - land.Red) + Math.Abs(c.Green - land.Green) + Math.Abs(c.Blue - land.Blue) > 12) drawn++;
-                }
+                total++;
+                var c = bmp.GetPixel(x, y);
+                if (Math.Abs(c.Red - land.Red) + Math.Abs(c.Green - land.Green) + Math.Abs(c.Blue - land.Blue) > 12) drawn++;
             }
-            Assert.True(drawn > total / 10, $"{drawn} of {total} points show map features");
         }
-        finally
-        {
-            DemoServer.Stop(server);
-            GameData.ResetBaseURL();
-            Events.Reset();
-            Directory.Delete(data, true);
-        }
+        Assert.True(drawn > total / 10, $"{drawn} of {total} points show map features");
     }
 }

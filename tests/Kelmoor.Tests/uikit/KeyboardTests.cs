@@ -74,45 +74,19 @@ public class KeyboardTests
     [Fact]
     public void The_keyboard_walk_flow_reaches_a_stops_page_without_a_tap_and_shows_the_ring()
     {
-        Events.Reset();
-        var data = Directory.CreateTempSubdirectory("kelmoor-keyboard-flow-").FullName;
-        var output = new StringWriter();
-        using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
-        var server = DemoServer.Start();
-        try
+        using var rig = new FlowRig("keyboard");
+        var flow = FlowParser.ParseFile(RepoFiles.Find("flows/keyboard-walk.yaml"));
+        Assert.DoesNotContain(flow.Steps, s => s is TapOnStep or SwipeStep);
+        var result = rig.Run("flows/keyboard-walk.yaml");
+        Assert.True(result.Passed, result.Failure + "\n" + rig.Output);
+        // Each focused step's picture carries the ring's accent line.
+        foreach (var shot in result.Screenshots)
         {
-            GameData.BaseURL = server.BaseURL;
-            using var runner = new FlowRunner(new FlowRunnerOptions
-            {
-                App = new RuntimeOptions { PersistentDataPath = Path.Combine(data, "p"), PreferencesPath = Path.Combine(data, "p", "preferences.json") },
-                StartApp = rt =>
-                {
-                    AppEntry.FirstScene = SplashScene.Name;
-                    AppEntry.Start(rt);
-                },
-                ScreenshotDir = Environment.GetEnvironmentVariable("KELMOOR_SHOTS") ?? Path.Combine(data, "shots"),
-                Output = output,
-            });
-            var flow = FlowParser.ParseFile(RepoFiles.Find("flows/keyboard-walk.yaml"));
-            Assert.DoesNotContain(flow.Steps, s => s is TapOnStep or SwipeStep);
-            var result = runner.RunFile(RepoFiles.Find("flows/keyboard-walk.yaml"));
-            Assert.True(result.Passed, result.Failure + "\n" + output);
-            // Each focused step's picture carries the ring's accent line.
-            foreach (var shot in result.Screenshots)
-            {
-                string name = Path.GetFileNameWithoutExtension(shot);
-                if (name is not ("keyboard-01-walkthrough-skip" or "keyboard-02-menu-button" or "keyboard-03-menu-entry" or "keyboard-04-trail-card" or "keyboard-05-stop-row")) continue;
-                using var bmp = SKBitmap.Decode(shot);
-                int ring = AccentPixels(bmp);
-                Assert.True(ring > 400, $"{name}: {ring} accent pixels");
-            }
-        }
-        finally
-        {
-            DemoServer.Stop(server);
-            GameData.ResetBaseURL();
-            Events.Reset();
-            Directory.Delete(data, true);
+            string name = Path.GetFileNameWithoutExtension(shot);
+            if (name is not ("keyboard-01-walkthrough-skip" or "keyboard-02-menu-button" or "keyboard-03-menu-entry" or "keyboard-04-trail-card" or "keyboard-05-stop-row")) continue;
+            using var bmp = SKBitmap.Decode(shot);
+            int ring = AccentPixels(bmp);
+            Assert.True(ring > 400, $"{name}: {ring} accent pixels");
         }
     }
 

@@ -17,42 +17,16 @@ public class StartupFlowTests
     [InlineData("flows/startup-de.yaml", "startup-de-02-menu.png")]
     public void Start_up_flow_passes_and_its_screens_are_drawn(string flow, string menuShot)
     {
-        Events.Reset();
-        var data = Directory.CreateTempSubdirectory("kelmoor-startup-flow-").FullName;
-        var output = new StringWriter();
-        using var settings = new TestSettings(new Dictionary<string, string?> { ["Mail:enableMailing"] = "false", ["Mail:enableSave"] = "false" });
-        var server = DemoServer.Start();
-        try
-        {
-            GameData.BaseURL = server.BaseURL;
-            using var runner = new FlowRunner(new FlowRunnerOptions
-            {
-                App = new RuntimeOptions { PersistentDataPath = Path.Combine(data, "p"), PreferencesPath = Path.Combine(data, "p", "preferences.json") },
-                StartApp = rt =>
-                {
-                    AppEntry.FirstScene = SplashScene.Name;
-                    AppEntry.Start(rt);
-                },
-                ScreenshotDir = Path.Combine(data, "shots"),
-                Output = output,
-            });
-            var result = runner.RunFile(RepoFiles.Find(flow));
-            Assert.True(result.Passed, result.Failure + "\n" + output);
-            var menu = result.Screenshots.Single(p => Path.GetFileName(p) == menuShot);
-            using var bmp = SKBitmap.Decode(menu);
-            // The drawer is white, the brand block above it moss green, and the screen beside it dimmed.
-            Assert.Equal((255, 255, 255), Rgb(bmp.GetPixel(bmp.Width / 2, bmp.Height - 20)));
-            Assert.Equal((0x1E, 0x5A, 0x4C), Rgb(bmp.GetPixel(20, 20)));
-            var beside = bmp.GetPixel(bmp.Width - 10, bmp.Height - 20);
-            Assert.True(beside.Red < 0xF6 / 2 + 10, "the dim darkens the screen under the menu");
-        }
-        finally
-        {
-            DemoServer.Stop(server);
-            GameData.ResetBaseURL();
-            Events.Reset();
-            Directory.Delete(data, true);
-        }
+        using var rig = new FlowRig("startup");
+        var result = rig.Run(flow, Path.Combine(rig.DataDir, "shots"));
+        Assert.True(result.Passed, result.Failure + "\n" + rig.Output);
+        var menu = result.Screenshots.Single(p => Path.GetFileName(p) == menuShot);
+        using var bmp = SKBitmap.Decode(menu);
+        // The drawer is white, the brand block above it moss green, and the screen beside it dimmed.
+        Assert.Equal((255, 255, 255), Rgb(bmp.GetPixel(bmp.Width / 2, bmp.Height - 20)));
+        Assert.Equal((0x1E, 0x5A, 0x4C), Rgb(bmp.GetPixel(20, 20)));
+        var beside = bmp.GetPixel(bmp.Width - 10, bmp.Height - 20);
+        Assert.True(beside.Red < 0xF6 / 2 + 10, "the dim darkens the screen under the menu");
     }
 
     private static (int, int, int) Rgb(SKColor c) => (c.Red, c.Green, c.Blue);
