@@ -66,7 +66,7 @@ public static class SearchBench
             double Frame()
             {
                 var t0 = clock.Elapsed.TotalMilliseconds;
-                rt.Frame(Dt);
+                host.Step(1, Dt);
                 if (rt.NeedsRender) rt.Render(surface.Canvas, w, h);
                 return clock.Elapsed.TotalMilliseconds - t0;
             }
