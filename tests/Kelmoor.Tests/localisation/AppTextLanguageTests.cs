@@ -145,7 +145,7 @@ public class AppTextLanguageTests
         var found = Directory.EnumerateFiles(src, "*.cs", SearchOption.AllDirectories)
             .Where(f => !f.Contains(Path.DirectorySeparatorChar + "obj" + Path.DirectorySeparatorChar) && !f.Contains(Path.DirectorySeparatorChar + "demos" + Path.DirectorySeparatorChar))
             .SelectMany(f => File.ReadAllLines(f).Select((line, i) => (f, i, line)))
-            .Where(x => call.IsMatch(x.line) && !x.line.Contains("UIText(\"") && !x.line.Contains("UITextTables.Text(\""))
+            .Where(x => call.IsMatch(x.line) && !x.line.Contains("UIText(\"") && !x.line.Contains("UITextTables.TextOr(\""))
             .Select(x => $"{Path.GetRelativePath(src, x.f)}:{x.i + 1}: {x.line.Trim()}")
             .ToList();
         Assert.True(found.Count == 0, string.Join("\n", found));

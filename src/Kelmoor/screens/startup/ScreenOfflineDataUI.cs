@@ -292,5 +292,5 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
         txtStatus.Content = _statusArgument == null ? text : string.Format(text, _statusArgument);
     }
 
-    private static string UIText(string key, string english) => UITextTables.Text(key, english);
+    private static string UIText(string key, string english) => UITextTables.TextOr(key, english);
 }
