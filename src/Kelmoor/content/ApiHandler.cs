@@ -492,6 +492,9 @@ public class ApiHandler : Singleton<ApiHandler>, IOfflineState
         waiting.TrySetResult();
     }
 
+    /// <summary>True while the loader itself asks for this list again after a failed reply (a caller need not ask too).</summary>
+    public bool IsAskingAgain(API_TYPE type) => ContentLists.All.FirstOrDefault(l => l.Type == type) is { AskAgain: true } list && _envelopeWaits.ContainsKey(list.Path);
+
     /// <summary>A wait of the back-off that the visitor's "Try again" ends early.</summary>
     internal Task BackOff(float seconds) => Task.WhenAny(Wait.Delay(seconds), _retryNow.Task);
 

@@ -139,7 +139,8 @@ internal sealed class SyncRun(ContentSyncRequest options)
             double resume = Time.TimeSinceStart + wait;
             outcome = StepUntil(() => Time.TimeSinceStart >= resume, ct, settle: false);
             if (outcome != Outcome.Done) return outcome;
-            foreach (var type in Missing()) Ask(type);
+            // A list the loader asks for again itself (one the start needs) is left to it: two back-offs would ask twice as often.
+            foreach (var type in Missing().Where(t => !_handler.IsAskingAgain(t))) Ask(type);
             wait = Math.Min(wait * 2, LongestRetrySeconds);
             outcome = StepUntil(() => Lists.All(l => _loaded.Contains(l.Type)) && MediaDone(), ct);
         }

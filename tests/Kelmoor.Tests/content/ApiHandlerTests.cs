@@ -337,8 +337,9 @@ public class ApiHandlerTests
         using var rig = new ContentRig();
         rig.S.Faults.Add(path, FaultKind.FailedEnvelope, count: 3);
         rig.Handler.LoadInitData();
-        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Data.walkThroughs.Count > 0 && rig.Data.trails.Count > 0 && rig.Data.localLinks.Count > 0, 60,
-            "the reload and the list that failed");
+        // The menu is not among the lists the first download waits for: it is waited for here.
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Data.walkThroughs.Count > 0 && rig.Data.trails.Count > 0 && rig.Data.localLinks.Count > 0
+            && rig.Data.menuList.Count > 0, 60, "the reload and the list that failed");
         rig.Test.StepFor(2);
 
         Assert.Equal(new[] { "1 s", "2 s", "4 s" },
@@ -349,7 +350,6 @@ public class ApiHandlerTests
         Assert.Equal(rig.ServerCount("local_links"), rig.Data.localLinks.Count);
         Assert.Equal(rig.ServerCount("loadingscreen"), rig.Data.walkThroughs.Count);
         Assert.Equal(rig.ServerCount("trails"), rig.Data.trails.Count);
-        rig.StepUntil(() => rig.Data.menuList.Count > 0, 60, "the menu");
         Assert.Equal(rig.ServerCount("menu"), rig.Data.menuList.Count);
         Assert.Equal(rig.ServerCount("events_list"), rig.Data.sculptureEvents.Count);
     }

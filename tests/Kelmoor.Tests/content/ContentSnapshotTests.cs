@@ -45,7 +45,8 @@ public class ContentSnapshotTests
         // The menu is not among the lists the first download waits for: the reload ends without it.
         rig.S.Faults.Add("menu.php", Kelmoor.ContentServer.FaultKind.FailedEnvelope, count: 1000);
         rig.Handler.LoadInitData();
-        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, what: "the reload and its snapshot");
+        // Every media file is fetched: that takes a while on a busy machine.
+        rig.StepUntil(() => rig.Handler.AllDataFetched && rig.Handler.SnapshotWrites.IsCompleted, 90, "the reload and its snapshot");
         Assert.False(Directory.Exists(ContentSnapshot.Folder) && Directory.EnumerateFiles(ContentSnapshot.Folder).Any());
         Assert.Contains(rig.LogLines, l => l.StartsWith("No content snapshot of this reload: menu.php"));
 

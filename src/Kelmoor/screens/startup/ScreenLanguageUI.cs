@@ -38,6 +38,8 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
     public Toggle? autoPlaySwitch;
 
     private bool _progressShown;
+    private readonly HashSet<string> _filesSeen = new();
+    private HashSet<string>? _expected;
 
     /// <summary>True from a submit until the media step reports how many files it fetches.</summary>
     public bool IsWaitingForCount { get; private set; }
@@ -111,6 +113,8 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
         // Each change counts its own files from zero.
         itemFetched = 0;
         currentFile = "";
+        _filesSeen.Clear();
+        _expected = null;
         totalNumOfItems = 0;
         downloadProgress.Value = 0;
         int index = languageDropdown.Value;
@@ -213,6 +217,9 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
     {
         IsWaitingForCount = false;
         totalNumOfItems = totalItems;
+        // Only the files of this download count: pictures that rebuilt screens or the language flags fetch meanwhile report too.
+        _expected = ApiHandler.instance?.DownloadFiles?
+            .Select(f => MediaName.Safe(f.url ?? "", f.fileType is FileType.VIDEO or FileType.VIDEO360, out _)).OfType<string>().ToHashSet();
         completeStr = Localization.GetLocalizedString(UITextTables.TableName, "Completed");
         Events.OnDownlodProgress -= DownloadProgressUpdate;
         Events.OnDownlodProgress += DownloadProgressUpdate;
@@ -222,7 +229,9 @@ public class ScreenLanguageUI : UIScreenView, IDownloadReceiver
 
     public void DownloadProgressUpdate(string name, float val)
     {
-        if (name != currentFile)
+        if (_expected != null && !_expected.Contains(name)) return;
+        // A file counts once, should its progress come again after another file's.
+        if (name != currentFile && _filesSeen.Add(name))
         {
             currentFile = name;
             itemFetched += 1;
