@@ -252,7 +252,7 @@ public sealed partial class MapView
         _copiesInFlight++;
         var image = entry.Image!;
         var rt = Runtime.TryCurrent;
-        _ = Task.Run(() =>
+        Task.Run(() =>
         {
             SKImage? scaled = null;
             try
@@ -297,7 +297,7 @@ public sealed partial class MapView
             }
             if (rt != null) rt.Context.Post(_ => Arrive(), null);
             else scaled?.Dispose();
-        });
+        }).Forget("a map tile's sharp copy");
     }
 
     // A tile whose picture a worker still reads is let go when the worker is done.
