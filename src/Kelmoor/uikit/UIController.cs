@@ -216,8 +216,7 @@ public class UIController : Singleton<UIController>
     }
 
     /// <summary>Turns the server's HTML snippets into rich text.</summary>
-    public string HtmlToStringParse(string mainStr) =>
-        mainStr.Replace("<p>", "").Replace("</p>", "").Replace("<strong>", "<b>").Replace("</strong>", "</b>").Replace("&nbsp;", " ");
+    public string HtmlToStringParse(string mainStr) => ServerHtml.ToRichText(mainStr);
 
     public void CurrentScreen()
     {

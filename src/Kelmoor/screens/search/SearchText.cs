@@ -1,5 +1,4 @@
 using System.Globalization;
-using System.Net;
 using System.Text;
 using System.Text.RegularExpressions;
 
@@ -9,7 +8,7 @@ namespace Kelmoor.UI;
 /// How search compares texts: letters without their accents, in one case, apostrophes dropped inside words and every
 /// other sign a space, so "kells" finds "Kéll's", "strasse" finds "Straße" and "mlyn" finds "Młyn".
 /// </summary>
-public static partial class SearchText
+public static class SearchText
 {
     /// <summary>The folded form of a text: lower-case letters and digits, single spaces between words.</summary>
     public static string Fold(string? text)
@@ -46,12 +45,7 @@ public static partial class SearchText
     }
 
     /// <summary>Plain words of a server text that may carry HTML (paragraphs, bold, entities such as &amp;nbsp;).</summary>
-    public static string PlainText(string? html)
-    {
-        if (string.IsNullOrEmpty(html)) return "";
-        var noTags = Tags().Replace(html, " ");
-        return WebUtility.HtmlDecode(noTags);
-    }
+    public static string PlainText(string? html) => ServerHtml.ToPlainText(html);
 
     private static bool IsApostrophe(char c) => c is '\'' or '\u2019' or '\u2018' or '\u02BC' or '`' or '\u00B4';
 
@@ -68,7 +62,4 @@ public static partial class SearchText
         'þ' or 'Þ' => "th",
         _ => null,
     };
-
-    [GeneratedRegex("<[^>]*>", RegexOptions.CultureInvariant)]
-    private static partial Regex Tags();
 }
