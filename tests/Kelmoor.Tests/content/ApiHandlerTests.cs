@@ -388,8 +388,10 @@ public class ApiHandlerTests
     public void Replies_of_an_earlier_reload_are_dropped_and_its_queued_requests_leave_the_queue()
     {
         using var rig = new ContentRig(languageIndex: 1);
-        // The Spanish trails come late, after the German reload has begun and ended.
+        // The Spanish trails come late, after the German reload has begun. So does the head of the Spanish queue, which holds
+        // the rest of that queue where it is until the German reload has begun, however long the trails request takes to arrive.
         rig.S.Faults.Add("trails.php?lang_id=2", FaultKind.Delay, delayMs: 3000);
+        rig.S.Faults.Add("menu.php?lang_id=2", FaultKind.Delay, delayMs: 3000);
         rig.Handler.LoadInitData();
         rig.StepUntil(() => rig.Requests.Contains("trails.php?lang_id=2"), what: "the Spanish trails request");
         Assert.Equal(4, rig.Queued.Length);
