@@ -93,9 +93,10 @@ public class AudioSourceTests
         Assert.InRange(source.Length, clip.Length - 0.15f, clip.Length + 0.15f);
 
         source.Play();
-        // The stretched copy decodes first (real work); then one second of app time plays one and a half of the clip.
-        Assert.True(DemoMedia.StepUntil(app, () => source.Time > at + 0.05f), "the stretched clip plays");
+        // The stretched copy decodes first (real work, in wall time beside other tests): what is timed must be decoded.
+        Assert.True(DemoMedia.StepUntil(app, () => source.Time > at + 0.05f && clip.PcmAt(1.5f).IsComplete), "the stretched clip plays");
         float from = source.Time;
+        // Then one second of app time plays one and a half of the clip.
         app.Advance(1f);
         Assert.InRange(source.Time - from, 1.3f, 1.7f);
         Assert.InRange(source.Length, clip.Length - 0.15f, clip.Length + 0.15f);
