@@ -97,6 +97,25 @@ public class LocalizationTests
         Assert.Equal("Pomiń", shown);
     }
 
+    [Fact]
+    public void A_section_title_made_before_the_tables_takes_its_entry_when_they_come_and_follows_locale_changes()
+    {
+        using var rt = new TestRuntime();
+        var text = new Node("Header").AddComponent<Text>();
+        text.Content = "scene text";
+        text.Node.AddComponent(new Kelmoor.Scenes.Kit.SectionTitle { text = text, key = "Upcoming_Events" });
+        rt.Step();
+        Assert.Equal("scene text", text.Content);
+
+        UITextTables.Install();
+        Assert.True(SpinUntil(rt, () => Localization.IsInitialized));
+        rt.Step(2);
+        Assert.Equal("Upcoming events", text.Content);
+
+        Localization.SelectLocale(3);
+        Assert.Equal("Imeachtaí le teacht", text.Content);
+    }
+
     private static bool SpinUntil(TestRuntime rt, Func<bool> condition)
     {
         var deadline = Environment.TickCount64 + 5000;

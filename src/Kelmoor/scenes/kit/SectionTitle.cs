@@ -31,10 +31,25 @@ public sealed class SectionTitle : Component
     protected override void OnEnable()
     {
         Events.WebRequestCompleted += Arrived;
+        Localization.SelectedLocaleChanged += LocaleChanged;
         Refresh();
+        // Made before the string tables are in (the "App" scene started directly), the title takes its entry when they come.
+        if (!Localization.IsInitialized) RefreshWhenTablesAreIn().Forget("SectionTitle.RefreshWhenTablesAreIn");
     }
 
-    protected override void OnDisable() => Events.WebRequestCompleted -= Arrived;
+    protected override void OnDisable()
+    {
+        Events.WebRequestCompleted -= Arrived;
+        Localization.SelectedLocaleChanged -= LocaleChanged;
+    }
+
+    private async Task RefreshWhenTablesAreIn()
+    {
+        await Localization.InitializationOperation;
+        if (IsActiveAndEnabled) Refresh();
+    }
+
+    private void LocaleChanged(Locale _) => Refresh();
 
     private void Arrived(API_TYPE type, string? data)
     {
