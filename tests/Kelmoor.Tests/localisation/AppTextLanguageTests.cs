@@ -59,6 +59,7 @@ public class AppTextLanguageTests
     {
         using var app = new AppRig(scene: AppScene.Name);
         app.Host.Step(3);
+        app.UntilTextsLoaded();
         var languages = app.Loader.GetLanguageList();
         app.Until(() => languages.IsCompleted, "the language list");
         app.Loader.GetSculpturesTrails(false);

@@ -96,6 +96,10 @@ public sealed class AppRig : IDisposable
         if (!Host.StepUntilPaced(condition, seconds)) throw new TimeoutException($"Still waiting after {seconds} s: {what}. On screen: " + string.Join(" | ", Host.VisibleTexts().Select(t => t.Text).Take(40)) + "\nLog tail:\n" + string.Join("\n", LogLines.TakeLast(15)));
     }
 
+    /// <summary>Steps until the string tables are in. They load on a worker, in wall time; an app started in "App" rather than from
+    /// the splash (which waits for them) shows their keys and English fallbacks until then.</summary>
+    public void UntilTextsLoaded() => Until(() => Localization.IsInitialized, "the string tables", 30f);
+
     /// <summary>Steps until the app is at rest: nothing moving or drawing, no request, download or map tile in flight (see
     /// <see cref="HeadlessHost.StepUntilSettled"/>); fails naming what is still busy after the timeout (app and wall seconds).</summary>
     public void Settle(float seconds = 30f)

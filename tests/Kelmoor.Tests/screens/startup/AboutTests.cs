@@ -60,6 +60,7 @@ public class AboutTests
     {
         using var app = new AppRig(scene: AppScene.Name);
         app.Host.Step(3);
+        app.UntilTextsLoaded();
         app.Loader.data.AboutUs = "";
         var popup = app.View<PopupMsgUI>(ScreenType.PopupMSG);
         var about = app.View<ScreenAboutUsUI>(ScreenType.AboutUs);
