@@ -58,6 +58,7 @@ public class AppSceneTests
     {
         using var app = new AppRig(storedLanguage: 3, scene: AppScene.Name);
         app.Host.Step(3);
+        app.UntilTextsLoaded();
         // The events list is built now; its header is titled as its stand-in was.
         app.Show(ScreenType.UpcomingEvents);
         Assert.True(app.Host.IsTextVisible("Imeachtaí le teacht"));
