@@ -91,15 +91,24 @@ public class ScreenOfflineDataUI : UIScreenView, IDownloadReceiver
         var root = App.PersistentDataPath;
         var names = Loader is { } l ? OfflineStorage.KnownNames.Of(l.data) : OfflineStorage.KnownNames.None;
         if (Sizes == null) txtTotal.Content = UIText("OfflineData_Measuring", "Measuring…");
+        // Real work until the sizes are on the screen: the screen is not at rest while they are still to come.
+        var marked = Runtime.TryCurrent?.Work.Begin("the cache is being measured");
         var work = Task.Run(() => OfflineStorage.Measure(root, names));
         Measuring = Show();
 
         async Task Show()
         {
-            var sizes = await work;
-            if (IsDestroyed || round != _measureRound) return;
-            Sizes = sizes;
-            ShowSizes();
+            try
+            {
+                var sizes = await work;
+                if (IsDestroyed || round != _measureRound) return;
+                Sizes = sizes;
+                ShowSizes();
+            }
+            finally
+            {
+                marked?.Dispose();
+            }
         }
     }
 

@@ -103,6 +103,27 @@ public class OfflineDataTests
     }
 
     [Fact]
+    public void The_screen_is_not_at_rest_until_its_new_sizes_are_shown()
+    {
+        var (app, view, outside) = Open();
+        using var _ = app;
+        try
+        {
+            view.Refresh();
+            // Measured on a worker, in wall time: a wait for the app to come to rest covers it, so a picture taken then shows the sizes.
+            // (An earlier measuring may still be under way beside it: "×2".)
+            Assert.Contains(app.Host.Runtime.Work.Describe(), w => w.StartsWith("the cache is being measured", StringComparison.Ordinal));
+            app.Settle(30);
+            Assert.True(view.Measuring.IsCompleted);
+            Assert.Empty(app.Host.Runtime.Work.Describe());
+        }
+        finally
+        {
+            Directory.Delete(outside, true);
+        }
+    }
+
+    [Fact]
     public void Offline_download_everything_again_says_so_and_loses_nothing_and_pictures_fall_back_after_free_space()
     {
         var (app, view, outside) = Open();
