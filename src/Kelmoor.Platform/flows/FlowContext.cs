@@ -16,8 +16,10 @@ internal sealed class FlowContext(FlowRunner runner, Flow flow, string baseDir, 
     /// <summary>A step's own timeout, else the runner's default.</summary>
     public float Timeout(float? seconds) => seconds ?? Options.DefaultTimeout;
 
-    /// <summary>Steps the app until the condition holds; gives up once both the timeout's app time and the same wall time have passed.</summary>
-    public bool WaitUntil(Func<bool> condition, float seconds) => App.StepUntil(condition, seconds);
+    /// <summary>Steps the app until the condition holds; gives up once both the timeout's app time and the same wall time have passed.
+    /// While real I/O is in flight app time follows the wall clock, as on a device: a splash's wait must not run out while its
+    /// lists are still on their way only because this machine is busy.</summary>
+    public bool WaitUntil(Func<bool> condition, float seconds) => App.StepUntilPaced(condition, seconds);
 
     public void Launch(bool clearState) => runner.Launch(clearState, Fail);
 
