@@ -228,14 +228,16 @@ public class LanguageTests
         app.Show(ScreenType.MultiLanguage);
         var screen = app.View<ScreenLanguageUI>(ScreenType.MultiLanguage);
         screen.languageDropdown.Value = 1;
-        app.Tap("Save", 0.3f);
         int menuRequests = app.Requests("menu.php");
+        app.Tap("Save", 0.3f);
+        // The reload's own request reaches the server in wall time; a second save must add none, however late it would come.
+        app.Until(() => app.Requests("menu.php") == menuRequests + 1, "the reload's menu request");
         app.Tap("Guardar", 0.3f);
-        Assert.Equal(menuRequests, app.Requests("menu.php"));
         // The menu button is not behind an invisible layer.
         app.Host.TapPercent(92f, 4.7f);
         app.Host.Advance(1f);
         Assert.Equal(new[] { ScreenType.MultiLanguage, ScreenType.Menu }, app.Controller.currentScreens);
         app.Until(() => !screen.loading!.ActiveSelf, "the reload");
+        Assert.Equal(menuRequests + 1, app.Requests("menu.php"));
     }
 }
