@@ -170,7 +170,8 @@ public sealed class FlowRunnerTests : IDisposable
             root.AddComponent<Canvas>();
             var label = root.AddComponent<Label>();
             label.Text = "Working";
-            var work = Task.Run(() => Task.Delay(300));
+            // A second of real work: far more than stepped frames take for the waits below, far less than their wall time.
+            var work = Task.Run(() => Task.Delay(1000));
             root.AddComponent<WhenDone>().Set(work, label);
         });
         SceneManager.LoadScene("Slow");
@@ -190,8 +191,8 @@ public sealed class FlowRunnerTests : IDisposable
     }
 
     [Theory]
-    [InlineData("- launchApp\n- assertVisible: {text: Done, timeout: 0.5}\n")]
-    [InlineData("- launchApp\n- wait: 0.5\n- assertVisible: {text: Done, timeout: 0.05}\n")]
+    [InlineData("- launchApp\n- assertVisible: {text: Done, timeout: 2}\n")]
+    [InlineData("- launchApp\n- wait: 2\n- assertVisible: {text: Done, timeout: 0.05}\n")]
     public void Timeouts_and_waits_give_real_work_the_same_wall_time(string steps)
     {
         using var runner = new FlowRunner(new FlowRunnerOptions

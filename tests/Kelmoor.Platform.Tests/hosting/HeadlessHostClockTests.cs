@@ -18,9 +18,10 @@ public class HeadlessHostClockTests
     public void A_wait_gives_real_work_its_timeout_in_wall_time_though_frames_are_stepped_faster()
     {
         using var f = new HostFixture();
-        // Real work on another thread that the app clock knows nothing of: 0.4 s of wall time.
-        var io = Task.Run(() => Task.Delay(400));
-        Assert.True(f.Host.StepUntil(() => io.IsCompleted, 0.5f));
+        // Real work on another thread that the app clock knows nothing of: 1 s of wall time. Stepped frames alone would
+        // run the 2 s of app time in a fraction of that; the wait's wall time leaves the work a second to spare on a busy machine.
+        var io = Task.Run(() => Task.Delay(1000));
+        Assert.True(f.Host.StepUntil(() => io.IsCompleted, 2f));
     }
 
     [Fact]
