@@ -165,7 +165,8 @@ public class ServicesTests
     public void A_queued_request_is_sent_again_until_json_arrives_whatever_the_fault()
     {
         using var rig = new ContentRig();
-        Services.TimeOutSeconds = 0.3f;
+        // Well below the delayed reply's 3 s, and room enough for a prompt reply on a busy machine (0.3 s was not: one more try).
+        Services.TimeOutSeconds = 1f;
         foreach (var kind in new[] { FaultKind.HtmlError, FaultKind.Delay, FaultKind.Truncated, FaultKind.EmptyBody, FaultKind.Drop, FaultKind.NotFound })
         {
             rig.S.Faults.Add("nothing.php", kind, delayMs: 3000);
