@@ -38,6 +38,8 @@ public class OfflineDataTests
         app.Until(() => app.Loader.AllDataFetched && !app.Loader.OfflineMapFetching, "the first download and the offline map");
         app.Until(() => app.Loader.data.multiLanguages.Count > 0 && app.Loader.data.multiLanguages.All(l => l.texture2D != null), "the language flags");
         app.Show(ScreenType.TrailList);
+        // Tiles of a map being drawn still come to the cache in wall time: the sizes are compared with the disk at rest.
+        Assert.True(app.Host.StepUntilSettled(30).Settled);
         app.OpenMenu();
         app.Tap("Offline data");
         var view = app.View<ScreenOfflineDataUI>(ScreenType.OfflineData);
