@@ -173,7 +173,9 @@ public class ServicesTests
         }
         string? reply = null;
         Services.Get("nothing.php", r => reply = r, withTimeOut: true);
-        rig.StepUntil(() => reply != null, 40, "a JSON reply");
+        // App time follows the wall clock while a request is out, as on a device: the queue's own clock must not send again
+        // while the request it waits for is still on its way.
+        Assert.True(rig.Test.Host.StepUntilPaced(() => reply != null, 40), "a JSON reply");
         // The server's JSON 404 fails the transfer but is valid for the queue, which passes it on.
         Assert.Equal("{\"status\":\"failed\",\"message\":\"Unknown request.\"}", reply);
         Assert.Equal(7, rig.Requests.Length);
