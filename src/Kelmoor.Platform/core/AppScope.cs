@@ -55,9 +55,6 @@ public sealed class AppScope
     /// <summary>This scope's one instance of <typeparamref name="T"/>, made on first use.</summary>
     public T Get<T>() where T : class, new() => (T)_items.GetOrAdd(typeof(T), static _ => new T());
 
-    /// <summary>The value kept under <typeparamref name="T"/>, or null.</summary>
-    public T? Find<T>() where T : class => _items.TryGetValue(typeof(T), out var v) ? (T)v : null;
-
     /// <summary>Keeps a value under a type key (a singleton's instance, say); null removes it.</summary>
     public void Set(Type key, object? value)
     {

@@ -74,8 +74,7 @@ public sealed partial class Runtime : IDisposable
     {
         Options = options;
         // A flow that already runs an app starts a second one beside it, with a scope of its own.
-        var scope = AppScope.Current;
-        if (scope.Runtime != null) scope = AppScope.BeginNew();
+        var scope = AppScope.ForNewApp();
         scope.Runtime = this;
         Scope = scope;
         _referenceResolution = options.ReferenceResolution;

@@ -83,12 +83,7 @@ public static class ScreenPhysicalTrailsListBuilder
     {
         var panel = Ui.BottomBand(mapBody, "StopPanel", Theme.GapMedium, PanelHeight, Theme.ScreenPadding);
         Ui.Card(panel);
-        var picture = new Node("Picture", panel);
-        picture.AnchorMin = new Vector2(0, 0);
-        picture.AnchorMax = new Vector2(0, 1);
-        picture.Pivot = new Vector2(0, 0.5f);
-        picture.OffsetMin = new Vector2(24, 24);
-        picture.OffsetMax = new Vector2(24 + PanelHeight - 48, -24);
+        var picture = LeftSquare(panel, "Picture", PanelHeight);
         view.poiImg = Ui.Picture(picture, "Thumbnail", Theme.CardRadius - 12);
         float textLeft = PanelHeight + 8;
         var texts = new Node("Texts", panel).Stretch(textLeft, 24, 36, 24);
@@ -162,12 +157,7 @@ public static class ScreenPhysicalTrailsListBuilder
         var size = row.AddComponent(new LayoutElement { PreferredHeight = RowHeight, MinHeight = RowHeight });
         var card = Ui.Card(row);
         var stop = row.AddComponent<SculpTrailPoi>();
-        var picture = new Node("Thumbnail", row);
-        picture.AnchorMin = new Vector2(0, 0);
-        picture.AnchorMax = new Vector2(0, 1);
-        picture.Pivot = new Vector2(0, 0.5f);
-        picture.OffsetMin = new Vector2(24, 24);
-        picture.OffsetMax = new Vector2(24 + RowHeight - 48, -24);
+        var picture = LeftSquare(row, "Thumbnail", RowHeight);
         stop.bg = Ui.Picture(picture, "Picture", Theme.CardRadius - 12);
         var texts = new Node("Texts", row).Stretch(RowHeight + 16, 18, 110, 18);
         var column = texts.AddComponent(new VerticalLayoutGroup { Spacing = 6, ChildControlWidth = true, ChildControlHeight = true, ChildForceExpandWidth = true, ChildForceExpandHeight = false, ChildAlignment = TextAnchor.MiddleLeft });
@@ -202,5 +192,17 @@ public static class ScreenPhysicalTrailsListBuilder
         var button = row.AddComponent(new Button { TargetGraphic = card, Transition = SelectionTransition.None });
         button.OnClick.AddListener(stop.OnOpenDetailsScreen);
         return stop;
+    }
+
+    // A square picture area at the left of a card as tall as the card, inset 24 units all round.
+    private static Node LeftSquare(Node card, string name, float cardHeight)
+    {
+        var square = new Node(name, card);
+        square.AnchorMin = new Vector2(0, 0);
+        square.AnchorMax = new Vector2(0, 1);
+        square.Pivot = new Vector2(0, 0.5f);
+        square.OffsetMin = new Vector2(24, 24);
+        square.OffsetMax = new Vector2(24 + cardHeight - 48, -24);
+        return square;
     }
 }
